@@ -1,0 +1,7 @@
+namespace BoltBarrage.Engine.Tests;
+
+public class SmokeTests
+{
+    [Fact]
+    public void EngineNameIsSet() => Assert.Equal("BoltBarrage", EngineInfo.GameName);
+}
