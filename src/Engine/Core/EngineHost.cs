@@ -1,0 +1,560 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+using BoltBarrage.Engine.Diagnostics;
+using BoltBarrage.Engine.Time;
+
+namespace BoltBarrage.Engine;
+
+/// <summary>Settings a host starts with; tests pass fixed clocks and seeds.</summary>
+public sealed class EngineHostOptions
+{
+    public IWallClock? WallClock { get; init; }
+
+    public IMonotonicClock? MonotonicClock { get; init; }
+
+    public int RandomSeed { get; init; } = 12345;
+
+    public int ScreenWidth { get; init; } = 1280;
+
+    public int ScreenHeight { get; init; } = 720;
+
+    /// <summary>Rethrow exceptions from component hooks instead of logging them (tests use it to fail fast).</summary>
+    public bool RethrowExceptions { get; init; }
+}
+
+/// <summary>
+/// Runs scenes frame by frame. One host is current at a time; making a new one replaces it, so
+/// everything class-wide in the game can be reset per host (see <see cref="HostStarted"/>).
+///
+/// A frame: starts of new components → physics steps (0.02 s of game time each: physics hooks,
+/// trigger contacts, routines waiting for a step) → input and interface → updates → routines
+/// waiting for a frame or time → late updates → (drawing by the window) → end of frame: routines
+/// waiting for it, deferred destroys, scene loads.
+/// </summary>
+public sealed class EngineHost : IDisposable
+{
+    private static EngineHost? sCurrent;
+    private static readonly ConcurrentDictionary<(Type, string), bool> sOverrides = new();
+
+    private readonly List<Component> mAll = [];
+    private readonly List<Component> mUpdate = [];
+    private readonly List<Component> mPhysicsStep = [];
+    private readonly List<Component> mLateUpdate = [];
+    private readonly List<Component> mPendingStart = [];
+    private readonly List<Component> mStartSwap = [];
+    private readonly List<GameObject> mDestroyQueue = [];
+    private readonly List<Component> mComponentDestroyQueue = [];
+    private readonly List<Action> mPhysicsHooks = [];
+    private readonly List<Action> mPreUpdateHooks = [];
+    private readonly List<Action> mEndOfFrameHooks = [];
+    private long mSequence;
+    private bool mNeedsCompaction;
+    private bool mQuitting;
+
+    public EngineHost(EngineHostOptions? options = null)
+    {
+        options ??= new EngineHostOptions();
+        Options = options;
+        WallClock = options.WallClock ?? new SystemWallClock();
+        MonotonicClock = options.MonotonicClock ?? new SystemMonotonicClock();
+        Clock = new GameClock();
+        Random = new UniformRandom(options.RandomSeed);
+        Routines = new RoutineScheduler(Clock);
+        Scenes = new SceneManager(this);
+        Input = new InputState();
+        Screen = new ScreenState(options.ScreenWidth, options.ScreenHeight);
+        Time.WallClock.Current = WallClock;
+        sCurrent?.Dispose();
+        sCurrent = this;
+        HostStarted?.Invoke(this);
+    }
+
+    /// <summary>Raised when a new host becomes current, so class-wide state can start clean.</summary>
+    public static event Action<EngineHost>? HostStarted;
+
+    public static EngineHost Current => sCurrent ?? throw new InvalidOperationException("No engine host is running.");
+
+    public static EngineHost? CurrentOrNull => sCurrent;
+
+    public EngineHostOptions Options { get; }
+
+    public IWallClock WallClock { get; }
+
+    public IMonotonicClock MonotonicClock { get; }
+
+    public GameClock Clock { get; }
+
+    public UniformRandom Random { get; }
+
+    internal RoutineScheduler Routines { get; }
+
+    public SceneManager Scenes { get; }
+
+    public InputState Input { get; }
+
+    public ScreenState Screen { get; }
+
+    public bool InFrame { get; private set; }
+
+    public bool IsDisposed { get; private set; }
+
+    /// <summary>Set when the game asked to quit; the window or headless loop ends after the frame.</summary>
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Number of components alive in the loaded scenes (for diagnostics).</summary>
+    public int ComponentCount => mAll.Count;
+
+    /// <summary>Runs after the physics hooks of every step (the physics world finds contacts here).</summary>
+    public void AddPhysicsStepHook(Action hook) => mPhysicsHooks.Add(hook);
+
+    /// <summary>Runs every frame before the updates (input routing to the interface goes here).</summary>
+    public void AddPreUpdateHook(Action hook) => mPreUpdateHooks.Add(hook);
+
+    /// <summary>Runs at the very end of every frame.</summary>
+    public void AddEndOfFrameHook(Action hook) => mEndOfFrameHooks.Add(hook);
+
+    /// <summary>Services other engine parts attach to this host (physics world, audio, store...).</summary>
+    private readonly Dictionary<Type, object> mServices = [];
+
+    public void SetService<T>(T service)
+        where T : class => mServices[typeof(T)] = service;
+
+    public T? GetService<T>()
+        where T : class => mServices.TryGetValue(typeof(T), out var s) ? (T)s : null;
+
+    /// <summary>Runs one whole frame of <paramref name="realDeltaSeconds"/> seconds.</summary>
+    public void Frame(float realDeltaSeconds)
+    {
+        BeginFrame(realDeltaSeconds);
+        EndFrame();
+    }
+
+    /// <summary>Everything of a frame up to the late updates; the window draws between this and <see cref="EndFrame"/>.</summary>
+    public void BeginFrame(float realDeltaSeconds)
+    {
+        ObjectDisposedException.ThrowIf(IsDisposed, this);
+        InFrame = true;
+        if (MonotonicClock is ManualMonotonicClock manual)
+        {
+            manual.Advance(realDeltaSeconds);
+        }
+
+        Clock.BeginFrame(realDeltaSeconds);
+        Input.BeginFrame();
+        RunStarts();
+
+        while (Clock.PhysicsAccumulator >= GameClock.PhysicsStepSeconds - 1e-7)
+        {
+            Clock.InPhysicsStep = true;
+            RunStarts();
+            Call(mPhysicsStep, CallbackKind.PhysicsStep);
+            foreach (var hook in mPhysicsHooks)
+            {
+                Guard(hook);
+            }
+
+            Clock.AdvancePhysics();
+            Routines.RunPhysicsPass();
+            Clock.InPhysicsStep = false;
+        }
+
+        foreach (var hook in mPreUpdateHooks)
+        {
+            Guard(hook);
+        }
+
+        RunStarts();
+        Call(mUpdate, CallbackKind.Update);
+        Routines.RunFramePass();
+        Call(mLateUpdate, CallbackKind.LateUpdate);
+    }
+
+    public void EndFrame()
+    {
+        Routines.RunEndOfFramePass();
+        ProcessDestroys();
+        Scenes.EndOfFrame();
+        ProcessDestroys();
+        foreach (var hook in mEndOfFrameHooks)
+        {
+            Guard(hook);
+        }
+
+        Input.EndFrame();
+        Compact();
+        InFrame = false;
+    }
+
+    /// <summary>Runs <paramref name="frames"/> frames of <paramref name="frameSeconds"/> each.</summary>
+    public void RunFrames(int frames, float frameSeconds = 1f / 60f)
+    {
+        for (var i = 0; i < frames && !QuitRequested; i++)
+        {
+            Frame(frameSeconds);
+        }
+    }
+
+    /// <summary>Runs frames until the condition holds or the time runs out; returns whether it held.</summary>
+    public bool RunUntil(Func<bool> condition, float maxSeconds, float frameSeconds = 1f / 60f)
+    {
+        var frames = (int)Math.Ceiling(maxSeconds / frameSeconds);
+        for (var i = 0; i < frames; i++)
+        {
+            if (condition())
+            {
+                return true;
+            }
+
+            Frame(frameSeconds);
+        }
+
+        return condition();
+    }
+
+    public void SetFocus(bool hasFocus)
+    {
+        Broadcast(CallbackKind.Focus, hasFocus);
+    }
+
+    /// <summary>Asks the program to end: quit hooks run now, the loop stops after this frame.</summary>
+    public void Quit()
+    {
+        if (mQuitting)
+        {
+            return;
+        }
+
+        mQuitting = true;
+        Broadcast(CallbackKind.Quit, false);
+        QuitRequested = true;
+    }
+
+    public void Dispose()
+    {
+        if (IsDisposed)
+        {
+            return;
+        }
+
+        IsDisposed = true;
+        Routines.StopAll();
+        if (sCurrent == this)
+        {
+            sCurrent = null;
+        }
+    }
+
+    // ---- Registration and lifecycle ---------------------------------------------------------
+
+    internal void Register(Component c)
+    {
+        c.Sequence = ++mSequence;
+        mAll.Add(c);
+        var type = c.GetType();
+        if (Overrides(type, nameof(Component.OnUpdate)))
+        {
+            mUpdate.Add(c);
+        }
+
+        if (Overrides(type, nameof(Component.OnPhysicsStep)))
+        {
+            mPhysicsStep.Add(c);
+        }
+
+        if (Overrides(type, nameof(Component.OnLateUpdate)))
+        {
+            mLateUpdate.Add(c);
+        }
+
+        RefreshEnabledState(c);
+    }
+
+    /// <summary>Brings a component's created/enabled/disabled calls in line with its object's state.</summary>
+    internal void RefreshEnabledState(Component c)
+    {
+        if (c.Destroyed || c.GameObject == null || !c.GameObject.IsLive)
+        {
+            return;
+        }
+
+        var shouldBeEnabled = c.Enabled && c.GameObject.ActiveInHierarchy;
+        if (c.GameObject.ActiveInHierarchy && !c.Created)
+        {
+            c.Created = true;
+            Invoke(c, CallbackKind.Created);
+            if (c.Destroyed)
+            {
+                return;
+            }
+
+            shouldBeEnabled = c.Enabled && c.GameObject.ActiveInHierarchy;
+        }
+
+        if (shouldBeEnabled && !c.EnabledCalled)
+        {
+            c.EnabledCalled = true;
+            Invoke(c, CallbackKind.Enabled);
+            if (!c.Started && !c.PendingStart)
+            {
+                c.PendingStart = true;
+                mPendingStart.Add(c);
+            }
+        }
+        else if (!shouldBeEnabled && c.EnabledCalled)
+        {
+            c.EnabledCalled = false;
+            c.StopAllRoutines();
+            Invoke(c, CallbackKind.Disabled);
+        }
+    }
+
+    private void RunStarts()
+    {
+        // Components made during a start run in the same pass, after those already waiting.
+        var guard = 0;
+        while (mPendingStart.Count > 0 && guard++ < 64)
+        {
+            mStartSwap.Clear();
+            mStartSwap.AddRange(mPendingStart);
+            mPendingStart.Clear();
+            for (var i = 0; i < mStartSwap.Count; i++)
+            {
+                var c = mStartSwap[i];
+                if (c.Destroyed || c.Started)
+                {
+                    c.PendingStart = false;
+                    continue;
+                }
+
+                if (!c.IsActiveAndEnabled)
+                {
+                    // Starts when it is next enabled.
+                    c.PendingStart = false;
+                    continue;
+                }
+
+                c.PendingStart = false;
+                c.Started = true;
+                Invoke(c, CallbackKind.Start);
+            }
+        }
+
+        mStartSwap.Clear();
+    }
+
+    internal void QueueDestroy(GameObject obj)
+    {
+        if (obj.PendingDestroy)
+        {
+            return;
+        }
+
+        obj.PendingDestroy = true;
+        if (InFrame)
+        {
+            mDestroyQueue.Add(obj);
+        }
+        else
+        {
+            DestroyImmediate(obj);
+        }
+    }
+
+    internal void QueueDestroy(Component c)
+    {
+        if (InFrame)
+        {
+            mComponentDestroyQueue.Add(c);
+        }
+        else
+        {
+            DestroyComponentNow(c);
+        }
+    }
+
+    private void ProcessDestroys()
+    {
+        for (var i = 0; i < mComponentDestroyQueue.Count; i++)
+        {
+            DestroyComponentNow(mComponentDestroyQueue[i]);
+        }
+
+        mComponentDestroyQueue.Clear();
+        for (var i = 0; i < mDestroyQueue.Count; i++)
+        {
+            DestroyImmediate(mDestroyQueue[i]);
+        }
+
+        mDestroyQueue.Clear();
+    }
+
+    /// <summary>Destroys an object and its children now: disabled, then destroyed hooks, children first.</summary>
+    internal void DestroyImmediate(GameObject obj)
+    {
+        if (obj.IsDestroyed)
+        {
+            return;
+        }
+
+        var children = obj.Transform.Children.ToArray();
+        foreach (var child in children)
+        {
+            DestroyImmediate(child.GameObject);
+        }
+
+        var components = obj.Components.ToArray();
+        foreach (var c in components)
+        {
+            DestroyComponentNow(c);
+        }
+
+        obj.Scene?.RemoveRoot(obj);
+        obj.Transform.DetachFromParentForDestroy();
+        obj.MarkDestroyed();
+    }
+
+    private void DestroyComponentNow(Component c)
+    {
+        if (c.Destroyed)
+        {
+            return;
+        }
+
+        if (c.EnabledCalled)
+        {
+            c.EnabledCalled = false;
+            c.StopAllRoutines();
+            Invoke(c, CallbackKind.Disabled);
+        }
+
+        c.StopAllRoutines();
+        c.Destroyed = true;
+        if (c.Created)
+        {
+            Invoke(c, CallbackKind.Destroyed);
+        }
+
+        c.GameObject.RemoveComponent(c);
+        mNeedsCompaction = true;
+    }
+
+    private void Compact()
+    {
+        if (!mNeedsCompaction)
+        {
+            return;
+        }
+
+        mNeedsCompaction = false;
+        mAll.RemoveAll(static c => c.Destroyed);
+        mUpdate.RemoveAll(static c => c.Destroyed);
+        mPhysicsStep.RemoveAll(static c => c.Destroyed);
+        mLateUpdate.RemoveAll(static c => c.Destroyed);
+    }
+
+    private enum CallbackKind
+    {
+        Created,
+        Enabled,
+        Start,
+        Update,
+        PhysicsStep,
+        LateUpdate,
+        Focus,
+        Quit,
+        Disabled,
+        Destroyed,
+    }
+
+    private void Call(List<Component> list, CallbackKind kind)
+    {
+        // Components added during this walk wait for their start; the count is taken once.
+        var count = list.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var c = list[i];
+            if (!c.Started || !c.IsActiveAndEnabled)
+            {
+                continue;
+            }
+
+            Invoke(c, kind);
+        }
+    }
+
+    private void Broadcast(CallbackKind kind, bool flag)
+    {
+        var snapshot = mAll.ToArray();
+        foreach (var c in snapshot)
+        {
+            if (!c.IsActiveAndEnabled)
+            {
+                continue;
+            }
+
+            Invoke(c, kind, flag);
+        }
+    }
+
+    private void Invoke(Component c, CallbackKind kind, bool flag = false)
+    {
+        try
+        {
+            switch (kind)
+            {
+                case CallbackKind.Created: c.OnCreated(); break;
+                case CallbackKind.Enabled: c.OnEnabled(); break;
+                case CallbackKind.Start: c.OnStart(); break;
+                case CallbackKind.Update: c.OnUpdate(); break;
+                case CallbackKind.PhysicsStep: c.OnPhysicsStep(); break;
+                case CallbackKind.LateUpdate: c.OnLateUpdate(); break;
+                case CallbackKind.Focus: c.OnFocusChanged(flag); break;
+                case CallbackKind.Quit: c.OnQuit(); break;
+                case CallbackKind.Disabled: c.OnDisabled(); break;
+                case CallbackKind.Destroyed: c.OnDestroyed(); break;
+            }
+        }
+        catch (Exception ex) when (!Options.RethrowExceptions)
+        {
+            EngineLog.Error($"[{c.GetType().Name}] {kind} failed on '{c.GameObject?.Name}': {ex}");
+        }
+    }
+
+    internal void InvokeTrigger(Component c, Collider other, bool enter)
+    {
+        try
+        {
+            if (enter)
+            {
+                c.OnTriggerEnter(other);
+            }
+            else
+            {
+                c.OnTriggerExit(other);
+            }
+        }
+        catch (Exception ex) when (!Options.RethrowExceptions)
+        {
+            EngineLog.Error($"[{c.GetType().Name}] trigger failed on '{c.GameObject?.Name}': {ex}");
+        }
+    }
+
+    private void Guard(Action hook)
+    {
+        try
+        {
+            hook();
+        }
+        catch (Exception ex) when (!Options.RethrowExceptions)
+        {
+            EngineLog.Error($"[EngineHost] hook failed: {ex}");
+        }
+    }
+
+    private static bool Overrides(Type type, string method) =>
+        sOverrides.GetOrAdd((type, method), static key =>
+        {
+            var m = key.Item1.GetMethod(key.Item2, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic);
+            return m != null && m.DeclaringType != typeof(Component);
+        });
+}
