@@ -13,14 +13,14 @@ public class Number
     /// <summary>The signed mantissa; in [1, 1000) in magnitude for every value the constructor makes (0 for zero).</summary>
     public float SerializedRealPart;
 
-    /// <summary>The power of ten, a multiple of three; -3 for values below 1 (zero included).</summary>
+    /// <summary>The power of ten, a multiple of three; negative below 1, and -3 for zero.</summary>
     public int SerializedOrderPart;
 
     private static readonly double[] PowersOfTenPositive = BuildPowers(1);
     private static readonly double[] PowersOfTenNegative = BuildPowers(-1);
     private static readonly Dictionary<int, NumberPostFix> mSuffixes = BuildSuffixes();
 
-    /// <summary>Zero; authored pairs and saved fields overwrite it.</summary>
+    /// <summary>Zero, for serialisers and authored data, which then set the two fields.</summary>
     public Number()
         : this(0, 0)
     {
