@@ -55,7 +55,8 @@ public sealed class GameObject
 
     internal bool PendingDestroy;
 
-    internal EngineHost? Host { get; private set; }
+    /// <summary>The host whose scenes hold this object (none for templates).</summary>
+    public EngineHost? Host { get; private set; }
 
     /// <summary>In a loaded scene and not destroyed.</summary>
     public bool IsLive => !IsTemplate && !IsDestroyed && Scene != null;
