@@ -35,6 +35,34 @@ public static class EngineLog
         }
     }
 
+    /// <summary>Takes a sink out again (the host does this before it disposes its file sink).</summary>
+    public static bool RemoveSink(ILogSink sink)
+    {
+        lock (sLock)
+        {
+            int index = Array.IndexOf(sSinks, sink);
+            if (index < 0)
+            {
+                return false;
+            }
+
+            sSinks = [.. sSinks[..index], .. sSinks[(index + 1)..]];
+            return true;
+        }
+    }
+
+    /// <summary>The sinks installed now (a copy).</summary>
+    public static IReadOnlyList<ILogSink> Sinks
+    {
+        get
+        {
+            lock (sLock)
+            {
+                return sSinks.ToArray();
+            }
+        }
+    }
+
     public static void Info(string message) => Write(LogLevel.Info, message);
 
     public static void Error(string message) => Write(LogLevel.Error, message);
@@ -56,13 +84,23 @@ public static class EngineLog
 
 public sealed class ConsoleLogSink : ILogSink
 {
+    public ConsoleLogSink()
+    {
+    }
+
+    /// <param name="quiet">Drop information lines and print errors only (keeps test output readable).</param>
+    public ConsoleLogSink(bool quiet) => Quiet = quiet;
+
+    /// <summary>When set, information lines are dropped; errors still go to standard error.</summary>
+    public bool Quiet { get; set; }
+
     public void Write(LogLevel level, string message)
     {
         if (level == LogLevel.Error)
         {
             Console.Error.WriteLine("[error] " + message);
         }
-        else
+        else if (!Quiet)
         {
             Console.Out.WriteLine(message);
         }
