@@ -129,6 +129,12 @@ public static class ArabicShaper
                 continue;
             }
 
+            if (forms.Type == JoiningType.NonJoining)
+            {
+                shaped[written++] = forms.Isolated;
+                continue;
+            }
+
             bool joinsPrevious = PreviousJoinsForward(logical, i);
 
             if (c == Lam)

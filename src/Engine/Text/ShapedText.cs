@@ -3,7 +3,9 @@ namespace BoltBarrage.Engine.Text;
 /// <summary>
 /// Measures shaped text (presentation forms, logical order) at a font size. The layout measures
 /// lines before reordering them, so the width must not depend on character order, which holds for
-/// an atlas renderer that adds up advances.
+/// an atlas renderer that adds up advances. Combining marks (<see cref="ArabicShaper.IsCombiningMark"/>)
+/// follow the glyph they sit on; a renderer draws them over that glyph without advancing, and the
+/// measure should count them as zero width.
 /// </summary>
 public delegate float TextMeasure(ReadOnlySpan<char> shapedText, float fontSize);
 
