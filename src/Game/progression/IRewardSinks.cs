@@ -1,0 +1,86 @@
+using System.Globalization;
+using BoltBarrage.Engine;
+
+namespace BoltBarrage.Game;
+
+/// <summary>
+/// The managers a claimed reward lands in when it does not go into the wallet: the battle's
+/// pending rewards and base, quests, energy, guns and the box collection.
+/// </summary>
+public interface IRewardSinks
+{
+    /// <summary>Whether a battle is running (the battle scene is active); rewards then wait in the battle's pending rewards.</summary>
+    bool IsInBattle { get; }
+
+    /// <summary>Adds to the running battle's pending rewards, paid out when the battle ends.</summary>
+    void AddBattleReward(RewardType type, int count);
+
+    /// <summary>Adds coins to the running battle's pending rewards.</summary>
+    void AddBattleCoin(Number amount);
+
+    /// <summary>Repairs the base by a percentage of its maximum health.</summary>
+    void RepairBaseByPercentOfMaxHealth(int percent);
+
+    /// <summary>Adds stars to the current quest sequence.</summary>
+    void AddQuestStars(int count);
+
+    void AddEnergy(int count);
+
+    bool IsLaserGunLocked { get; }
+
+    /// <summary>Gives the player the laser gun at level 1.</summary>
+    void UnlockLaserGun();
+
+    void AddLootBox(lootBoxType kind, int count);
+
+    /// <summary>Whether the gadget collection is still locked (chests are hidden until it opens).</summary>
+    bool IsGadgetCollectionLocked { get; }
+
+    /// <summary>Whether the warbot roster is still locked (robot boxes are hidden until it opens).</summary>
+    bool IsWarbotRosterLocked { get; }
+}
+
+/// <summary>
+/// Stand-in sinks: a battle runs while the battle scene "Game" is active; every call is kept as a
+/// line of text (operation and arguments) until the real managers take over. The laser gun starts
+/// locked and unlocking owns it; the gadget collection and warbot roster start open.
+/// </summary>
+public sealed class RecordingRewardSinks : IRewardSinks
+{
+    /// <summary>The name of the battle scene.</summary>
+    public const string BattleSceneName = "Game";
+
+    private readonly List<string> mCalls = [];
+
+    public IReadOnlyList<string> Calls => mCalls;
+
+    public bool IsInBattle => string.Equals(
+        EngineHost.CurrentOrNull?.Scenes.ActiveScene.Name, BattleSceneName, StringComparison.Ordinal);
+
+    public bool IsLaserGunLocked { get; set; } = true;
+
+    public bool IsGadgetCollectionLocked { get; set; }
+
+    public bool IsWarbotRosterLocked { get; set; }
+
+    public void AddBattleReward(RewardType type, int count) => Note("AddBattleReward {0} {1}", type, count);
+
+    public void AddBattleCoin(Number amount) => Note("AddBattleCoin {0}", Number.Serialize(amount));
+
+    public void RepairBaseByPercentOfMaxHealth(int percent) => Note("RepairBase {0}", percent);
+
+    public void AddQuestStars(int count) => Note("AddQuestStars {0}", count);
+
+    public void AddEnergy(int count) => Note("AddEnergy {0}", count);
+
+    public void UnlockLaserGun()
+    {
+        IsLaserGunLocked = false;
+        Note("UnlockLaserGun");
+    }
+
+    public void AddLootBox(lootBoxType kind, int count) => Note("AddLootBox {0} {1}", kind, count);
+
+    private void Note(string format, params object[] args) =>
+        mCalls.Add(string.Format(CultureInfo.InvariantCulture, format, args));
+}

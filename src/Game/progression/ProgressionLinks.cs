@@ -1,0 +1,60 @@
+namespace BoltBarrage.Game;
+
+/// <summary>
+/// Where the profile and rewards reach the parts of the game around them. Each link starts as the
+/// stand-in kept next to its interface, and the owning manager installs the real one when it
+/// starts; a new engine host puts the stand-ins back.
+/// </summary>
+public static class ProgressionLinks
+{
+    private static IPlayerAlerts sAlerts = null!;
+    private static IRewardSinks sRewardSinks = null!;
+    private static IRewardPresentation sRewardPresentation = null!;
+    private static IStageCoins sStageCoins = null!;
+    private static IGameLanguage sLanguage = null!;
+
+    static ProgressionLinks()
+    {
+        Reset();
+        ProgressionStatics.Register(Reset);
+    }
+
+    public static IPlayerAlerts Alerts
+    {
+        get => sAlerts;
+        set => sAlerts = value ?? throw new ArgumentNullException(nameof(value));
+    }
+
+    public static IRewardSinks RewardSinks
+    {
+        get => sRewardSinks;
+        set => sRewardSinks = value ?? throw new ArgumentNullException(nameof(value));
+    }
+
+    public static IRewardPresentation RewardPresentation
+    {
+        get => sRewardPresentation;
+        set => sRewardPresentation = value ?? throw new ArgumentNullException(nameof(value));
+    }
+
+    public static IStageCoins StageCoins
+    {
+        get => sStageCoins;
+        set => sStageCoins = value ?? throw new ArgumentNullException(nameof(value));
+    }
+
+    public static IGameLanguage Language
+    {
+        get => sLanguage;
+        set => sLanguage = value ?? throw new ArgumentNullException(nameof(value));
+    }
+
+    private static void Reset()
+    {
+        sAlerts = new RecordingPlayerAlerts();
+        sRewardSinks = new RecordingRewardSinks();
+        sRewardPresentation = new InstantRewardPresentation();
+        sStageCoins = new StandardStageCoins();
+        sLanguage = new EnglishLanguage();
+    }
+}
