@@ -294,7 +294,9 @@ public sealed class UiCanvas
             return UiSelectableState.Pressed;
         }
 
-        return !pointerCaptured && hoverTarget == selectable ? UiSelectableState.Highlighted : UiSelectableState.Normal;
+        // No hover highlight while any press is going on, a camera drag over the HUD included.
+        bool idle = !pointerCaptured && !pressStartedOutside;
+        return idle && hoverTarget == selectable ? UiSelectableState.Highlighted : UiSelectableState.Normal;
     }
 
     internal void SetFocus(UiInputField field)
