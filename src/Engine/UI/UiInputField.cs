@@ -216,6 +216,17 @@ public class UiInputField : UiSelectable
         }
     }
 
+    protected internal override void OnCanvasChanged(UiCanvas? previous)
+    {
+        // Leaving the canvas (a window closed over it) ends the edit, so the field can be focused again later.
+        if (IsFocused)
+        {
+            IsFocused = false;
+            previous?.ClearFocus(this);
+            OnEndEdit?.Invoke(text);
+        }
+    }
+
     protected internal override void ArrangeChildren()
     {
         for (int i = 0; i < ChildCount; i++)
