@@ -84,9 +84,9 @@ public class UiWidgetBehaviourTests
         f.Pointer.Press(start);
         f.Pointer.DragTo(start + new Vector2(0f, 400f), 10);
 
-        // Rubber band: it gives, but less than the finger moved.
+        // Rubber band: it gives, but by less than half of the 360 the finger moved once dragging.
         float pulled = f.Scroll.ScrollOffset.Y;
-        Assert.InRange(pulled, -370f, -50f);
+        Assert.InRange(pulled, -180f, -50f);
         f.Pointer.Release();
         f.Pointer.Idle(60);
         Assert.Equal(0f, f.Scroll.ScrollOffset.Y);
@@ -215,6 +215,20 @@ public class UiWidgetBehaviourTests
         pointer.Tap(elsewhere);
         Assert.False(field.IsFocused);
         Assert.Equal(["AB12CZ", "AB12CZ", "AB12C"], ended);
+
+        // A field in a window that closes mid-edit stops editing, and takes focus again when reopened.
+        var dialog = new UiWindow();
+        var playerName = dialog.Add(new UiInputField());
+        canvas.Windows.Push(dialog);
+        canvas.EnsureLayout();
+        pointer.Tap(playerName);
+        canvas.Windows.Pop();
+        Assert.False(playerName.IsFocused);
+        Assert.Null(canvas.FocusedInput);
+        canvas.Windows.Push(dialog);
+        pointer.Tap(playerName);
+        pointer.Type("Sara");
+        Assert.Equal("Sara", playerName.Text);
     }
 
     [Theory]
