@@ -166,7 +166,8 @@ public sealed class UiCanvas
         EnsureLayout();
         var point = ScreenToCanvas(input.Position);
         PointerPosition = point;
-        var hit = HitTest(point);
+        bool fingerLifted = input.IsTouch && !input.Down && !input.Held && !input.Up;
+        var hit = fingerLifted ? null : HitTest(point);
         FindHandlers(hit, out var pressUnder, out var dragUnder);
 
         if (input.Down)

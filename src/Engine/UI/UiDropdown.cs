@@ -15,6 +15,7 @@ public class UiDropdown : UiSelectable
     private DropdownBlocker? blocker;
     private UiPanel? listPanel;
     private UiScrollView? listScroll;
+    private string? itemIdPrefix;
 
     public UiDropdown()
     {
@@ -107,8 +108,13 @@ public class UiDropdown : UiSelectable
             item.Label.Color = ItemTextColor;
             item.Color = i == value ? SelectedItemColor : ItemColor;
             item.Size = new Vector2(0f, ItemHeight);
-            item.Id = Id == null ? null : string.Concat(Id, ".option", i.ToString(CultureInfo.InvariantCulture));
+            if (!ReferenceEquals(itemIdPrefix, Id) || item.Id == null)
+            {
+                item.Id = Id == null ? null : string.Concat(Id, ".option", i.ToString(CultureInfo.InvariantCulture));
+            }
         }
+
+        itemIdPrefix = Id;
 
         for (int i = options.Count; i < items.Count; i++)
         {

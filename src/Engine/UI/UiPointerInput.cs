@@ -31,6 +31,11 @@ public struct UiPointerInput
     /// <summary>The pointer was released this frame.</summary>
     public bool Up { get; set; }
 
+    /// <summary>
+    /// The pointer is a finger: between touches its position means nothing, so nothing is hovered.
+    /// </summary>
+    public bool IsTouch { get; set; }
+
     /// <summary>Wheel notches this frame; positive scrolls towards the start (up or back).</summary>
     public float WheelDelta { get; set; }
 

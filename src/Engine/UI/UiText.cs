@@ -42,6 +42,9 @@ public class UiText : Widget
     private bool wrap;
     private bool autoShrink;
     private float minFontSize = 16f;
+    private UiTextAlign horizontalAlignment = UiTextAlign.Start;
+    private UiVerticalAlign verticalAlignment = UiVerticalAlign.Middle;
+    private UiTextDirection direction;
     private string? directionCacheText;
     private bool directionCacheRtl;
     private bool directionCacheStrong;
@@ -103,16 +106,29 @@ public class UiText : Widget
 
     public UiColor Color { get; set; } = UiColor.White;
 
-    public UiTextAlign HorizontalAlignment { get; set; } = UiTextAlign.Start;
+    // Alignment and direction place the caret of an input field, so they count as layout.
+    public UiTextAlign HorizontalAlignment
+    {
+        get => horizontalAlignment;
+        set => Set(ref horizontalAlignment, value);
+    }
 
-    public UiVerticalAlign VerticalAlignment { get; set; } = UiVerticalAlign.Middle;
+    public UiVerticalAlign VerticalAlignment
+    {
+        get => verticalAlignment;
+        set => Set(ref verticalAlignment, value);
+    }
 
-    public UiTextDirection Direction { get; set; }
+    public UiTextDirection Direction
+    {
+        get => direction;
+        set => Set(ref direction, value);
+    }
 
     /// <summary>The size chosen by the last layout (differs from <see cref="FontSize"/> only when shrunk).</summary>
     public float ResolvedFontSize { get; private set; } = 32f;
 
-    public bool IsRightToLeft => Direction switch
+    public bool IsRightToLeft => direction switch
     {
         UiTextDirection.RightToLeft => true,
         UiTextDirection.LeftToRight => false,
@@ -120,11 +136,11 @@ public class UiText : Widget
     };
 
     /// <summary>The alignment as a side: Left, Center or Right.</summary>
-    public UiTextAlign ResolvedAlignment => HorizontalAlignment switch
+    public UiTextAlign ResolvedAlignment => horizontalAlignment switch
     {
         UiTextAlign.Start => IsRightToLeft ? UiTextAlign.Right : UiTextAlign.Left,
         UiTextAlign.End => IsRightToLeft ? UiTextAlign.Left : UiTextAlign.Right,
-        _ => HorizontalAlignment,
+        _ => horizontalAlignment,
     };
 
     protected internal override Vector2 GetPreferredSize(float availableWidth)
@@ -153,7 +169,7 @@ public class UiText : Widget
             return;
         }
 
-        list.AddText(Rect, text, ResolvedFontSize * mapScale, color, bold, ResolvedAlignment, VerticalAlignment, wrap, IsRightToLeft);
+        list.AddText(Rect, text, ResolvedFontSize * mapScale, color, bold, ResolvedAlignment, verticalAlignment, wrap, IsRightToLeft);
     }
 
     private float FitFontSize()

@@ -114,6 +114,13 @@ public class UiInputRoutingTests
         f.Pointer.Release();
         Assert.Equal(["lower"], f.Clicks);
 
+        // A mouse resting on the button highlights it; a lifted finger at the same spot does not.
+        f.Pointer.MoveTo(onLower);
+        Assert.Equal(UiSelectableState.Highlighted, f.Lower.State);
+        f.Canvas.Update(new UiPointerInput { Position = onLower, IsTouch = true }, UiTestPointer.FrameTime);
+        Assert.Equal(UiSelectableState.Normal, f.Lower.State);
+        Assert.False(f.Canvas.IsPointerOverUi);
+
         // The button goes away (or is disabled) mid-press: no click.
         f.Pointer.Press(onLower);
         f.Lower.Interactable = false;

@@ -115,6 +115,40 @@ public class UiWidgetBehaviourTests
     }
 
     [Fact]
+    public void A_horizontal_list_in_right_to_left_starts_at_the_right_and_follows_the_finger()
+    {
+        var canvas = new UiCanvas { RightToLeft = true };
+        var scroll = canvas.Add(new UiScrollView { Horizontal = true, Vertical = false, MirrorInRightToLeft = true });
+        scroll.Place(Vector2.Zero, new Vector2(100f, 100f), new Vector2(800f, 200f));
+        var row = new UiHorizontalLayout { FitContentWidth = true, ControlChildHeight = true };
+        scroll.Content = row;
+        var cards = new UiButton[10];
+        for (int i = 0; i < cards.Length; i++)
+        {
+            cards[i] = row.Add(new UiButton { Size = new Vector2(200f, 0f) });
+        }
+
+        var pointer = new UiTestPointer(canvas);
+        canvas.EnsureLayout();
+        Assert.Equal(new UiRect(1440f, 100f, 800f, 200f), scroll.Rect);
+        Assert.Equal(new Vector2(1200f, 0f), scroll.MaxScrollOffset);
+        Assert.Equal(new UiRect(2040f, 100f, 200f, 200f), cards[0].Rect);
+
+        // Later cards are to the left: dragging right reveals them.
+        var start = new Vector2(1600f, 200f);
+        pointer.Press(start);
+        pointer.MoveTo(start + new Vector2(30f, 0f));
+        pointer.DragTo(start + new Vector2(330f, 0f), 6);
+        Assert.Equal(300f, scroll.ScrollOffset.X, 3);
+        canvas.EnsureLayout();
+        Assert.Equal(2340f, cards[0].Rect.X, 3);
+        scroll.Inertia = false;
+        pointer.Release();
+        pointer.Wheel(-1f);
+        Assert.Equal(380f, scroll.ScrollOffset.X, 3);
+    }
+
+    [Fact]
     public void Slider_follows_the_pointer_in_whole_steps_even_inside_a_list()
     {
         var f = new ListFixture();
