@@ -16,13 +16,7 @@ public enum UiSelectableState : byte
 /// </summary>
 public abstract class UiSelectable : UiImage
 {
-    private bool interactable = true;
-
-    public bool Interactable
-    {
-        get => interactable;
-        set => interactable = value;
-    }
+    public bool Interactable { get; set; } = true;
 
     public UiColor NormalTint { get; set; } = UiColor.White;
 
@@ -37,7 +31,7 @@ public abstract class UiSelectable : UiImage
 
     /// <summary>Current visual state, enabled groups and press included.</summary>
     public UiSelectableState State =>
-        Canvas?.StateOf(this, UiCanvas.IsInteractable(this)) ?? (interactable ? UiSelectableState.Normal : UiSelectableState.Disabled);
+        Canvas?.StateOf(this, UiCanvas.IsInteractable(this)) ?? (Interactable ? UiSelectableState.Normal : UiSelectableState.Disabled);
 
     protected internal override bool HandlesPress => true;
 
@@ -51,7 +45,7 @@ public abstract class UiSelectable : UiImage
 
     protected internal override void Draw(UiDrawList list, float alpha, bool interactable)
     {
-        var state = Canvas?.StateOf(this, interactable && this.interactable) ?? UiSelectableState.Normal;
+        var state = Canvas?.StateOf(this, interactable && Interactable) ?? UiSelectableState.Normal;
         (TintTarget ?? this).Tint = TintFor(state);
         base.Draw(list, alpha, interactable);
     }

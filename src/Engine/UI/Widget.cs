@@ -3,7 +3,7 @@ using System.Numerics;
 namespace BoltBarrage.Engine.UI;
 
 /// <summary>
-/// A node of the interface tree with a rect transform. Anchors and pivot are fractions of the
+/// A node of the interface tree, placed by anchors inside its parent. Anchors and pivot are fractions of the
 /// parent rect in UI space (0,0 = top left, 1,1 = bottom right); positions and sizes are canvas
 /// units with y pointing down. <see cref="Size"/> adds to the stretched size when the anchors are
 /// apart, so anchors 0..1 with size (-40, -40) is the parent inset by 20 on each side.
