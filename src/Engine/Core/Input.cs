@@ -60,6 +60,7 @@ public sealed class InputState
 
     internal void BeginFrame()
     {
+        PointerOverInterface = false;
         PointerDelta = mFedPosition - PointerPosition;
         if (!mWasHeld && mFedHeld)
         {
@@ -85,7 +86,6 @@ public sealed class InputState
 
     internal void EndFrame()
     {
-        PointerOverInterface = false;
     }
 }
 
