@@ -76,6 +76,9 @@ public abstract class Collider : Component
         }
     }
 
+    /// <summary>The shape as last built, without checking the transform; only for the step, which has just refreshed it.</summary>
+    internal ref readonly WorldShape RefreshedShape => ref mShape;
+
     private protected abstract void BuildShape(ref WorldShape shape);
 
     private protected void InvalidateShape() => mShapeDirty = true;

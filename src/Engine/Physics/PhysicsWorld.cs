@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 
 namespace BoltBarrage.Engine;
 
@@ -350,16 +351,13 @@ public sealed class PhysicsWorld
 
     // ---- Trigger contacts ----------------------------------------------------------------
 
+    /// <summary>A collider's place in the persistent sweep order, with its extent along the sweep axis.</summary>
     private struct SweepEntry
     {
         public Collider Collider;
         public int Id;
         public float Key;
         public float End;
-        public Vector3 Min;
-        public Vector3 Max;
-        public bool Trigger;
-        public int Layer;
     }
 
     private struct Contact
@@ -372,17 +370,29 @@ public sealed class PhysicsWorld
         public int SeenAtStep;
     }
 
+    private const int TriggerFlag = 1 << 8;
+    private const int LayerBits = 0xFF;
+
+    // The sweep reads these packed copies of the sorted entries: keys, bounds as SIMD lanes, trigger flag and layer.
+    private float[] mKeys = new float[64];
+    private float[] mEnds = new float[64];
+    private Vector128<float>[] mLow = new Vector128<float>[64];
+    private Vector128<float>[] mHigh = new Vector128<float>[64];
+    private int[] mMeta = new int[64];
+    private int mPreferredAxis;
+
     /// <summary>Finds this step's trigger contacts and sends enter and exit; runs after the step's physics hooks.</summary>
     internal void Step()
     {
         mStep++;
-        var triggers = Refresh(out var axis);
+        var triggers = Refresh();
         if (triggers == 0 && mContacts.Count == 0)
         {
             return;
         }
 
-        Sort(axis);
+        Sort();
+        Pack();
         Sweep();
 
         foreach (var pair in mContacts)
@@ -438,9 +448,13 @@ public sealed class PhysicsWorld
         mSweepCount = count;
     }
 
-    /// <summary>Drops stale sweep entries, reads every live shape, and picks the sweep axis; returns the trigger count.</summary>
-    private int Refresh(out int axis)
+    /// <summary>
+    /// Drops stale entries, reads every live shape's extent along the sweep axis, and notes the
+    /// axis the colliders are most spread on for the next step; returns the trigger count.
+    /// </summary>
+    private int Refresh()
     {
+        var axis = mSweepAxis;
         var count = 0;
         var triggers = 0;
         var sum = Vector3.Zero;
@@ -455,11 +469,9 @@ public sealed class PhysicsWorld
             }
 
             ref readonly var shape = ref c.Shape;
-            entry.Min = shape.Min;
-            entry.Max = shape.Max;
-            entry.Trigger = c.IsTrigger;
-            entry.Layer = c.GameObject.Layer;
-            if (entry.Trigger)
+            entry.Key = ShapeMath.Component(shape.Min, axis);
+            entry.End = ShapeMath.Component(shape.Max, axis);
+            if (c.IsTrigger)
             {
                 triggers++;
             }
@@ -474,19 +486,20 @@ public sealed class PhysicsWorld
         Array.Clear(mSweep, count, mSweepCount - count);
         mSweepCount = count;
 
-        // Sweep along the axis the colliders are most spread on; switch only for a clear gain, since
-        // a switch costs a full sort.
-        axis = mSweepAxis;
+        // Switch axis only for a clear gain, since a switch costs a full sort.
         if (count > 1)
         {
-            var variance = (sumSquares / count) - ((sum / count) * (sum / count));
-            var current = ShapeMath.Component(variance, mSweepAxis);
+            var mean = sum / count;
+            var variance = (sumSquares / count) - (mean * mean);
+            var best = ShapeMath.Component(variance, axis);
+            mPreferredAxis = axis;
             for (var a = 0; a < 3; a++)
             {
-                if (ShapeMath.Component(variance, a) > current * 1.5f + 1e-6f)
+                var spread = ShapeMath.Component(variance, a);
+                if (spread > (best * 1.5f) + 1e-6f)
                 {
-                    axis = a;
-                    current = ShapeMath.Component(variance, a);
+                    mPreferredAxis = a;
+                    best = spread;
                 }
             }
         }
@@ -494,19 +507,20 @@ public sealed class PhysicsWorld
         return triggers;
     }
 
-    private void Sort(int axis)
+    private void Sort()
     {
         var entries = mSweep;
         var count = mSweepCount;
-        for (var i = 0; i < count; i++)
+        if (mPreferredAxis != mSweepAxis)
         {
-            entries[i].Key = ShapeMath.Component(entries[i].Min, axis);
-            entries[i].End = ShapeMath.Component(entries[i].Max, axis);
-        }
+            mSweepAxis = mPreferredAxis;
+            for (var i = 0; i < count; i++)
+            {
+                ref readonly var shape = ref entries[i].Collider.Shape;
+                entries[i].Key = ShapeMath.Component(shape.Min, mSweepAxis);
+                entries[i].End = ShapeMath.Component(shape.Max, mSweepAxis);
+            }
 
-        if (axis != mSweepAxis)
-        {
-            mSweepAxis = axis;
             entries.AsSpan(0, count).Sort(sByKey);
             return;
         }
@@ -531,50 +545,92 @@ public sealed class PhysicsWorld
         }
     }
 
-    private void Sweep()
+    private void Pack()
     {
-        var entries = mSweep;
         var count = mSweepCount;
+        if (mKeys.Length < count)
+        {
+            var size = Math.Max(count, mKeys.Length * 2);
+            mKeys = new float[size];
+            mEnds = new float[size];
+            mLow = new Vector128<float>[size];
+            mHigh = new Vector128<float>[size];
+            mMeta = new int[size];
+        }
+
         for (var i = 0; i < count; i++)
         {
-            ref readonly var a = ref entries[i];
-            var contactsOfA = (uint)a.Layer < LayerMask.LayerCount ? mLayerContacts[a.Layer] : 0u;
-            for (var j = i + 1; j < count; j++)
+            var c = mSweep[i].Collider;
+            ref readonly var shape = ref c.RefreshedShape;
+            mKeys[i] = mSweep[i].Key;
+            mEnds[i] = mSweep[i].End;
+            mLow[i] = Vector128.Create(shape.Min.X, shape.Min.Y, shape.Min.Z, 0f);
+            mHigh[i] = Vector128.Create(shape.Max.X, shape.Max.Y, shape.Max.Z, 0f);
+            var layer = c.GameObject.Layer;
+            mMeta[i] = ((uint)layer < LayerMask.LayerCount ? layer : LayerBits) | (c.IsTrigger ? TriggerFlag : 0);
+        }
+    }
+
+    private void Sweep()
+    {
+        var count = mSweepCount;
+        // Spans cut to the live count let the bounds checks go in the inner loop.
+        var keys = mKeys.AsSpan(0, count);
+        var ends = mEnds.AsSpan(0, count);
+        var low = mLow.AsSpan(0, count);
+        var high = mHigh.AsSpan(0, count);
+        var meta = mMeta.AsSpan(0, count);
+        for (var i = 0; i < keys.Length; i++)
+        {
+            var end = ends[i];
+            var aLow = low[i];
+            var aHigh = high[i];
+            var aMeta = meta[i];
+            for (var j = i + 1; j < keys.Length && keys[j] <= end; j++)
             {
-                ref readonly var b = ref entries[j];
-                if (b.Key > a.End)
+                // One branch for "a trigger is involved and the bounds meet": data-dependent branches
+                // mispredict often, since things move between steps.
+                var bMeta = meta[j];
+                var inside = Vector128.LessThanOrEqual(low[j], aHigh) & Vector128.LessThanOrEqual(aLow, high[j]);
+                if ((inside.ExtractMostSignificantBits() == 0xF) & (((aMeta | bMeta) & TriggerFlag) != 0))
                 {
-                    break;
+                    Consider(i, j, aMeta, bMeta);
                 }
-
-                if ((!a.Trigger && !b.Trigger)
-                    || a.Max.X < b.Min.X || b.Max.X < a.Min.X
-                    || a.Max.Y < b.Min.Y || b.Max.Y < a.Min.Y
-                    || a.Max.Z < b.Min.Z || b.Max.Z < a.Min.Z
-                    || (contactsOfA & LayerBit(b.Layer)) == 0
-                    || a.Collider.GameObject == b.Collider.GameObject
-                    || !ShapeMath.Overlaps(a.Collider.Shape, b.Collider.Shape))
-                {
-                    continue;
-                }
-
-                var low = a.Id < b.Id ? a : b;
-                var high = a.Id < b.Id ? b : a;
-                var key = ((long)low.Id << 32) | (uint)high.Id;
-                ref var contact = ref CollectionsMarshal.GetValueRefOrAddDefault(mContacts, key, out var known);
-                if (!known)
-                {
-                    contact.A = low.Collider;
-                    contact.B = high.Collider;
-                    contact.IdA = low.Id;
-                    contact.IdB = high.Id;
-                    contact.Key = key;
-                    mEntered.Add(contact);
-                }
-
-                contact.SeenAtStep = mStep;
             }
         }
+    }
+
+    /// <summary>A pair whose bounds meet: checks layers and shapes, then records the contact.</summary>
+    private void Consider(int i, int j, int aMeta, int bMeta)
+    {
+        var aLayer = aMeta & LayerBits;
+        if (aLayer >= LayerMask.LayerCount || (mLayerContacts[aLayer] & LayerBit(bMeta & LayerBits)) == 0)
+        {
+            return;
+        }
+
+        ref readonly var a = ref mSweep[i];
+        ref readonly var b = ref mSweep[j];
+        if (a.Collider.GameObject == b.Collider.GameObject || !ShapeMath.Overlaps(a.Collider.RefreshedShape, b.Collider.RefreshedShape))
+        {
+            return;
+        }
+
+        var key = a.Id < b.Id ? ((long)a.Id << 32) | (uint)b.Id : ((long)b.Id << 32) | (uint)a.Id;
+        ref var contact = ref CollectionsMarshal.GetValueRefOrAddDefault(mContacts, key, out var known);
+        if (!known)
+        {
+            // The trigger's object hears first, so a zone sees "entered" before what entered it reacts.
+            var triggerFirst = (aMeta & TriggerFlag) != 0 || (bMeta & TriggerFlag) == 0;
+            contact.A = triggerFirst ? a.Collider : b.Collider;
+            contact.B = triggerFirst ? b.Collider : a.Collider;
+            contact.IdA = triggerFirst ? a.Id : b.Id;
+            contact.IdB = triggerFirst ? b.Id : a.Id;
+            contact.Key = key;
+            mEntered.Add(contact);
+        }
+
+        contact.SeenAtStep = mStep;
     }
 
     private static uint LayerBit(int layer) => (uint)layer < LayerMask.LayerCount ? 1u << layer : 0u;
