@@ -147,11 +147,15 @@ public sealed class NavAgent : Component
             return mDestination;
         }
 
+        // Rounding of the coordinates, not of the distance, decides how far off the point lands,
+        // so the nudge starts at about half a unit in the last place of the coordinates and doubles.
         var back = stopping;
+        var nudge = 6e-8f * MathF.Max(1f, MathF.Max(MathF.Abs(mDestination.X), MathF.Abs(mDestination.Z)));
         var point = mDestination - (direction * back);
-        for (var i = 0; i < 8 && PlanarDistance(point, mDestination) > stopping; i++)
+        for (var i = 0; i < 32 && PlanarDistance(point, mDestination) > stopping; i++)
         {
-            back = MathF.BitDecrement(back);
+            back = MathF.Max(0f, back - nudge);
+            nudge *= 2f;
             point = mDestination - (direction * back);
         }
 
