@@ -17,6 +17,10 @@ public sealed class Transform
     private Matrix4x4 mWorldMatrix = Matrix4x4.Identity;
     private Quaternion mWorldRotation = Quaternion.Identity;
     private bool mWorldDirty = true;
+    private long mWorldVersion;
+
+    // Stamps are unique across all transforms, so a cache keyed by a stamp can never match a copy's transform.
+    private static long sNextWorldVersion;
 
     internal Transform(GameObject owner) => GameObject = owner;
 
@@ -93,6 +97,16 @@ public sealed class Transform
         {
             UpdateWorld();
             return mWorldMatrix;
+        }
+    }
+
+    /// <summary>Changes whenever the world matrix is recomputed; lets colliders cache their world shape.</summary>
+    internal long WorldVersion
+    {
+        get
+        {
+            UpdateWorld();
+            return mWorldVersion;
         }
     }
 
@@ -270,6 +284,7 @@ public sealed class Transform
         }
 
         mWorldDirty = false;
+        mWorldVersion = ++sNextWorldVersion;
     }
 
     internal void SetParentForCopy(Transform parent)
