@@ -55,11 +55,8 @@ public sealed class LoginManager : Component
             return;
         }
 
-        if (mGameManager.GameStarted)
-        {
-            Log.e("[LoginManager] The game manager started before the login screen; it goes on anyway");
-            mGameLoaded = true;
-        }
+        // Opened again later, the save is already loaded: go straight on to the menu.
+        mGameLoaded = mGameManager.GameStarted;
 
         mGameManager.OnGameStarted += GameStarted;
     }
