@@ -461,7 +461,7 @@ public sealed class DataStore : Component
             snapshot.WriteFile();
             snapshot.WriteEntry();
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or InvalidOperationException)
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or InvalidOperationException or NotSupportedException)
         {
             Log.e("[DataStore] Exception while writing contents to file: " + ex.Message);
             return;

@@ -93,7 +93,7 @@ public sealed class Loading : Component
     {
         while (Opacity < 1f && mActived)
         {
-            Opacity += 0.3f;
+            Opacity = Math.Min(1f, Opacity + 0.3f);
             yield return Wait.EndOfFrame;
         }
 
@@ -115,7 +115,7 @@ public sealed class Loading : Component
 
         while (Opacity > 0f)
         {
-            Opacity -= 0.1f;
+            Opacity = Math.Max(0f, Opacity - 0.1f);
             yield return Wait.EndOfFrame;
         }
 

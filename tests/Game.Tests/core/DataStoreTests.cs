@@ -402,4 +402,13 @@ public class DataStoreTests : IDisposable
         mWorld.Store.OnSnapshotsPopulated += () => runs++;
         Assert.Equal(2, runs);
     }
+
+    [Fact]
+    public void The_application_version_is_one_the_listing_keeps()
+    {
+        // A version the listing drops would throw every save away at the next start.
+        Assert.Equal(3, ApplicationVersion.Text.Split('.').Length);
+        Assert.Equal(ApplicationVersion.Text, ApplicationVersion.Value.ToString());
+        Assert.True(ApplicationVersion.Value >= DataStore.OldestListedVersion);
+    }
 }

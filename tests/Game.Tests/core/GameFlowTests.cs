@@ -255,6 +255,9 @@ public class GameFlowTests : IDisposable
         game.EnterBattle();
         var changes = new List<(int Current, int Last)>();
         game.Manager.OnStageChanged += (current, last) => changes.Add((current, last));
+        var scenes = new List<Scenes>();
+        ScensChangedCallBack onScene = scenes.Add;
+        GameManager.OnScensChanged += onScene;
         var reward = new TestReward();
 
         game.Manager.EndGame(reward, IsWin: won);
@@ -268,6 +271,8 @@ public class GameFlowTests : IDisposable
         game.RunToMenu();
 
         Assert.Equal(won ? new[] { (6, 5), (6, 6) } : [(5, 5)], changes);
+        Assert.Equal([Scenes.MainMenu], scenes);
+        GameManager.OnScensChanged -= onScene;
         Assert.Equal<IStageData?>(new StandInStage(next), game.Manager.SelectedStage);
         Assert.Same(reward, GameObject.FindObjectOfType<MenuSceneMarker>()!.ClaimedReward);
         Assert.Null(game.Manager.LastReward);
@@ -382,5 +387,57 @@ public class GameFlowTests : IDisposable
         GameObject.FindObjectsOfType(managers);
         Assert.Single(managers);
         Assert.Single(game.Events, e => e.StartsWith("game started", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void The_connecting_overlay_fades_in_stays_until_told_and_fades_out()
+    {
+        using var game = new BootedGame(mFolder.Root, Now);
+        game.RunToMenu();
+        var overlay = Loading.Instance;
+        overlay.ConectingLayout = new GameObject("Conecting");
+        overlay.LoadingLayout = new GameObject("Loading layout");
+
+        overlay.Show(null, LoadingType.Conecting);
+
+        Assert.True(overlay.ConectingLayout.ActiveSelf);
+        Assert.False(overlay.LoadingLayout.ActiveSelf);
+        Assert.True(overlay.BlocksInput);
+        Assert.Equal(0.3f, overlay.Opacity, 4);
+        game.Host.RunFrames(2);
+        Assert.Equal(0.9f, overlay.Opacity, 4);
+        game.Host.RunFrames(30);
+        Assert.Equal(1f, overlay.Opacity);
+        Assert.True(overlay.Actived);
+
+        overlay.DoNotShow();
+        game.Host.RunFrames(5);
+        Assert.InRange(overlay.Opacity, 0.4f, 0.6f);
+        Assert.True(overlay.BlocksInput);
+        game.Host.RunFrames(10);
+        Assert.Equal(0f, overlay.Opacity);
+        Assert.False(overlay.BlocksInput);
+    }
+
+    [Fact]
+    public void Class_wide_events_and_stand_ins_start_clean_with_every_host()
+    {
+        var heard = new List<Scenes>();
+        ScensChangedCallBack onScene = heard.Add;
+        using (var first = new BootedGame(mFolder.Root, Now))
+        {
+            first.RunToMenu();
+            GameManager.OnScensChanged += onScene;
+            first.Player.Stage = 9;
+            first.Dialogs.Show(DialogType.Dialog, "a", "b", null);
+        }
+
+        using var second = new BootedGame(mFolder.Root, Now);
+        second.RunToMenu();
+
+        Assert.Empty(heard);
+        Assert.Equal(1, second.Player.Stage);
+        Assert.Empty(second.Dialogs.Shown);
+        GameManager.OnScensChanged -= onScene;
     }
 }
