@@ -410,6 +410,13 @@ public sealed class DataStore : Component
             return;
         }
 
+        if (!mSnapshotsPopulated)
+        {
+            // The new list would hold only this save and leave the earlier ones behind, unlisted.
+            Log.e("[DataStore] Save refused: the snapshots have not been listed yet");
+            return;
+        }
+
         var previousRoot = mLastLoadedData?.GetValueOrDefault(RootKey) as Dictionary<string, object?>;
         var root = new Dictionary<string, object?>(StringComparer.Ordinal);
         var document = new Dictionary<string, object?>(StringComparer.Ordinal)
