@@ -117,9 +117,6 @@ public sealed class DataStore : Component
 
     public bool SnapshotsPopulated => mSnapshotsPopulated;
 
-    /// <summary>The last document tested, loaded or saved; a client whose save fails keeps its part of it.</summary>
-    internal Dictionary<string, object?>? LastLoadedData => mLastLoadedData;
-
     public IDataClient[] Clients
     {
         get
