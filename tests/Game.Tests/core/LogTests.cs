@@ -1,4 +1,4 @@
-using System.Collections.Concurrent;
+using BoltBarrage.Engine;
 using BoltBarrage.Engine.Diagnostics;
 
 namespace BoltBarrage.Game.Tests;
@@ -40,26 +40,40 @@ public class LogTests
         Assert.Contains((LogLevel.Info, tag + " 1.5 -2"), LogCapture.LinesContaining(tag));
     }
 
-    [Fact]
-    public void Lines_also_go_to_the_screen_sink_when_one_is_set()
+    private sealed class TextCapture : ITextSink
     {
-        var tag = Guid.NewGuid().ToString("N");
-        // Tests in other classes log at the same time, from other threads.
-        var seen = new ConcurrentQueue<string>();
-        Log.ScreenSink = seen.Enqueue;
-        try
-        {
-            Log.d("a " + tag);
-            Log.e("b " + tag);
-            Log.d(null);
-        }
-        finally
-        {
-            Log.ScreenSink = null;
-        }
+        public List<string> Texts { get; } = [];
 
-        Log.d("after " + tag);
+        public void SetText(string text) => Texts.Add(text);
+    }
 
-        Assert.Equal(["a " + tag, "b " + tag, "null"], seen.Where(line => line.Contains(tag, StringComparison.Ordinal) || line == "null"));
+    [Fact]
+    public void The_on_screen_list_keeps_the_last_lines_once_a_log_component_with_an_output_exists()
+    {
+        using var host = new EngineHost();
+        Log.d("before any log component");
+        Assert.False(Log.InstanceAcquired);
+
+        var log = new GameObject("Log").AddComponent<Log>();
+        Assert.Same(log, Log.Instance);
+        Log.d("no output yet");
+        Assert.Empty(log.Lines);
+
+        var output = new TextCapture();
+        log.OutputText = output;
+        log.LogLimit = 3;
+        Log.d("one");
+        Log.e("two");
+        Log.df("{0}", 3.5);
+        Log.d(null);
+
+        Assert.Equal(["two", "3.5", "null"], log.Lines);
+        Assert.Equal("two\n3.5\nnull\n", output.Texts[^1]);
+        Assert.Equal("one\n", output.Texts[0]);
+
+        // It outlives the scene it was made in.
+        host.Scenes.Register("Next", _ => { });
+        host.Scenes.LoadScene("Next");
+        Assert.Same(log, Log.Instance);
     }
 }

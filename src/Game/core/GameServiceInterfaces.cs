@@ -1,0 +1,116 @@
+namespace BoltBarrage.Game;
+
+// The game flow and the save store call into parts of the game that are not written yet. Each of
+// those parts is reached through one of these small interfaces, held in a slot of GameServices
+// with a stand-in until the real component registers itself (see GameServices for how).
+
+/// <summary>The player's progress as the game flow needs it; the player profile implements it.</summary>
+public interface IPlayerProgress
+{
+    /// <summary>The stage the player plays next (1 for a new player).</summary>
+    int Stage { get; set; }
+}
+
+/// <summary>The data of one stage, as the stage generator makes it; the stage type implements it.</summary>
+public interface IStageData
+{
+}
+
+/// <summary>Makes the data of a stage from its number; the normal stage generator implements it.</summary>
+public interface IStageSource
+{
+    /// <summary>A newly generated stage: every selection draws a new mix.</summary>
+    IStageData DataOfStage(int stageNumber);
+}
+
+/// <summary>What a finished battle pays out; the battle's reward bag implements it.</summary>
+public interface IGameReward
+{
+}
+
+/// <summary>The two bonuses that raise the base's health; the bonus-stat registry implements it.</summary>
+public interface IBaseHealthBonuses
+{
+    /// <summary>Health added to the base (the bonus of type <c>AditionalHealth</c>).</summary>
+    float AditionalHealth { get; }
+
+    /// <summary>The base's health factor minus one (the bonus of type <c>HealthAmplifire</c>).</summary>
+    float HealthAmplifire { get; }
+}
+
+/// <summary>The offline coin gadget, for the reminder that its store is full.</summary>
+public interface IOfflineCoins
+{
+    /// <summary>The level of the gadget of type <c>OfflineCoin</c> (0 when not owned).</summary>
+    int OfflineCoinLevel { get; }
+
+    /// <summary>The coins the gadget pays for <paramref name="minute"/> minutes away.</summary>
+    double GetOfflineGold(int minute);
+}
+
+/// <summary>The language setting.</summary>
+public interface ILanguageSetting
+{
+    Language CurrentLanguage { get; }
+}
+
+/// <summary>The market this build is published on.</summary>
+public interface IMarketInfo
+{
+    /// <summary>The market's enumerator name, as the version check expects it.</summary>
+    string CurrentMarketName { get; }
+}
+
+/// <summary>The game-analytics events the core sends.</summary>
+public interface IAnalytics
+{
+    void SetProgressEvent(bool IsWon, int stageNumber);
+
+    void SetErrorEvent(string message, AnalyticsErrorSeverity severity);
+}
+
+/// <summary>Local notifications of the operating system.</summary>
+public interface ILocalNotifications
+{
+    /// <summary>Schedules one more notification, <paramref name="minute"/> minutes from now.</summary>
+    void SendNotification(string title, string dialoge, int minute);
+}
+
+public delegate void VideoWatchedCallBack(AdZoneType type);
+
+/// <summary>The ad layer as the game flow uses it.</summary>
+public interface IAdService
+{
+    /// <summary>Raised when an ad of any zone was watched.</summary>
+    event VideoWatchedCallBack? OnVideoWatched;
+
+    bool AdVideoAvailable(AdZoneType type);
+
+    /// <summary>Shows an ad of the zone; either action may be none.</summary>
+    void ShowAdd(AdZoneType type, Action? succesedCallback, Action? failCallBack);
+}
+
+/// <summary>The check for a newer version of the game.</summary>
+public interface IVersionCheck
+{
+    void CheckForUpdate(string market);
+}
+
+/// <summary>The shared two-language dialog box.</summary>
+public interface IDialogBox
+{
+    /// <summary>Opens a dialog; OK runs <paramref name="okClickAction"/> (if any) and closes it.</summary>
+    void Show(DialogType type, string EnText, string FaText, Action? okClickAction);
+}
+
+/// <summary>Where a text is shown (an on-screen label); the interface widgets implement it.</summary>
+public interface ITextSink
+{
+    void SetText(string text);
+}
+
+/// <summary>A progress bar from 0 to 1.</summary>
+public interface IProgressBar
+{
+    float Value { get; set; }
+}

@@ -1,0 +1,113 @@
+namespace BoltBarrage.Game;
+
+// Stand-ins that hold the slots of GameServices until the real parts exist. They keep what they
+// were asked, so the game flow can be tested before those parts are written.
+
+/// <summary>Keeps the stage number in memory; a new player starts at stage 1.</summary>
+public sealed class StandInPlayerProgress : IPlayerProgress
+{
+    public int Stage { get; set; } = 1;
+}
+
+/// <summary>A stage that only knows its number.</summary>
+public sealed record StandInStage(int StageNumber) : IStageData;
+
+public sealed class StandInStageSource : IStageSource
+{
+    public IStageData DataOfStage(int stageNumber) => new StandInStage(stageNumber);
+}
+
+/// <summary>No warbots, no gadgets: no bonus.</summary>
+public sealed class StandInBaseHealthBonuses : IBaseHealthBonuses
+{
+    public float AditionalHealth { get; set; }
+
+    public float HealthAmplifire { get; set; }
+}
+
+/// <summary>The gadget is not owned.</summary>
+public sealed class StandInOfflineCoins : IOfflineCoins
+{
+    public int OfflineCoinLevel { get; set; }
+
+    public double CoinsPerMinute { get; set; }
+
+    public double GetOfflineGold(int minute) => CoinsPerMinute * minute;
+}
+
+public sealed class StandInLanguageSetting : ILanguageSetting
+{
+    public Language CurrentLanguage { get; set; } = Language.En;
+}
+
+public sealed class StandInMarketInfo : IMarketInfo
+{
+    public string CurrentMarketName { get; set; } = "CafeBazaar";
+}
+
+public sealed class StandInAnalytics : IAnalytics
+{
+    public List<(bool IsWon, int StageNumber)> ProgressEvents { get; } = [];
+
+    public List<(string Message, AnalyticsErrorSeverity Severity)> ErrorEvents { get; } = [];
+
+    public void SetProgressEvent(bool IsWon, int stageNumber) => ProgressEvents.Add((IsWon, stageNumber));
+
+    public void SetErrorEvent(string message, AnalyticsErrorSeverity severity) => ErrorEvents.Add((message, severity));
+}
+
+public sealed class StandInLocalNotifications : ILocalNotifications
+{
+    public List<(string Title, string Dialoge, int Minute)> Sent { get; } = [];
+
+    public void SendNotification(string title, string dialoge, int minute) => Sent.Add((title, dialoge, minute));
+}
+
+/// <summary>Ads are available only when told so; shown zones are kept.</summary>
+public sealed class StandInAdService : IAdService
+{
+    public event VideoWatchedCallBack? OnVideoWatched;
+
+    public HashSet<AdZoneType> Available { get; } = [];
+
+    public List<AdZoneType> Shown { get; } = [];
+
+    public bool AdVideoAvailable(AdZoneType type) => Available.Contains(type);
+
+    public void ShowAdd(AdZoneType type, Action? succesedCallback, Action? failCallBack)
+    {
+        if (!AdVideoAvailable(type))
+        {
+            return;
+        }
+
+        Shown.Add(type);
+        succesedCallback?.Invoke();
+    }
+
+    /// <summary>Acts as if the player watched an ad of the zone.</summary>
+    public void RaiseVideoWatched(AdZoneType type) => OnVideoWatched?.Invoke(type);
+
+    public int SubscriberCount => OnVideoWatched?.GetInvocationList().Length ?? 0;
+}
+
+public sealed class StandInVersionCheck : IVersionCheck
+{
+    public List<string> Checks { get; } = [];
+
+    public void CheckForUpdate(string market) => Checks.Add(market);
+}
+
+/// <summary>Keeps every dialog asked for; a test presses OK with <see cref="PressOk"/>.</summary>
+public sealed class StandInDialogBox : IDialogBox
+{
+    public sealed record ShownDialog(DialogType Type, string EnText, string FaText, Action? OkClickAction);
+
+    public List<ShownDialog> Shown { get; } = [];
+
+    public void Show(DialogType type, string EnText, string FaText, Action? okClickAction) =>
+        Shown.Add(new ShownDialog(type, EnText, FaText, okClickAction));
+
+    /// <summary>Presses OK on the dialog at <paramref name="index"/>: runs its action.</summary>
+    public void PressOk(int index) => Shown[index].OkClickAction?.Invoke();
+}
