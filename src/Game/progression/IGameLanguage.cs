@@ -6,8 +6,8 @@ public interface IGameLanguage
     bool IsPersian { get; }
 }
 
-/// <summary>Stand-in language until the settings exist: English.</summary>
+/// <summary>The language of the game's settings.</summary>
 public sealed class EnglishLanguage : IGameLanguage
 {
-    public bool IsPersian => false;
+    public bool IsPersian => GameServices.IsPersian;
 }

@@ -20,7 +20,7 @@ public delegate void StarChangeCallBack(int prevStars, int newStars);
 /// Every change of the wallet goes through <see cref="Pay(Currency)"/> and <see cref="AddCredit"/>,
 /// which refuse negative amounts, so no sack ever goes below zero.
 /// </remarks>
-public class Player : Component, IDataClient
+public class Player : Component, IDataClient, IPlayerProgress
 {
     /// <summary>The name of the profile's object; the save store files this client's map under it, so it never changes.</summary>
     public const string ObjectName = "Player";
@@ -247,9 +247,16 @@ public class Player : Component, IDataClient
         }
     }
 
+    int IPlayerProgress.Stage
+    {
+        get => StageNumber;
+        set => StageNumber = value;
+    }
+
     protected override void OnCreated()
     {
         mInstance = this;
+        GameServices.Player = this;
         // The profile lives for the whole run.
         GameObject.DontDestroyOnLoad(GameObject);
     }
