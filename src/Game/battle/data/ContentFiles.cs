@@ -7,6 +7,27 @@ namespace BoltBarrage.Game;
 // is reported by the validation with its file, entry and field; enumerations are read as names
 // there too, so a misspelt one names the values it could have been; fields nobody reads are
 // collected in Unknown and refused, so a misspelt field name is not silently ignored.
+//
+// Points and sizes are [x, y, z]; colours "#RRGGBB" or "#RRGGBBAA"; enumerations by member name.
+//
+// enemies.json
+//   bullets[]: name, kind (EnemyBulletKind), speed > 0, explodes?, shape?, size?, color?
+//   enemies[]: name, type (EnemyType), armor (EnemyArmorType), movement (EnemyMovementType),
+//     attack (EnemyAttackType), acceptedTerrain[] (TerrainType), size, stoppingDistance? (0 for
+//     strikers), parachute?, shape?, color?,
+//     guns[]? (one at least for shooters): bullet, fireRate > 0, damageShare? > 0, muzzles[]?,
+//     boss (exactly on Boss armour): spawnRate, stopingAndShootingDistance, initializeType?, spawnPoint?,
+//     carrier (exactly on ArmouredCarrier): doors >= 2, gunBullet, rocketBullet.
+// maps.json
+//   backgrounds[]: name, terrain, groundColor, skyColor, ambientLight, fogColor, fogDensity
+//   foregrounds[]: name, color?
+//   maps[] (one at least): name, background, foreground, boss, enemySpawnedByBoss? (required
+//     when the boss spawns), stages[] (exactly ten): type? (Stage.Type), enemies[] (non-empty;
+//     no bosses; each accepts the background's terrain).
+// battlefield.json
+//   battleLines: far > middle > near, near below 0 and not in front of the base's front;
+//   spawnPoints[] (two at least) and bossSpawnPoint beyond the far line; runAwayPoints[] (one at
+//   least); base: position, size; foregroundAnchor.
 
 internal sealed class EnemiesFile
 {
