@@ -6,7 +6,7 @@ namespace BoltBarrage.Game;
 /// Turns stage numbers into stages from the maps of the loaded content. The maps follow each
 /// other in blocks of ten stages and start over after the last, so the game has no last stage.
 /// </summary>
-public sealed class NormalStageManger : Singleton<NormalStageManger>
+public sealed class NormalStageManger : Singleton<NormalStageManger>, IStageSource
 {
     private GameContent? mContent;
 
@@ -33,6 +33,8 @@ public sealed class NormalStageManger : Singleton<NormalStageManger>
         var map = MapOfStage(stageNumber);
         return StageManager.CreateNormalSatge(stageNumber, map.StagesData[RosterIndexOfStage(stageNumber)], map);
     }
+
+    IStageData IStageSource.DataOfStage(int stageNumber) => DataOfStage(stageNumber);
 
     /// <summary>The map of a stage: blocks of ten stages per map, in order, starting over after the last.</summary>
     public Map MapOfStage(int stageNumber) => Maps[MapIndexOfStage(stageNumber, Maps.Count)];

@@ -19,7 +19,7 @@ public sealed class EnemyInfo
 }
 
 /// <summary>A stage: its stream of enemies in release order, its scenery and what it costs.</summary>
-public class Stage
+public class Stage : IStageData
 {
     public enum Type
     {

@@ -11,11 +11,21 @@ public static class StandardGame
         AddDataClients = AddDataClients,
     };
 
-    public static void Install(EngineHost host, DataPaths paths) => GameBoot.Install(host, paths, CreateOptions());
+    /// <summary>Checks the authored content first, so a broken file stops the start with its name, not a battle later.</summary>
+    public static void Install(EngineHost host, DataPaths paths)
+    {
+        _ = GameContent.Shipped;
+        GameBoot.Install(host, paths, CreateOptions());
+    }
 
     // The names are the keys of every snapshot: never rename them.
     private static IEnumerable<GameObject> AddDataClients(GameObject root)
     {
+        // Not saved, but lasting like the clients: the game manager asks it for every selected stage.
+        var stages = new GameObject(nameof(NormalStageManger));
+        stages.Transform.SetParent(root.Transform);
+        GameServices.Stages = stages.AddComponent<NormalStageManger>();
+
         var player = new GameObject(Player.ObjectName);
         player.Transform.SetParent(root.Transform);
         player.AddComponent<Player>();
