@@ -44,7 +44,7 @@ public sealed class AudioClip
         for (var i = 0; i < pcm.Length; i++)
         {
             var s = mSamples[i];
-            pcm[i] = float.IsFinite(s) ? (short)Math.Clamp(MathF.Round(s * 32767f), -32768f, 32767f) : (short)0;
+            pcm[i] = float.IsFinite(s) ? (short)Math.Clamp(MathF.Round(s * 32768f), -32768f, 32767f) : (short)0;
         }
 
         return pcm;

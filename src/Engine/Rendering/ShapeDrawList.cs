@@ -37,7 +37,8 @@ public sealed class ShapeDrawList
 {
     public const int MeshKindCount = 5;
 
-    private static readonly FarToNear sFarToNear = new();
+    // A cached delegate: sorting with an IComparer would make a new one every frame.
+    private static readonly Comparison<ShapeInstance> sFarToNear = static (x, y) => y.Depth.CompareTo(x.Depth);
     private readonly ShapeInstance[][] mOpaque = new ShapeInstance[MeshKindCount][];
     private readonly int[] mOpaqueCounts = new int[MeshKindCount];
     private ShapeInstance[] mTransparent = new ShapeInstance[64];
@@ -125,7 +126,7 @@ public sealed class ShapeDrawList
 
         if (mTransparentCount > 1)
         {
-            Array.Sort(mTransparent, 0, mTransparentCount, sFarToNear);
+            mTransparent.AsSpan(0, mTransparentCount).Sort(sFarToNear);
         }
     }
 
@@ -195,9 +196,4 @@ public sealed class ShapeDrawList
         ShapeKind.Cone => MeshKind.Cone,
         _ => MeshKind.Box,
     };
-
-    private sealed class FarToNear : IComparer<ShapeInstance>
-    {
-        public int Compare(ShapeInstance x, ShapeInstance y) => y.Depth.CompareTo(x.Depth);
-    }
 }
