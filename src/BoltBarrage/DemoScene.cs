@@ -42,8 +42,8 @@ public static class DemoScene
         look.SunDirection = new Vector3(-0.45f, -1f, 0.5f);
 
         var cameraObject = new GameObject("Main Camera") { Tag = RenderWorld.MainCameraTag };
-        cameraObject.Transform.Position = new Vector3(0f, 12.5f, -21f);
-        cameraObject.Transform.LookAt(new Vector3(0f, 0f, 26f));
+        cameraObject.Transform.Position = new Vector3(0f, 14f, -22f);
+        cameraObject.Transform.LookAt(new Vector3(0f, 0f, 30f));
         var camera = cameraObject.AddComponent<Camera>();
         camera.FieldOfView = 55f;
         camera.FarClip = 400f;
@@ -137,7 +137,7 @@ public static class DemoScene
                         ShapePart.Box(new Vector3(0.22f, 0.22f, 1.1f), new ColorRgba(70, 50, 40), new Vector3(0f, 1.2f, 0.8f)));
                     break;
                 case 2:
-                    visual = Shape("Drone", position + new Vector3(0f, 2.6f, 0f),
+                    visual = Shape("Drone", position + new Vector3(0f, 3f, 0f),
                         ShapePart.Sphere(1.1f, new ColorRgba(150, 86, 206)),
                         new ShapePart(ShapeKind.Cylinder, new Vector3(2.0f, 0.08f, 0.3f), new ColorRgba(90, 70, 110)),
                         ShapePart.Sphere(0.35f, new ColorRgba(255, 90, 120), new Vector3(0f, 0f, 0.5f)) with { Unlit = true });
@@ -151,6 +151,7 @@ public static class DemoScene
             }
 
             visual.Transform.Rotation = MathUtil.FromEulerDegrees(0f, 180f + random.Range(-25f, 25f), 0f);
+            visual.Transform.LocalScale = new Vector3(1.3f);
             visual.GameObject.AddComponent<Marcher>().Speed = random.Range(0.6f, 1.4f);
         }
     }
@@ -194,7 +195,7 @@ public static class DemoScene
         protected override void OnUpdate()
         {
             var p = Transform.Position;
-            p.Y = 2.6f + (0.35f * MathF.Sin((Clock.Time * 2.2f) + Phase));
+            p.Y = 3f + (0.4f * MathF.Sin((Clock.Time * 2.2f) + Phase));
             Transform.Position = p;
         }
     }

@@ -136,9 +136,10 @@ public static class DesktopWindow
                 mRenderer.Draw(host);
                 var width = Raylib.GetScreenWidth();
                 var height = Raylib.GetScreenHeight();
-                foreach (var overlay in mOptions.Overlays)
+                var overlays = mOptions.Overlays;
+                for (var i = 0; i < overlays.Count; i++)
                 {
-                    overlay.Draw(host, width, height);
+                    overlays[i].Draw(host, width, height);
                 }
 
                 mDebug.Draw(host, width, height);

@@ -29,7 +29,11 @@ internal sealed unsafe class ShapeShader : IDisposable
             model[0][3] = 0.0; model[1][3] = 0.0; model[2][3] = 0.0; model[3][3] = 1.0;
             vec4 world = model * vec4(vertexPosition, 1.0);
             fragPosition = world.xyz;
-            fragNormal = transpose(inverse(mat3(model))) * vertexNormal;
+            // The cofactor matrix is the inverse transpose times the determinant, which the
+            // normalisation removes: right for any scale, and far cheaper than inverse().
+            mat3 m = mat3(model);
+            mat3 cofactor = mat3(cross(m[1], m[2]), cross(m[2], m[0]), cross(m[0], m[1]));
+            fragNormal = cofactor * vertexNormal;
             fragUnlit = extra.a > 1.5 ? 1.0 : 0.0;
             fragColor = vec4(extra.rgb, extra.a - 2.0 * fragUnlit);
             gl_Position = mvp * world;
