@@ -77,7 +77,8 @@ public static class DemoScene
             ShapePart.Box(new Vector3(14.4f, 0.4f, 3f), dark, new Vector3(0f, 3.1f, 0f)),
             ShapePart.Sphere(2.4f, new ColorRgba(150, 160, 182), new Vector3(0f, 3.3f, 0f)),
             ShapePart.Box(new Vector3(0.5f, 0.5f, 2.6f), dark, new Vector3(0f, 3.6f, 1.4f)),
-            ShapePart.Box(new Vector3(2.4f, 1.4f, 0.2f), new ColorRgba(90, 170, 230), new Vector3(0f, 1.4f, 1.35f)) with { Unlit = true });
+            ShapePart.Box(new Vector3(2.4f, 1.4f, 0.2f), new ColorRgba(90, 170, 230), new Vector3(0f, 1.4f, 1.35f)) with { Unlit = true })
+            .GameObject.AddComponent<Turret>();
         foreach (var side in new[] { -1f, 1f })
         {
             var beacon = side < 0 ? LeftBeaconColor : RightBeaconColor;
@@ -184,6 +185,32 @@ public static class DemoScene
             }
 
             Transform.Position = p;
+        }
+    }
+
+    /// <summary>Fires a sound now and then, and clicks when the screen is pressed.</summary>
+    private sealed class Turret : Component
+    {
+        private static readonly string[] sShots = [SoundNames.Gunshot, SoundNames.Gunshot, SoundNames.Laser, SoundNames.Cannon];
+        private AudioSource? mSpeaker;
+        private float mNextShot = 0.4f;
+        private int mShot;
+
+        protected override void OnStart() => mSpeaker = GameObject.AddComponent<AudioSource>();
+
+        protected override void OnUpdate()
+        {
+            var library = SoundLibrary.Default;
+            if (Input.PointerDown)
+            {
+                mSpeaker!.PlayOneShot(library.Get(SoundNames.Click));
+            }
+
+            if (Clock.Time >= mNextShot)
+            {
+                mNextShot += 0.7f;
+                mSpeaker!.PlayOneShot(library.Get(sShots[mShot++ % sShots.Length]), 0.35f);
+            }
         }
     }
 

@@ -34,6 +34,7 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         }
 
         Raylib.SetAudioStreamBufferSizeDefault(StreamChunkFrames);
+        EngineLog.Info("[Sound] Sound device open.");
         return new RaylibAudioBackend();
     }
 
@@ -102,8 +103,9 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
     {
         for (var i = 0; i < mLoops.Count; i++)
         {
+            // A stream has two buffers; a device that drains faster than real time must not hold up the frame.
             var loop = mLoops[i];
-            while (Raylib.IsAudioStreamProcessed(loop.Stream))
+            for (var refill = 0; refill < 2 && Raylib.IsAudioStreamProcessed(loop.Stream); refill++)
             {
                 Feed(loop);
             }
@@ -184,7 +186,7 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         Raylib.SetAudioStreamVolume(loop.Stream, voice.Volume);
         Raylib.SetAudioStreamPitch(loop.Stream, voice.Pitch);
         mLoops.Add(loop);
-        while (Raylib.IsAudioStreamProcessed(loop.Stream))
+        for (var refill = 0; refill < 2 && Raylib.IsAudioStreamProcessed(loop.Stream); refill++)
         {
             Feed(loop);
         }

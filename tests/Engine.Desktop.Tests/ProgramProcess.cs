@@ -16,11 +16,15 @@ public static class ProgramProcess
     public sealed record Result(int ExitCode, string Output, string Errors);
 
     /// <summary>Runs the program under a fresh virtual display.</summary>
-    public static Result RunInWindow(string workingDirectory, params string[] args)
+    public static Result RunInWindow(string workingDirectory, params string[] args) =>
+        RunInWindow(workingDirectory, null, args);
+
+    /// <summary>Runs the program under a fresh virtual display with extra environment variables.</summary>
+    public static Result RunInWindow(string workingDirectory, IReadOnlyDictionary<string, string>? environment, params string[] args)
     {
         var arguments = new List<string> { "-a", "-s", "-screen 0 1280x720x24", "dotnet", ProgramPath };
         arguments.AddRange(args);
-        return Run(sXvfbRun.Value!, arguments, workingDirectory, removeDisplay: false);
+        return Run(sXvfbRun.Value!, arguments, workingDirectory, removeDisplay: false, environment);
     }
 
     /// <summary>Runs the program with no display in its environment.</summary>
@@ -28,10 +32,10 @@ public static class ProgramProcess
     {
         var arguments = new List<string> { ProgramPath };
         arguments.AddRange(args);
-        return Run("dotnet", arguments, workingDirectory, removeDisplay: true);
+        return Run("dotnet", arguments, workingDirectory, removeDisplay: true, environment: null);
     }
 
-    private static Result Run(string file, List<string> arguments, string workingDirectory, bool removeDisplay)
+    private static Result Run(string file, List<string> arguments, string workingDirectory, bool removeDisplay, IReadOnlyDictionary<string, string>? environment)
     {
         var info = new ProcessStartInfo(file)
         {
@@ -43,6 +47,11 @@ public static class ProgramProcess
         foreach (var a in arguments)
         {
             info.ArgumentList.Add(a);
+        }
+
+        foreach (var (name, value) in environment ?? new Dictionary<string, string>())
+        {
+            info.Environment[name] = value;
         }
 
         if (removeDisplay)
