@@ -9,8 +9,8 @@ namespace BoltBarrage;
 
 public static class Program
 {
-    /// <summary>Sets up the game in a fresh host; the game's own starter replaces the demo later.</summary>
-    public static Action<EngineHost> GameStarter { get; set; } = DemoScene.Start;
+    /// <summary>Sets up the game in a fresh host (window and headless alike); the game's own starter replaces the demo.</summary>
+    private static readonly Action<EngineHost> GameStarter = DemoScene.Start;
 
     public static int Main(string[] args)
     {

@@ -2,14 +2,9 @@ namespace BoltBarrage.Engine.Desktop.Tests;
 
 public class WindowSoundTests
 {
-    [WindowFact]
+    [SoundWindowFact]
     public void Music_and_overlapping_one_shots_play_on_a_sound_device()
     {
-        if (!File.Exists("/usr/lib/x86_64-linux-gnu/libasound.so.2") && !File.Exists("/usr/lib/aarch64-linux-gnu/libasound.so.2"))
-        {
-            return; // No ALSA library to give the window a (null) sound device.
-        }
-
         var folder = Directory.CreateTempSubdirectory("boltbarrage-sound-").FullName;
         try
         {
@@ -27,6 +22,22 @@ public class WindowSoundTests
         finally
         {
             Directory.Delete(folder, recursive: true);
+        }
+    }
+}
+
+/// <summary>A window test that also needs the ALSA library, to give the window a null sound card.</summary>
+public sealed class SoundWindowFactAttribute : FactAttribute
+{
+    public SoundWindowFactAttribute()
+    {
+        if (!ProgramProcess.CanOpenWindows)
+        {
+            Skip = ProgramProcess.NoXvfbReason;
+        }
+        else if (!File.Exists("/usr/lib/x86_64-linux-gnu/libasound.so.2") && !File.Exists("/usr/lib/aarch64-linux-gnu/libasound.so.2"))
+        {
+            Skip = "libasound2 is not installed; the sound device test skipped";
         }
     }
 }
