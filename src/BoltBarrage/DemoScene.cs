@@ -79,6 +79,9 @@ public static class DemoScene
             ShapePart.Box(new Vector3(0.5f, 0.5f, 2.6f), dark, new Vector3(0f, 3.6f, 1.4f)),
             ShapePart.Box(new Vector3(2.4f, 1.4f, 0.2f), new ColorRgba(90, 170, 230), new Vector3(0f, 1.4f, 1.35f)) with { Unlit = true })
             .GameObject.AddComponent<Turret>();
+        var shield = Shape("Shield", new Vector3(0f, 0f, -1.6f),
+            ShapePart.Box(new Vector3(13f, 5.5f, 0.15f), new ColorRgba(120, 220, 255), new Vector3(0f, 2.75f, 0f)) with { Unlit = true });
+        shield.GameObject.AddComponent<Pulse>();
         foreach (var side in new[] { -1f, 1f })
         {
             var beacon = side < 0 ? LeftBeaconColor : RightBeaconColor;
@@ -212,6 +215,16 @@ public static class DemoScene
                 mSpeaker!.PlayOneShot(library.Get(sShots[mShot++ % sShots.Length]), 0.35f);
             }
         }
+    }
+
+    /// <summary>Fades its visual in and out.</summary>
+    private sealed class Pulse : Component
+    {
+        private ShapeVisual? mVisual;
+
+        protected override void OnStart() => mVisual = GetComponent<ShapeVisual>();
+
+        protected override void OnUpdate() => mVisual!.Alpha = 0.3f + (0.12f * MathF.Sin(Clock.Time * 3f));
     }
 
     /// <summary>Floats up and down.</summary>
