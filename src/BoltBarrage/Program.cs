@@ -1,10 +1,93 @@
+using System.Diagnostics;
+using System.Globalization;
+using BoltBarrage.Engine;
+using BoltBarrage.Engine.Audio;
+using BoltBarrage.Engine.Desktop;
+using BoltBarrage.Engine.Diagnostics;
+
 namespace BoltBarrage;
 
 public static class Program
 {
+    /// <summary>Sets up the game in a fresh host (window and headless alike); the game's own starter replaces the demo.</summary>
+    private static readonly Action<EngineHost> GameStarter = DemoScene.Start;
+
     public static int Main(string[] args)
     {
-        Console.WriteLine("Bolt Barrage");
-        return 0;
+        var options = ProgramOptions.Parse(args, out var error);
+        if (options == null)
+        {
+            Console.Error.WriteLine(error);
+            Console.Error.WriteLine();
+            Console.Error.WriteLine(ProgramOptions.Usage);
+            return 2;
+        }
+
+        if (options.Help)
+        {
+            Console.WriteLine(ProgramOptions.Usage);
+            return 0;
+        }
+
+        if (options.DataDirectory != null)
+        {
+            try
+            {
+                Directory.CreateDirectory(options.DataDirectory);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                Console.Error.WriteLine($"--data-dir: cannot use '{options.DataDirectory}': {ex.Message}");
+                return 2;
+            }
+        }
+
+        if (options.RenderBenchmark)
+        {
+            return RenderBenchmark.Run(options.Width, options.Height);
+        }
+
+        PrepareSounds();
+        var seed = options.Seed ?? new EngineHostOptions().RandomSeed;
+        if (options.Headless)
+        {
+            return HeadlessRunner.Run(options.Frames, seed, GameStarter);
+        }
+
+        InputScript? script = null;
+        if (options.ScriptPath != null)
+        {
+            try
+            {
+                script = InputScript.Load(options.ScriptPath);
+            }
+            catch (FormatException ex)
+            {
+                Console.Error.WriteLine($"--script: {ex.Message}");
+                return 2;
+            }
+        }
+
+        return DesktopWindow.Run(
+            new DesktopRunOptions
+            {
+                Width = options.Width,
+                Height = options.Height,
+                Seed = seed,
+                MaxFrames = options.Frames,
+                ScreenshotPath = options.ScreenshotPath,
+                ScreenshotAfterSeconds = options.ScreenshotAfterSeconds,
+                Script = script,
+                Instancing = options.Instancing,
+            },
+            GameStarter);
+    }
+
+    /// <summary>Synthesises the sound set up front, so the first shot of a battle does not stall.</summary>
+    private static void PrepareSounds()
+    {
+        var watch = Stopwatch.StartNew();
+        var count = SoundLibrary.Default.Clips.Count;
+        EngineLog.Info(string.Create(CultureInfo.InvariantCulture, $"[Sound] Synthesised {count} clips in {watch.ElapsedMilliseconds} ms"));
     }
 }

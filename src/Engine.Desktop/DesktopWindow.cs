@@ -1,0 +1,355 @@
+using System.Numerics;
+using BoltBarrage.Engine.Audio;
+using BoltBarrage.Engine.Diagnostics;
+using BoltBarrage.Engine.Time;
+using Raylib_cs;
+
+namespace BoltBarrage.Engine.Desktop;
+
+/// <summary>
+/// Runs the game in a window: feeds the mouse and keys to the host as its pointer and back key,
+/// steps a frame, draws the scene and the overlays, plays the sound, and records screenshots or
+/// follows an input script when asked to.
+/// </summary>
+public static class DesktopWindow
+{
+    /// <summary>Exit code when no window could be opened.</summary>
+    public const int NoDisplayExitCode = 1;
+
+    /// <summary>Opens the window, lets <paramref name="startGame"/> set up the host, and runs until the end; returns the exit code.</summary>
+    public static int Run(DesktopRunOptions options, Action<EngineHost> startGame)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        ArgumentNullException.ThrowIfNull(startGame);
+        if (!Open(options.Title, options.Width, options.Height, options.VSync, out var problem))
+        {
+            Console.Error.WriteLine(problem);
+            return NoDisplayExitCode;
+        }
+
+        try
+        {
+            using var session = new WindowSession(options);
+            return session.Run(startGame);
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+    }
+
+    /// <summary>Opens the window (without multisampling if the display has none); false with the reason when there is no display.</summary>
+    internal static bool Open(string title, int width, int height, bool vsync, out string problem)
+    {
+        problem = DisplayCheck.ProblemOrNull() ?? "";
+        if (problem.Length > 0)
+        {
+            return false;
+        }
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow | (vsync ? ConfigFlags.VSyncHint : 0);
+        Raylib.SetConfigFlags(flags | ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(width, height, title);
+        if (!Raylib.IsWindowReady())
+        {
+            Raylib.SetConfigFlags(flags);
+            Raylib.InitWindow(width, height, title);
+        }
+
+        if (!Raylib.IsWindowReady())
+        {
+            problem = "Could not open a window: the display refused an OpenGL 3.3 context. Run with --headless, or check the display and its drivers.";
+            return false;
+        }
+
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(320, 180);
+        return true;
+    }
+
+    private sealed class WindowSession : IDisposable
+    {
+        private readonly DesktopRunOptions mOptions;
+        private readonly SceneRenderer mRenderer;
+        private readonly DebugOverlay mDebug;
+        private readonly RaylibAudioBackend? mAudio;
+        private EngineHost? mHost;
+        private int mScriptIndex;
+        private bool mScriptHeld;
+        private Vector2 mScriptPointer;
+        private bool mFocused = true;
+        private bool mScreenshotTaken;
+        private bool mFailed;
+
+        public WindowSession(DesktopRunOptions options)
+        {
+            mOptions = options;
+            mRenderer = new SceneRenderer { Instancing = options.Instancing };
+            mDebug = new DebugOverlay(mRenderer);
+            mAudio = RaylibAudioBackend.TryOpen();
+        }
+
+        public int Run(Action<EngineHost> startGame)
+        {
+            var fixedStep = mOptions.UseFixedStep;
+            var host = mHost = new EngineHost(new EngineHostOptions
+            {
+                RandomSeed = mOptions.Seed,
+                ScreenWidth = Raylib.GetScreenWidth(),
+                ScreenHeight = Raylib.GetScreenHeight(),
+                MonotonicClock = fixedStep ? new ManualMonotonicClock() : null,
+            });
+            if (mAudio != null)
+            {
+                AudioSystem.Of(host).Backend = mAudio;
+            }
+
+            startGame(host);
+
+            var runTime = 0.0;
+            var frames = 0;
+            while (true)
+            {
+                if (Raylib.WindowShouldClose())
+                {
+                    break;
+                }
+
+                var delta = fixedStep ? DesktopRunOptions.FixedStepSeconds : Raylib.GetFrameTime();
+                runTime += delta;
+                frames++;
+                host.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                if (mOptions.Script != null)
+                {
+                    FeedScript(host, runTime, beforeFrame: true);
+                }
+                else
+                {
+                    FeedWindowInput(host);
+                }
+
+                host.BeginFrame(delta);
+                mAudio?.Pump();
+
+                Raylib.BeginDrawing();
+                mRenderer.Draw(host);
+                var width = Raylib.GetScreenWidth();
+                var height = Raylib.GetScreenHeight();
+                var overlays = mOptions.Overlays;
+                for (var i = 0; i < overlays.Count; i++)
+                {
+                    overlays[i].Draw(host, width, height);
+                }
+
+                mDebug.Draw(host, width, height);
+                if (mOptions.ScreenshotPath != null && !mScreenshotTaken && runTime >= mOptions.ScreenshotAfterSeconds - 1e-6)
+                {
+                    mScreenshotTaken = true;
+                    mFailed |= !SaveScreenshot(mOptions.ScreenshotPath);
+                }
+
+                if (mOptions.Script != null)
+                {
+                    FeedScript(host, runTime, beforeFrame: false);
+                }
+
+                Raylib.EndDrawing();
+                host.EndFrame();
+
+                if (host.QuitRequested || Finished(frames))
+                {
+                    break;
+                }
+            }
+
+            // Every way out lets the game save first (a close button included).
+            host.Quit();
+            return mFailed ? 1 : 0;
+        }
+
+        public void Dispose()
+        {
+            mHost?.Dispose();
+            mRenderer.Dispose();
+            mAudio?.Dispose();
+        }
+
+        private bool Finished(int frames)
+        {
+            if (mOptions.MaxFrames is { } max && frames >= max)
+            {
+                return true;
+            }
+
+            if (!mOptions.Recording || mOptions.MaxFrames != null)
+            {
+                return false;
+            }
+
+            var shotDone = mOptions.ScreenshotPath == null || mScreenshotTaken;
+            var scriptDone = mOptions.Script == null || mScriptIndex >= mOptions.Script.Events.Count;
+            return shotDone && scriptDone;
+        }
+
+        private void FeedWindowInput(EngineHost host)
+        {
+            var input = host.Input;
+            var mouse = Raylib.GetMousePosition();
+            input.SetPointer(Raylib.IsMouseButtonDown(MouseButton.Left), new Vector2(mouse.X, Raylib.GetScreenHeight() - mouse.Y));
+            var wheel = Raylib.GetMouseWheelMove();
+            if (wheel != 0f)
+            {
+                input.AddWheel(wheel);
+            }
+
+            if (Raylib.IsKeyPressed(KeyboardKey.Escape))
+            {
+                input.PressBack();
+            }
+
+            if (Raylib.IsKeyPressed(KeyboardKey.F3))
+            {
+                mDebug.Shown = !mDebug.Shown;
+            }
+
+            for (var codepoint = Raylib.GetCharPressed(); codepoint != 0; codepoint = Raylib.GetCharPressed())
+            {
+                TypeCodepoint(input, codepoint);
+            }
+
+            PressIf(input, KeyboardKey.Backspace, InputKeys.Backspace);
+            PressIf(input, KeyboardKey.Enter, InputKeys.Enter);
+            PressIf(input, KeyboardKey.KpEnter, InputKeys.Enter);
+            PressIf(input, KeyboardKey.Tab, InputKeys.Tab);
+            PressIf(input, KeyboardKey.Left, InputKeys.Left);
+            PressIf(input, KeyboardKey.Right, InputKeys.Right);
+            PressIf(input, KeyboardKey.Delete, InputKeys.Delete);
+
+            var focused = (bool)Raylib.IsWindowFocused();
+            if (focused != mFocused)
+            {
+                mFocused = focused;
+                host.SetFocus(focused);
+            }
+        }
+
+        private static void PressIf(InputState input, KeyboardKey key, InputKeys engineKey)
+        {
+            if (Raylib.IsKeyPressed(key) || Raylib.IsKeyPressedRepeat(key))
+            {
+                input.PressKey(engineKey);
+            }
+        }
+
+        private static void TypeCodepoint(InputState input, int codepoint)
+        {
+            if (codepoint < 0x20 || codepoint > 0x10FFFF || (codepoint >= 0xD800 && codepoint <= 0xDFFF))
+            {
+                return;
+            }
+
+            if (codepoint < 0x10000)
+            {
+                input.TypeCharacter((char)codepoint);
+                return;
+            }
+
+            var v = codepoint - 0x10000;
+            input.TypeCharacter((char)(0xD800 + (v >> 10)));
+            input.TypeCharacter((char)(0xDC00 + (v & 0x3FF)));
+        }
+
+        /// <summary>Input events are applied before the frame that reaches their time; screenshots after it is drawn.</summary>
+        private void FeedScript(EngineHost host, double now, bool beforeFrame)
+        {
+            var events = mOptions.Script!.Events;
+            var input = host.Input;
+            while (mScriptIndex < events.Count && events[mScriptIndex].Time <= now + 1e-6)
+            {
+                var e = events[mScriptIndex];
+                if ((e.Action == ScriptAction.Screenshot) == beforeFrame)
+                {
+                    return;
+                }
+
+                mScriptIndex++;
+                switch (e.Action)
+                {
+                    case ScriptAction.Down:
+                        mScriptHeld = true;
+                        mScriptPointer = ToEngine(e.Position);
+                        input.SetPointer(true, mScriptPointer);
+                        break;
+                    case ScriptAction.Move:
+                        mScriptPointer = ToEngine(e.Position);
+                        input.SetPointer(mScriptHeld, mScriptPointer);
+                        break;
+                    case ScriptAction.Up:
+                        mScriptHeld = false;
+                        if (!float.IsNaN(e.Position.X))
+                        {
+                            mScriptPointer = ToEngine(e.Position);
+                        }
+
+                        input.SetPointer(false, mScriptPointer);
+                        break;
+                    case ScriptAction.Key:
+                        input.PressKey(e.Key);
+                        break;
+                    case ScriptAction.Back:
+                        input.PressBack();
+                        break;
+                    case ScriptAction.Type:
+                        foreach (var c in e.Text)
+                        {
+                            input.TypeCharacter(c);
+                        }
+
+                        break;
+                    case ScriptAction.Screenshot:
+                        mFailed |= !SaveScreenshot(e.Text);
+                        break;
+                    case ScriptAction.Quit:
+                        host.Quit();
+                        break;
+                }
+            }
+        }
+
+        private static Vector2 ToEngine(Vector2 windowPoint) => new(windowPoint.X, Raylib.GetScreenHeight() - windowPoint.Y);
+    }
+
+    /// <summary>Saves what has been drawn so far this frame as a PNG at <paramref name="path"/> (relative to the working folder).</summary>
+    internal static bool SaveScreenshot(string path)
+    {
+        var full = Path.GetFullPath(path);
+        try
+        {
+            var folder = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(folder))
+            {
+                Directory.CreateDirectory(folder);
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            EngineLog.Error($"[Window] Cannot save a screenshot to {full}: {ex.Message}");
+            return false;
+        }
+
+        // Flush the 2D batch so the overlays are in the picture.
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        var saved = Raylib.ExportImage(image, full);
+        Raylib.UnloadImage(image);
+        if (!saved)
+        {
+            EngineLog.Error($"[Window] Cannot save a screenshot to {full}.");
+            return false;
+        }
+
+        EngineLog.Info($"[Window] Saved {full}");
+        return true;
+    }
+}

@@ -1,0 +1,189 @@
+using System.Numerics;
+using BoltBarrage.Engine.Rendering;
+using Raylib_cs;
+using EngineCamera = BoltBarrage.Engine.Rendering.Camera;
+
+namespace BoltBarrage.Engine.Desktop;
+
+/// <summary>
+/// Draws a host's shapes from its main camera: the sky, then opaque shapes in one instanced draw
+/// per mesh, then see-through shapes far to near one by one. Reads the scene, never changes it;
+/// the buffers it fills are reused every frame.
+/// </summary>
+public sealed unsafe class SceneRenderer : IDisposable
+{
+    private readonly ShapeDrawList mDrawList = new();
+    private readonly ShapeMeshes mMeshes;
+    private readonly ShapeShader mShader;
+    private Matrix4x4[] mInstanceMatrices = new Matrix4x4[1024];
+
+    public SceneRenderer()
+    {
+        mMeshes = new ShapeMeshes();
+        mShader = new ShapeShader();
+        if (!mShader.IsUsable)
+        {
+            Diagnostics.EngineLog.Error("[Render] The lighting shader did not compile; shapes are drawn one by one.");
+        }
+    }
+
+    /// <summary>Draw opaque shapes in batches (off: one draw call each, for comparing the two).</summary>
+    public bool Instancing { get; set; } = true;
+
+    /// <summary>Shapes drawn in the last frame (after leaving out those outside the view).</summary>
+    public int LastShapeCount { get; private set; }
+
+    public int LastDrawCalls { get; private set; }
+
+    internal ShapeMeshes Meshes => mMeshes;
+
+    internal ShapeShader Shader => mShader;
+
+    /// <summary>Clears to the sky and draws the 3D scene of <paramref name="host"/>; call between BeginDrawing and EndDrawing.</summary>
+    public void Draw(EngineHost host)
+    {
+        var world = RenderWorld.Of(host);
+        var look = world.Look;
+        var camera = world.MainCamera;
+        Raylib.ClearBackground(ToColor(look.SkyColor));
+        LastShapeCount = 0;
+        LastDrawCalls = 0;
+        if (camera == null)
+        {
+            return;
+        }
+
+        DrawSky(camera, look);
+        mDrawList.Build(world, camera);
+        LastShapeCount = mDrawList.TotalCount;
+
+        Begin3D(camera);
+        mShader.SetScene(look, AxisConversion.ToWindow(camera.Transform.Position));
+        for (var kind = 0; kind < ShapeDrawList.MeshKindCount; kind++)
+        {
+            var mesh = (MeshKind)kind;
+            var instances = mDrawList.Opaque(mesh);
+            if (instances.Length == 0)
+            {
+                continue;
+            }
+
+            if (Instancing && mShader.IsUsable)
+            {
+                DrawInstanced(mMeshes[mesh], mShader.Instanced, instances);
+                LastDrawCalls++;
+            }
+            else
+            {
+                for (var i = 0; i < instances.Length; i++)
+                {
+                    DrawOne(instances[i]);
+                }
+            }
+        }
+
+        var transparent = mDrawList.Transparent;
+        if (transparent.Length > 0)
+        {
+            // See-through shapes test against the scene but do not hide each other.
+            Rlgl.DisableDepthMask();
+            for (var i = 0; i < transparent.Length; i++)
+            {
+                DrawOne(transparent[i]);
+            }
+
+            Rlgl.EnableDepthMask();
+        }
+
+        Raylib.EndMode3D();
+    }
+
+    /// <summary>Sets the window's 3D camera to match <paramref name="camera"/> (mirrored into the window's axes).</summary>
+    internal static void Begin3D(EngineCamera camera)
+    {
+        var t = camera.Transform;
+        var position = t.Position;
+        var view = new Camera3D
+        {
+            Position = AxisConversion.ToWindow(position),
+            Target = AxisConversion.ToWindow(position + t.Forward),
+            Up = AxisConversion.ToWindow(t.Up),
+            FovY = camera.FieldOfView,
+            Projection = CameraProjection.Perspective,
+        };
+        Rlgl.SetClipPlanes(camera.NearClip, camera.FarClip);
+        Raylib.BeginMode3D(view);
+    }
+
+    internal void DrawInstanced(Mesh mesh, Material material, ReadOnlySpan<ShapeInstance> instances)
+    {
+        if (mInstanceMatrices.Length < instances.Length)
+        {
+            mInstanceMatrices = new Matrix4x4[Math.Max(instances.Length, mInstanceMatrices.Length * 2)];
+        }
+
+        for (var i = 0; i < instances.Length; i++)
+        {
+            ref readonly var instance = ref instances[i];
+            mInstanceMatrices[i] = AxisConversion.ToPackedInstance(instance.World, instance.Color.ToVector4(), instance.Unlit);
+        }
+
+        fixed (Matrix4x4* matrices = mInstanceMatrices)
+        {
+            Raylib.DrawMeshInstanced(mesh, material, matrices, instances.Length);
+        }
+    }
+
+    private void DrawOne(in ShapeInstance instance)
+    {
+        if (mShader.IsUsable)
+        {
+            mShader.SetSingle(instance.Color, instance.Unlit);
+            Raylib.DrawMesh(mMeshes[instance.Mesh], mShader.Single, AxisConversion.ToWindowModel(instance.World));
+        }
+        else
+        {
+            var fallback = mShader.Single;
+            fallback.Shader = new Shader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() };
+            fallback.Maps[(int)MaterialMapIndex.Albedo].Color = ToColor(instance.Color);
+            Raylib.DrawMesh(mMeshes[instance.Mesh], fallback, AxisConversion.ToWindowModel(instance.World));
+        }
+
+        LastDrawCalls++;
+    }
+
+    /// <summary>A vertical blend from the sky colour at the top to the fog colour at the horizon line.</summary>
+    private static void DrawSky(EngineCamera camera, SceneLook look)
+    {
+        var width = Raylib.GetScreenWidth();
+        var height = Raylib.GetScreenHeight();
+        var forward = camera.Transform.Forward;
+        var level = new Vector3(forward.X, 0f, forward.Z);
+        if (level.LengthSquared() < 1e-6f)
+        {
+            return;
+        }
+
+        var far = camera.Transform.Position + (Vector3.Normalize(level) * camera.FarClip * 0.9f);
+        var horizon = camera.WorldToViewportPoint(far);
+        var horizonRow = (int)MathF.Round((1f - horizon.Y) * height);
+        var fog = ToColor(look.FogMode == FogMode.None ? look.SkyColor : look.FogColor);
+        if (horizonRow > 0)
+        {
+            Raylib.DrawRectangleGradientV(0, 0, width, Math.Min(horizonRow, height), ToColor(look.SkyColor), fog);
+        }
+
+        if (horizonRow < height)
+        {
+            Raylib.DrawRectangle(0, Math.Max(0, horizonRow), width, height - Math.Max(0, horizonRow), fog);
+        }
+    }
+
+    internal static Color ToColor(ColorRgba c) => new(c.R, c.G, c.B, c.A);
+
+    public void Dispose()
+    {
+        mShader.Dispose();
+        mMeshes.Dispose();
+    }
+}

@@ -1,0 +1,163 @@
+namespace BoltBarrage.Engine.Audio;
+
+/// <summary>
+/// The host's sounds: the mixer, the device backend and the voices playing now. A voice ends by
+/// itself after its clip's length (at its pitch) in real time, so game code can ask whether a
+/// sound still plays without the window. One per host, attached as a service on first use.
+/// </summary>
+public sealed class AudioSystem
+{
+    public const float MinimumPitch = 0.05f;
+    public const float MaximumPitch = 8f;
+
+    private readonly EngineHost mHost;
+    private readonly List<VoiceState> mVoices = [];
+    private IAudioBackend mBackend = new NullAudioBackend { Record = false };
+    private int mNextVoiceId;
+
+    private AudioSystem(EngineHost host)
+    {
+        mHost = host;
+        Mixer.Changed += ApplyMixer;
+        host.AddEndOfFrameHook(EndVoicesThatFinished);
+    }
+
+    public AudioMixer Mixer { get; } = new();
+
+    /// <summary>Where sounds go; the window installs its device here, headless runs keep the silent default.</summary>
+    public IAudioBackend Backend
+    {
+        get => mBackend;
+        set
+        {
+            ArgumentNullException.ThrowIfNull(value);
+            StopAll();
+            mBackend = value;
+        }
+    }
+
+    /// <summary>Clips played by name (<see cref="PlayOneShot(string, float, AudioGroup)"/>); the synthesised set unless replaced.</summary>
+    public SoundLibrary Library { get; set; } = SoundLibrary.Default;
+
+    public int PlayingCount => mVoices.Count;
+
+    public static AudioSystem Of(EngineHost host)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        var system = host.GetService<AudioSystem>();
+        if (system == null)
+        {
+            system = new AudioSystem(host);
+            host.SetService(system);
+        }
+
+        return system;
+    }
+
+    /// <summary>Plays a clip once, on its own (several of the same clip may overlap); returns the voice.</summary>
+    public int PlayOneShot(AudioClip clip, float volume = 1f, AudioGroup group = AudioGroup.Effects, float pitch = 1f) =>
+        Start(clip, group, volume, pitch, loop: false);
+
+    /// <summary>Plays a clip of <see cref="Library"/> by name; an unknown name is an error.</summary>
+    public int PlayOneShot(string clipName, float volume = 1f, AudioGroup group = AudioGroup.Effects) =>
+        Start(Library.Get(clipName), group, volume, 1f, loop: false);
+
+    public bool IsPlaying(int voiceId) => IndexOf(voiceId) >= 0;
+
+    public void Stop(int voiceId)
+    {
+        var index = IndexOf(voiceId);
+        if (index < 0)
+        {
+            return;
+        }
+
+        mVoices.RemoveAt(index);
+        mBackend.Stop(voiceId);
+    }
+
+    public void StopAll()
+    {
+        for (var i = mVoices.Count - 1; i >= 0; i--)
+        {
+            var id = mVoices[i].Id;
+            mVoices.RemoveAt(i);
+            mBackend.Stop(id);
+        }
+    }
+
+    internal int Start(AudioClip clip, AudioGroup group, float volume, float pitch, bool loop)
+    {
+        ArgumentNullException.ThrowIfNull(clip);
+        pitch = ClampPitch(pitch);
+        volume = ClampVolume(volume);
+        var id = ++mNextVoiceId;
+        var ends = loop ? double.PositiveInfinity : mHost.Clock.RealTime + (clip.LengthSeconds / pitch);
+        mVoices.Add(new VoiceState(id, group, volume, pitch, ends));
+        mBackend.Play(new AudioVoice(id, clip, group, volume * Mixer.GetLinear(group), pitch, loop));
+        return id;
+    }
+
+    /// <summary>New source volume or pitch for a playing voice.</summary>
+    internal void Change(int voiceId, float volume, float pitch)
+    {
+        var index = IndexOf(voiceId);
+        if (index < 0)
+        {
+            return;
+        }
+
+        var voice = mVoices[index];
+        pitch = ClampPitch(pitch);
+        if (voice.Ends != double.PositiveInfinity && pitch != voice.Pitch)
+        {
+            // The rest of the clip now plays at the new rate.
+            var left = (voice.Ends - mHost.Clock.RealTime) * voice.Pitch / pitch;
+            voice = voice with { Ends = mHost.Clock.RealTime + left };
+        }
+
+        voice = voice with { Volume = ClampVolume(volume), Pitch = pitch };
+        mVoices[index] = voice;
+        mBackend.Update(voiceId, voice.Volume * Mixer.GetLinear(voice.Group), voice.Pitch);
+    }
+
+    private void ApplyMixer()
+    {
+        for (var i = 0; i < mVoices.Count; i++)
+        {
+            var v = mVoices[i];
+            mBackend.Update(v.Id, v.Volume * Mixer.GetLinear(v.Group), v.Pitch);
+        }
+    }
+
+    private void EndVoicesThatFinished()
+    {
+        var now = mHost.Clock.RealTime;
+        for (var i = mVoices.Count - 1; i >= 0; i--)
+        {
+            if (mVoices[i].Ends <= now)
+            {
+                mVoices.RemoveAt(i);
+            }
+        }
+    }
+
+    private int IndexOf(int voiceId)
+    {
+        for (var i = 0; i < mVoices.Count; i++)
+        {
+            if (mVoices[i].Id == voiceId)
+            {
+                return i;
+            }
+        }
+
+        return -1;
+    }
+
+    private static float ClampPitch(float pitch) => float.IsFinite(pitch) ? Math.Clamp(pitch, MinimumPitch, MaximumPitch) : 1f;
+
+    private static float ClampVolume(float volume) => float.IsFinite(volume) ? Math.Clamp(volume, 0f, 1f) : 0f;
+
+    private readonly record struct VoiceState(int Id, AudioGroup Group, float Volume, float Pitch, double Ends);
+}

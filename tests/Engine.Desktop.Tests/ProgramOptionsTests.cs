@@ -1,0 +1,42 @@
+namespace BoltBarrage.Engine.Desktop.Tests;
+
+public class ProgramOptionsTests
+{
+    [Fact]
+    public void Flags_and_their_values_are_read()
+    {
+        var options = ProgramOptions.Parse(
+            ["--frames", "120", "--seed", "-7", "--data-dir", "d", "--size", "2340x1080", "--screenshot", "a.png", "--after", "2.5", "--no-instancing"],
+            out var error)!;
+
+        Assert.Equal("", error);
+        Assert.Equal(120, options.Frames);
+        Assert.Equal(-7, options.Seed);
+        Assert.Equal("d", options.DataDirectory);
+        Assert.Equal((2340, 1080), (options.Width, options.Height));
+        Assert.Equal("a.png", options.ScreenshotPath);
+        Assert.Equal(2.5f, options.ScreenshotAfterSeconds);
+        Assert.False(options.Instancing);
+        Assert.False(options.Headless);
+        Assert.True(ProgramOptions.Parse(["--bench", "render"], out _)!.RenderBenchmark);
+        Assert.True(ProgramOptions.Parse(["--headless", "--frames", "3"], out _)!.Headless);
+    }
+
+    [Theory]
+    [InlineData("Unknown option '--fast'", "--fast")]
+    [InlineData("--frames needs a value", "--frames")]
+    [InlineData("--frames expects a whole number above 0, got '0'", "--frames", "0")]
+    [InlineData("--frames needs a value", "--frames", "--headless")]
+    [InlineData("--seed expects a whole number, got '1.5'", "--seed", "1.5")]
+    [InlineData("--after expects seconds", "--screenshot", "a.png", "--after", "-1")]
+    [InlineData("--size expects WIDTHxHEIGHT", "--size", "big")]
+    [InlineData("--bench knows only 'render'", "--bench", "audio")]
+    [InlineData("--headless has no window", "--headless", "--screenshot", "a.png")]
+    [InlineData("--after says when to take a --screenshot", "--after", "2")]
+    [InlineData("--script: no such file", "--script", "/no/such/script.txt")]
+    public void Mistakes_are_refused_with_a_reason(string reason, params string[] args)
+    {
+        Assert.Null(ProgramOptions.Parse(args, out var error));
+        Assert.StartsWith(reason, error, StringComparison.Ordinal);
+    }
+}

@@ -1,0 +1,130 @@
+using BoltBarrage.Engine.Audio;
+using BoltBarrage.Engine.Tests.Core;
+
+namespace BoltBarrage.Engine.Tests.Audio;
+
+public class AudioSourceTests
+{
+    // Half a second of silence at 8 kHz.
+    private static readonly AudioClip Beep = new("beep", new float[4000], 8000);
+
+    private static (EngineHost Host, AudioSystem Audio, NullAudioBackend Backend) Start()
+    {
+        var host = TestHost.Create();
+        var audio = AudioSystem.Of(host);
+        var backend = new NullAudioBackend();
+        audio.Backend = backend;
+        return (host, audio, backend);
+    }
+
+    private static AudioSource MakeSource(AudioGroup group = AudioGroup.Effects)
+    {
+        var source = new GameObject("Speaker").AddComponent<AudioSource>();
+        source.Clip = Beep;
+        source.Group = group;
+        return source;
+    }
+
+    [Fact]
+    public void One_shots_of_the_same_clip_overlap_and_end_after_the_clip()
+    {
+        var (host, audio, backend) = Start();
+        using var _ = host;
+        var source = MakeSource();
+        source.Volume = 0.5f;
+
+        source.PlayOneShot(Beep);
+        host.RunFrames(6);
+        source.PlayOneShot(Beep, 0.5f);
+
+        Assert.Equal(2, audio.PlayingCount);
+        Assert.Equal(new[] { 0.5f, 0.25f }, backend.Played.Select(v => v.Volume));
+        Assert.All(backend.Played, v => Assert.Equal("beep", v.Clip.Name));
+
+        host.RunFrames(27);
+        Assert.Equal(1, audio.PlayingCount);
+        host.RunFrames(10);
+        Assert.Equal(0, audio.PlayingCount);
+    }
+
+    [Fact]
+    public void Play_restarts_the_sources_clip_and_stop_ends_everything_it_plays()
+    {
+        var (host, audio, backend) = Start();
+        using var _ = host;
+        var source = MakeSource();
+        source.Loop = true;
+
+        source.Play();
+        var firstVoice = backend.Played[0].Id;
+        source.Play();
+        source.PlayOneShot(Beep);
+        host.RunFrames(120);
+
+        Assert.True(source.IsPlaying, "a loop plays on past its clip's length");
+        Assert.Contains(firstVoice, backend.Stopped);
+        Assert.True(backend.Played[1].Loop);
+
+        source.Stop();
+        Assert.False(source.IsPlaying);
+        Assert.Equal(0, audio.PlayingCount);
+    }
+
+    [Fact]
+    public void Mixer_and_source_changes_reach_playing_voices()
+    {
+        var (host, audio, backend) = Start();
+        using var _ = host;
+        var music = MakeSource(AudioGroup.Music);
+        music.Loop = true;
+        music.Play();
+        var voice = backend.Played[0].Id;
+
+        audio.Mixer.SetDecibels(AudioGroup.Music, -6f);
+        Assert.Equal(0.501f, backend.LevelOf(voice).Volume, 3);
+
+        music.Volume = 0.5f;
+        music.Pitch = 2f;
+        Assert.Equal(0.251f, backend.LevelOf(voice).Volume, 3);
+        Assert.Equal(2f, backend.LevelOf(voice).Pitch);
+
+        audio.Mixer.SetDecibels(AudioGroup.Effects, AudioMixer.SilenceDecibels);
+        Assert.Equal(0.251f, backend.LevelOf(voice).Volume, 3);
+    }
+
+    [Fact]
+    public void Disabling_or_destroying_a_source_silences_it_and_play_on_start_starts_it()
+    {
+        var (host, audio, backend) = Start();
+        using var _ = host;
+        var speaker = MakeSource();
+        speaker.Loop = true;
+        speaker.PlayOnStart = true;
+        host.Frame(1f / 60f);
+        Assert.True(speaker.IsPlaying);
+
+        speaker.GameObject.SetActive(false);
+        Assert.Equal(0, audio.PlayingCount);
+        speaker.Play();
+        Assert.Equal(0, audio.PlayingCount);
+
+        speaker.GameObject.SetActive(true);
+        speaker.Play();
+        GameObject.Destroy(speaker.GameObject);
+        host.Frame(1f / 60f);
+        Assert.Equal(0, audio.PlayingCount);
+        Assert.Equal(backend.Played.Count, backend.Stopped.Count);
+    }
+
+    [Fact]
+    public void Library_sounds_play_by_name_and_unknown_names_fail()
+    {
+        var (host, audio, backend) = Start();
+        using var _ = host;
+
+        audio.PlayOneShot(SoundNames.Click);
+
+        Assert.Equal(SoundNames.Click, Assert.Single(backend.Played).Clip.Name);
+        Assert.Throws<KeyNotFoundException>(() => audio.PlayOneShot("no-such-sound"));
+    }
+}
