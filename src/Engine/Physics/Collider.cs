@@ -118,7 +118,7 @@ public sealed class SphereCollider : Collider
     {
         var transform = Transform;
         var scale = transform.LossyScale;
-        shape.Kind = ShapeKind.Sphere;
+        shape.Kind = ColliderShapeKind.Sphere;
         shape.Center = transform.TransformPoint(Center);
         shape.Radius = mRadius * MaxAbs(MaxAbs(scale.X, scale.Y), scale.Z);
         shape.SegmentA = shape.Center;
@@ -147,7 +147,7 @@ public sealed class BoxCollider : Collider
     {
         var transform = Transform;
         var rotation = transform.Rotation;
-        shape.Kind = ShapeKind.Box;
+        shape.Kind = ColliderShapeKind.Box;
         shape.Center = transform.TransformPoint(Center);
         shape.AxisX = Vector3.Transform(Vector3.UnitX, rotation);
         shape.AxisY = Vector3.Transform(Vector3.UnitY, rotation);
@@ -233,7 +233,7 @@ public sealed class CapsuleCollider : Collider
                 break;
         }
 
-        shape.Kind = ShapeKind.Capsule;
+        shape.Kind = ColliderShapeKind.Capsule;
         shape.Center = transform.TransformPoint(Center);
         shape.Radius = mRadius * radialScale;
         var direction = Vector3.Transform(localAxis, transform.Rotation);

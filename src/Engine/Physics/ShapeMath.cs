@@ -51,9 +51,9 @@ internal static class ShapeMath
     {
         switch (s.Kind)
         {
-            case ShapeKind.Sphere:
+            case ColliderShapeKind.Sphere:
                 return Vector3.Distance(p, s.Center) - s.Radius;
-            case ShapeKind.Capsule:
+            case ColliderShapeKind.Capsule:
                 return Vector3.Distance(p, ClosestPointOnSegment(p, s.SegmentA, s.SegmentB)) - s.Radius;
             default:
                 return MathF.Sqrt(BoxDistanceSquared(s, p));
@@ -65,9 +65,9 @@ internal static class ShapeMath
     {
         switch (s.Kind)
         {
-            case ShapeKind.Sphere:
+            case ColliderShapeKind.Sphere:
                 return ClosestOnBall(s.Center, s.Radius, p);
-            case ShapeKind.Capsule:
+            case ColliderShapeKind.Capsule:
                 return ClosestOnBall(ClosestPointOnSegment(p, s.SegmentA, s.SegmentB), s.Radius, p);
             default:
                 var local = Vector3.Clamp(ToBoxLocal(s, p), -s.HalfExtents, s.HalfExtents);
@@ -93,17 +93,17 @@ internal static class ShapeMath
 
         switch (a.Kind)
         {
-            case ShapeKind.Sphere when b.Kind == ShapeKind.Sphere:
+            case ColliderShapeKind.Sphere when b.Kind == ColliderShapeKind.Sphere:
                 var reach = a.Radius + b.Radius;
                 return Vector3.DistanceSquared(a.Center, b.Center) <= reach * reach;
-            case ShapeKind.Sphere when b.Kind == ShapeKind.Box:
+            case ColliderShapeKind.Sphere when b.Kind == ColliderShapeKind.Box:
                 return BoxDistanceSquared(b, a.Center) <= a.Radius * a.Radius;
-            case ShapeKind.Sphere:
+            case ColliderShapeKind.Sphere:
                 var capsuleReach = a.Radius + b.Radius;
                 return Vector3.DistanceSquared(a.Center, ClosestPointOnSegment(a.Center, b.SegmentA, b.SegmentB)) <= capsuleReach * capsuleReach;
-            case ShapeKind.Box when b.Kind == ShapeKind.Box:
+            case ColliderShapeKind.Box when b.Kind == ColliderShapeKind.Box:
                 return BoxesOverlap(a, b);
-            case ShapeKind.Box:
+            case ColliderShapeKind.Box:
                 return SegmentNearBox(a, b.SegmentA, b.SegmentB, b.Radius);
             default:
                 var sum = a.Radius + b.Radius;
@@ -302,10 +302,10 @@ internal static class ShapeMath
         bool found;
         switch (s.Kind)
         {
-            case ShapeKind.Sphere:
+            case ColliderShapeKind.Sphere:
                 found = RaySphere(origin, direction, s.Center, s.Radius + radius, out distance);
                 break;
-            case ShapeKind.Capsule:
+            case ColliderShapeKind.Capsule:
                 found = RayCapsule(origin, direction, s.SegmentA, s.SegmentB, s.Radius + radius, out distance);
                 break;
             default:
@@ -508,10 +508,10 @@ internal static class ShapeMath
         Vector3 core;
         switch (s.Kind)
         {
-            case ShapeKind.Sphere:
+            case ColliderShapeKind.Sphere:
                 core = s.Center;
                 break;
-            case ShapeKind.Capsule:
+            case ColliderShapeKind.Capsule:
                 core = ClosestPointOnSegment(center, s.SegmentA, s.SegmentB);
                 break;
             default:

@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace BoltBarrage.Engine;
 
-internal enum ShapeKind : byte
+internal enum ColliderShapeKind : byte
 {
     Sphere,
     Box,
@@ -12,7 +12,7 @@ internal enum ShapeKind : byte
 /// <summary>A collider's shape in world space, rebuilt only when its transform or settings change.</summary>
 internal struct WorldShape
 {
-    public ShapeKind Kind;
+    public ColliderShapeKind Kind;
 
     /// <summary>Sphere and box centre; capsule midpoint.</summary>
     public Vector3 Center;
