@@ -79,6 +79,12 @@ public sealed class Loading : Component
         {
             mInstance = this;
         }
+
+        // The overlay brings its look with it, wherever it is made.
+        if (GetComponent<LoadingScreen>() is null)
+        {
+            GameObject.AddComponent<LoadingScreen>();
+        }
     }
 
     protected override void OnDestroyed()
