@@ -6,14 +6,13 @@ namespace BoltBarrage.Game;
 
 /// <summary>
 /// The look of the loading overlay: a dark veil above everything with the loading or connecting
-/// layout and three pulsing dots. It follows the overlay's opacity and input blocking every frame.
+/// layout and three pulsing dots, following the overlay's opacity and input blocking.
 /// </summary>
 public sealed class LoadingScreen : Component
 {
     private const int DotCount = 3;
 
     private readonly UiImage[] mDots = new UiImage[DotCount];
-    private Loading? mLoading;
     private Widget? mRoot;
     private UiGroup? mGroup;
 
@@ -21,8 +20,8 @@ public sealed class LoadingScreen : Component
 
     protected override void OnCreated()
     {
-        mLoading = GetComponent<Loading>();
-        if (mLoading is null)
+        var overlay = GetComponent<Loading>();
+        if (overlay is null)
         {
             Log.e("[LoadingScreen] No loading overlay on its object: the screen shows nothing");
             return;
@@ -61,22 +60,28 @@ public sealed class LoadingScreen : Component
         view.View = root;
         mRoot = root;
 
-        mLoading.LoadingLayout = MakeSwitch("LoadingLayout", loading);
-        mLoading.ConectingLayout = MakeSwitch("ConectingLayout", connecting);
+        overlay.LoadingLayout = MakeSwitch("LoadingLayout", loading);
+        overlay.ConectingLayout = MakeSwitch("ConectingLayout", connecting);
+        Follow(overlay);
     }
 
-    protected override void OnLateUpdate()
+    /// <summary>Takes the overlay's opacity and input blocking over.</summary>
+    public void Follow(Loading loading)
     {
-        if (mLoading is null || mRoot is null || mGroup is null)
+        ArgumentNullException.ThrowIfNull(loading);
+        if (mRoot is null || mGroup is null)
         {
             return;
         }
 
-        var opacity = mLoading.Opacity;
-        mRoot.Active = opacity > 0f || mLoading.BlocksInput;
-        mGroup.Alpha = opacity;
-        mGroup.BlocksInput = mLoading.BlocksInput;
-        if (!mRoot.Active)
+        mRoot.Active = loading.Opacity > 0f || loading.BlocksInput;
+        mGroup.Alpha = loading.Opacity;
+        mGroup.BlocksInput = loading.BlocksInput;
+    }
+
+    protected override void OnLateUpdate()
+    {
+        if (mRoot is not { Active: true })
         {
             return;
         }

@@ -29,6 +29,8 @@ public sealed class MUIManager : Component
     private bool mInitialized;
     private bool mHandlersBound;
     private bool mRewardsUnsaved;
+    private List<Reward>? mPendingRewards;
+    private int mNextReward;
     private int mShownStage = -1;
     private bool mShownPersian;
     private ILanguageSetting? mLanguage;
@@ -103,15 +105,17 @@ public sealed class MUIManager : Component
         if (reward is not null)
         {
             EnablePlayButton(false);
-            var bag = TakeRewards(reward);
+            mPendingRewards = TakeRewards(reward);
+            mNextReward = 0;
+            mRewardsUnsaved = mPendingRewards.Count > 0;
             var origin = mPresentation!.DropOrigin;
-            for (var i = 0; i < bag.Count; i++)
+            while (mNextReward < mPendingRewards.Count)
             {
-                mRewardsUnsaved = true;
-                bag[i].Claim(origin, withDrop: true);
+                mPendingRewards[mNextReward++].Claim(origin, withDrop: true);
                 yield return Wait.RealSeconds(ClaimSpacing);
             }
 
+            mPendingRewards = null;
             yield return Wait.RealSeconds(AfterClaimWait);
             EnablePlayButton(true);
             mRewardsUnsaved = false;
@@ -249,11 +253,22 @@ public sealed class MUIManager : Component
 
     protected override void OnDestroyed()
     {
+        // Cut off during the pay-out (a language reload, a scene change), the menu pays the rest
+        // at once and saves: the battle's reward was handed over once and must not be lost.
+        if (mPendingRewards is not null)
+        {
+            while (mNextReward < mPendingRewards.Count)
+            {
+                mPendingRewards[mNextReward++].Claim(Vector3.Zero, withDrop: false);
+            }
+
+            mPendingRewards = null;
+        }
+
         UnbindHandlers();
         mPresentation?.CancelAll();
         if (mRewardsUnsaved)
         {
-            // Cut off before its save (a language reload, a scene change): the paid rewards must not wait for the next save.
             mRewardsUnsaved = false;
             GameManager.Instance?.SaveGame();
         }

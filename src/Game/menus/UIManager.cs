@@ -1,4 +1,5 @@
 using BoltBarrage.Engine;
+using BoltBarrage.Engine.Animation;
 
 namespace BoltBarrage.Game;
 
@@ -86,6 +87,9 @@ public sealed class UIManager : Component
             mInstance = this;
         }
 
+        // Windows and toasts start tweens from clicks, inside the interface's input hook: the tween
+        // system must be there before, since a hook added while the hooks run would break the frame.
+        TweenSystem.Of(GameObject.Host ?? EngineHost.Current);
         GameServices.DialogBox = DialogBox;
         Alerts = GetComponent<Alert>() ?? GameObject.AddComponent<Alert>();
     }
