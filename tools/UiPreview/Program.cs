@@ -23,6 +23,10 @@ public static class Program
     // Frames drawn after the capture while counting what the renderer allocates.
     private const int SteadyFrames = 30;
 
+    // Frames of a changing counter, and how many of the last ones are counted for allocations.
+    private const int ChurnFrames = 400;
+    private const int ChurnMeasuredFrames = 150;
+
     public static int Main(string[] args)
     {
         string? outDir = null;
@@ -78,6 +82,8 @@ public static class Program
                     Console.WriteLine(Path.Combine(outDir, name + ".png"));
                 }
             }
+
+            WriteChurn(fonts, Path.Combine(outDir, "churn.json"));
         }
         finally
         {
@@ -139,6 +145,65 @@ public static class Program
         WriteRects(canvas, basePath + ".json", words, steady);
     }
 
+    /// <summary>
+    /// A counter that changes every frame, on a small canvas of its own: old layouts must leave the
+    /// cache and come back from its pool, so the cache stays small and, once the pool is full,
+    /// drawing allocates nothing.
+    /// </summary>
+    private static void WriteChurn(FontLibrary fonts, string path)
+    {
+        ChurnState churn = Churn(new UiRenderer(fonts), new UiDrawList());
+        var document = new SortedDictionary<string, object>(StringComparer.Ordinal)
+        {
+            ["frames"] = churn.Frames,
+            ["measuredFrames"] = churn.MeasuredFrames,
+            ["allocatedBytes"] = churn.AllocatedBytes,
+            ["largestCache"] = churn.LargestCache,
+            ["keepFrames"] = UiRenderer.TextKeepFrames,
+        };
+        File.WriteAllText(path, JsonSerializer.Serialize(document, new JsonSerializerOptions { WriteIndented = true }));
+    }
+
+    private static ChurnState Churn(UiRenderer renderer, UiDrawList list)
+    {
+        var canvas = new UiCanvas(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        canvas.TextMeasurer = renderer.CreateMeasurer(canvas);
+        for (int i = 0; i < 3; i++)
+        {
+            canvas.Add(new UiText("Wave " + i.ToString(CultureInfo.InvariantCulture)) { FontSize = 40f })
+                .Place(new Vector2(0f, 0f), new Vector2(40f, 40f + (i * 60f)), new Vector2(400f, 60f));
+        }
+
+        var counter = canvas.Add(new UiText { FontSize = 48f, Bold = true });
+        counter.Place(new Vector2(0f, 0f), new Vector2(40f, 240f), new Vector2(400f, 60f));
+
+        var texts = new string[ChurnFrames];
+        for (int i = 0; i < texts.Length; i++)
+        {
+            texts[i] = (1000 + i).ToString(CultureInfo.InvariantCulture);
+        }
+
+        long allocated = 0;
+        int largest = 0;
+        for (int frame = 0; frame < ChurnFrames; frame++)
+        {
+            counter.Text = texts[frame];
+            canvas.BuildDrawList(list);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            renderer.Draw(list);
+            if (frame >= ChurnFrames - ChurnMeasuredFrames)
+            {
+                allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+            }
+
+            // Off screen: only the cache matters here, so flush the batch without presenting frames.
+            Rlgl.DrawRenderBatchActive();
+            largest = Math.Max(largest, renderer.CachedTextCount);
+        }
+
+        return new ChurnState(ChurnFrames, ChurnMeasuredFrames, allocated, largest);
+    }
+
     /// <summary>A dusk sky, ground and a few tower silhouettes, so the translucent panels have something under them.</summary>
     private static void DrawStandInScene()
     {
@@ -163,7 +228,7 @@ public static class Program
     private static void WriteRects(UiCanvas canvas, string path, PreviewLanguage words, SteadyState steady)
     {
         var rects = new SortedDictionary<string, float[]>(StringComparer.Ordinal);
-        foreach (string id in SampleScreen.MarkedIds)
+        foreach (string id in SampleScreen.ReportedIds())
         {
             Widget? widget = canvas.FindById(id);
             if (widget != null && widget.IsActiveInHierarchy && widget.Canvas == canvas)
@@ -200,3 +265,6 @@ public static class Program
 
 /// <summary>What the renderer did over frames that drew an unchanged screen.</summary>
 internal readonly record struct SteadyState(int Frames, long AllocatedBytes, long LayoutsBuilt, int CachedTexts, int FontAtlases);
+
+/// <summary>What the renderer did while one label changed every frame.</summary>
+internal readonly record struct ChurnState(int Frames, int MeasuredFrames, long AllocatedBytes, int LargestCache);

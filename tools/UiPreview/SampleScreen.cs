@@ -23,10 +23,24 @@ internal static class SampleScreen
     public static readonly string[] MarkedIds =
     [
         "header", "title", "coin-icon", "coin-count", "coin-caption", "gem-icon", "gem-count", "energy-icon", "energy-count",
-        "settings", "button-play", "button-shop", "button-locked", "toggle", "slider", "progress", "code-field", "dropdown",
-        "glyph-check", "towers-title", "tower-scroll", "tower-card-1", "dialog", "dialog-title", "dialog-question", "dialog-note",
+        "settings", "sweep-square", "sweep-round", "button-play", "button-shop", "button-locked", "toggle", "slider", "progress", "code-field", "dropdown",
+        "glyph-check", "towers-title", "tower-scroll", "tower-card-1", "tower-card-10", "dialog", "dialog-title", "dialog-question", "dialog-note",
         "dialog-yes", "dialog-no", "dialog-close",
     ];
+
+    /// <summary>Every id the preview reports, the icon row included.</summary>
+    public static IEnumerable<string> ReportedIds()
+    {
+        foreach (string id in MarkedIds)
+        {
+            yield return id;
+        }
+
+        foreach (string name in AllIcons)
+        {
+            yield return "icon-" + name;
+        }
+    }
 
     public static void Build(UiCanvas canvas, PreviewLanguage words, bool withDialog)
     {
@@ -107,7 +121,7 @@ internal static class SampleScreen
         var column = panel.Add(new UiVerticalLayout
         {
             Padding = new UiPadding(40f, 36f, 40f, 36f),
-            Spacing = 26f,
+            Spacing = 20f,
             ControlChildWidth = true,
             MirrorInRightToLeft = true,
         });
@@ -180,7 +194,29 @@ internal static class SampleScreen
         glyphRow.Add(Caption(words.RightToLeft ? "نویسه‌ی ناموجود:" : "Missing glyph:", 250f, 32f));
         var glyph = glyphRow.Add(new UiText("\u2605") { Id = "glyph-check", FontSize = 44f, Size = new Vector2(80f, 60f), HorizontalAlignment = UiTextAlign.Center });
         glyph.Color = UiColor.White;
+
+        // Every icon, a name nobody draws, and the two kinds of cooldown sweep.
+        var icons = column.Add(Row(56f));
+        icons.Spacing = 6f;
+        foreach (string name in AllIcons)
+        {
+            icons.Add(new UiImage { Id = "icon-" + name, Icon = name, Size = new Vector2(40f, 40f), RaycastTarget = false });
+        }
+
+        var square = icons.Add(new UiImage { Id = "sweep-square", Color = new UiColor(70, 96, 150), CornerRadius = 8f, Size = new Vector2(40f, 40f) });
+        var squareSweep = square.Add(new UiImage { Color = new UiColor(0, 0, 0, 190), FillMethod = UiFillMethod.Radial, FillAmount = 0.35f, RaycastTarget = false });
+        squareSweep.Stretch();
+        var round = icons.Add(new UiImage { Id = "sweep-round", Color = new UiColor(70, 96, 150), CornerRadius = 20f, Size = new Vector2(40f, 40f) });
+        var roundSweep = round.Add(new UiImage { Color = new UiColor(255, 230, 120), CornerRadius = 20f, FillMethod = UiFillMethod.Radial, FillAmount = 0.7f, RaycastTarget = false });
+        roundSweep.Stretch();
     }
+
+    /// <summary>The icon names the renderer knows, then one it does not.</summary>
+    public static readonly string[] AllIcons =
+    [
+        UiIcons.Coin, UiIcons.Gem, UiIcons.Energy, UiIcons.Star, UiIcons.Gear, UiIcons.Lock, UiIcons.Play, UiIcons.Close,
+        UiIcons.Back, UiIcons.Check, UiIcons.Heart, UiIcons.Shield, UiIcons.ChevronDown, "no-such-icon",
+    ];
 
     private static UiHorizontalLayout Row(float height) => new()
     {

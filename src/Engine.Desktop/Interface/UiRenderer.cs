@@ -31,6 +31,9 @@ public sealed class UiRenderer
         icons = new UiIconPainter(shapes);
     }
 
+    /// <summary>Frames a text may go undrawn before its layout is dropped.</summary>
+    public static int TextKeepFrames => UiTextPainter.KeepFrames;
+
     public FontLibrary Fonts { get; }
 
     /// <summary>Texts whose shaped layout is kept for the next frames.</summary>
