@@ -8,14 +8,14 @@ using Raylib_cs;
 namespace BoltBarrage.Tools.UiPreview;
 
 /// <summary>
-/// Opens a 1280 × 720 window, draws the sample interface in English and in Persian, with and
+/// Opens a window (1280 × 720 unless --size says otherwise), draws the sample interface in English and in Persian, with and
 /// without the exit dialog, and saves each frame as a PNG with a JSON file of the marked widgets'
 /// pixel rects beside it. Used to look at the interface and by the screenshot tests.
 /// </summary>
 public static class Program
 {
-    public const int Width = 1280;
-    public const int Height = 720;
+    public const int DefaultWidth = 1280;
+    public const int DefaultHeight = 720;
 
     // Frames drawn before the capture, so the caret, the press and the scroll have settled.
     private const int WarmUpFrames = 4;
@@ -29,23 +29,30 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        const string usage = "usage: UiPreview --out DIR [--size WIDTHxHEIGHT]";
         string? outDir = null;
+        int width = DefaultWidth;
+        int height = DefaultHeight;
         for (int i = 0; i < args.Length; i++)
         {
             if (args[i] == "--out" && i + 1 < args.Length)
             {
                 outDir = args[++i];
             }
+            else if (args[i] == "--size" && i + 1 < args.Length && TryParseSize(args[++i], out width, out height))
+            {
+                continue;
+            }
             else
             {
-                Console.Error.WriteLine("usage: UiPreview --out DIR");
+                Console.Error.WriteLine(usage);
                 return 1;
             }
         }
 
         if (outDir == null)
         {
-            Console.Error.WriteLine("usage: UiPreview --out DIR");
+            Console.Error.WriteLine(usage);
             return 1;
         }
 
@@ -54,12 +61,12 @@ public static class Program
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint);
-        Raylib.InitWindow(Width, Height, "Interface preview");
+        Raylib.InitWindow(width, height, "Interface preview");
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("No multisampled window here; shapes will have hard edges.");
             Raylib.SetConfigFlags(0);
-            Raylib.InitWindow(Width, Height, "Interface preview");
+            Raylib.InitWindow(width, height, "Interface preview");
         }
 
         if (!Raylib.IsWindowReady())
@@ -93,6 +100,16 @@ public static class Program
         return 0;
     }
 
+    private static bool TryParseSize(string text, out int width, out int height)
+    {
+        width = height = 0;
+        string[] parts = text.Split('x');
+        return parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out width)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out height)
+            && width >= 320 && height >= 180;
+    }
+
     private static void Capture(UiRenderer renderer, UiDrawList list, PreviewLanguage words, bool dialog, string basePath)
     {
         var canvas = new UiCanvas(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -112,8 +129,7 @@ public static class Program
             canvas.Update(UiPointerInput.Drag(press), 1f / 60f);
             Raylib.BeginDrawing();
             DrawStandInScene();
-            canvas.BuildDrawList(list);
-            renderer.Draw(list);
+            renderer.Draw(canvas);
             if (frame == WarmUpFrames)
             {
                 // Flush the batch and read the back buffer before it is swapped away.

@@ -64,13 +64,9 @@ internal sealed class FontAtlas : IDisposable
         // The loader sizes by ascent-to-descent height; round so the em lands close to the size asked for.
         int loadSize = Math.Max(4, (int)MathF.Round(emPixels * metrics.HeightInEms));
         Font font = Raylib.LoadFontEx(path, loadSize, codePoints, codePoints.Length);
+        // A file the loader cannot read comes back as its built-in font, which is not ours to unload.
         if (font.Texture.Id == 0 || font.GlyphCount != codePoints.Length || font.Glyphs == null || font.Recs == null)
         {
-            if (font.Texture.Id != 0 && font.GlyphCount == codePoints.Length)
-            {
-                Raylib.UnloadFont(font);
-            }
-
             throw new InvalidOperationException(
                 $"Could not build a {loadSize} px glyph atlas from {path} (got {font.GlyphCount} glyphs of {codePoints.Length}).");
         }

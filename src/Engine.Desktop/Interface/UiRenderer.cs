@@ -10,12 +10,11 @@ namespace BoltBarrage.Engine.Desktop.Interface;
 /// and scissor clipping for scroll views. Once the fonts are loaded and the texts seen, a frame
 /// allocates nothing. The renderer reads the list and never changes it.
 /// <code>
-/// var fonts = FontLibrary.LoadShipped();             // after the window opened
+/// var fonts = FontLibrary.LoadShipped();             // once the window is open
 /// var renderer = new UiRenderer(fonts);
 /// canvas.TextMeasurer = renderer.CreateMeasurer(canvas);
 /// // every frame, after the 3D pass, between BeginDrawing and EndDrawing:
-/// canvas.BuildDrawList(list);
-/// renderer.Draw(list);
+/// renderer.Draw(canvas);                             // or canvas.BuildDrawList(list); renderer.Draw(list);
 /// </code>
 /// </summary>
 public sealed class UiRenderer
@@ -23,6 +22,7 @@ public sealed class UiRenderer
     private readonly UiTextPainter text;
     private readonly ShapePainter shapes = new();
     private readonly UiIconPainter icons;
+    private readonly UiDrawList ownList = new();
 
     public UiRenderer(FontLibrary fonts)
     {
@@ -47,6 +47,14 @@ public sealed class UiRenderer
     {
         ArgumentNullException.ThrowIfNull(canvas);
         return new RaylibTextMeasurer(Fonts, canvas);
+    }
+
+    /// <summary>Builds the canvas's draw list into a list the renderer keeps, and draws it.</summary>
+    public void Draw(UiCanvas canvas)
+    {
+        ArgumentNullException.ThrowIfNull(canvas);
+        canvas.BuildDrawList(ownList);
+        Draw(ownList);
     }
 
     public void Draw(UiDrawList list)
