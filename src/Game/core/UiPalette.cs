@@ -6,9 +6,9 @@ namespace BoltBarrage.Game;
 public static class UiPalette
 {
     public static readonly UiColor Backdrop = new(11, 16, 29);
-    public static readonly UiColor BackdropGlowCool = new(52, 92, 170, 46);
-    public static readonly UiColor BackdropGlowWarm = new(255, 128, 40, 26);
-    public static readonly UiColor Ground = new(17, 25, 43);
+    public static readonly UiColor BackdropGlowCool = new(60, 110, 200, 90);
+    public static readonly UiColor BackdropGlowWarm = new(255, 128, 40, 60);
+    public static readonly UiColor Ground = new(6, 9, 18);
 
     public static readonly UiColor Panel = new(22, 30, 50, 222);
     public static readonly UiColor PanelRaised = new(34, 45, 72, 236);
@@ -42,21 +42,32 @@ public static class UiPalette
     {
         var backdrop = new UiImage { Name = "Backdrop", Color = Backdrop, RaycastTarget = false };
         backdrop.Stretch();
-        var ground = backdrop.Add(new UiImage { Name = "Ground", Color = Ground, RaycastTarget = false });
-        ground.AnchorMin = new System.Numerics.Vector2(0f, 0.62f);
-        ground.AnchorMax = System.Numerics.Vector2.One;
-        ground.Size = System.Numerics.Vector2.Zero;
+        // The ground darkens in steps toward the bottom, like a field under the night sky.
+        for (var i = 0; i < 4; i++)
+        {
+            var ground = backdrop.Add(new UiImage { Name = "Ground", Color = Ground.WithAlpha((byte)(70 + (i * 45))), RaycastTarget = false });
+            ground.AnchorMin = new System.Numerics.Vector2(0f, 0.58f + (i * 0.08f));
+            ground.AnchorMax = System.Numerics.Vector2.One;
+            ground.Size = System.Numerics.Vector2.Zero;
+        }
         AddGlow(backdrop, new System.Numerics.Vector2(0.18f, 0.3f), 1300f, BackdropGlowCool);
         AddGlow(backdrop, new System.Numerics.Vector2(0.86f, 0.78f), 1500f, BackdropGlowWarm);
         return backdrop;
     }
 
+    /// <summary>A soft glow: discs of falling size laid on each other, so the light thickens toward the middle.</summary>
     private static void AddGlow(Widget parent, System.Numerics.Vector2 anchor, float size, UiColor color)
     {
-        var glow = parent.Add(new UiImage { Name = "Glow", Color = color, CornerRadius = size * 0.5f, RaycastTarget = false });
-        glow.AnchorMin = anchor;
-        glow.AnchorMax = anchor;
-        glow.Pivot = new System.Numerics.Vector2(0.5f);
-        glow.Size = new System.Numerics.Vector2(size);
+        const int Rings = 14;
+        var alpha = (byte)Math.Max(1, color.A / Rings);
+        for (var i = 0; i < Rings; i++)
+        {
+            var ringSize = size * (1f - (i * 0.065f));
+            var glow = parent.Add(new UiImage { Name = "Glow", Color = color.WithAlpha(alpha), CornerRadius = ringSize * 0.5f, RaycastTarget = false });
+            glow.AnchorMin = anchor;
+            glow.AnchorMax = anchor;
+            glow.Pivot = new System.Numerics.Vector2(0.5f);
+            glow.Size = new System.Numerics.Vector2(ringSize);
+        }
     }
 }

@@ -14,7 +14,7 @@ public class UIWindow : UiWindow
 
     public UIWindow()
     {
-        Color = new UiColor(20, 27, 46, 246);
+        Color = new UiColor(20, 27, 46);
         CornerRadius = 44f;
         OutlineColor = new UiColor(255, 255, 255, 40);
         OutlineWidth = 3f;
