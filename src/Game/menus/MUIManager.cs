@@ -10,7 +10,7 @@ namespace BoltBarrage.Game;
 /// The menu's interface: the header with the counters, the stage and the settings button, the five
 /// panels and the footer that switches them, and the opening routine that pays out the last
 /// battle's reward. Every handler it binds is unbound when it is destroyed, wherever the opening
-/// routine was; a reward paid out but not yet saved is saved then.
+/// routine was; a pay-out cut off then is finished at once and saved.
 /// </summary>
 public sealed class MUIManager : Component
 {
