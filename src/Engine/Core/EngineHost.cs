@@ -148,20 +148,14 @@ public sealed class EngineHost : IDisposable
             Clock.InPhysicsStep = true;
             RunStarts();
             Call(mPhysicsStep, CallbackKind.PhysicsStep);
-            foreach (var hook in mPhysicsHooks)
-            {
-                Guard(hook);
-            }
+            RunHooks(mPhysicsHooks);
 
             Clock.AdvancePhysics();
             Routines.RunPhysicsPass();
             Clock.InPhysicsStep = false;
         }
 
-        foreach (var hook in mPreUpdateHooks)
-        {
-            Guard(hook);
-        }
+        RunHooks(mPreUpdateHooks);
 
         RunStarts();
         Call(mUpdate, CallbackKind.Update);
@@ -175,10 +169,7 @@ public sealed class EngineHost : IDisposable
         ProcessDestroys();
         Scenes.EndOfFrame();
         ProcessDestroys();
-        foreach (var hook in mEndOfFrameHooks)
-        {
-            Guard(hook);
-        }
+        RunHooks(mEndOfFrameHooks);
 
         Input.EndFrame();
         Compact();
@@ -536,6 +527,16 @@ public sealed class EngineHost : IDisposable
         catch (Exception ex) when (!Options.RethrowExceptions)
         {
             EngineLog.Error($"[{c.GetType().Name}] trigger failed on '{c.GameObject?.Name}': {ex}");
+        }
+    }
+
+    // By index: a hook may add another hook (a service made on first use), which runs from the next frame.
+    private void RunHooks(List<Action> hooks)
+    {
+        var count = hooks.Count;
+        for (var i = 0; i < count; i++)
+        {
+            Guard(hooks[i]);
         }
     }
 

@@ -8,10 +8,23 @@ public sealed class LanguageTests
     [Fact]
     public void Switching_to_persian_mirrors_the_menu_rebuilds_its_texts_and_outlives_a_restart()
     {
-        string folder;
-        using (var game = new MenuGame(Language.En))
+        // The folder is the test's own: the first run must not delete it before the restart reads it.
+        var folder = Directory.CreateTempSubdirectory("bb-lang-restart-").FullName;
+        try
         {
-            folder = game.Folder;
+            RunAndSwitch(folder);
+            AssertRestartedInPersian(folder);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    private static void RunAndSwitch(string folder)
+    {
+        using (var game = new MenuGame(Language.En, folder))
+        {
             var menu = game.RunToMenu();
             var width = game.Canvas.CanvasSize.X;
             Assert.True(menu.CoinCounter.Rect.Center.X > width / 2);
@@ -45,7 +58,10 @@ public sealed class LanguageTests
             Assert.False(UIManager.Instance.SettingWindow.IsOpen);
             game.Host.Quit();
         }
+    }
 
+    private static void AssertRestartedInPersian(string folder)
+    {
         using var again = new MenuGame(folder: folder);
         again.Host.RunUntil(() => Scenes.Login.IsActive(), 1f);
         again.Host.RunFrames(1);
