@@ -15,6 +15,9 @@ public static class StandardGame
     public static void Install(EngineHost host, DataPaths paths)
     {
         _ = GameContent.Shipped;
+        // Scene loads are instant here; three quarters of a second lets the player see the login
+        // screen and its bar instead of a flash.
+        host.Scenes.BackgroundLoadFrames = 45;
         GameBoot.Install(host, paths, CreateOptions());
 
         // Both are there before the login screen starts: its logo follows the language, and the
