@@ -86,6 +86,5 @@ public static class GameBoot
     private static void BuildMainMenu(Scene scene) =>
         new GameObject("MainMenu").AddComponent<MenuSceneMarker>();
 
-    private static void BuildGame(Scene scene) =>
-        new GameObject("Game").AddComponent<BattleSceneMarker>();
+    private static void BuildGame(Scene scene) => BattleScene.Build(scene);
 }
