@@ -15,7 +15,7 @@ public static class BattleScene
     public const string CameraName = "Main Camera";
 
     /// <summary>Where the gun's view sits, relative to the base's foot.</summary>
-    public static readonly Vector3 CameraOffset = new(0f, 14f, -15f);
+    public static readonly Vector3 CameraOffset = new(0f, 17f, -20f);
 
     /// <summary>The point on the field the gun's view looks at to begin with.</summary>
     public static readonly Vector3 CameraLookAt = new(0f, 0f, 95f);
