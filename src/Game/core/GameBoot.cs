@@ -92,6 +92,5 @@ public static class GameBoot
         menu.AddComponent<MainMenuManger>();
     }
 
-    private static void BuildGame(Scene scene) =>
-        new GameObject("Game").AddComponent<BattleSceneMarker>();
+    private static void BuildGame(Scene scene) => BattleScene.Build(scene);
 }

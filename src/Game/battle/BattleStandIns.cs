@@ -1,0 +1,188 @@
+using System.Globalization;
+using System.Numerics;
+using BoltBarrage.Engine;
+using BoltBarrage.Engine.Audio;
+
+namespace BoltBarrage.Game;
+
+// Stand-ins for the slots of BattleLinks. They write down what they were asked (so the battle can be
+// tested before those parts exist), and the effects and sounds also show and play something simple.
+
+/// <summary>The last calls of a stand-in, as lines of text; the oldest go once it holds too many.</summary>
+public sealed class CallLog
+{
+    private const int Limit = 512;
+    private readonly List<string> mCalls = [];
+
+    public IReadOnlyList<string> Calls => mCalls;
+
+    public void Clear() => mCalls.Clear();
+
+    public void Note(string format, params object?[] args)
+    {
+        if (mCalls.Count >= Limit)
+        {
+            mCalls.RemoveAt(0);
+        }
+
+        mCalls.Add(string.Format(CultureInfo.InvariantCulture, format, args));
+    }
+}
+
+public sealed class StandInBattleGuns : IBattleGuns
+{
+    public CallLog Log { get; } = new();
+
+    public bool Shooting { get; private set; }
+
+    public void StartShooting()
+    {
+        Shooting = true;
+        Log.Note("StartShooting");
+    }
+
+    public void StopShooting()
+    {
+        Shooting = false;
+        Log.Note("StopShooting");
+    }
+}
+
+public sealed class StandInBattleQuests : IBattleQuests
+{
+    public CallLog Log { get; } = new();
+
+    /// <summary>The summed amounts reported per type.</summary>
+    public Dictionary<QuestType, double> Totals { get; } = [];
+
+    public void SetQuestDatail(QuestType type, double amount)
+    {
+        Totals[type] = Totals.GetValueOrDefault(type) + amount;
+        Log.Note("SetQuestDatail {0} {1}", type, amount);
+    }
+
+    public void OnEnemyDied(Enemy enemy) => Log.Note("OnEnemyDied {0}", enemy.Name);
+}
+
+public sealed class StandInBattleAchievements : IBattleAchievements
+{
+    public CallLog Log { get; } = new();
+
+    public void OnEnemyDied(Enemy enemy) => Log.Note("OnEnemyDied {0}", enemy.Name);
+}
+
+public sealed class StandInBattleAnalytics : IBattleAnalytics
+{
+    public CallLog Log { get; } = new();
+
+    public void SetDesignEvent(string eventName, string value) => Log.Note("SetDesignEvent {0} \"{1}\"", eventName, value);
+}
+
+public sealed class StandInEnemyIndicators : IEnemyIndicators
+{
+    public CallLog Log { get; } = new();
+
+    public void RequestIndicator(Enemy enemy) => Log.Note("RequestIndicator {0}", enemy.Name);
+}
+
+/// <summary>
+/// Writes the effects down and shows the simple ones: an air enemy's wreck falls as a copy of its
+/// body, explosions and portals are short coloured bursts.
+/// </summary>
+public sealed class StandInBattleEffects : IBattleEffects
+{
+    public CallLog Log { get; } = new();
+
+    public void CreatDestroyedEnemies(Enemy enemy)
+    {
+        ArgumentNullException.ThrowIfNull(enemy);
+        Log.Note("CreatDestroyedEnemies {0}", enemy.Name);
+        EnemyDestroyer.Show(enemy);
+    }
+
+    public void CreatExplotionForEnemy(Vector3 pos, EnemyArmorType armorType)
+    {
+        Log.Note("CreatExplotionForEnemy {0}", armorType);
+        BurstVisual.Explosion(pos, armorType);
+    }
+
+    public void GenratePortal(Vector3 pos, bool isIn)
+    {
+        Log.Note("GenratePortal {0}", isIn ? "in" : "out");
+        BurstVisual.Portal(pos);
+    }
+}
+
+public sealed class StandInBattleFeedback : IBattleFeedback
+{
+    public CallLog Log { get; } = new();
+
+    public void ShowWin() => Log.Note("ShowWin");
+
+    public void NearEnemyExplode() => Log.Note("NearEnemyExplode");
+
+    public void ShowCaracter(IncomingType type) => Log.Note("ShowCaracter {0}", type);
+}
+
+public sealed class StandInBattleCharacter : IBattleCharacter
+{
+    public CallLog Log { get; } = new();
+
+    public CharacterState State { get; private set; }
+
+    public void ChangeState(CharacterState state)
+    {
+        State = state;
+        Log.Note("ChangeState {0}", state);
+    }
+}
+
+/// <summary>A new player is level 1, so perks stay locked until the levels are written.</summary>
+public sealed class StandInPlayerLevel : IPlayerLevel
+{
+    public int Level { get; set; } = 1;
+}
+
+/// <summary>No warbots, no gadgets: no bonus.</summary>
+public sealed class StandInBattleBonuses : IBattleBonuses
+{
+    public float CoinMultiplier { get; set; }
+
+    public float EnemySpeedReduction { get; set; }
+
+    public float FireRateAmplifier { get; set; }
+
+    public float AdditnalShield { get; set; }
+
+    public float StarAmplifire { get; set; }
+}
+
+/// <summary>Plays the synthesised clips that come closest, and counts every sound asked for.</summary>
+public sealed class SynthBattleSounds : IBattleSounds
+{
+    private readonly int[] mCounts = new int[Enum.GetValues<BattleSound>().Length];
+
+    public int CountOf(BattleSound sound) => mCounts[(int)sound];
+
+    public void Play(BattleSound sound)
+    {
+        mCounts[(int)sound]++;
+        var host = EngineHost.CurrentOrNull;
+        if (host == null || host.IsDisposed)
+        {
+            return;
+        }
+
+        var (clip, volume) = sound switch
+        {
+            BattleSound.BattleStart => (SoundNames.Cannon, 0.8f),
+            BattleSound.Win => (SoundNames.Win, 1f),
+            BattleSound.Heal => (SoundNames.LevelUp, 0.7f),
+            BattleSound.BossIncoming => (SoundNames.Error, 1f),
+            BattleSound.EnemyHit => (SoundNames.Hit, 0.35f),
+            BattleSound.BombDropping => (SoundNames.Click, 0.6f),
+            _ => (SoundNames.Explosion, 0.9f),
+        };
+        AudioSystem.Of(host).PlayOneShot(clip, volume);
+    }
+}

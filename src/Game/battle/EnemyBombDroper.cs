@@ -1,0 +1,67 @@
+using System.Collections;
+using BoltBarrage.Engine;
+
+namespace BoltBarrage.Game;
+
+/// <summary>
+/// Turns the bombs of bombers into damage to the base: each falls for one second of game time, in
+/// the order dropped, so two bombs dropped together land a second apart and none is lost.
+/// </summary>
+public sealed class EnemyBombDroper : Component
+{
+    private static readonly WaitInstruction sFalling = Wait.Seconds(1f);
+    private static EnemyBombDroper? sInstance;
+
+    private readonly Queue<double> mEnemyDamage = new();
+    private bool mInProgress;
+
+    static EnemyBombDroper() => EngineHost.HostStarted += static _ => sInstance = null;
+
+    public static EnemyBombDroper? Instance =>
+        sInstance != null && !sInstance.IsDestroyed && sInstance.GameObject.Host == EngineHost.CurrentOrNull ? sInstance : null;
+
+    /// <summary>Bombs still to land (the one falling included).</summary>
+    public int Pending => mEnemyDamage.Count;
+
+    public void DropABomb(Number damage)
+    {
+        ArgumentNullException.ThrowIfNull(damage);
+        mEnemyDamage.Enqueue(damage);
+        if (!mInProgress)
+        {
+            StartRoutine(Dropping());
+        }
+    }
+
+    protected override void OnCreated()
+    {
+        if (Instance == null)
+        {
+            sInstance = this;
+        }
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (ReferenceEquals(sInstance, this))
+        {
+            sInstance = null;
+        }
+    }
+
+    protected override void OnDisabled() => mInProgress = false;
+
+    private IEnumerator Dropping()
+    {
+        while (mEnemyDamage.Count > 0)
+        {
+            mInProgress = true;
+            BattleLinks.Sounds.Play(BattleSound.BombDropping);
+            yield return sFalling;
+            BattleLinks.Sounds.Play(BattleSound.BombExplosion);
+            GamePlayManager.BaseGetDamage(new Number(mEnemyDamage.Dequeue(), 0), false);
+            BattleLinks.Feedback.NearEnemyExplode();
+            mInProgress = false;
+        }
+    }
+}

@@ -1,0 +1,50 @@
+namespace BoltBarrage.Game;
+
+/// <summary>
+/// What a quest counts. Quests and saved quest progress store these numbers, so they never change.
+/// The battle reports the battle's own kinds; the quest manager owns the rest.
+/// </summary>
+public enum QuestType
+{
+    KillEnemy = 0,
+    GetStar = 1,
+    GetCoin = 2,
+    GetGem = 3,
+    OpenLootBox = 4,
+    GunUpgrade = 5,
+    PerkUse = 6,
+    PerkUpgrade = 7,
+    MisslePerkUse = 8,
+    OpenRareLootBox = 9,
+    OpenCommonLootBox = 10,
+    OpenEpicLootBox = 11,
+    OpenLegendryLootBox = 12,
+    GetDroppinBox = 13,
+    UseEnergy = 14,
+    UpgradeGadget = 15,
+    LevelUp = 16,
+    FreezeEnemyUse = 17,
+    AtomicBombUse = 18,
+    CoinMultiplierUse = 19,
+    DamgeBoostUse = 20,
+    FireRateBoostUse = 21,
+    AcidRainUse = 22,
+    HealthPerkUse = 23,
+    EmpUse = 24,
+    AddShieldUse = 25,
+    LandMineUse = 26,
+    LoseTheGame = 27,
+    WinTheGame = 28,
+    LastChanceUse = 29,
+    KillBoss = 30,
+    UsePerkInAMatch = 31,
+    UseEnergyInAMatch = 32,
+    GetDropingBoxInAMatch = 33,
+    PlayBattle = 34,
+    GetCoinInAMatch = 35,
+    GetGemInAMatch = 36,
+    DestroyRocket = 37,
+    DestroyRocketInAMatch = 38,
+    KillArialEnemy = 39,
+    KillLandEnemy = 40,
+}

@@ -1,0 +1,67 @@
+using BoltBarrage.Engine;
+using BoltBarrage.Engine.Storage;
+
+namespace BoltBarrage.Game;
+
+/// <summary>
+/// Starts the standard game and goes straight into a battle: once the menu runs it selects the
+/// stage and loads the game scene, and puts a <see cref="BattleAutopilot"/> into every battle.
+/// For looking at battles in the window and for headless soak runs.
+/// </summary>
+public static class DebugLaunch
+{
+    /// <summary>Boots the game on <paramref name="dataDir"/> (a temporary folder when none) and enters stage <paramref name="stage"/>.</summary>
+    public static void IntoBattle(EngineHost host, string? dataDir, int stage, bool autoPlay = false, bool keepPlaying = false)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        dataDir ??= Path.Combine(Path.GetTempPath(), "bolt-barrage-debug");
+        StandardGame.Install(host, new DataPaths(dataDir));
+        var driver = new GameObject(nameof(DebugLaunch));
+        GameObject.DontDestroyOnLoad(driver);
+        var launcher = driver.AddComponent<DebugLaunchDriver>();
+        launcher.Stage = stage;
+        launcher.AutoPlay = autoPlay;
+        launcher.KeepPlaying = keepPlaying;
+    }
+}
+
+/// <summary>Waits for the menu, then opens the battle; with <see cref="KeepPlaying"/> it opens the next one after each.</summary>
+public sealed class DebugLaunchDriver : Component
+{
+    public int Stage = 1;
+
+    public bool AutoPlay;
+
+    public bool KeepPlaying;
+
+    private bool mLaunched;
+    private GamePlayManager? mPiloted;
+
+    protected override void OnUpdate()
+    {
+        var manager = GameManager.Instance;
+        if (manager == null || !manager.GameStarted)
+        {
+            return;
+        }
+
+        if (Scenes.MainMenu.IsActive() && (!mLaunched || KeepPlaying) && !Loading.Instance.Actived)
+        {
+            if (!mLaunched)
+            {
+                manager.ChangeStage(Stage);
+            }
+
+            mLaunched = true;
+            Scenes.Game.Load(loadAsync: false, hasLoading: false);
+            return;
+        }
+
+        var battle = GamePlayManager.Instance;
+        if (battle != null && !ReferenceEquals(battle, mPiloted))
+        {
+            mPiloted = battle;
+            BattleAutopilot.Attach().AutoPlay = AutoPlay;
+        }
+    }
+}
