@@ -63,7 +63,7 @@ public sealed class ScriptedBattleTests : IDisposable
         Assert.True(host.RunUntil(() => Scenes.MainMenu.IsActive(), 5f));
         host.RunFrames(2);
 
-        var menu = GameObject.FindObjectOfType<MenuSceneMarker>()!;
+        var menu = MainMenuManger.Instance!;
         Assert.Same(battle.RewardOfGame, menu.ClaimedReward);
         Assert.Equal(2, Player.Instance.StageNumber);
         Assert.Equal(StageManager.NormalStageName(2), Assert.IsType<Stage>(manager.SelectedStage).StageName);
