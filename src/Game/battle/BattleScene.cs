@@ -44,7 +44,7 @@ public static class BattleScene
         cameraObject.Transform.Position = layout.BasePosition + CameraOffset;
         cameraObject.Transform.LookAt(CameraLookAt);
         var camera = cameraObject.AddComponent<Camera>();
-        camera.FieldOfView = 48f;
+        camera.FieldOfView = 42f;
         camera.NearClip = 0.5f;
         camera.FarClip = 1500f;
 

@@ -11,7 +11,7 @@ namespace BoltBarrage.Game;
 public sealed class BattleAutopilot : Component
 {
     /// <summary>Enemies beyond this depth are not shot at by the auto-play, so they can be seen coming.</summary>
-    public float SightDepth = 130f;
+    public float SightDepth = 110f;
 
     /// <summary>Seconds of game time between the auto-play's shots.</summary>
     public float ShotInterval = 0.25f;

@@ -154,6 +154,9 @@ public sealed class BattleControllerTests
 
         GamePlayManager.BaseGetDamage(1000, IsBoss: false);
         Assert.Equal(GameState.Loss, battle.State);
+        battle.Battle.ChangeGameState(GameState.Play);
+        battle.Battle.ChangeTouchState(true);
+        Assert.Equal(GameState.Loss, battle.State);
         battle.Battle.LastChance();
 
         Assert.Equal(GameState.Play, battle.State);

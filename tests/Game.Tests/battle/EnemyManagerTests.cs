@@ -283,6 +283,7 @@ public sealed class EnemyManagerTests
         Assert.True(first.Guns[0].IsShooting);
 
         first.GetDamage(100, AttackEffect.Nothing);
+        Assert.False(first.Guns[0].IsShooting);
         Assert.Equal(1, EnemyPool.FreeEnemies);
         Assert.Empty(battle.Field);
         battle.Run(1.2f);
