@@ -183,3 +183,26 @@ public sealed class HeaderTests
         }
     }
 }
+
+public sealed class HudFrameCostTests
+{
+    [Fact]
+    public void Frames_of_the_hud_allocate_nothing_while_its_values_stand_or_the_offer_counts_down()
+    {
+        using var battle = new HudBattle(HudStages.Quiet(count: 6));
+        battle.RunToPlay();
+        battle.Seconds(8f);
+        Assert.NotEmpty(EnemyManager.Instance!.EnemiesInWarfare);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        battle.Seconds(2f);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        battle.Lose();
+        battle.Seconds(0.3f);
+        before = GC.GetAllocatedBytesForCurrentThread();
+        battle.Seconds(3f);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal("2", battle.Text("hud.lastchance.count"));
+    }
+}
