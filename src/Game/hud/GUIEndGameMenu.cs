@@ -18,6 +18,10 @@ public sealed class GUIEndGameMenu : UIWindow
     public const float BeforeCount = 0.2f;
     public const float AfterCount = 1f;
 
+    /// <summary>The frame's height with a row of rewards; without one it is a row shorter.</summary>
+    private const float FrameHeight = 580f;
+    private const float RewardRowHeight = 104f;
+
     public const string VictoryEn = "VICTORY";
     public const string VictoryFa = "پیروزی";
     public const string DefeatEn = "DEFEAT";
@@ -54,19 +58,20 @@ public sealed class GUIEndGameMenu : UIWindow
         Stretch();
 
         // The title shows at once; the victory side wears stars, the defeat side a broken shield.
-        var banner = Add(new Widget { Name = "Banner" }.At(0.5f, 0f, new Vector2(0f, 150f), new Vector2(1100f, 190f)));
+        var banner = Add(new Widget { Name = "Banner" }.At(0.5f, 0f, new Vector2(0f, 230f), new Vector2(1100f, 250f)));
         VictoryLayout = banner.Add(new Widget { Name = "VictoryLayout" });
         VictoryLayout.Stretch();
         for (var i = 0; i < 3; i++)
         {
             var big = i == 1;
             var star = VictoryLayout.Add(MenuStyle.Icon(UiIcons.Star, UiPalette.StarColor, big ? 150f : 110f));
-            star.At(0.5f, 0f, new Vector2((i - 1) * 150f, big ? -40f : -10f), new Vector2(big ? 150f : 110f, big ? 150f : 110f));
+            star.At(0.5f, 0f, new Vector2((i - 1) * 160f, big ? 60f : 86f), new Vector2(big ? 150f : 110f, big ? 150f : 110f));
         }
 
         DefeatLayout = banner.Add(new Widget { Name = "DefeatLayout" });
         DefeatLayout.Stretch();
-        DefeatLayout.Add(MenuStyle.Icon(UiIcons.Shield, UiPalette.Danger, 130f)).At(0.5f, 0f, new Vector2(0f, -24f), new Vector2(130f, 130f));
+        var shield = DefeatLayout.Add(MenuStyle.Icon(UiIcons.Shield, UiPalette.Warning, 140f)).At(0.5f, 0f, new Vector2(0f, 64f), new Vector2(140f, 140f));
+        shield.Add(MenuStyle.Icon(UiIcons.Close, UiPalette.Text, 0f)).Stretch(40f, 36f, 40f, 44f);
 
         var ribbon = banner.Add(new UiPanel
         {
@@ -76,7 +81,7 @@ public sealed class GUIEndGameMenu : UIWindow
             OutlineColor = UiPalette.Accent,
             OutlineWidth = 6f,
             RaycastTarget = false,
-        }.At(0.5f, 1f, new Vector2(0f, -56f), new Vector2(760f, 130f)));
+        }.At(0.5f, 1f, new Vector2(0f, -65f), new Vector2(760f, 130f)));
         Ribbon = ribbon;
         Title = ribbon.Add(new LanguageText(VictoryEn, VictoryFa)
         {
@@ -90,7 +95,9 @@ public sealed class GUIEndGameMenu : UIWindow
         });
         Title.Stretch(30f, 4f, 30f, 4f);
 
-        FrameObject = Add(MenuStyle.Card("hud.end.frame", 48f).At(0.5f, 0f, new Vector2(0f, 650f), new Vector2(1040f, 560f)));
+        FrameObject = Add(MenuStyle.Card("hud.end.frame", 48f));
+        FrameObject.Place(new Vector2(0.5f, 0f), new Vector2(0f, 404f), new Vector2(1040f, FrameHeight));
+        FrameObject.Pivot = new Vector2(0.5f, 0f);
         FrameObject.Color = new UiColor(20, 27, 46, 245);
         FrameObject.RaycastTarget = true;
 
@@ -116,10 +123,10 @@ public sealed class GUIEndGameMenu : UIWindow
             ChildAlignment = UiAlignment.Center,
             MirrorInRightToLeft = true,
         });
-        Rewards.At(0.5f, 0f, new Vector2(0f, 322f), new Vector2(960f, 84f));
+        Rewards.At(0.5f, 0f, new Vector2(0f, 340f), new Vector2(960f, 84f));
 
         ContniueBotton = FrameObject.Add(MenuStyle.Button("hud.end.continue", UiPalette.Confirm, "CONTINUE", "ادامه", new Vector2(480f, 132f), 54f));
-        ContniueBotton.At(0.5f, 1f, new Vector2(0f, -96f), new Vector2(480f, 132f));
+        ContniueBotton.At(0.5f, 1f, new Vector2(0f, -100f), new Vector2(480f, 132f));
         ContniueBotton.CornerRadius = 44f;
         ContniueBotton.Pressed = Continue_OnClick;
     }
@@ -276,6 +283,7 @@ public sealed class GUIEndGameMenu : UIWindow
         }
 
         Rewards.Active = mRewardItems.Count > 0;
+        FrameObject.Size = new Vector2(FrameObject.Size.X, Rewards.Active ? FrameHeight : FrameHeight - RewardRowHeight);
     }
 
     private static Widget MakeRewardItem(Reward reward, int index)

@@ -105,6 +105,7 @@ public sealed class GUILastChance : UIWindow
         GemText.Pivot = new Vector2(0f, 0.5f);
 
         LastChanceButton = buttons.Add(MakeButton("hud.lastchance.video", UiPalette.Confirm, UiIcons.Play, UiPalette.Text, "WATCH VIDEO", "تماشای ویدیو", UiPalette.Text));
+        LastChanceButton.GetChild(0).Stretch(120f, 6f, 28f, 6f);
         LastChanceButton.Pressed = ShowVideo_OnClick;
 
         SkipButton = Add(new MenuButton
