@@ -11,8 +11,8 @@ namespace BoltBarrage.Game;
 /// </summary>
 public sealed class GUILastChance : UIWindow
 {
-    public const int mGemCost = 4;
-    public const float mTime = 5f;
+    private const int mGemCost = 4;
+    private const float mTime = 5f;
 
     /// <summary>
     /// How long the countdown waits on a video that reports nothing (an ad layer that could not show
@@ -118,6 +118,12 @@ public sealed class GUILastChance : UIWindow
         skip.Stretch();
         SkipButton.Pressed = Refuse;
     }
+
+    /// <summary>The gems a revival costs.</summary>
+    public static int GemCost => mGemCost;
+
+    /// <summary>Seconds of real time the offer stands.</summary>
+    public static float OfferSeconds => mTime;
 
     public UiText NumberText { get; }
 

@@ -40,7 +40,7 @@ public sealed class HudFlowTests
                 first.Click("hud.lastchance.gems");
                 Assert.Equal(GameState.Play, battle.CurrentGameState);
                 Assert.Equal("100/200", first.Text("hud.health.text"));
-                gems -= GUILastChance.mGemCost;
+                gems -= GUILastChance.GemCost;
                 Assert.Equal(gems, Player.Gems.GemAmount);
             }
 
