@@ -24,8 +24,12 @@ public static class BattleScene
     public static BattleLayout CurrentLayout() =>
         GameServices.Stages is NormalStageManger stages ? stages.Content.Layout : GameContent.Shipped.Layout;
 
-    /// <summary>The builder the game registers for its battle scene.</summary>
-    public static void Build(Scene scene) => Build(CurrentLayout());
+    /// <summary>The builder the game registers for its battle scene: the battle and its HUD.</summary>
+    public static void Build(Scene scene)
+    {
+        Build(CurrentLayout());
+        GUIManager.Create();
+    }
 
     /// <summary>Makes the scene's objects in the active scene; returns the battle controller.</summary>
     public static GamePlayManager Build(BattleLayout layout)

@@ -26,7 +26,7 @@ public enum GameState
 /// Everything a battle has paid so far: kill rewards, stage rewards and doubled coins, in one bag
 /// that the menu pays out after the battle.
 /// </summary>
-public sealed class GameReward : IGameReward
+public sealed class GameReward : IGameReward, IClaimableReward
 {
     public RewardsBag mBag = new();
 

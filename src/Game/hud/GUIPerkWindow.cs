@@ -1,0 +1,201 @@
+using System.Globalization;
+using System.Numerics;
+using BoltBarrage.Engine.UI;
+
+namespace BoltBarrage.Game;
+
+/// <summary>
+/// The perk bar shown while the finger is lifted: the perk slots and the energy that perks cost.
+/// It fades in over a few tenths of a second of real time and takes input only once fully shown.
+/// The perks themselves are not in the game yet, so every slot says plainly that it is empty.
+/// </summary>
+public sealed class GUIPerkWindow : Widget
+{
+    public const int SlotCount = 3;
+    public const float FadeStepSeconds = 0.05f;
+    public const float FirstFadeStep = 0.1f;
+
+    public const string TitleEn = "PERKS";
+    public const string TitleFa = "قابلیت ها";
+    public const string EmptyEn = "EMPTY";
+    public const string EmptyFa = "خالی";
+    public const string HintEn = "Touch the battlefield to fight on";
+    public const string HintFa = "برای ادامه نبرد، میدان را لمس کنید";
+
+    private readonly UiGroup mGroup = new() { Alpha = 0f, Interactable = false, BlocksInput = false };
+    private bool mOpening;
+    private float mFadeStep;
+    private float mTimer;
+    private int mShownEnergy = -1;
+
+    public GUIPerkWindow()
+    {
+        Id = "hud.perks";
+        Name = "PerkWindow";
+        Group = mGroup;
+        AnchorMin = new Vector2(0.5f, 1f);
+        AnchorMax = new Vector2(0.5f, 1f);
+        Pivot = new Vector2(0.5f, 1f);
+        AnchoredPosition = new Vector2(0f, -36f);
+        Size = new Vector2(1240f, 330f);
+
+        var card = Add(MenuStyle.Card("hud.perks.card", 44f));
+        card.Stretch();
+        card.RaycastTarget = true;
+
+        var title = card.Add(MenuStyle.Label(TitleEn, TitleFa, UiPalette.HeadingSize, bold: true, UiPalette.Accent));
+        title.Id = "hud.perks.title";
+        title.HorizontalAlignment = UiTextAlign.Start;
+        title.MirrorInRightToLeft = true;
+        title.Place(new Vector2(0f, 0f), new Vector2(48f, 22f), new Vector2(600f, 70f));
+
+        var energy = card.Add(new Widget { Name = "Energy", MirrorInRightToLeft = true });
+        energy.Place(new Vector2(1f, 0f), new Vector2(-40f, 18f), new Vector2(240f, 76f));
+        var pill = energy.Add(new UiPanel
+        {
+            Name = "Pill",
+            Color = new UiColor(8, 12, 24, 200),
+            CornerRadius = 38f,
+            OutlineColor = UiPalette.PanelEdge,
+            OutlineWidth = 2f,
+            RaycastTarget = false,
+            MirrorInRightToLeft = true,
+        });
+        pill.Stretch(28f, 4f, 0f, 4f);
+        var bolt = energy.Add(MenuStyle.Icon(UiIcons.Energy, UiPalette.EnergyColor, 76f));
+        bolt.MirrorInRightToLeft = true;
+        bolt.Place(new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(76f, 76f));
+        bolt.Pivot = new Vector2(0f, 0.5f);
+        EnergyCount = energy.Add(new UiText("0")
+        {
+            Id = "hud.perks.energy",
+            FontSize = 44f,
+            Bold = true,
+            Color = UiPalette.Text,
+            HorizontalAlignment = UiTextAlign.Center,
+            Direction = UiTextDirection.LeftToRight,
+            MirrorInRightToLeft = true,
+        });
+        EnergyCount.Stretch(84f, 0f, 20f, 0f);
+
+        var slots = card.Add(new UiHorizontalLayout
+        {
+            Name = "Slots",
+            Spacing = 40f,
+            ChildAlignment = UiAlignment.Center,
+            MirrorInRightToLeft = true,
+        });
+        slots.Stretch(40f, 104f, 40f, 70f);
+        for (var i = 0; i < SlotCount; i++)
+        {
+            var slot = slots.Add(new UiPanel
+            {
+                Id = "hud.perks.slot." + i.ToString(CultureInfo.InvariantCulture),
+                Color = new UiColor(8, 12, 24, 170),
+                CornerRadius = 30f,
+                OutlineColor = new UiColor(255, 255, 255, 55),
+                OutlineWidth = 3f,
+                RaycastTarget = false,
+                Size = new Vector2(300f, 140f),
+            });
+            var empty = slot.Add(MenuStyle.Label(EmptyEn, EmptyFa, UiPalette.BodySize, bold: true, UiPalette.TextMuted));
+            empty.Stretch(12f, 0f, 12f, 0f);
+        }
+
+        var hint = card.Add(MenuStyle.Label(HintEn, HintFa, UiPalette.SmallSize, color: UiPalette.TextMuted));
+        hint.Id = "hud.perks.hint";
+        hint.AutoShrink = true;
+        hint.AnchorMin = new Vector2(0f, 1f);
+        hint.AnchorMax = Vector2.One;
+        hint.Pivot = new Vector2(0.5f, 1f);
+        hint.AnchoredPosition = new Vector2(0f, -14f);
+        hint.Size = new Vector2(-80f, 52f);
+
+        Active = false;
+    }
+
+    public UiText EnergyCount { get; }
+
+    /// <summary>How much of the window is seen, 0 to 1.</summary>
+    public float Visibility => mGroup.Alpha;
+
+    /// <summary>True once fully shown: only then the window takes input.</summary>
+    public bool TakesInput => mGroup.Interactable && mGroup.BlocksInput;
+
+    public bool IsOpen => Active;
+
+    protected override bool NeedsTick => true;
+
+    /// <summary>Fades in: a step of 0.1 that grows by 0.1, one step every 0.05 s of real time.</summary>
+    public void OpenWindow()
+    {
+        if (Active && (mOpening || TakesInput))
+        {
+            return;
+        }
+
+        Active = true;
+        mGroup.Alpha = 0f;
+        SetInput(false);
+        mFadeStep = FirstFadeStep;
+        mTimer = 0f;
+        mOpening = true;
+        UpdateEnergy();
+        Step();
+    }
+
+    public void CloseWindow()
+    {
+        StopOpeninng();
+        mGroup.Alpha = 0f;
+        SetInput(false);
+        Active = false;
+    }
+
+    public void StopOpeninng() => mOpening = false;
+
+    /// <summary>The energy the perks would spend.</summary>
+    public void UpdateEnergy()
+    {
+        var energy = MenuLinks.Energy.CurrentEnergy;
+        if (energy != mShownEnergy)
+        {
+            mShownEnergy = energy;
+            EnergyCount.Text = energy.ToString(CultureInfo.InvariantCulture);
+        }
+    }
+
+    protected override void Tick(float unscaledDeltaTime)
+    {
+        if (!mOpening)
+        {
+            return;
+        }
+
+        mTimer += unscaledDeltaTime;
+        while (mOpening && mTimer >= FadeStepSeconds)
+        {
+            mTimer -= FadeStepSeconds;
+            mFadeStep += FirstFadeStep;
+            Step();
+        }
+    }
+
+    private void Step()
+    {
+        mGroup.Alpha = Math.Min(1f, mGroup.Alpha + mFadeStep);
+        if (mGroup.Alpha >= 0.999f)
+        {
+            mGroup.Alpha = 1f;
+            mOpening = false;
+            SetInput(true);
+            UpdateEnergy();
+        }
+    }
+
+    private void SetInput(bool takes)
+    {
+        mGroup.Interactable = takes;
+        mGroup.BlocksInput = takes;
+    }
+}
