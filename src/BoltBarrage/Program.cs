@@ -4,14 +4,13 @@ using BoltBarrage.Engine;
 using BoltBarrage.Engine.Audio;
 using BoltBarrage.Engine.Desktop;
 using BoltBarrage.Engine.Diagnostics;
+using BoltBarrage.Engine.Storage;
+using BoltBarrage.Game;
 
 namespace BoltBarrage;
 
 public static class Program
 {
-    /// <summary>Sets up the game in a fresh host (window and headless alike); the game's own starter replaces the demo.</summary>
-    private static readonly Action<EngineHost> GameStarter = DemoScene.Start;
-
     public static int Main(string[] args)
     {
         var options = ProgramOptions.Parse(args, out var error);
@@ -48,10 +47,11 @@ public static class Program
         }
 
         PrepareSounds();
+        Action<EngineHost> gameStarter = options.Demo ? DemoScene.Start : host => StartGame(host, options);
         var seed = options.Seed ?? new EngineHostOptions().RandomSeed;
         if (options.Headless)
         {
-            return HeadlessRunner.Run(options.Frames, seed, GameStarter);
+            return HeadlessRunner.Run(options.Frames, seed, gameStarter);
         }
 
         InputScript? script = null;
@@ -80,7 +80,17 @@ public static class Program
                 Script = script,
                 Instancing = options.Instancing,
             },
-            GameStarter);
+            gameStarter);
+    }
+
+    /// <summary>Boots the game on a fresh host, with the log file in the game's data folder.</summary>
+    private static void StartGame(EngineHost host, ProgramOptions options)
+    {
+        var paths = new DataPaths(options.DataDirectory);
+        paths.EnsureLogsFolder();
+        EngineLog.AddSink(new FileLogSink(paths.LogFile, host.WallClock));
+        EngineLog.Info($"[Program] Data folder: {paths.Root}");
+        StandardGame.Install(host, paths);
     }
 
     /// <summary>Synthesises the sound set up front, so the first shot of a battle does not stall.</summary>

@@ -9,6 +9,7 @@ public sealed class ProgramOptions
         Usage: BoltBarrage [options]
 
           --headless          run without a window (no display needed)
+          --demo              show the shape demo scene instead of the game
           --frames N          stop after N frames (1/60 s each when headless or recording)
           --data-dir DIR      keep settings, saves and logs in DIR
           --seed N            seed the game's random numbers
@@ -49,6 +50,9 @@ public sealed class ProgramOptions
 
     public bool RenderBenchmark { get; private init; }
 
+    /// <summary>Show the shape demo (the window tests use it) instead of the game.</summary>
+    public bool Demo { get; private init; }
+
     /// <summary>Reads the arguments; on a mistake returns null and says why in <paramref name="error"/>.</summary>
     public static ProgramOptions? Parse(IReadOnlyList<string> args, out string error)
     {
@@ -57,6 +61,7 @@ public sealed class ProgramOptions
         var headless = false;
         var instancing = true;
         var bench = false;
+        var demo = false;
         int? frames = null;
         int? seed = null;
         var width = 1280;
@@ -88,6 +93,9 @@ public sealed class ProgramOptions
                         break;
                     case "--headless":
                         headless = true;
+                        break;
+                    case "--demo":
+                        demo = true;
                         break;
                     case "--no-instancing":
                         instancing = false;
@@ -154,6 +162,7 @@ public sealed class ProgramOptions
             ScriptPath = script,
             Instancing = instancing,
             RenderBenchmark = bench,
+            Demo = demo,
         };
     }
 

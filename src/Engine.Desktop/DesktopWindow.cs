@@ -1,7 +1,9 @@
 using System.Numerics;
 using BoltBarrage.Engine.Audio;
 using BoltBarrage.Engine.Diagnostics;
+using BoltBarrage.Engine.Desktop.Interface;
 using BoltBarrage.Engine.Time;
+using BoltBarrage.Engine.UI;
 using Raylib_cs;
 
 namespace BoltBarrage.Engine.Desktop;
@@ -74,6 +76,8 @@ public static class DesktopWindow
         private readonly SceneRenderer mRenderer;
         private readonly DebugOverlay mDebug;
         private readonly RaylibAudioBackend? mAudio;
+        private readonly FontLibrary mFonts;
+        private readonly UiRenderer mInterface;
         private EngineHost? mHost;
         private int mScriptIndex;
         private bool mScriptHeld;
@@ -88,6 +92,8 @@ public static class DesktopWindow
             mRenderer = new SceneRenderer { Instancing = options.Instancing };
             mDebug = new DebugOverlay(mRenderer);
             mAudio = RaylibAudioBackend.TryOpen();
+            mFonts = FontLibrary.LoadShipped();
+            mInterface = new UiRenderer(mFonts);
         }
 
         public int Run(Action<EngineHost> startGame)
@@ -105,6 +111,9 @@ public static class DesktopWindow
                 AudioSystem.Of(host).Backend = mAudio;
             }
 
+            // The game's interface is measured with the same fonts it is drawn with.
+            var canvas = InterfaceService.Of(host).Canvas;
+            canvas.TextMeasurer = mInterface.CreateMeasurer(canvas);
             startGame(host);
 
             var runTime = 0.0;
@@ -134,6 +143,7 @@ public static class DesktopWindow
 
                 Raylib.BeginDrawing();
                 mRenderer.Draw(host);
+                mInterface.Draw(canvas);
                 var width = Raylib.GetScreenWidth();
                 var height = Raylib.GetScreenHeight();
                 var overlays = mOptions.Overlays;
@@ -172,6 +182,7 @@ public static class DesktopWindow
         {
             mHost?.Dispose();
             mRenderer.Dispose();
+            mFonts.Dispose();
             mAudio?.Dispose();
         }
 

@@ -42,16 +42,16 @@ public static class RenderBenchmark
             using var renderer = new SceneRenderer();
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"Render benchmark: {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, vsync off, {MeasuredFrames} frames timed after {WarmUpFrames}, {RectangleCount} rectangles on top"));
-            Console.WriteLine("  shapes   ours ms   bare ms   ratio   draw calls   managed bytes/frame (ours)");
+            Console.WriteLine("  shapes   ours ms   bare ms   ratio   before swap: ours ms   bare ms   draw calls   managed bytes/frame (ours)");
             var worst = 0.0;
             foreach (var count in new[] { 1000, 5000 })
             {
-                var (ours, allocated, draws) = MeasureEngine(renderer, count);
-                var bare = MeasureBare(renderer, count);
+                var (ours, oursBeforeSwap, allocated, draws) = MeasureEngine(renderer, count);
+                var (bare, bareBeforeSwap) = MeasureBare(renderer, count);
                 var ratio = ours / bare;
                 worst = Math.Max(worst, ratio);
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"  {count,6}   {ours,7:0.00}   {bare,7:0.00}   {ratio,5:0.00}   {draws,10}   {allocated,10:0}"));
+                    $"  {count,6}   {ours,7:0.00}   {bare,7:0.00}   {ratio,5:0.00}   {oursBeforeSwap,20:0.00}   {bareBeforeSwap,7:0.00}   {draws,10}   {allocated,10:0}"));
                 if (Raylib.WindowShouldClose())
                 {
                     break;
@@ -67,7 +67,8 @@ public static class RenderBenchmark
         }
     }
 
-    private static (double MeanMilliseconds, double BytesPerFrame, int DrawCalls) MeasureEngine(SceneRenderer renderer, int count)
+    /// <summary>Mean frame time, and the part of it spent before the buffer swap (our own work plus queuing the draws).</summary>
+    private static (double MeanMilliseconds, double BeforeSwapMilliseconds, double BytesPerFrame, int DrawCalls) MeasureEngine(SceneRenderer renderer, int count)
     {
         using var host = new EngineHost(new EngineHostOptions
         {
@@ -94,6 +95,7 @@ public static class RenderBenchmark
 
         var rectangles = new Rectangles();
         double total = 0;
+        double beforeSwap = 0;
         long allocated = 0;
         for (var frame = 0; frame < WarmUpFrames + MeasuredFrames; frame++)
         {
@@ -105,19 +107,21 @@ public static class RenderBenchmark
             Raylib.BeginDrawing();
             renderer.Draw(host);
             rectangles.Draw(host, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            var drawn = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
             Raylib.EndDrawing();
             host.EndFrame();
             if (measured)
             {
+                beforeSwap += drawn;
                 total += Stopwatch.GetElapsedTime(start).TotalMilliseconds;
                 allocated += GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
             }
         }
 
-        return (total / MeasuredFrames, (double)allocated / MeasuredFrames, renderer.LastDrawCalls);
+        return (total / MeasuredFrames, beforeSwap / MeasuredFrames, (double)allocated / MeasuredFrames, renderer.LastDrawCalls);
     }
 
-    private static double MeasureBare(SceneRenderer renderer, int count)
+    private static (double MeanMilliseconds, double BeforeSwapMilliseconds) MeasureBare(SceneRenderer renderer, int count)
     {
         var slots = new Slot[count];
         for (var i = 0; i < count; i++)
@@ -143,6 +147,7 @@ public static class RenderBenchmark
         };
         var rectangles = new Rectangles();
         double total = 0;
+        double beforeSwap = 0;
         for (var frame = 0; frame < WarmUpFrames + MeasuredFrames; frame++)
         {
             var start = Stopwatch.GetTimestamp();
@@ -190,14 +195,16 @@ public static class RenderBenchmark
 
             Raylib.EndMode3D();
             rectangles.Draw(null!, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            var drawn = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
             Raylib.EndDrawing();
             if (frame >= WarmUpFrames)
             {
+                beforeSwap += drawn;
                 total += Stopwatch.GetElapsedTime(start).TotalMilliseconds;
             }
         }
 
-        return total / MeasuredFrames;
+        return (total / MeasuredFrames, beforeSwap / MeasuredFrames);
     }
 
     private static ShapeInstance Instance(in Matrix4x4 world, ColorRgba color) => new() { World = world, Color = color };

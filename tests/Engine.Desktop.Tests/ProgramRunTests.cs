@@ -8,10 +8,32 @@ public class ProgramRunTests
     [Fact]
     public void Headless_runs_its_frames_without_any_display()
     {
-        var run = ProgramProcess.RunWithoutDisplay(WorkFolder, "--headless", "--frames", "30", "--seed", "4");
+        var run = ProgramProcess.RunWithoutDisplay(WorkFolder, "--headless", "--demo", "--frames", "30", "--seed", "4");
 
         Assert.True(run.ExitCode == 0, run.Errors);
         Assert.Contains("Loading Demo", run.Output, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Headless_game_boots_to_the_menu_and_saves_in_its_data_folder()
+    {
+        var data = Path.Combine(Path.GetTempPath(), "bb-run-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var run = ProgramProcess.RunWithoutDisplay(WorkFolder, "--headless", "--frames", "120", "--data-dir", data);
+
+            Assert.True(run.ExitCode == 0, run.Errors);
+            Assert.Contains("Loading MainMenu", run.Output, StringComparison.Ordinal);
+            Assert.True(File.Exists(Path.Combine(data, "settings.kv")), "the settings store was not written");
+            Assert.True(File.Exists(Path.Combine(data, "logs", "game.log")), "no log file");
+        }
+        finally
+        {
+            if (Directory.Exists(data))
+            {
+                Directory.Delete(data, recursive: true);
+            }
+        }
     }
 
     [Fact]

@@ -25,8 +25,8 @@ public sealed class DemoScreenshots : IDisposable
             1.0 key enter
             1.5 screenshot shots/late.png
             """);
-        Scripted = ProgramProcess.RunInWindow(Folder, "--script", "clicks.txt");
-        OneByOne = ProgramProcess.RunInWindow(Folder, "--no-instancing", "--screenshot", "single.png", "--after", "0.5");
+        Scripted = ProgramProcess.RunInWindow(Folder, "--demo", "--script", "clicks.txt");
+        OneByOne = ProgramProcess.RunInWindow(Folder, "--demo", "--no-instancing", "--screenshot", "single.png", "--after", "0.5");
     }
 
     public string Folder { get; }

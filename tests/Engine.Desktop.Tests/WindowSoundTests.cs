@@ -13,7 +13,7 @@ public class WindowSoundTests
             File.WriteAllText(config, "pcm.!default { type null }\n");
             File.WriteAllText(Path.Combine(folder, "taps.txt"), "0.3 down 600 300\n0.35 up\n0.4 down 600 300\n0.45 up\n1.0 quit\n");
 
-            var run = ProgramProcess.RunInWindow(folder, new Dictionary<string, string> { ["ALSA_CONFIG_PATH"] = config }, "--script", "taps.txt");
+            var run = ProgramProcess.RunInWindow(folder, new Dictionary<string, string> { ["ALSA_CONFIG_PATH"] = config }, "--demo", "--script", "taps.txt");
 
             Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}\n{run.Errors}");
             Assert.Contains("Sound device open", run.Output, StringComparison.Ordinal);

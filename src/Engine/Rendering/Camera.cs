@@ -10,6 +10,8 @@ namespace BoltBarrage.Engine.Rendering;
 public sealed class Camera : Component
 {
     private float mFieldOfView = 60f;
+    private float mNearClip = 0.3f;
+    private float mFarClip = 1000f;
 
     /// <summary>The current host's main camera: the first enabled camera tagged "MainCamera", or null.</summary>
     public static Camera? Main
@@ -28,9 +30,19 @@ public sealed class Camera : Component
         set => mFieldOfView = Math.Clamp(float.IsFinite(value) ? value : 60f, 1f, 179f);
     }
 
-    public float NearClip { get; set; } = 0.3f;
+    /// <summary>Distance to the near plane, at least 0.01 (picking rays start on it).</summary>
+    public float NearClip
+    {
+        get => mNearClip;
+        set => mNearClip = float.IsFinite(value) ? Math.Max(0.01f, value) : 0.3f;
+    }
 
-    public float FarClip { get; set; } = 1000f;
+    /// <summary>Distance to the far plane; always beyond the near plane.</summary>
+    public float FarClip
+    {
+        get => MathF.Max(mFarClip, mNearClip + 0.01f);
+        set => mFarClip = float.IsFinite(value) ? value : 1000f;
+    }
 
     /// <summary>Screen size the projections use: the host's, or 16:9 for a camera outside any host.</summary>
     public Vector2 PixelSize

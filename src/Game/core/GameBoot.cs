@@ -59,7 +59,9 @@ public static class GameBoot
 
     private static void BuildLogin(Scene scene, GameBootOptions options)
     {
-        new GameObject("Login").AddComponent<LoginManager>();
+        var login = new GameObject("Login");
+        login.AddComponent<LoginManager>();
+        login.AddComponent<LoginScreen>();
 
         // Opened again later (a scene run without a game manager comes here), the lasting game
         // manager is still there and has loaded the save: only the login screen is made.
@@ -83,8 +85,12 @@ public static class GameBoot
         manager.SaveDataQuota = options.SaveDataQuota;
     }
 
-    private static void BuildMainMenu(Scene scene) =>
-        new GameObject("MainMenu").AddComponent<MenuSceneMarker>();
+    private static void BuildMainMenu(Scene scene)
+    {
+        var menu = new GameObject("MainMenu");
+        menu.AddComponent<MUIManager>();
+        menu.AddComponent<MainMenuManger>();
+    }
 
     private static void BuildGame(Scene scene) => BattleScene.Build(scene);
 }

@@ -48,10 +48,18 @@ public interface IOfflineCoins
     double GetOfflineGold(int minute);
 }
 
+public delegate void LanguageChangedCallBack(Language language);
+
 /// <summary>The language setting.</summary>
 public interface ILanguageSetting
 {
     Language CurrentLanguage { get; }
+
+    /// <summary>Raised after the language changed, so open texts switch at once.</summary>
+    event LanguageChangedCallBack? OnLanguageChanged;
+
+    /// <summary>Switches the language; choosing the one in use does nothing.</summary>
+    void ChangeLanguage(Language language);
 }
 
 /// <summary>The market this build is published on.</summary>

@@ -35,9 +35,23 @@ public sealed class StandInOfflineCoins : IOfflineCoins
     public double GetOfflineGold(int minute) => CoinsPerMinute * minute;
 }
 
+/// <summary>Keeps the language in memory: a change is announced but neither stored nor followed by a reload.</summary>
 public sealed class StandInLanguageSetting : ILanguageSetting
 {
+    public event LanguageChangedCallBack? OnLanguageChanged;
+
     public Language CurrentLanguage { get; set; } = Language.En;
+
+    public void ChangeLanguage(Language language)
+    {
+        if (language == CurrentLanguage)
+        {
+            return;
+        }
+
+        CurrentLanguage = language;
+        OnLanguageChanged?.Invoke(language);
+    }
 }
 
 public sealed class StandInMarketInfo : IMarketInfo

@@ -21,6 +21,9 @@ public sealed class Loading : Component
 
     private bool mActived;
     private Routine? mShowing;
+    private float mOpacity;
+    private bool mBlocksInput;
+    private LoadingScreen? mScreen;
 
     /// <summary>The overlay, made on a lasting object of its own when none exists.</summary>
     public static Loading Instance
@@ -55,10 +58,26 @@ public sealed class Loading : Component
     public bool Actived => mActived;
 
     /// <summary>The overlay's opacity, 0 (hidden) to 1; the interface draws its group with it.</summary>
-    public float Opacity { get; private set; }
+    public float Opacity
+    {
+        get => mOpacity;
+        private set
+        {
+            mOpacity = value;
+            mScreen?.Follow(this);
+        }
+    }
 
     /// <summary>Whether the overlay takes the pointer away from what lies under it.</summary>
-    public bool BlocksInput { get; private set; }
+    public bool BlocksInput
+    {
+        get => mBlocksInput;
+        private set
+        {
+            mBlocksInput = value;
+            mScreen?.Follow(this);
+        }
+    }
 
     public void Show(SceneLoadOperation? operation, LoadingType type)
     {
@@ -79,6 +98,10 @@ public sealed class Loading : Component
         {
             mInstance = this;
         }
+
+        // The overlay brings its look with it, wherever it is made; the look follows every change
+        // at once, so the pointer is blocked and let through in the very frame the overlay decides.
+        mScreen = GetComponent<LoadingScreen>() ?? GameObject.AddComponent<LoadingScreen>();
     }
 
     protected override void OnDestroyed()

@@ -16,6 +16,11 @@ public static class StandardGame
     {
         _ = GameContent.Shipped;
         GameBoot.Install(host, paths, CreateOptions());
+
+        // Both are there before the login screen starts: its logo follows the language, and the
+        // back key's question needs the dialog box from the first screen on.
+        Setting.Install(host);
+        UIManager.Create();
     }
 
     // The names are the keys of every snapshot: never rename them.

@@ -274,7 +274,7 @@ public class GameFlowTests : IDisposable
         Assert.Equal([Scenes.MainMenu], scenes);
         GameManager.OnScensChanged -= onScene;
         Assert.Equal<IStageData?>(new StandInStage(next), game.Manager.SelectedStage);
-        Assert.Same(reward, GameObject.FindObjectOfType<MenuSceneMarker>()!.ClaimedReward);
+        Assert.Same(reward, GameObject.FindObjectOfType<MainMenuManger>()!.ClaimedReward);
         Assert.Null(game.Manager.LastReward);
         Assert.True(game.Host.RunUntil(() => !Loading.Instance.BlocksInput, 3f));
         Assert.Equal(0f, Loading.Instance.Opacity);

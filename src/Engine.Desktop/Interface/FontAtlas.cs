@@ -1,0 +1,119 @@
+using System.Numerics;
+using BoltBarrage.Engine.Text;
+using Raylib_cs;
+
+namespace BoltBarrage.Engine.Desktop.Interface;
+
+/// <summary>Where one glyph sits in an atlas and how it is placed, in the atlas's own pixels.</summary>
+internal readonly struct AtlasGlyph
+{
+    public AtlasGlyph(float advance, float offsetX, float offsetY, Rectangle ink)
+    {
+        Advance = advance;
+        OffsetX = offsetX;
+        OffsetY = offsetY;
+        Ink = ink;
+    }
+
+    public float Advance { get; }
+
+    /// <summary>Left of the ink from the pen position.</summary>
+    public float OffsetX { get; }
+
+    /// <summary>Top of the ink from the ascent line.</summary>
+    public float OffsetY { get; }
+
+    /// <summary>The ink's rectangle in the atlas texture, without padding.</summary>
+    public Rectangle Ink { get; }
+
+    public bool HasInk => Ink.Width > 0f && Ink.Height > 0f;
+}
+
+/// <summary>
+/// One font rasterised at one size: a texture holding every code point of
+/// <see cref="GlyphCoverage.AtlasCodePoints"/>, in that order, and a managed copy of the glyph
+/// metrics so drawing and measuring never search the native glyph list.
+/// </summary>
+internal sealed class FontAtlas : IDisposable
+{
+    private readonly AtlasGlyph[] glyphs;
+    private Font font;
+
+    private FontAtlas(Font font, float emPixels, AtlasGlyph[] glyphs)
+    {
+        this.font = font;
+        this.glyphs = glyphs;
+        EmPixels = emPixels;
+    }
+
+    /// <summary>The em size, in pixels, the glyphs were rasterised at.</summary>
+    public float EmPixels { get; }
+
+    public Texture2D Texture => font.Texture;
+
+    /// <summary>Empty pixels kept around every glyph in the texture, so filtering never reads a neighbour.</summary>
+    public float Padding => font.GlyphPadding;
+
+    public bool IsLoaded => font.Texture.Id != 0;
+
+    public ref readonly AtlasGlyph this[int glyphIndex] => ref glyphs[glyphIndex];
+
+    /// <summary>Rasterises <paramref name="path"/> so that one em is <paramref name="emPixels"/> pixels.</summary>
+    public static unsafe FontAtlas Load(string path, FontFileMetrics metrics, float emPixels, int[] codePoints)
+    {
+        // The loader sizes by ascent-to-descent height; round so the em lands close to the size asked for.
+        int loadSize = Math.Max(4, (int)MathF.Round(emPixels * metrics.HeightInEms));
+        Font font = Raylib.LoadFontEx(path, loadSize, codePoints, codePoints.Length);
+        // A file the loader cannot read comes back as its built-in font, which is not ours to unload.
+        if (font.Texture.Id == 0 || font.GlyphCount != codePoints.Length || font.Glyphs == null || font.Recs == null)
+        {
+            throw new InvalidOperationException(
+                $"Could not build a {loadSize} px glyph atlas from {path} (got {font.GlyphCount} glyphs of {codePoints.Length}).");
+        }
+
+        var glyphs = new AtlasGlyph[codePoints.Length];
+        for (int i = 0; i < glyphs.Length; i++)
+        {
+            GlyphInfo info = font.Glyphs[i];
+            if (info.Value != codePoints[i])
+            {
+                Raylib.UnloadFont(font);
+                throw new InvalidOperationException($"The glyph atlas of {path} is not in code point order at {i}.");
+            }
+
+            glyphs[i] = new AtlasGlyph(info.AdvanceX, info.OffsetX, info.OffsetY, font.Recs[i]);
+        }
+
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        float realEm = loadSize / metrics.HeightInEms;
+        return new FontAtlas(font, realEm, glyphs);
+    }
+
+    /// <summary>Draws one glyph with its pen at <paramref name="pen"/> and the ascent line at pen.Y, scaled by <paramref name="scale"/>.</summary>
+    public void DrawGlyph(int glyphIndex, Vector2 pen, float scale, Color color)
+    {
+        ref readonly AtlasGlyph g = ref glyphs[glyphIndex];
+        if (!g.HasInk)
+        {
+            return;
+        }
+
+        float pad = font.GlyphPadding;
+        var source = new Rectangle(g.Ink.X - pad, g.Ink.Y - pad, g.Ink.Width + (2f * pad), g.Ink.Height + (2f * pad));
+        var target = new Rectangle(
+            pen.X + ((g.OffsetX - pad) * scale),
+            pen.Y + ((g.OffsetY - pad) * scale),
+            source.Width * scale,
+            source.Height * scale);
+        Raylib.DrawTexturePro(font.Texture, source, target, Vector2.Zero, 0f, color);
+    }
+
+    public void Dispose()
+    {
+        if (font.Texture.Id != 0)
+        {
+            Raylib.UnloadFont(font);
+            font = default;
+        }
+    }
+}

@@ -1,0 +1,299 @@
+using System.Numerics;
+using BoltBarrage.Engine.UI;
+using Raylib_cs;
+
+namespace BoltBarrage.Engine.Desktop.Interface;
+
+/// <summary>
+/// Draws the named icons of <see cref="UiIcons"/> from shapes, inside the largest square that fits
+/// the rect. Currency and status icons have their own colours, multiplied by the command's colour
+/// (white leaves them as they are, a grey tint dims them); the symbol icons are white times the
+/// colour. A name we do not know draws a magenta crossed box, so it is noticed.
+/// </summary>
+internal sealed class UiIconPainter
+{
+    private static readonly Color Gold = new(255, 198, 46, 255);
+    private static readonly Color GoldDark = new(205, 132, 20, 255);
+    private static readonly Color GoldLight = new(255, 236, 150, 255);
+    private static readonly Color Magenta = new(255, 0, 220, 255);
+
+    // Outlines as unit (x, y) pairs.
+    private static readonly float[] BoltOutline = [0.64f, 0.04f, 0.18f, 0.56f, 0.47f, 0.56f, 0.36f, 0.96f, 0.84f, 0.42f, 0.55f, 0.42f];
+    private static readonly float[] PlayOutline = [0.3f, 0.16f, 0.86f, 0.5f, 0.3f, 0.84f];
+    private static readonly float[] LeftShackleLeg = [0.26f, 0.415f, 0.35f, 0.415f, 0.35f, 0.52f, 0.26f, 0.52f];
+    private static readonly float[] RightShackleLeg = [0.65f, 0.415f, 0.74f, 0.415f, 0.74f, 0.52f, 0.65f, 0.52f];
+    private static readonly float[] KeyholeSlot = [0.46f, 0.64f, 0.54f, 0.64f, 0.5f, 0.8f];
+    private static readonly float[] HeartPoint = [0.1f, 0.42f, 0.5f, 0.36f, 0.9f, 0.42f, 0.5f, 0.9f];
+
+    private readonly ShapePainter shapes;
+    private readonly Vector2[] polygon = new Vector2[24];
+
+    public UiIconPainter(ShapePainter shapes)
+    {
+        this.shapes = shapes;
+    }
+
+    /// <summary>Whether <see cref="Draw"/> has a picture for the name (anything else gets the placeholder).</summary>
+    public static bool IsKnown(string name) => name is UiIcons.Coin or UiIcons.Gem or UiIcons.Energy or UiIcons.Star
+        or UiIcons.Gear or UiIcons.Lock or UiIcons.Play or UiIcons.Close or UiIcons.Back or UiIcons.Check
+        or UiIcons.Heart or UiIcons.Shield or UiIcons.ChevronDown;
+
+    public void Draw(string name, Rectangle rect, Color tint)
+    {
+        float size = MathF.Min(rect.Width, rect.Height);
+        if (size < 1f || tint.A == 0)
+        {
+            return;
+        }
+
+        var f = new Frame(rect.X + ((rect.Width - size) * 0.5f), rect.Y + ((rect.Height - size) * 0.5f), size, tint);
+        switch (name)
+        {
+            case UiIcons.Coin:
+                Coin(f);
+                break;
+            case UiIcons.Gem:
+                Gem(f);
+                break;
+            case UiIcons.Energy:
+                Polygon(f, f.Tint(new Color(255, 220, 60, 255)), new Vector2(0.51f, 0.49f), BoltOutline);
+                break;
+            case UiIcons.Star:
+                Star(f);
+                break;
+            case UiIcons.Gear:
+                Gear(f);
+                break;
+            case UiIcons.Lock:
+                Lock(f);
+                break;
+            case UiIcons.Play:
+                Polygon(f, f.TintColor, new Vector2(0.48f, 0.5f), PlayOutline);
+                break;
+            case UiIcons.Close:
+                shapes.Stroke(f.P(0.24f, 0.24f), f.P(0.76f, 0.76f), f.S(0.15f), f.TintColor);
+                shapes.Stroke(f.P(0.76f, 0.24f), f.P(0.24f, 0.76f), f.S(0.15f), f.TintColor);
+                break;
+            case UiIcons.Back:
+                shapes.Stroke(f.P(0.22f, 0.5f), f.P(0.8f, 0.5f), f.S(0.13f), f.TintColor);
+                shapes.Stroke(f.P(0.22f, 0.5f), f.P(0.46f, 0.26f), f.S(0.13f), f.TintColor);
+                shapes.Stroke(f.P(0.22f, 0.5f), f.P(0.46f, 0.74f), f.S(0.13f), f.TintColor);
+                break;
+            case UiIcons.Check:
+                shapes.Stroke(f.P(0.18f, 0.52f), f.P(0.41f, 0.75f), f.S(0.15f), f.TintColor);
+                shapes.Stroke(f.P(0.41f, 0.75f), f.P(0.84f, 0.28f), f.S(0.15f), f.TintColor);
+                break;
+            case UiIcons.Heart:
+                Heart(f);
+                break;
+            case UiIcons.Shield:
+                Shield(f, 1f, f.Tint(new Color(62, 126, 224, 255)));
+                Shield(f, 0.68f, f.Tint(new Color(120, 182, 255, 255)));
+                break;
+            case UiIcons.ChevronDown:
+                shapes.Stroke(f.P(0.22f, 0.38f), f.P(0.5f, 0.66f), f.S(0.13f), f.TintColor);
+                shapes.Stroke(f.P(0.5f, 0.66f), f.P(0.78f, 0.38f), f.S(0.13f), f.TintColor);
+                break;
+            default:
+                Unknown(f);
+                break;
+        }
+    }
+
+    private void Coin(in Frame f)
+    {
+        Vector2 face = f.P(0.5f, 0.48f);
+        shapes.FillCircle(f.P(0.5f, 0.5f), f.S(0.47f), f.Tint(GoldDark));
+        shapes.FillCircle(face, f.S(0.42f), f.Tint(Gold));
+        shapes.FillRing(face, f.S(0.26f), f.S(0.32f), 0f, MathF.Tau, f.Tint(GoldDark));
+        shapes.FillCircle(face, f.S(0.265f), f.Tint(new Color(255, 214, 84, 255)));
+
+        // A glint on the upper left of the rim.
+        shapes.FillRing(face, f.S(0.345f), f.S(0.39f), 3.5f, 4.35f, f.Tint(GoldLight));
+    }
+
+    private void Gem(in Frame f)
+    {
+        Vector2 a = f.P(0.24f, 0.14f);
+        Vector2 b = f.P(0.76f, 0.14f);
+        Vector2 c = f.P(0.96f, 0.38f);
+        Vector2 d = f.P(0.5f, 0.92f);
+        Vector2 e = f.P(0.04f, 0.38f);
+        Vector2 l = f.P(0.36f, 0.38f);
+        Vector2 r = f.P(0.64f, 0.38f);
+
+        // The silhouette first, so the facets' shared edges show its colour rather than what is behind.
+        polygon[0] = a;
+        polygon[1] = b;
+        polygon[2] = c;
+        polygon[3] = d;
+        polygon[4] = e;
+        shapes.FillPolygon(polygon.AsSpan(0, 5), f.P(0.5f, 0.45f), f.Tint(new Color(70, 186, 244, 255)));
+        Facet(f.Tint(new Color(150, 232, 255, 255)), e, a, l);
+        Facet(f.Tint(new Color(205, 248, 255, 255)), a, b, r, l);
+        Facet(f.Tint(new Color(90, 200, 250, 255)), b, c, r);
+        Facet(f.Tint(new Color(60, 176, 240, 255)), e, l, d);
+        Facet(f.Tint(new Color(110, 214, 255, 255)), l, r, d);
+        Facet(f.Tint(new Color(32, 128, 214, 255)), r, c, d);
+    }
+
+    private void Facet(Color color, Vector2 a, Vector2 b, Vector2 c)
+    {
+        polygon[0] = a;
+        polygon[1] = b;
+        polygon[2] = c;
+        shapes.FillPolygon(polygon.AsSpan(0, 3), (a + b + c) / 3f, color);
+    }
+
+    private void Facet(Color color, Vector2 a, Vector2 b, Vector2 c, Vector2 d)
+    {
+        polygon[0] = a;
+        polygon[1] = b;
+        polygon[2] = c;
+        polygon[3] = d;
+        shapes.FillPolygon(polygon.AsSpan(0, 4), (a + b + c + d) / 4f, color);
+    }
+
+    private void Star(in Frame f)
+    {
+        Vector2 c = f.P(0.5f, 0.54f);
+        float outer = f.S(0.48f);
+        float inner = f.S(0.2f);
+        for (int i = 0; i < 10; i++)
+        {
+            float angle = (-MathF.PI / 2f) + (i * MathF.PI / 5f);
+            polygon[i] = c + (new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * (i % 2 == 0 ? outer : inner));
+        }
+
+        shapes.FillPolygon(polygon.AsSpan(0, 10), c, f.Tint(new Color(255, 206, 52, 255)));
+    }
+
+    private void Gear(in Frame f)
+    {
+        Color fill = f.Tint(new Color(205, 214, 230, 255));
+        Vector2 c = f.P(0.5f, 0.5f);
+        for (int i = 0; i < 8; i++)
+        {
+            float angle = i * MathF.PI / 4f;
+            var along = new Vector2(MathF.Cos(angle), MathF.Sin(angle));
+            var across = new Vector2(-along.Y, along.X);
+            Vector2 inner = c + (along * f.S(0.3f));
+            Vector2 outer = c + (along * f.S(0.48f));
+            float half = f.S(0.075f);
+            polygon[0] = inner - (across * half * 1.25f);
+            polygon[1] = outer - (across * half);
+            polygon[2] = outer + (across * half);
+            polygon[3] = inner + (across * half * 1.25f);
+            shapes.FillPolygon(polygon.AsSpan(0, 4), (inner + outer) * 0.5f, fill);
+        }
+
+        shapes.FillRing(c, f.S(0.13f), f.S(0.35f), 0f, MathF.Tau, fill);
+    }
+
+    private void Lock(in Frame f)
+    {
+        Color metal = f.Tint(new Color(236, 238, 245, 255));
+        Color hole = f.Tint(new Color(40, 46, 64, 255));
+        shapes.FillRing(f.P(0.5f, 0.42f), f.S(0.15f), f.S(0.24f), MathF.PI, MathF.Tau, metal);
+        Polygon(f, metal, new Vector2(0.305f, 0.47f), LeftShackleLeg);
+        Polygon(f, metal, new Vector2(0.695f, 0.47f), RightShackleLeg);
+        shapes.FillRoundedRect(f.R(0.16f, 0.45f, 0.68f, 0.48f), f.S(0.09f), metal);
+        shapes.FillCircle(f.P(0.5f, 0.63f), f.S(0.07f), hole);
+        Polygon(f, hole, new Vector2(0.5f, 0.7f), KeyholeSlot);
+    }
+
+    private void Heart(in Frame f)
+    {
+        Color fill = f.Tint(new Color(240, 64, 92, 255));
+        Polygon(f, fill, new Vector2(0.5f, 0.55f), HeartPoint);
+        shapes.FillCircle(f.P(0.3f, 0.36f), f.S(0.21f), fill);
+        shapes.FillCircle(f.P(0.7f, 0.36f), f.S(0.21f), fill);
+    }
+
+    private void Shield(in Frame f, float scale, Color color)
+    {
+        Vector2 c = f.P(0.5f, 0.46f);
+        int n = 0;
+        polygon[n++] = new Vector2(0.5f, 0.05f);
+        polygon[n++] = new Vector2(0.87f, 0.17f);
+        polygon[n++] = new Vector2(0.87f, 0.44f);
+
+        // The lower sides curve in to the point (a quadratic curve with its control at the side's foot).
+        for (int i = 1; i <= 4; i++)
+        {
+            polygon[n++] = Curve(new Vector2(0.87f, 0.44f), new Vector2(0.84f, 0.76f), new Vector2(0.5f, 0.96f), i / 5f);
+        }
+
+        polygon[n++] = new Vector2(0.5f, 0.96f);
+        for (int i = 4; i >= 1; i--)
+        {
+            polygon[n++] = Curve(new Vector2(0.13f, 0.44f), new Vector2(0.16f, 0.76f), new Vector2(0.5f, 0.96f), i / 5f);
+        }
+
+        polygon[n++] = new Vector2(0.13f, 0.44f);
+        polygon[n++] = new Vector2(0.13f, 0.17f);
+        for (int i = 0; i < n; i++)
+        {
+            polygon[i] = c + ((f.P(polygon[i].X, polygon[i].Y) - c) * scale);
+        }
+
+        shapes.FillPolygon(polygon.AsSpan(0, n), c, color);
+
+        static Vector2 Curve(Vector2 p0, Vector2 p1, Vector2 p2, float t) =>
+            ((1f - t) * (1f - t) * p0) + (2f * (1f - t) * t * p1) + (t * t * p2);
+    }
+
+    private void Unknown(in Frame f)
+    {
+        Color color = Multiply(Magenta, f.TintColor);
+        shapes.OutlineRoundedRect(f.R(0.06f, 0.06f, 0.88f, 0.88f), f.S(0.08f), f.S(0.1f), color);
+        shapes.Stroke(f.P(0.22f, 0.22f), f.P(0.78f, 0.78f), f.S(0.1f), color);
+        shapes.Stroke(f.P(0.78f, 0.22f), f.P(0.22f, 0.78f), f.S(0.1f), color);
+    }
+
+    /// <summary>Component-wise product, how a command's colour tints an icon's own colours.</summary>
+    private static Color Multiply(Color native, Color tint) => new(
+        (byte)(((native.R * tint.R) + 127) / 255),
+        (byte)(((native.G * tint.G) + 127) / 255),
+        (byte)(((native.B * tint.B) + 127) / 255),
+        (byte)(((native.A * tint.A) + 127) / 255));
+
+    /// <summary>A polygon given as unit coordinate pairs, filled from a unit point inside it.</summary>
+    private void Polygon(in Frame f, Color color, Vector2 centre, ReadOnlySpan<float> coordinates)
+    {
+        int n = coordinates.Length / 2;
+        for (int i = 0; i < n; i++)
+        {
+            polygon[i] = f.P(coordinates[2 * i], coordinates[(2 * i) + 1]);
+        }
+
+        shapes.FillPolygon(polygon.AsSpan(0, n), f.P(centre.X, centre.Y), color);
+    }
+
+    /// <summary>The icon's square: unit coordinates (0..1, y down) to pixels, and its tint.</summary>
+    private readonly struct Frame
+    {
+        private readonly float x;
+        private readonly float y;
+        private readonly float size;
+
+        public Frame(float x, float y, float size, Color tint)
+        {
+            this.x = x;
+            this.y = y;
+            this.size = size;
+            TintColor = tint;
+        }
+
+        public Color TintColor { get; }
+
+        public Vector2 P(float u, float v) => new(x + (u * size), y + (v * size));
+
+        public float S(float fraction) => fraction * size;
+
+        public Rectangle R(float u, float v, float width, float height) =>
+            new(x + (u * size), y + (v * size), width * size, height * size);
+
+        public Color Tint(Color native) => Multiply(native, TintColor);
+    }
+}

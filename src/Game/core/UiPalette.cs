@@ -1,0 +1,73 @@
+using BoltBarrage.Engine.UI;
+
+namespace BoltBarrage.Game;
+
+/// <summary>The colours and type sizes every screen of the game shares, so the screens look like one game.</summary>
+public static class UiPalette
+{
+    public static readonly UiColor Backdrop = new(11, 16, 29);
+    public static readonly UiColor BackdropGlowCool = new(60, 110, 200, 90);
+    public static readonly UiColor BackdropGlowWarm = new(255, 128, 40, 60);
+    public static readonly UiColor Ground = new(6, 9, 18);
+
+    public static readonly UiColor Panel = new(22, 30, 50, 222);
+    public static readonly UiColor PanelRaised = new(34, 45, 72, 236);
+    public static readonly UiColor PanelEdge = new(255, 255, 255, 30);
+
+    public static readonly UiColor Accent = new(255, 178, 36);
+    public static readonly UiColor AccentEdge = new(255, 226, 140);
+    public static readonly UiColor AccentText = new(46, 26, 0);
+    public static readonly UiColor Confirm = new(62, 186, 104);
+    public static readonly UiColor Danger = new(214, 74, 66);
+
+    public static readonly UiColor Text = UiColor.White;
+    public static readonly UiColor TextMuted = new(164, 178, 206);
+    public static readonly UiColor Warning = new(255, 112, 92);
+
+    public static readonly UiColor CoinColor = new(255, 204, 64);
+    public static readonly UiColor GemColor = new(96, 214, 255);
+    public static readonly UiColor EnergyColor = new(150, 236, 92);
+    public static readonly UiColor StarColor = new(255, 214, 88);
+    public static readonly UiColor LevelFill = new(148, 110, 255);
+
+    public const float LogoSize = 132f;
+    public const float TitleSize = 68f;
+    public const float HeadingSize = 56f;
+    public const float ButtonSize = 48f;
+    public const float BodySize = 40f;
+    public const float SmallSize = 36f;
+
+    /// <summary>The full-screen night-sky backdrop under a screen: two soft glows over a darker ground.</summary>
+    public static Widget MakeBackdrop()
+    {
+        var backdrop = new UiImage { Name = "Backdrop", Color = Backdrop, RaycastTarget = false };
+        backdrop.Stretch();
+        // The ground darkens in steps toward the bottom, like a field under the night sky.
+        for (var i = 0; i < 4; i++)
+        {
+            var ground = backdrop.Add(new UiImage { Name = "Ground", Color = Ground.WithAlpha((byte)(70 + (i * 45))), RaycastTarget = false });
+            ground.AnchorMin = new System.Numerics.Vector2(0f, 0.58f + (i * 0.08f));
+            ground.AnchorMax = System.Numerics.Vector2.One;
+            ground.Size = System.Numerics.Vector2.Zero;
+        }
+        AddGlow(backdrop, new System.Numerics.Vector2(0.18f, 0.3f), 1300f, BackdropGlowCool);
+        AddGlow(backdrop, new System.Numerics.Vector2(0.86f, 0.78f), 1500f, BackdropGlowWarm);
+        return backdrop;
+    }
+
+    /// <summary>A soft glow: discs of falling size laid on each other, so the light thickens toward the middle.</summary>
+    private static void AddGlow(Widget parent, System.Numerics.Vector2 anchor, float size, UiColor color)
+    {
+        const int Rings = 14;
+        var alpha = (byte)Math.Max(1, color.A / Rings);
+        for (var i = 0; i < Rings; i++)
+        {
+            var ringSize = size * (1f - (i * 0.065f));
+            var glow = parent.Add(new UiImage { Name = "Glow", Color = color.WithAlpha(alpha), CornerRadius = ringSize * 0.5f, RaycastTarget = false });
+            glow.AnchorMin = anchor;
+            glow.AnchorMax = anchor;
+            glow.Pivot = new System.Numerics.Vector2(0.5f);
+            glow.Size = new System.Numerics.Vector2(ringSize);
+        }
+    }
+}

@@ -1,0 +1,191 @@
+using System.Globalization;
+using System.Numerics;
+using BoltBarrage.Engine.UI;
+
+namespace BoltBarrage.Game;
+
+/// <summary>One of the menu's full-screen panels; the menu opens exactly one at a time.</summary>
+public abstract class MUIPanel : Widget
+{
+    protected MUIPanel(Panels panelType)
+    {
+        this.panelType = panelType;
+        Id = "menu.panel." + MUIFooterButton.IdOf(panelType);
+        Stretch();
+    }
+
+    public Panels panelType { get; }
+
+    public bool IsOpened => Active;
+
+    /// <summary>Shows or hides the panel, then lets it react.</summary>
+    public void ChangeOpenOrClose(bool IsOpened)
+    {
+        Active = IsOpened;
+        if (IsOpened)
+        {
+            OnOpen();
+        }
+        else
+        {
+            OnClose();
+        }
+    }
+
+    public abstract void OnOpen();
+
+    public abstract void OnClose();
+}
+
+/// <summary>
+/// Holds the place of a panel that is not built yet: a card saying so plainly, in both languages,
+/// rather than a screen that pretends to work.
+/// </summary>
+public sealed class ComingSoonPanel : MUIPanel
+{
+    public ComingSoonPanel(Panels panelType, string icon, string EnName, string FaName)
+        : base(panelType)
+    {
+        var card = Add(MenuStyle.Card(Id + ".card", 44f).At(0.5f, 0.5f, new Vector2(0f, -10f), new Vector2(1180f, 560f)));
+        var badge = card.Add(new UiImage
+        {
+            Name = "Badge",
+            Color = UiPalette.PanelRaised,
+            CornerRadius = 90f,
+            OutlineColor = UiPalette.Accent,
+            OutlineWidth = 6f,
+            RaycastTarget = false,
+        }.At(0.5f, 0f, new Vector2(0f, 20f), new Vector2(180f, 180f)));
+        badge.Add(MenuStyle.Icon(icon, UiPalette.Accent, 0f)).Stretch(38f, 38f, 38f, 38f);
+
+        card.Add(MenuStyle.Label(EnName, FaName, UiPalette.TitleSize, bold: true)
+            .At(0.5f, 0f, new Vector2(0f, 240f), new Vector2(1000f, 90f)));
+        var soon = card.Add(MenuStyle.Label("COMING SOON", "به زودی", UiPalette.HeadingSize, bold: true, UiPalette.Accent)
+            .At(0.5f, 0f, new Vector2(0f, 340f), new Vector2(1000f, 80f)));
+        soon.Id = Id + ".soon";
+        var body = card.Add(MenuStyle.Label(
+            "This part of the base is still being built.",
+            "این بخش از پایگاه هنوز در حال ساخت است.",
+            UiPalette.BodySize,
+            color: UiPalette.TextMuted).At(0.5f, 0f, new Vector2(0f, 440f), new Vector2(1060f, 70f)));
+        body.Wrap = true;
+        body.AutoShrink = true;
+    }
+
+    public override void OnOpen()
+    {
+    }
+
+    public override void OnClose()
+    {
+    }
+}
+
+/// <summary>
+/// The home panel: the base's emblem, the coming battle and the big play button. The energy a
+/// stage costs shows on the button, hidden while stages cost nothing.
+/// </summary>
+public sealed class MUIHomePanel : MUIPanel
+{
+    private int mShownEnergy = -1;
+
+    public MUIHomePanel(Action play)
+        : base(Panels.Home)
+    {
+        ArgumentNullException.ThrowIfNull(play);
+
+        // The base's emblem: rings around a shield, the thing the player defends.
+        var emblem = Add(new Widget { Name = "Emblem" }.At(0.5f, 0.5f, new Vector2(0f, -150f), new Vector2(380f, 380f)));
+        emblem.Add(new UiImage { Color = new UiColor(255, 178, 36, 28), CornerRadius = 190f, RaycastTarget = false }).Stretch();
+        emblem.Add(new UiImage
+        {
+            Color = new UiColor(20, 28, 48, 230),
+            CornerRadius = 146f,
+            OutlineColor = new UiColor(255, 178, 36, 150),
+            OutlineWidth = 6f,
+            RaycastTarget = false,
+        }).Stretch(44f, 44f, 44f, 44f);
+        emblem.Add(MenuStyle.Icon(UiIcons.Shield, new UiColor(120, 170, 255), 0f)).Stretch(104f, 100f, 104f, 108f);
+
+        var caption = Add(MenuStyle.Label("NEXT BATTLE", "نبرد بعدی", UiPalette.BodySize, bold: true, UiPalette.TextMuted)
+            .At(0.5f, 1f, new Vector2(0f, -272f), new Vector2(800f, 60f)));
+        caption.Id = "menu.home.caption";
+
+        PlayButton = Add(new MenuButton
+        {
+            Id = "menu.play",
+            Color = UiPalette.Accent,
+            CornerRadius = 48f,
+            OutlineColor = UiPalette.AccentEdge,
+            OutlineWidth = 5f,
+            Pressed = play,
+        }.At(0.5f, 1f, new Vector2(0f, -150f), new Vector2(600f, 176f)));
+        var content = PlayButton.Add(new UiHorizontalLayout
+        {
+            Name = "Content",
+            Spacing = 26f,
+            ChildAlignment = UiAlignment.Center,
+            MirrorInRightToLeft = true,
+        });
+        content.Stretch(20f, 0f, 20f, 0f);
+        content.Add(MenuStyle.Icon(UiIcons.Play, UiPalette.AccentText, 84f));
+        var label = content.Add(new LanguageText("PLAY", "بازی")
+        {
+            Id = "menu.play.label",
+            FontSize = 76f,
+            Bold = true,
+            Color = UiPalette.AccentText,
+            FitContentWidth = true,
+            Size = new Vector2(0f, 120f),
+        });
+        label.HorizontalAlignment = UiTextAlign.Center;
+
+        EnergyLayout = PlayButton.Add(new UiPanel
+        {
+            Id = "menu.play.energy",
+            Color = new UiColor(16, 22, 38, 240),
+            CornerRadius = 28f,
+            OutlineColor = UiPalette.EnergyColor,
+            OutlineWidth = 3f,
+            RaycastTarget = false,
+            MirrorInRightToLeft = true,
+        });
+        EnergyLayout.Place(new Vector2(1f, 0f), new Vector2(20f, -24f), new Vector2(150f, 64f));
+        EnergyLayout.Pivot = new Vector2(1f, 0f);
+        EnergyLayout.Add(MenuStyle.Icon(UiIcons.Energy, UiPalette.EnergyColor, 48f).At(0f, 0.5f, new Vector2(36f, 0f), new Vector2(48f, 48f)));
+        EnergyAmount = EnergyLayout.Add(new UiText
+        {
+            Id = "menu.play.energy.text",
+            FontSize = UiPalette.SmallSize,
+            Bold = true,
+            HorizontalAlignment = UiTextAlign.Center,
+            Direction = UiTextDirection.LeftToRight,
+        });
+        EnergyAmount.Stretch(60f, 0f, 8f, 0f);
+        EnergyLayout.Active = false;
+    }
+
+    public MenuButton PlayButton { get; }
+
+    public UiPanel EnergyLayout { get; }
+
+    public UiText EnergyAmount { get; }
+
+    public override void OnOpen() => RefreshEnergyCost();
+
+    public override void OnClose()
+    {
+    }
+
+    /// <summary>Shows what the next stage costs, with its layout hidden while that is nothing.</summary>
+    public void RefreshEnergyCost()
+    {
+        var cost = MenuLinks.Energy.LevelEnergy;
+        EnergyLayout.Active = cost > 0;
+        if (cost != mShownEnergy)
+        {
+            mShownEnergy = cost;
+            EnergyAmount.Text = cost.ToString(CultureInfo.InvariantCulture);
+        }
+    }
+}

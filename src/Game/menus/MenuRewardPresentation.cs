@@ -1,0 +1,295 @@
+using System.Numerics;
+using BoltBarrage.Engine;
+using BoltBarrage.Engine.UI;
+
+namespace BoltBarrage.Game;
+
+/// <summary>
+/// One flying reward icon. It waits for its launch, fades in, holds for its wait time, flies a bow
+/// to its counter, fades out and reports its arrival; all on real time, so a paused game does not
+/// hold it up.
+/// </summary>
+public sealed class UIDropItem : UiImage
+{
+    public const float TravelTime = 0.55f;
+    public const float DistanceDeviationFactor = 1.1f;
+    private const float FadeInSeconds = 0.15f;
+    private const float FadeOutSeconds = 0.05f;
+
+    private enum Phase
+    {
+        Idle,
+        Launching,
+        FadingIn,
+        Waiting,
+        Flying,
+        FadingOut,
+    }
+
+    private Phase mPhase;
+    private float mElapsed;
+    private float mLaunchDelay;
+    private Vector2 mStart;
+    private Vector2 mDestination;
+    private MenuRewardPresentation? mOwner;
+
+    public UIDropItem()
+    {
+        Id = "menu.drop";
+        RaycastTarget = false;
+        Size = new Vector2(76f, 76f);
+        AnchorMin = Vector2.Zero;
+        AnchorMax = Vector2.Zero;
+        Pivot = new Vector2(0.5f);
+        Active = false;
+    }
+
+    public float WaitTime { get; private set; }
+
+    public RewardType RewardType { get; private set; }
+
+    /// <summary>The part of the reward this icon carries.</summary>
+    public int Share { get; private set; }
+
+    public Action<int>? OnItemArrived { get; private set; }
+
+    public bool IsFlying => mPhase != Phase.Idle;
+
+    protected override bool NeedsTick => true;
+
+    /// <summary>Starts the icon's trip; positions are canvas points.</summary>
+    public void Drop(MenuRewardPresentation owner, RewardType type, int share, Action<int>? onItemArrived, Vector2 dropPosition, Vector2 destination, float launchDelay, float waitTime)
+    {
+        mOwner = owner;
+        RewardType = type;
+        Share = share;
+        OnItemArrived = onItemArrived;
+        mStart = dropPosition;
+        mDestination = destination;
+        mLaunchDelay = launchDelay;
+        WaitTime = waitTime;
+        mElapsed = 0f;
+        mPhase = Phase.Launching;
+        AnchoredPosition = dropPosition;
+        Opacity = 0f;
+        Scale = 0.6f;
+        Active = true;
+    }
+
+    /// <summary>Stops the trip without arriving.</summary>
+    public void Cancel()
+    {
+        mPhase = Phase.Idle;
+        mOwner = null;
+        OnItemArrived = null;
+        Active = false;
+    }
+
+    protected override void Tick(float unscaledDeltaTime)
+    {
+        if (mPhase == Phase.Idle)
+        {
+            return;
+        }
+
+        mElapsed += unscaledDeltaTime;
+        switch (mPhase)
+        {
+            case Phase.Launching:
+                if (mElapsed >= mLaunchDelay)
+                {
+                    Next(Phase.FadingIn, mLaunchDelay);
+                }
+
+                break;
+            case Phase.FadingIn:
+                var shown = Math.Clamp(mElapsed / FadeInSeconds, 0f, 1f);
+                Opacity = shown;
+                Scale = 0.6f + (0.4f * shown);
+                if (mElapsed >= FadeInSeconds)
+                {
+                    Next(Phase.Waiting, FadeInSeconds);
+                }
+
+                break;
+            case Phase.Waiting:
+                if (mElapsed >= WaitTime)
+                {
+                    Next(Phase.Flying, WaitTime);
+                }
+
+                break;
+            case Phase.Flying:
+                var t = MathF.Min(mElapsed, TravelTime);
+                var velocity = (mDestination - mStart) / TravelTime;
+                var sideways = new Vector2(-velocity.Y * DistanceDeviationFactor, velocity.X * DistanceDeviationFactor);
+                AnchoredPosition = mStart + (velocity * t) + (sideways * (t * (TravelTime - t)));
+                if (mElapsed >= TravelTime)
+                {
+                    AnchoredPosition = mDestination;
+                    Next(Phase.FadingOut, TravelTime);
+                }
+
+                break;
+            case Phase.FadingOut:
+                Opacity = 1f - Math.Clamp(mElapsed / FadeOutSeconds, 0f, 1f);
+                if (mElapsed >= FadeOutSeconds)
+                {
+                    Claim();
+                }
+
+                break;
+        }
+    }
+
+    private void Next(Phase phase, float spent)
+    {
+        mPhase = phase;
+        mElapsed -= spent;
+    }
+
+    private void Claim()
+    {
+        var owner = mOwner;
+        var arrived = OnItemArrived;
+        mPhase = Phase.Idle;
+        mOwner = null;
+        OnItemArrived = null;
+        Active = false;
+        owner?.Arrived(this, arrived);
+    }
+}
+
+/// <summary>
+/// The menu's flying rewards: a claimed coin reward sends five icons and any other up to five, one
+/// carrying each unit and the last the rest, launched from the drop point 0.1 s apart; each one
+/// updates its counter when it lands. Icons come from a pool under the menu's drop layer.
+/// </summary>
+public sealed class MenuRewardPresentation : IRewardPresentation
+{
+    public const int MaxIcons = 5;
+    public const float LaunchSpacing = 0.1f;
+    public const float ScatterDistance = 20f;
+
+    private readonly MUIManager mMenu;
+    private readonly Widget mLayer;
+    private readonly UniformRandom mRandom;
+    private readonly List<UIDropItem> mIdle = [];
+
+    public MenuRewardPresentation(MUIManager menu, Widget layer, UniformRandom random)
+    {
+        mMenu = menu ?? throw new ArgumentNullException(nameof(menu));
+        mLayer = layer ?? throw new ArgumentNullException(nameof(layer));
+        mRandom = random ?? throw new ArgumentNullException(nameof(random));
+    }
+
+    /// <summary>The middle of the screen, in engine screen pixels.</summary>
+    public Vector3 DropOrigin
+    {
+        get
+        {
+            var screen = (mMenu.GameObject.Host ?? EngineHost.Current).Screen;
+            return new Vector3(screen.Width * 0.5f, screen.Height * 0.5f, 0f);
+        }
+    }
+
+    public int FlyingCount
+    {
+        get
+        {
+            var count = 0;
+            for (var i = 0; i < mLayer.ChildCount; i++)
+            {
+                if (mLayer.GetChild(i) is UIDropItem { IsFlying: true })
+                {
+                    count++;
+                }
+            }
+
+            return count;
+        }
+    }
+
+    public void DropReward(Reward reward, Vector3 from, bool inBattle, Action<int>? onItemArrived)
+    {
+        ArgumentNullException.ThrowIfNull(reward);
+        var type = reward.Type;
+        var destination = mMenu.RewardPositon(type);
+        var icon = GetRewardImage(type, isLargeIcone: false);
+        if (inBattle || icon is null || destination == Vector3.Zero)
+        {
+            // Nowhere to fly to: the reward lands at once.
+            mMenu.RewardsClaimAction(type, reward.Count);
+            onItemArrived?.Invoke(reward.Count);
+            return;
+        }
+
+        var worth = Math.Max(0, reward.Count);
+        var count = type == RewardType.Coin ? MaxIcons : Math.Clamp(worth, 1, MaxIcons);
+        var start = mMenu.ScreenToCanvas(from);
+        var end = mMenu.ScreenToCanvas(destination);
+        var color = ColorOf(type);
+        for (var i = 0; i < count; i++)
+        {
+            var share = i < count - 1 ? 1 : Math.Max(0, worth - (count - 1));
+            var offset = i == 0
+                ? Vector2.Zero
+                : new Vector2(mRandom.Range(-ScatterDistance, ScatterDistance), mRandom.Range(-ScatterDistance, ScatterDistance));
+            var item = GetItem();
+            item.Icon = icon;
+            item.Color = color;
+            item.Drop(this, type, share, onItemArrived, start + offset, end, i * LaunchSpacing, 0.3f / count * (count - i));
+        }
+    }
+
+    public string? GetRewardImage(RewardType type, bool isLargeIcone) => type switch
+    {
+        RewardType.Coin => UiIcons.Coin,
+        RewardType.Gem => UiIcons.Gem,
+        RewardType.Star or RewardType.QuestStar => UiIcons.Star,
+        RewardType.Energy => UiIcons.Energy,
+        RewardType.Heal => UiIcons.Heart,
+        _ => null,
+    };
+
+    /// <summary>Stops every icon in flight without landing it.</summary>
+    public void CancelAll()
+    {
+        for (var i = 0; i < mLayer.ChildCount; i++)
+        {
+            if (mLayer.GetChild(i) is UIDropItem { IsFlying: true } item)
+            {
+                item.Cancel();
+                mIdle.Add(item);
+            }
+        }
+    }
+
+    internal void Arrived(UIDropItem item, Action<int>? onItemArrived)
+    {
+        mIdle.Add(item);
+        mMenu.RewardsClaimAction(item.RewardType, item.Share);
+        onItemArrived?.Invoke(item.Share);
+    }
+
+    private UIDropItem GetItem()
+    {
+        if (mIdle.Count > 0)
+        {
+            var item = mIdle[^1];
+            mIdle.RemoveAt(mIdle.Count - 1);
+            return item;
+        }
+
+        return mLayer.Add(new UIDropItem());
+    }
+
+    private static UiColor ColorOf(RewardType type) => type switch
+    {
+        RewardType.Coin => UiPalette.CoinColor,
+        RewardType.Gem => UiPalette.GemColor,
+        RewardType.Energy => UiPalette.EnergyColor,
+        RewardType.Heal => UiPalette.Warning,
+        _ => UiPalette.StarColor,
+    };
+}

@@ -1,0 +1,112 @@
+using System.Numerics;
+using BoltBarrage.Engine.UI;
+
+namespace BoltBarrage.Game;
+
+/// <summary>
+/// A button that runs one action when clicked. The action is a setting of the button, not an event
+/// subscription, so the screen that made it has nothing to unbind when it goes.
+/// </summary>
+public class MenuButton : UiButton
+{
+    public Action? Pressed { get; set; }
+
+    /// <summary>Acts as a click does (tests and the tutorial press buttons this way too).</summary>
+    public void Press()
+    {
+        if (Interactable && IsActiveInHierarchy)
+        {
+            Clicked();
+        }
+    }
+
+    protected override void Clicked()
+    {
+        base.Clicked();
+        Pressed?.Invoke();
+    }
+}
+
+/// <summary>Builders for the menu's recurring pieces, so every screen shares one look.</summary>
+public static class MenuStyle
+{
+    /// <summary>A translucent dark card with rounded corners and a faint edge.</summary>
+    public static UiPanel Card(string? id = null, float radius = 32f) => new()
+    {
+        Id = id,
+        Color = UiPalette.Panel,
+        CornerRadius = radius,
+        OutlineColor = UiPalette.PanelEdge,
+        OutlineWidth = 2f,
+    };
+
+    /// <summary>A rounded button with a bold two-language label.</summary>
+    public static MenuButton Button(string id, UiColor color, string EnText, string FaText, Vector2 size, float fontSize = UiPalette.ButtonSize, UiColor? textColor = null)
+    {
+        var button = new MenuButton
+        {
+            Id = id,
+            Color = color,
+            CornerRadius = MathF.Min(36f, size.Y * 0.3f),
+            OutlineColor = new UiColor(255, 255, 255, 60),
+            OutlineWidth = 3f,
+            Size = size,
+        };
+        var label = button.Add(new LanguageText(EnText, FaText)
+        {
+            Name = "Label",
+            FontSize = fontSize,
+            Bold = true,
+            Color = textColor ?? UiPalette.Text,
+            HorizontalAlignment = UiTextAlign.Center,
+            AutoShrink = true,
+        });
+        label.Stretch(20f, 6f, 20f, 6f);
+        return button;
+    }
+
+    /// <summary>A round icon button (settings, close).</summary>
+    public static MenuButton IconButton(string id, string icon, float size, UiColor color)
+    {
+        var button = new MenuButton
+        {
+            Id = id,
+            Color = color,
+            CornerRadius = size * 0.5f,
+            OutlineColor = UiPalette.PanelEdge,
+            OutlineWidth = 2f,
+            Size = new Vector2(size, size),
+        };
+        var image = button.Add(new UiImage { Name = "Icon", Icon = icon, Color = UiPalette.Text, RaycastTarget = false });
+        image.Stretch(size * 0.2f, size * 0.2f, size * 0.2f, size * 0.2f);
+        return button;
+    }
+
+    public static UiImage Icon(string icon, UiColor color, float size) => new()
+    {
+        Icon = icon,
+        Color = color,
+        Size = new Vector2(size, size),
+        RaycastTarget = false,
+    };
+
+    public static LanguageText Label(string EnText, string FaText, float fontSize, bool bold = false, UiColor? color = null) => new(EnText, FaText)
+    {
+        FontSize = fontSize,
+        Bold = bold,
+        Color = color ?? UiPalette.Text,
+        HorizontalAlignment = UiTextAlign.Center,
+    };
+
+    /// <summary>Anchors the widget's centre at a point of its parent.</summary>
+    public static T At<T>(this T widget, float anchorX, float anchorY, Vector2 offset, Vector2 size)
+        where T : Widget
+    {
+        widget.AnchorMin = new Vector2(anchorX, anchorY);
+        widget.AnchorMax = new Vector2(anchorX, anchorY);
+        widget.Pivot = new Vector2(0.5f);
+        widget.AnchoredPosition = offset;
+        widget.Size = size;
+        return widget;
+    }
+}

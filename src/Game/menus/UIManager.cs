@@ -1,0 +1,114 @@
+using BoltBarrage.Engine;
+using BoltBarrage.Engine.Animation;
+
+namespace BoltBarrage.Game;
+
+/// <summary>
+/// The game-wide interface that outlives every scene: the dialog boxes, the toasts and the
+/// settings window, and the choice of what pops up after a battle. When created it becomes the
+/// game's dialog box service and the wallet's alerts.
+/// </summary>
+public sealed class UIManager : Component
+{
+    /// <summary>Below this stage nothing pops up after a battle.</summary>
+    public const int PopUpStage = 5;
+
+    private static UIManager? mInstance;
+
+    private int mMenuPlayed;
+
+    /// <summary>The one instance: held, found in the loaded scenes, or made on a lasting object of its own.</summary>
+    public static UIManager Instance => Existing ?? Create();
+
+    /// <summary>The instance if there is one, without making one.</summary>
+    public static UIManager? Existing
+    {
+        get
+        {
+            if (!IsHeld(mInstance))
+            {
+                mInstance = EngineHost.CurrentOrNull is null ? null : GameObject.FindObjectOfType<UIManager>(includeInactive: true);
+            }
+
+            return mInstance;
+        }
+    }
+
+    public UIDialogBoxManager DialogBox { get; } = new();
+
+    public Alert Alerts { get; private set; } = null!;
+
+    public UISettingWindow? SettingWindow { get; private set; }
+
+    /// <summary>Menu visits that reached the pop-up check (from stage 5 on) in this run.</summary>
+    public int MenuPlayed => mMenuPlayed;
+
+    public static UIManager Create()
+    {
+        var carrier = new GameObject(nameof(UIManager));
+        GameObject.DontDestroyOnLoad(carrier);
+        return carrier.AddComponent<UIManager>();
+    }
+
+    public static void ShowDialog(DialogType type, string EnText, string FaText, Action? okClickAction) =>
+        Instance.DialogBox.Show(type, EnText, FaText, okClickAction);
+
+    public void OpenSettingWindow()
+    {
+        SettingWindow ??= new UISettingWindow();
+        SettingWindow.Open();
+    }
+
+    public void CloseSettingWindow() => SettingWindow?.CloseWindow();
+
+    /// <summary>
+    /// After a battle, from stage 5 on: every visit but the first of the run offers the
+    /// interstitial. The rate-us question and the special offer join here once they exist.
+    /// </summary>
+    public void CheckForAdsAndOtherContets()
+    {
+        if (GameServices.Player.Stage < PopUpStage)
+        {
+            return;
+        }
+
+        if (mMenuPlayed > 0)
+        {
+            GameManager.Instance?.ShowIntertialVideo();
+        }
+
+        mMenuPlayed++;
+    }
+
+    protected override void OnCreated()
+    {
+        if (!IsHeld(mInstance))
+        {
+            mInstance = this;
+        }
+
+        // Windows and toasts start tweens from clicks, inside the interface's input hook: the tween
+        // system must be there before, since a hook added while the hooks run would break the frame.
+        TweenSystem.Of(GameObject.Host ?? EngineHost.Current);
+        GameServices.DialogBox = DialogBox;
+        Alerts = GetComponent<Alert>() ?? GameObject.AddComponent<Alert>();
+    }
+
+    protected override void OnDestroyed()
+    {
+        DialogBox.CloseAll();
+        CloseSettingWindow();
+        if (ReferenceEquals(GameServices.DialogBox, DialogBox))
+        {
+            GameServices.DialogBox = new StandInDialogBox();
+        }
+
+        if (ReferenceEquals(mInstance, this))
+        {
+            mInstance = null;
+        }
+    }
+
+    private static bool IsHeld(UIManager? manager) =>
+        manager is not null && !manager.IsDestroyed && manager.GameObject.Host == EngineHost.CurrentOrNull && EngineHost.CurrentOrNull is not null;
+}
