@@ -122,10 +122,8 @@ public static class BattleScenery
             look.AddPart(ShapePart.Sphere(0.7f, new ColorRgba(255, 70, 50), new Vector3(x, size.Y * 0.85f + 0.8f, -size.Z * 0.1f)) with { Unlit = true });
         }
 
-        // The main gun on its turret, pointing down the field.
+        // The turret ring; the main gun that turns on it is the arsenal's.
         look.AddPart(ShapePart.Cylinder(6f, size.Y * 0.3f, steel, new Vector3(0f, low + 0.5f + (size.Y * 0.15f), -size.Z * 0.05f)));
-        look.AddPart(ShapePart.Box(new Vector3(3.4f, 1.6f, 3.6f), steel, new Vector3(0f, low + 0.5f + (size.Y * 0.3f) + 0.8f, 0f)));
-        look.AddPart(new ShapePart(ShapeKind.Cylinder, new Vector3(0.6f, 5f, 0.6f), dark, new Vector3(0f, low + 0.5f + (size.Y * 0.3f) + 0.9f, 3.6f)) { Rotation = MathUtil.FromEulerDegrees(90f, 0f, 0f) });
         return root;
     }
 

@@ -93,7 +93,7 @@ public sealed class EnemyBullet : Component
     {
         var damage = mDamage;
         Destroy();
-        GamePlayManager.BaseGetDamage(new Number(damage, 0), false);
+        GamePlayManager.BaseGetDamage(damage, false);
     }
 
     protected override void OnPhysicsStep()

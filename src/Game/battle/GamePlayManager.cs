@@ -133,6 +133,9 @@ public sealed class GamePlayManager : Component
         Instance?.TakeDamage(damage);
     }
 
+    /// <summary>The same hit from a plain value, so enemy shots make no Number on the way.</summary>
+    internal static void BaseGetDamage(double damage, bool IsBoss) => Instance?.TakeDamage(damage);
+
     public static void BossIncoming()
     {
         BattleLinks.Sounds.Play(BattleSound.BossIncoming);
@@ -485,7 +488,7 @@ public sealed class GamePlayManager : Component
         }
     }
 
-    private void TakeDamage(Number damage)
+    private void TakeDamage(double damage)
     {
         if (mGameState is not (GameState.Play or GameState.ShowPerks))
         {
@@ -498,7 +501,7 @@ public sealed class GamePlayManager : Component
             return;
         }
 
-        HealthUpdate(-(double)damage);
+        HealthUpdate(-damage);
     }
 
     private void HealthUpdate(double changes)

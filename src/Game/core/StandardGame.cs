@@ -15,6 +15,7 @@ public static class StandardGame
     public static void Install(EngineHost host, DataPaths paths)
     {
         _ = GameContent.Shipped;
+        _ = GunContent.Shipped;
         GameBoot.Install(host, paths, CreateOptions());
 
         // Both are there before the login screen starts: its logo follows the language, and the
