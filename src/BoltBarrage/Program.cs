@@ -53,10 +53,24 @@ public static class Program
         }
 
         Action<EngineHost> gameStarter = options.Demo ? DemoScene.Start : host => StartGame(host, options);
+
+        // A battle booted straight away says on the console how it goes.
+        Action<EngineHost> starter = gameStarter;
+        if (options.Battle != null)
+        {
+            starter = host =>
+            {
+                gameStarter(host);
+                BattleLog.Attach();
+            };
+        }
+
         var seed = options.Seed ?? new EngineHostOptions().RandomSeed;
         if (options.Headless)
         {
-            return HeadlessRunner.Run(options.Frames, seed, gameStarter);
+            var result = HeadlessRunner.Run(options.Frames, seed, starter);
+            BattleLog.Detach();
+            return result;
         }
 
         InputScript? script = null;
@@ -88,7 +102,8 @@ public static class Program
                 Instancing = options.Instancing,
                 Overlays = timer != null ? [timer] : [],
             },
-            gameStarter);
+            starter);
+        BattleLog.Detach();
         timer?.Report(Console.Out);
         return code;
     }
@@ -113,6 +128,8 @@ public static class Program
 
         StandardGame.Install(host, paths);
     }
+
+    private static readonly BattleStateLog BattleLog = new(Console.Out);
 
     /// <summary>Where debug battles keep their data when no folder is given.</summary>
     internal static string DebugDataDirectory => Path.Combine(Path.GetTempPath(), "bolt-barrage-debug");

@@ -93,8 +93,8 @@ public static class ArsenalScene
         var steel = Color(definition.Color);
         var dark = ColorRgba.Lerp(steel, ColorRgba.Black, 0.45f);
         var look = body.AddComponent<ShapeVisual>();
-        look.AddPart(ShapePart.Box(new Vector3(3.4f, 1.6f, 3.6f), steel));
-        look.AddPart(ShapePart.Box(new Vector3(3.6f, 0.3f, 3.8f), dark, new Vector3(0f, 0.9f, 0f)));
+        look.AddPart(ShapePart.Box(new Vector3(2.6f, 1.2f, 3f), steel));
+        look.AddPart(ShapePart.Box(new Vector3(2.8f, 0.25f, 3.2f), dark, new Vector3(0f, 0.7f, 0f)));
 
         // The muzzle sits at the barrel's tip and the barrel hangs behind it, so turning the muzzle
         // turns the barrel and bullets leave from its end.
@@ -128,19 +128,19 @@ public static class ArsenalScene
         var color = Color(definition.Color);
         var dark = ColorRgba.Lerp(color, ColorRgba.Black, 0.5f);
         var look = body.AddComponent<ShapeVisual>();
-        look.AddPart(ShapePart.Cylinder(0.17f, 0.035f, dark, new Vector3(0f, -0.055f, 0f)));
-        look.AddPart(ShapePart.Box(new Vector3(0.13f, 0.075f, 0.13f), color));
+        look.AddPart(ShapePart.Cylinder(0.1f, 0.02f, dark, new Vector3(0f, -0.035f, 0f)));
+        look.AddPart(ShapePart.Box(new Vector3(0.075f, 0.045f, 0.08f), color));
 
         var muzzle = new GameObject("Rifling");
         muzzle.Transform.SetParent(body.Transform, keepWorldPosition: false);
-        muzzle.Transform.LocalPosition = new Vector3(0f, 0.01f, 0.17f);
+        muzzle.Transform.LocalPosition = new Vector3(0f, 0.005f, 0.11f);
         var barrel = muzzle.AddComponent<ShapeVisual>();
-        var width = Math.Clamp(definition.Bullet.Size.X * 0.2f, 0.025f, 0.06f);
-        barrel.AddPart(new ShapePart(ShapeKind.Cylinder, new Vector3(width, 0.13f, width), dark, new Vector3(0f, 0f, -0.065f)) { Rotation = AlongZ });
+        var width = Math.Clamp(definition.Bullet.Size.X * 0.1f, 0.014f, 0.035f);
+        barrel.AddPart(new ShapePart(ShapeKind.Cylinder, new Vector3(width, 0.08f, width), dark, new Vector3(0f, 0f, -0.04f)) { Rotation = AlongZ });
 
         var shell = new GameObject("ShellObject");
         shell.Transform.SetParent(body.Transform, keepWorldPosition: false);
-        shell.AddComponent<ShapeVisual>().AddPart(ShapePart.Sphere(0.035f, Glow(definition.Bullet.Color, 255), new Vector3(0f, 0.055f, -0.03f)) with { Unlit = true });
+        shell.AddComponent<ShapeVisual>().AddPart(ShapePart.Sphere(0.022f, Glow(definition.Bullet.Color, 255), new Vector3(0f, 0.032f, -0.02f)) with { Unlit = true });
         shell.SetActive(false);
 
         var slot = body.AddComponent<AlignObjectToScreen>();
@@ -231,7 +231,7 @@ public static class ArsenalTemplates
         ArgumentNullException.ThrowIfNull(definition);
         return sFlashes.GetValue(definition, static d =>
         {
-            var size = d.IsMainGun ? 2.2f : 0.1f;
+            var size = d.IsMainGun ? 3f : 0.07f;
             var glow = d.Bullet.Color;
             return BurstVisual.Make("Flash." + d.Type, size, 0.07f, ColorRgba.FromFloats(glow.R, glow.G, glow.B, 0.85f), new ColorRgba(255, 250, 225), pooled: true);
         });
@@ -242,9 +242,9 @@ public static class ArsenalTemplates
         ArgumentNullException.ThrowIfNull(definition);
         return sImpacts.GetValue(definition, static d =>
         {
-            var size = d.IsMainGun ? 2.6f : 1.8f;
+            var size = d.IsMainGun ? 5f : 3f;
             var glow = d.Bullet.Color;
-            return BurstVisual.Make("Impact." + d.Type, size, 0.3f, ColorRgba.FromFloats(glow.R, glow.G, glow.B, 0.8f), new ColorRgba(255, 245, 210), pooled: true);
+            return BurstVisual.Make("Impact." + d.Type, size, 0.35f, ColorRgba.FromFloats(glow.R, glow.G, glow.B, 0.8f), new ColorRgba(255, 245, 210), pooled: true);
         });
     }
 
@@ -260,6 +260,7 @@ public static class ArsenalTemplates
         Bullet bullet = look.Portal ? root.AddComponent<PortalBullet>() : root.AddComponent<Bullet>();
         bullet.Type = look.Type;
         bullet.HitFX = ImpactOf(definition);
+        bullet.GrowDistance = definition.IsMainGun ? 0f : 30f;
 
         var radius = MathF.Max(0.35f, MathF.Max(look.Size.X, look.Size.Y) * 0.5f);
         var stepLength = definition.Combat.BulletSpeed * GameClock.PhysicsStepSeconds;
@@ -276,7 +277,10 @@ public static class ArsenalTemplates
         var color = ArsenalScene.Color(look.Color);
         var size = look.Size;
         visual.AddPart(new ShapePart(ShapeKind.Capsule, new Vector3(size.X, size.Z, size.Y), color, new Vector3(0f, 0f, -size.Z * 0.5f)) { Rotation = AlongZ, Unlit = true });
-        visual.AddPart(ShapePart.Sphere(MathF.Max(size.X, size.Y) * 1.8f, color with { A = 110 }) with { Unlit = true });
+        if (look.Type != BulletType.Wave)
+        {
+            visual.AddPart(ShapePart.Sphere(MathF.Max(size.X, size.Y) * 1.5f, color with { A = 90 }) with { Unlit = true });
+        }
         bullet.BulletObject = body;
         return bullet;
     }

@@ -34,6 +34,15 @@ public class Bullet : Component
     /// <summary>The visible part, hidden while the bullet retires.</summary>
     public GameObject? BulletObject;
 
+    /// <summary>
+    /// Over this many units of its flight the visible part grows from a tenth to its full size, so a
+    /// shot leaving a side gun right in front of the camera does not fill the screen; 0 draws it
+    /// full size at once.
+    /// </summary>
+    public float GrowDistance;
+
+    private const float FirstSize = 0.1f;
+
     private static int sActive;
     private static int sRetiring;
 
@@ -48,6 +57,7 @@ public class Bullet : Component
     private float mRetireLeft;
     private Vector3 mScale = Vector3.One;
     private Vector3 mObjectScale = Vector3.One;
+    private Vector3 mGrowth;
     private Bullet? mTemplate;
 
     static Bullet() => EngineHost.HostStarted += static _ => (sActive, sRetiring) = (0, 0);
@@ -153,6 +163,8 @@ public class Bullet : Component
 
         Transform.SetPositionAndRotation(position, rotation);
         BulletObject?.SetActive(true);
+        mGrowth = Vector3.Zero;
+        ShowSize();
     }
 
     protected override void OnCreated()
@@ -210,6 +222,11 @@ public class Bullet : Component
         if (mTravelled >= mProperty.Range)
         {
             mDestroyed = true;
+        }
+
+        if (mTravelled - step < GrowDistance)
+        {
+            ShowSize();
         }
 
         switch (Type)
@@ -343,15 +360,23 @@ public class Bullet : Component
         }
     }
 
-    /// <summary>A wave grows sideways by 1 a second; its length stays.</summary>
+    /// <summary>A wave grows sideways by 1 a second, the bullet and its visible part alike; its length stays.</summary>
     private void ScaleBullet(float dt)
     {
-        var grow = new Vector3(dt, dt, 0f);
-        Transform.LocalScale += grow;
-        if (BulletObject != null)
+        mGrowth += new Vector3(dt, dt, 0f);
+        Transform.LocalScale = mScale + mGrowth;
+        ShowSize();
+    }
+
+    private void ShowSize()
+    {
+        if (BulletObject == null)
         {
-            BulletObject.Transform.LocalScale += grow;
+            return;
         }
+
+        var near = GrowDistance > 0f ? Math.Clamp(mTravelled / GrowDistance, FirstSize, 1f) : 1f;
+        BulletObject.Transform.LocalScale = (mObjectScale + mGrowth) * near;
     }
 
     private void CheckForRichochet()
@@ -388,6 +413,7 @@ public class Bullet : Component
         mTarget = null;
         mTargetEnemy = null;
         mSeekEnemy = null;
+        mGrowth = Vector3.Zero;
         Transform.LocalScale = mScale;
         if (BulletObject != null)
         {

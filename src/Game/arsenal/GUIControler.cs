@@ -117,8 +117,15 @@ public sealed class GUIControler : Component
     }
 
     /// <summary>Touch works only while the battle is played or offers its perks.</summary>
-    public void OnGamePlayStateChange(GameState state, GameReward reward) =>
+    public void OnGamePlayStateChange(GameState state, GameReward reward)
+    {
         mGameToucheAvailable = state is GameState.Play or GameState.ShowPerks;
+        if (!mGameToucheAvailable)
+        {
+            // A hint to drag means nothing once the battle is over (or not yet begun).
+            CancelHint();
+        }
+    }
 
     protected override void OnCreated()
     {
