@@ -47,11 +47,30 @@ public static class Program
         }
 
         PrepareSounds();
+        if (options.BattleBenchmark)
+        {
+            return BattleBenchmark.Run(options);
+        }
+
         Action<EngineHost> gameStarter = options.Demo ? DemoScene.Start : host => StartGame(host, options);
+
+        // A battle booted straight away says on the console how it goes.
+        Action<EngineHost> starter = gameStarter;
+        if (options.Battle != null)
+        {
+            starter = host =>
+            {
+                gameStarter(host);
+                BattleLog.Attach();
+            };
+        }
+
         var seed = options.Seed ?? new EngineHostOptions().RandomSeed;
         if (options.Headless)
         {
-            return HeadlessRunner.Run(options.Frames, seed, gameStarter);
+            var result = HeadlessRunner.Run(options.Frames, seed, starter);
+            BattleLog.Detach();
+            return result;
         }
 
         InputScript? script = null;
@@ -68,7 +87,9 @@ public static class Program
             }
         }
 
-        return DesktopWindow.Run(
+        // A battle looked at in the window says at exit how long its frames took.
+        var timer = options.Battle != null ? new FrameTimer() : null;
+        var code = DesktopWindow.Run(
             new DesktopRunOptions
             {
                 Width = options.Width,
@@ -79,19 +100,39 @@ public static class Program
                 ScreenshotAfterSeconds = options.ScreenshotAfterSeconds,
                 Script = script,
                 Instancing = options.Instancing,
+                Overlays = timer != null ? [timer] : [],
             },
-            gameStarter);
+            starter);
+        BattleLog.Detach();
+        timer?.Report(Console.Out);
+        return code;
     }
 
-    /// <summary>Boots the game on a fresh host, with the log file in the game's data folder.</summary>
+    /// <summary>
+    /// Boots the game on a fresh host, with the log file in the game's data folder; with --battle it
+    /// goes straight into that stage (a debug data folder unless --data-dir names one).
+    /// </summary>
     private static void StartGame(EngineHost host, ProgramOptions options)
     {
-        var paths = new DataPaths(options.DataDirectory);
+        var folder = options.Battle != null ? options.DataDirectory ?? DebugDataDirectory : options.DataDirectory;
+        var paths = new DataPaths(folder);
         paths.EnsureLogsFolder();
         EngineLog.AddSink(new FileLogSink(paths.LogFile, host.WallClock));
         EngineLog.Info($"[Program] Data folder: {paths.Root}");
+        ArsenalLinks.EveryGunLevel = options.AllGuns ? 1 : 0;
+        if (options.Battle is { } stage)
+        {
+            DebugLaunch.IntoBattle(host, paths.Root, stage);
+            return;
+        }
+
         StandardGame.Install(host, paths);
     }
+
+    private static readonly BattleStateLog BattleLog = new(Console.Out);
+
+    /// <summary>Where debug battles keep their data when no folder is given.</summary>
+    internal static string DebugDataDirectory => Path.Combine(Path.GetTempPath(), "bolt-barrage-debug");
 
     /// <summary>Synthesises the sound set up front, so the first shot of a battle does not stall.</summary>
     private static void PrepareSounds()

@@ -19,6 +19,13 @@ public sealed class ProgramOptions
           --script FILE       play timed input from FILE, then exit; see below
           --no-instancing     draw every shape on its own (to compare with batched drawing)
           --bench render      time drawing many shapes against a bare drawing loop, then exit
+          --bench battle      run a battle without a window with a player sweeping the aim, keep
+                              the field full, and print the simulation's frame times, what is
+                              alive and the bytes allocated per frame, then exit
+          --stage N           the stage of --bench battle (default 100)
+          --seconds S         seconds of battle --bench battle measures after its warm-up (default 30)
+          --battle N          boot straight into stage N (with --data-dir, if given)
+          --all-guns          own every gun at level 1 or more in the battles of this run
           --help              show this text
 
         A script has one event a line, "SECONDS ACTION [ARGS]", with positions in window pixels
@@ -50,6 +57,20 @@ public sealed class ProgramOptions
 
     public bool RenderBenchmark { get; private init; }
 
+    public bool BattleBenchmark { get; private init; }
+
+    /// <summary>The stage of the battle benchmark.</summary>
+    public int BenchStage { get; private init; } = 100;
+
+    /// <summary>Seconds of battle the battle benchmark measures.</summary>
+    public float BenchSeconds { get; private init; } = 30f;
+
+    /// <summary>The stage to boot straight into, if any.</summary>
+    public int? Battle { get; private init; }
+
+    /// <summary>Every gun is owned (at level 1 at least) in this run's battles.</summary>
+    public bool AllGuns { get; private init; }
+
     /// <summary>Show the shape demo (the window tests use it) instead of the game.</summary>
     public bool Demo { get; private init; }
 
@@ -61,7 +82,12 @@ public sealed class ProgramOptions
         var headless = false;
         var instancing = true;
         var bench = false;
+        var battleBench = false;
         var demo = false;
+        var allGuns = false;
+        int? stage = null;
+        float? seconds = null;
+        int? battle = null;
         int? frames = null;
         int? seed = null;
         var width = 1280;
@@ -129,7 +155,28 @@ public sealed class ProgramOptions
                         break;
                     case "--bench":
                         var what = Value();
-                        bench = what == "render" ? true : throw new ArgumentException($"--bench knows only 'render', got '{what}'.");
+                        bench = what == "render";
+                        battleBench = what == "battle";
+                        if (!bench && !battleBench)
+                        {
+                            throw new ArgumentException($"--bench knows 'render' and 'battle', got '{what}'.");
+                        }
+
+                        break;
+                    case "--stage":
+                        stage = PositiveInt(arg, Value());
+                        break;
+                    case "--seconds":
+                        var secondsText = Value();
+                        seconds = float.TryParse(secondsText, NumberStyles.Float, CultureInfo.InvariantCulture, out var sec) && float.IsFinite(sec) && sec > 0f
+                            ? sec
+                            : throw new ArgumentException($"--seconds expects seconds above 0, got '{secondsText}'.");
+                        break;
+                    case "--battle":
+                        battle = PositiveInt(arg, Value());
+                        break;
+                    case "--all-guns":
+                        allGuns = true;
                         break;
                     default:
                         throw new ArgumentException($"Unknown option '{arg}'.");
@@ -143,6 +190,11 @@ public sealed class ProgramOptions
         }
 
         error = Conflicts(headless, bench, screenshot, script, after, frames);
+        if (error.Length == 0)
+        {
+            error = BattleConflicts(headless, bench, battleBench, demo, battle, stage, seconds, screenshot, script, frames);
+        }
+
         if (error.Length > 0)
         {
             return null;
@@ -162,6 +214,11 @@ public sealed class ProgramOptions
             ScriptPath = script,
             Instancing = instancing,
             RenderBenchmark = bench,
+            BattleBenchmark = battleBench,
+            BenchStage = stage ?? 100,
+            BenchSeconds = seconds ?? 30f,
+            Battle = battle,
+            AllGuns = allGuns,
             Demo = demo,
         };
     }
@@ -186,6 +243,27 @@ public sealed class ProgramOptions
         if (script != null && !File.Exists(script))
         {
             return $"--script: no such file '{script}'.";
+        }
+
+        return "";
+    }
+
+    private static string BattleConflicts(
+        bool headless, bool renderBench, bool battleBench, bool demo, int? battle, int? stage, float? seconds, string? screenshot, string? script, int? frames)
+    {
+        if (battleBench && (headless || screenshot != null || script != null || frames != null || battle != null || demo))
+        {
+            return "--bench battle runs on its own without a window; leave out --headless, --screenshot, --script, --frames, --battle and --demo.";
+        }
+
+        if (!battleBench && (stage != null || seconds != null))
+        {
+            return "--stage and --seconds belong to --bench battle; to play a stage use --battle N.";
+        }
+
+        if (battle != null && (demo || renderBench))
+        {
+            return "--battle boots the game into a stage; it cannot go with --demo or --bench render.";
         }
 
         return "";

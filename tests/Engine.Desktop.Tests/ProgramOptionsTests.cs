@@ -20,6 +20,11 @@ public class ProgramOptionsTests
         Assert.False(options.Headless);
         Assert.True(ProgramOptions.Parse(["--bench", "render"], out _)!.RenderBenchmark);
         Assert.True(ProgramOptions.Parse(["--headless", "--frames", "3"], out _)!.Headless);
+
+        var bench = ProgramOptions.Parse(["--bench", "battle", "--stage", "50", "--seconds", "12.5"], out _)!;
+        Assert.Equal((true, false, 50, 12.5f), (bench.BattleBenchmark, bench.RenderBenchmark, bench.BenchStage, bench.BenchSeconds));
+        var battle = ProgramOptions.Parse(["--battle", "7", "--all-guns", "--frames", "600"], out _)!;
+        Assert.Equal((7, true, 600), (battle.Battle, battle.AllGuns, battle.Frames));
     }
 
     [Theory]
@@ -30,7 +35,13 @@ public class ProgramOptionsTests
     [InlineData("--seed expects a whole number, got '1.5'", "--seed", "1.5")]
     [InlineData("--after expects seconds", "--screenshot", "a.png", "--after", "-1")]
     [InlineData("--size expects WIDTHxHEIGHT", "--size", "big")]
-    [InlineData("--bench knows only 'render'", "--bench", "audio")]
+    [InlineData("--bench knows 'render' and 'battle', got 'audio'", "--bench", "audio")]
+    [InlineData("--battle expects a whole number above 0, got '0'", "--battle", "0")]
+    [InlineData("--seconds expects seconds above 0, got '0'", "--bench", "battle", "--seconds", "0")]
+    [InlineData("--stage and --seconds belong to --bench battle", "--stage", "5")]
+    [InlineData("--bench battle runs on its own", "--bench", "battle", "--battle", "3")]
+    [InlineData("--bench battle runs on its own", "--bench", "battle", "--headless")]
+    [InlineData("--battle boots the game into a stage", "--battle", "3", "--demo")]
     [InlineData("--headless has no window", "--headless", "--screenshot", "a.png")]
     [InlineData("--after says when to take a --screenshot", "--after", "2")]
     [InlineData("--script: no such file", "--script", "/no/such/script.txt")]

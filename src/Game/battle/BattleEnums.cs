@@ -36,7 +36,7 @@ public enum EnemyTypeCanAttack
 }
 
 /// <summary>The look of a player's shot as an enemy takes it: its damage and the lasting effect it leaves.</summary>
-public sealed class BulletProperty
+public sealed partial class BulletProperty
 {
     public Number Damage = Number.Zero;
 

@@ -5,7 +5,8 @@ using BoltBarrage.Engine.Rendering;
 namespace BoltBarrage.Game;
 
 /// <summary>
-/// Builds the game scene: the gun's camera behind and above the base, the base, the anchors the
+/// Builds the game scene: the gun's camera behind and above the base, the base, the player's guns
+/// (the camera rides on the main gun's rig, so the view turns with the aim), the anchors the
 /// stage's scenery is placed at, the scene's light and fog (taken from the stage's background), the
 /// battle controller, the enemy manager and its pool, the bomb dropper and the points enemies come
 /// from. The stage itself is placed by the controller when it starts.
@@ -49,6 +50,7 @@ public static class BattleScene
         camera.FarClip = 1500f;
 
         BattleScenery.BuildBase(layout);
+        ArsenalScene.Build(layout, camera);
 
         var foreground = Anchor("ForGroundPos", layout.ForegroundAnchor);
         var background = Anchor("BackGroundPos", Vector3.Zero);

@@ -130,12 +130,8 @@ public static class BattleScenery
             look.AddPart(ShapePart.Sphere(0.7f, new ColorRgba(255, 70, 50), new Vector3(x, size.Y * 0.85f + 0.8f, -size.Z * 0.1f)) with { Unlit = true });
         }
 
-        // The main gun on its turret, pointing down the field.
-        var ring = low + 0.5f;
-        look.AddPart(ShapePart.Cylinder(4.2f, 0.9f, steel, new Vector3(0f, ring + 0.45f, -size.Z * 0.15f)));
-        look.AddPart(ShapePart.Box(new Vector3(2.4f, 1.1f, 2.6f), steel, new Vector3(0f, ring + 1.45f, -size.Z * 0.15f)));
-        look.AddPart(new ShapePart(ShapeKind.Cylinder, new Vector3(0.45f, 4.5f, 0.45f), dark, new Vector3(0f, ring + 1.55f, 1.2f)) { Rotation = MathUtil.FromEulerDegrees(90f, 0f, 0f) });
-        look.AddPart(ShapePart.Sphere(0.55f, new ColorRgba(255, 220, 120), new Vector3(0f, ring + 1.55f, 3.5f)) with { Unlit = true });
+        // The turret ring; the main gun that turns on it is the arsenal's.
+        look.AddPart(ShapePart.Cylinder(6f, size.Y * 0.3f, steel, new Vector3(0f, low + 0.5f + (size.Y * 0.15f), -size.Z * 0.05f)));
         return root;
     }
 

@@ -23,6 +23,13 @@ internal sealed class PerHost<T> : IDisposable
     {
         get
         {
+            // Read every frame by the battle: once made, the value is handed out without the lock.
+            var value = Volatile.Read(ref mValue);
+            if (value != null)
+            {
+                return value;
+            }
+
             lock (mLock)
             {
                 return mValue ??= mFactory();

@@ -18,6 +18,7 @@ public static class StandardGame
         // Scene loads are instant here; three quarters of a second lets the player see the login
         // screen and its bar instead of a flash.
         host.Scenes.BackgroundLoadFrames = 45;
+        _ = GunContent.Shipped;
         GameBoot.Install(host, paths, CreateOptions());
 
         // Both are there before the login screen starts: its logo follows the language, and the

@@ -1,0 +1,277 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using BoltBarrage.Engine;
+using BoltBarrage.Engine.Time;
+using BoltBarrage.Game;
+
+namespace BoltBarrage;
+
+/// <summary>
+/// Plays a battle without a window and times its simulation frames (logic and physics; nothing is
+/// drawn). A scripted player holds the finger down and sweeps the aim across the field; the run
+/// keeps the field full (the stage's enemies are sent in again as they leave) and the base alive
+/// (on shields, so its health never moves), owns every gun, and measures a window of frames after
+/// a warm-up: the mean and worst frame, what is alive, and the bytes allocated per frame.
+/// </summary>
+internal static class BattleBenchmark
+{
+    private const float FrameSeconds = 1f / 60f;
+    private const float WarmUpSeconds = 300f;
+    private const int FieldTarget = 120;
+    private const int SpawnsPerFrame = 3;
+    private const float FireRateBoostPercent = 500f;
+
+    public static int Run(ProgramOptions options)
+    {
+        var folder = options.DataDirectory ?? Path.Combine(Path.GetTempPath(), "bolt-barrage-bench");
+        if (options.DataDirectory == null && Directory.Exists(folder))
+        {
+            // A fresh profile every run, so each run measures the same battle.
+            Directory.Delete(folder, recursive: true);
+        }
+
+        using var host = new EngineHost(new EngineHostOptions
+        {
+            RandomSeed = options.Seed ?? new EngineHostOptions().RandomSeed,
+            MonotonicClock = new ManualMonotonicClock(),
+        });
+        QuietLinks.Install();
+        ArsenalLinks.EveryGunLevel = Math.Max(1, ArsenalLinks.EveryGunLevel);
+        DebugLaunch.IntoBattle(host, folder, options.BenchStage);
+
+        // Into the battle: the scenes load and the opening runs until the stage is played.
+        var frames = 0;
+        while (GamePlayManager.Instance?.CurrentGameState != GameState.Play)
+        {
+            // The boss stays out: its death would sweep the field, and the run measures a full one.
+            GamePlayManager.Instance?.StageDatas?.EnemyInfos.RemoveAll(static info => info.Enemy.ArmorType == EnemyArmorType.Boss);
+            host.Frame(FrameSeconds);
+            if (++frames > 60 * 60)
+            {
+                Console.Error.WriteLine("[Bench] The battle did not start within a minute of game time.");
+                return 1;
+            }
+        }
+
+        var player = new SweepingPlayer(host);
+        var field = new FieldKeeper();
+        var warmFrames = (int)MathF.Ceiling(WarmUpSeconds / FrameSeconds);
+        for (var i = 0; i < warmFrames; i++)
+        {
+            Step(host, player, field);
+        }
+
+        var measured = (int)MathF.Ceiling(options.BenchSeconds / FrameSeconds);
+        var times = new double[measured];
+        var enemies = new Range();
+        var flying = new Range();
+        var retiring = new Range();
+        var enemyBullets = new Range();
+        long allocated = 0;
+        long allocatedQuiet = 0;
+        var quietFrames = 0;
+        var collections = GC.CollectionCount(0);
+        for (var i = 0; i < measured; i++)
+        {
+            player.Feed(host);
+            var killsBefore = EnemyManager.Instance?.EnemyKilled.Count ?? 0;
+            var bytes = GC.GetAllocatedBytesForCurrentThread();
+            var start = Stopwatch.GetTimestamp();
+            host.Frame(FrameSeconds);
+            var end = Stopwatch.GetTimestamp();
+            var frameBytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+            allocated += frameBytes;
+            if ((EnemyManager.Instance?.EnemyKilled.Count ?? 0) == killsBefore)
+            {
+                allocatedQuiet += frameBytes;
+                quietFrames++;
+            }
+
+            times[i] = Stopwatch.GetElapsedTime(start, end).TotalMilliseconds;
+            field.Keep();
+            enemies.Add(EnemyManager.Instance?.EnemiesInWarfare.Count ?? 0);
+            flying.Add(Bullet.FlyingCount);
+            retiring.Add(Bullet.ActiveCount - Bullet.FlyingCount);
+            enemyBullets.Add(EnemyManager.Instance?.BulletInWarFare.Count ?? 0);
+        }
+
+        collections = GC.CollectionCount(0) - collections;
+        var mean = times.Average();
+        var worst = times.Max();
+        var sorted = (double[])times.Clone();
+        Array.Sort(sorted);
+        var p99 = sorted[Math.Min(sorted.Length - 1, (int)(sorted.Length * 0.99))];
+        var output = Console.Out;
+        output.WriteLine(Invariant($"[Bench] battle, stage {options.BenchStage}: {WarmUpSeconds:0} s warm-up, then {measured} frames ({options.BenchSeconds:0.#} s of game time) measured"));
+        output.WriteLine(Invariant($"[Bench] simulation frame (logic + physics): mean {mean:0.000} ms ({1000.0 / mean:0} frames per second), 99th percentile {p99:0.000} ms, worst {worst:0.000} ms"));
+        output.WriteLine(Invariant($"[Bench] alive: enemies {enemies}; the player's bullets flying {flying} and retiring {retiring}; enemy bullets {enemyBullets}"));
+        output.WriteLine(Invariant($"[Bench] allocated: {(double)allocated / measured:0.0} bytes per frame ({allocated} bytes in {measured} frames, {collections} gen-0 collections)"));
+        output.WriteLine(Invariant($"[Bench]   in the {quietFrames} frames without a kill: {(quietFrames == 0 ? 0 : (double)allocatedQuiet / quietFrames):0.0} bytes per frame; the {measured - quietFrames} frames with a kill: {allocated - allocatedQuiet} bytes"));
+        output.WriteLine(Invariant($"[Bench] enemies killed in the whole run: {EnemyManager.Instance?.EnemyKilled.Count ?? 0}"));
+        host.Quit();
+        return 0;
+    }
+
+    private static void Step(EngineHost host, SweepingPlayer player, FieldKeeper field)
+    {
+        player.Feed(host);
+        host.Frame(FrameSeconds);
+        field.Keep();
+    }
+
+    private static string Invariant(FormattableString text) => text.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>A finger held down from the middle of the screen, swept in a slow figure across the field.</summary>
+    private sealed class SweepingPlayer(EngineHost host)
+    {
+        private readonly Vector2 mCentre = new(host.Screen.Width * 0.5f, host.Screen.Height * 0.5f);
+        private double mTime;
+        private bool mDown;
+
+        public void Feed(EngineHost on)
+        {
+            mTime += FrameSeconds;
+            var offset = new Vector2(
+                (float)(Math.Sin(mTime * 2.0 * Math.PI / 7.0) * on.Screen.Width * 0.42),
+                (float)(Math.Sin(mTime * 2.0 * Math.PI / 4.3) * on.Screen.Height * 0.14) - (on.Screen.Height * 0.04f));
+            on.Input.SetPointer(true, mDown ? mCentre + offset : mCentre);
+            mDown = true;
+        }
+    }
+
+    /// <summary>Keeps the stage's enemies coming and the base standing on shields.</summary>
+    private sealed class FieldKeeper
+    {
+        private int mNext;
+        private bool mShielded;
+
+        public void Keep()
+        {
+            var battle = GamePlayManager.Instance;
+            var manager = EnemyManager.Instance;
+            if (battle == null || manager == null || battle.StageDatas == null)
+            {
+                return;
+            }
+
+            if (!mShielded)
+            {
+                mShielded = true;
+                battle.ChangeSheildNumber(1_000_000_000);
+
+                // The fire-rate perk at full stretch, so the air is thick with bullets.
+                battle.ChangeFirerateBoost(FireRateBoostPercent);
+            }
+
+            var infos = battle.StageDatas.EnemyInfos;
+            for (var i = 0; i < SpawnsPerFrame && manager.EnemiesInWarfare.Count < FieldTarget && infos.Count > 0; i++)
+            {
+                var info = infos[mNext++ % infos.Count];
+                manager.CreatNewEnemy(EnemyTemplates.Of(info.Enemy), info.Reward, info.Health, null, info.TypeOfInit);
+            }
+        }
+    }
+
+    private sealed class Range
+    {
+        private int mMin = int.MaxValue;
+        private int mMax = int.MinValue;
+        private long mSum;
+        private int mCount;
+
+        public void Add(int value)
+        {
+            mMin = Math.Min(mMin, value);
+            mMax = Math.Max(mMax, value);
+            mSum += value;
+            mCount++;
+        }
+
+        public override string ToString() => mCount == 0
+            ? "none"
+            : string.Create(CultureInfo.InvariantCulture, $"{mMin}..{mMax} (mean {(double)mSum / mCount:0})");
+    }
+
+    /// <summary>
+    /// The battle's links to parts not written yet (quests, achievements, indicators, effects) hold
+    /// stand-ins that write every call down as text for the tests; the run puts in ones that keep
+    /// quiet, so it measures the battle rather than the recorders. The effects are still shown.
+    /// </summary>
+    private static class QuietLinks
+    {
+        public static void Install()
+        {
+            BattleLinks.Quests = new Quests();
+            BattleLinks.Achievements = new Achievements();
+            BattleLinks.Indicators = new Indicators();
+            BattleLinks.Effects = new Effects();
+            BattleLinks.Analytics = new Analytics();
+            BattleLinks.Feedback = new Feedback();
+            BattleLinks.Character = new Character();
+        }
+
+        private sealed class Quests : IBattleQuests
+        {
+            public void SetQuestDatail(QuestType type, double amount)
+            {
+            }
+
+            public void OnEnemyDied(Enemy enemy)
+            {
+            }
+        }
+
+        private sealed class Achievements : IBattleAchievements
+        {
+            public void OnEnemyDied(Enemy enemy)
+            {
+            }
+        }
+
+        private sealed class Indicators : IEnemyIndicators
+        {
+            public void RequestIndicator(Enemy enemy)
+            {
+            }
+        }
+
+        private sealed class Analytics : IBattleAnalytics
+        {
+            public void SetDesignEvent(string eventName, string value)
+            {
+            }
+        }
+
+        private sealed class Feedback : IBattleFeedback
+        {
+            public void ShowWin()
+            {
+            }
+
+            public void NearEnemyExplode()
+            {
+            }
+
+            public void ShowCaracter(IncomingType type)
+            {
+            }
+        }
+
+        private sealed class Character : IBattleCharacter
+        {
+            public void ChangeState(CharacterState state)
+            {
+            }
+        }
+
+        private sealed class Effects : IBattleEffects
+        {
+            public void CreatDestroyedEnemies(Enemy enemy) => EnemyDestroyer.Show(enemy);
+
+            public void CreatExplotionForEnemy(Vector3 pos, EnemyArmorType armorType) => BurstVisual.Explosion(pos, armorType);
+
+            public void GenratePortal(Vector3 pos, bool isIn) => BurstVisual.Portal(pos);
+        }
+    }
+}

@@ -1,0 +1,112 @@
+namespace BoltBarrage.Game;
+
+/// <summary>
+/// The flight of a player's shot, beside the damage and effect an enemy reads. Each bullet keeps
+/// one of these and refills it on every launch, so shooting makes no garbage; the hit list is the
+/// one thing a ricochet shares with the shot it came from.
+/// </summary>
+public sealed partial class BulletProperty
+{
+    /// <summary>World units per second.</summary>
+    public float BulletSpeed;
+
+    /// <summary>Distance after which the bullet ends.</summary>
+    public float Range = 200f;
+
+    /// <summary>1 flies true; lower values turn the launch by up to 1 − this many degrees per axis.</summary>
+    public float Accuracy = 1f;
+
+    /// <summary>Radius of the area hit; 0 or less hits one enemy directly.</summary>
+    public float AOE;
+
+    /// <summary>Jumps to further enemies still allowed.</summary>
+    public int RicochetRemaning;
+
+    /// <summary>Enemies already hit by this shot and every ricochet of it (shared along the chain).</summary>
+    public HitList? HitedEnemies;
+
+    /// <summary>Copies every value of <paramref name="other"/> except the hit list.</summary>
+    public void CopyFrom(BulletProperty other)
+    {
+        ArgumentNullException.ThrowIfNull(other);
+        Damage = other.Damage;
+        EffectType = other.EffectType;
+        EffectDuration = other.EffectDuration;
+        EffectDPS = other.EffectDPS;
+        SpeedReduction = other.SpeedReduction;
+        EMP = other.EMP;
+        BulletSpeed = other.BulletSpeed;
+        Range = other.Range;
+        Accuracy = other.Accuracy;
+        AOE = other.AOE;
+        RicochetRemaning = other.RicochetRemaning;
+    }
+
+    /// <summary>Fills the shot from a gun's combat record, with every ricochet the gun allows.</summary>
+    public void CopyFrom(GunData gun)
+    {
+        ArgumentNullException.ThrowIfNull(gun);
+        Damage = gun.Damage;
+        EffectType = gun.EffectType;
+        EffectDuration = gun.EffectDuration;
+        EffectDPS = gun.EffectDPS;
+        SpeedReduction = gun.SpeedReduction;
+        EMP = gun.EMP;
+        BulletSpeed = gun.BulletSpeed;
+        Range = gun.Range;
+        Accuracy = gun.Accuracy;
+        AOE = gun.AOE;
+        RicochetRemaning = gun.RicochetNumber;
+    }
+}
+
+/// <summary>
+/// The enemies one shot and its ricochets have hit. A chain may outlive the bullet that started
+/// it, so the list counts the bullets using it and goes back to a per-host free list when the
+/// last one lets go.
+/// </summary>
+public sealed class HitList : List<Enemy>
+{
+    private static readonly Stack<HitList> sFree = new();
+
+    static HitList() => Engine.EngineHost.HostStarted += static _ => sFree.Clear();
+
+    private HitList()
+        : base(8)
+    {
+    }
+
+    /// <summary>Bullets holding the list.</summary>
+    public int Users { get; private set; }
+
+    /// <summary>An empty list held by one bullet.</summary>
+    public static HitList Take()
+    {
+        var list = sFree.Count > 0 ? sFree.Pop() : new HitList();
+        list.Users = 1;
+        return list;
+    }
+
+    /// <summary>Another bullet (a ricochet) holds the list too.</summary>
+    public HitList Share()
+    {
+        Users++;
+        return this;
+    }
+
+    /// <summary>A bullet lets go; the last one empties the list and files it for reuse.</summary>
+    public void Release()
+    {
+        if (Users <= 0)
+        {
+            return;
+        }
+
+        Users--;
+        if (Users == 0)
+        {
+            Clear();
+            sFree.Push(this);
+        }
+    }
+}

@@ -1,0 +1,268 @@
+using System.Numerics;
+using BoltBarrage.Engine;
+using BoltBarrage.Engine.Rendering;
+
+namespace BoltBarrage.Game;
+
+/// <summary>
+/// The player's guns in battle: binds every gun under it to its ownership record, lays out the
+/// side guns, holds the shared aim point that the crosshair moves and the main gun and its bullets
+/// follow, turns the movable rig (the main gun and the view with it), and starts and stops the side
+/// guns for the battle controller (it is the battle's <see cref="IBattleGuns"/>).
+/// </summary>
+public sealed class GunManager : Component, IBattleGuns
+{
+    /// <summary>Where the aim point rests, ahead of the rig, while no target is held.</summary>
+    public static readonly Vector3 RestingTarget = new(0f, 0f, 200f);
+
+    private static GunManager? sInstance;
+
+    /// <summary>Every gun in the order guns unlock; the position is a gun's index.</summary>
+    public GunBasicData[] UnlockOrder = [];
+
+    /// <summary>The rig the drag turns: the main gun and the camera ride on it.</summary>
+    public Transform? MoveAbleGun;
+
+    /// <summary>The shared aim point; a child of the rig, resting at <see cref="RestingTarget"/>.</summary>
+    public Transform? Target;
+
+    /// <summary>The camera that shows the guns; the crosshair casts its ray from it.</summary>
+    public Camera? GunCamera;
+
+    /// <summary>Degrees per second of the auto-aim mode.</summary>
+    public float GunRotationSpeed = 50f;
+
+    public Gun? MainGun;
+
+    private readonly List<Gun> mGuns = [];
+    private bool mIsAutoAiming;
+    private bool mInTarget;
+    private GunArrengments? mArrengment;
+    private GameManager? mWatchedGameManager;
+    private IBattleGuns? mPreviousGuns;
+    private bool mBound;
+
+    static GunManager() => EngineHost.HostStarted += static _ => sInstance = null;
+
+    /// <summary>The gun manager of the running battle, or none.</summary>
+    public static GunManager? Instance => IsHeld(sInstance) ? sInstance : null;
+
+    /// <summary>Every gun under the manager, hidden ones included (filled when the guns are bound).</summary>
+    public IReadOnlyList<Gun> Guns => mGuns;
+
+    /// <summary>True while the crosshair holds a target.</summary>
+    public bool InTarget => mInTarget;
+
+    public bool IsAutoAiming => mIsAutoAiming;
+
+    /// <summary>Holds a target: moves the aim point there and starts the main gun if it is not shooting.</summary>
+    public Transform? SetTarget(Vector3 point)
+    {
+        mInTarget = true;
+        if (Target != null)
+        {
+            Target.Position = point;
+        }
+
+        if (MainGun != null && !MainGun.IsShooting)
+        {
+            MainGun.StartShooting();
+        }
+
+        return Target;
+    }
+
+    /// <summary>Lets the target go: the aim point rests again and the main gun stops.</summary>
+    public Transform? ResetTarget()
+    {
+        mInTarget = false;
+        if (Target != null)
+        {
+            Target.LocalPosition = RestingTarget;
+        }
+
+        if (MainGun != null && MainGun.IsShooting)
+        {
+            MainGun.StopShooting();
+        }
+
+        return Target;
+    }
+
+    /// <summary>Starts every shown side gun; the main gun follows the crosshair instead.</summary>
+    public void StartShooting()
+    {
+        for (var i = 0; i < mGuns.Count; i++)
+        {
+            var gun = mGuns[i];
+            if (gun != MainGun && gun.GameObject.ActiveInHierarchy)
+            {
+                gun.StartShooting();
+            }
+        }
+    }
+
+    public void StopShooting()
+    {
+        for (var i = 0; i < mGuns.Count; i++)
+        {
+            var gun = mGuns[i];
+            if (gun != MainGun && gun.GameObject.ActiveInHierarchy)
+            {
+                gun.StopShooting();
+            }
+        }
+    }
+
+    /// <summary>Sets the world angles of the rig (pitch, yaw, roll in degrees).</summary>
+    public void ChangeRotation(Vector3 angles)
+    {
+        if (MoveAbleGun != null)
+        {
+            MoveAbleGun.EulerAngles = angles;
+        }
+    }
+
+    /// <summary>Lets the guns aim by themselves (the play-test tools) or gives the aim back to the player.</summary>
+    public static void ChangeAimingMode(bool auto)
+    {
+        var manager = Instance;
+        if (manager != null)
+        {
+            manager.mIsAutoAiming = auto;
+        }
+    }
+
+    public Gun? GetGunWithType(GunType type)
+    {
+        for (var i = 0; i < mGuns.Count; i++)
+        {
+            if (mGuns[i].typeOfGun == type)
+            {
+                return mGuns[i];
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Gives every gun its record (shown only when owned) and lays out the side guns.</summary>
+    public void BindGuns()
+    {
+        mGuns.Clear();
+        GameObject.GetComponentsInChildren(mGuns, includeInactive: true);
+        for (var i = 0; i < UnlockOrder.Length; i++)
+        {
+            GetGunWithType(UnlockOrder[i].Type)?.SetBasicData(UnlockOrder[i], i);
+        }
+
+        if (!mBound)
+        {
+            mBound = true;
+            GameManager.OnScensChanged += OnScensChanged;
+        }
+
+        mArrengment?.SetGuns();
+    }
+
+    protected override void OnCreated()
+    {
+        if (!IsHeld(sInstance))
+        {
+            sInstance = this;
+        }
+
+        mPreviousGuns = BattleLinks.Guns;
+        BattleLinks.Guns = this;
+        mArrengment = GetComponentInChildren<GunArrengments>(includeInactive: true);
+    }
+
+    protected override void OnStart()
+    {
+        var game = GameManager.Instance;
+        if (game == null || game.GameStarted)
+        {
+            BindGuns();
+            return;
+        }
+
+        mWatchedGameManager = game;
+        game.OnGameStarted += OnGameStarted;
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (mWatchedGameManager != null)
+        {
+            mWatchedGameManager.OnGameStarted -= OnGameStarted;
+            mWatchedGameManager = null;
+        }
+
+        if (mBound)
+        {
+            mBound = false;
+            GameManager.OnScensChanged -= OnScensChanged;
+        }
+
+        if (ReferenceEquals(BattleLinks.Guns, this) && mPreviousGuns != null)
+        {
+            BattleLinks.Guns = mPreviousGuns;
+        }
+
+        if (ReferenceEquals(sInstance, this))
+        {
+            sInstance = null;
+        }
+    }
+
+    protected override void OnUpdate()
+    {
+        if (!mIsAutoAiming || MoveAbleGun == null)
+        {
+            return;
+        }
+
+        var battle = GamePlayManager.Instance;
+        if (battle != null && battle.CurrentGameState == GameState.ShowPerks)
+        {
+            battle.ChangeGameState(GameState.Play);
+        }
+
+        var enemy = EnemyManager.NearestEnemy(Transform, EnemyTypeCanAttack.Both, ArsenalMath.NoneExcepted);
+        var point = enemy != null ? enemy.EnemyCenter : Transform.Position + new Vector3(0f, 0f, 200f);
+        var toward = point - MoveAbleGun.Position;
+        if (toward.LengthSquared() > 1e-8f)
+        {
+            var wanted = MathUtil.LookRotation(toward, Vector3.UnitY);
+            MoveAbleGun.Rotation = ArsenalMath.RotateTowards(MoveAbleGun.Rotation, wanted, GunRotationSpeed * Clock.DeltaTime);
+        }
+    }
+
+    private void OnGameStarted()
+    {
+        if (mWatchedGameManager != null)
+        {
+            mWatchedGameManager.OnGameStarted -= OnGameStarted;
+            mWatchedGameManager = null;
+        }
+
+        BindGuns();
+    }
+
+    // The gun camera shows only in battle, and every scene starts with the rig at rest.
+    private void OnScensChanged(Scenes scene)
+    {
+        if (GunCamera != null)
+        {
+            GunCamera.Enabled = scene == Scenes.Game;
+        }
+
+        if (MoveAbleGun != null)
+        {
+            MoveAbleGun.EulerAngles = Vector3.Zero;
+        }
+    }
+
+    private static bool IsHeld(GunManager? manager) =>
+        manager != null && !manager.IsDestroyed && manager.GameObject.Host == EngineHost.CurrentOrNull && EngineHost.CurrentOrNull != null;
+}
