@@ -16,7 +16,7 @@ public static class BattleScene
     public const string CameraName = "Main Camera";
 
     /// <summary>Where the gun's view sits, relative to the base's foot.</summary>
-    public static readonly Vector3 CameraOffset = new(0f, 14f, -15f);
+    public static readonly Vector3 CameraOffset = new(0f, 17f, -20f);
 
     /// <summary>The point on the field the gun's view looks at to begin with.</summary>
     public static readonly Vector3 CameraLookAt = new(0f, 0f, 95f);
@@ -41,7 +41,7 @@ public static class BattleScene
         cameraObject.Transform.Position = layout.BasePosition + CameraOffset;
         cameraObject.Transform.LookAt(CameraLookAt);
         var camera = cameraObject.AddComponent<Camera>();
-        camera.FieldOfView = 48f;
+        camera.FieldOfView = 42f;
         camera.NearClip = 0.5f;
         camera.FarClip = 1500f;
 

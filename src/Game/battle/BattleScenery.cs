@@ -17,6 +17,9 @@ public static class BattleScenery
 
     private static readonly Quaternion Flat = Quaternion.Identity;
 
+    /// <summary>How far in front of the foreground anchor the cover stands, so the gun sees it over the base's front.</summary>
+    private const float Depth = 10f;
+
     /// <summary>Adds the ground and far scenery to a placed background copy.</summary>
     public static void DressBackground(GameObject placed)
     {
@@ -64,8 +67,13 @@ public static class BattleScenery
         if (name.Contains("Dome", StringComparison.Ordinal))
         {
             // A see-through shield wall standing in front of the base.
-            look.AddPart(ShapePart.Box(new Vector3(36f, 7f, 0.3f), color with { A = Math.Min(color.A, (byte)120) }, new Vector3(0f, floor + 3.5f, 3f)) with { Unlit = true });
-            look.AddPart(ShapePart.Box(new Vector3(36f, 0.25f, 0.5f), color with { A = 255 }, new Vector3(0f, floor + 7f, 3f)) with { Unlit = true });
+            look.AddPart(ShapePart.Box(new Vector3(40f, 3f, 0.3f), color with { A = Math.Min(color.A, (byte)60) }, new Vector3(0f, floor + 1.5f, Depth)) with { Unlit = true });
+            look.AddPart(ShapePart.Box(new Vector3(40f, 0.2f, 0.4f), color with { A = 230 }, new Vector3(0f, floor + 3f, Depth)) with { Unlit = true });
+            for (var x = -20f; x <= 20f; x += 5f)
+            {
+                look.AddPart(ShapePart.Box(new Vector3(0.4f, 3.2f, 0.4f), dark with { A = 255 }, new Vector3(x, floor + 1.6f, Depth)));
+            }
+
             return;
         }
 
@@ -74,14 +82,14 @@ public static class BattleScenery
         {
             if (wall)
             {
-                look.AddPart(ShapePart.Box(new Vector3(3.6f, 2.2f, 1.4f), color, new Vector3(x, floor + 1.1f, 4f)));
-                look.AddPart(ShapePart.Box(new Vector3(3.7f, 0.3f, 1.5f), dark, new Vector3(x, floor + 2.3f, 4f)));
+                look.AddPart(ShapePart.Box(new Vector3(3.6f, 2.2f, 1.4f), color, new Vector3(x, floor + 1.1f, Depth)));
+                look.AddPart(ShapePart.Box(new Vector3(3.7f, 0.3f, 1.5f), dark, new Vector3(x, floor + 2.3f, Depth)));
             }
             else
             {
                 foreach (var (y, shift) in new[] { (0.35f, 0f), (0.95f, 1.2f) })
                 {
-                    var at = new Vector3(x + shift, floor + y, 4f);
+                    var at = new Vector3(x + shift, floor + y, Depth);
                     look.AddPart(new ShapePart(ShapeKind.Capsule, new Vector3(0.75f, 2.2f, 0.75f), color, at) { Rotation = MathUtil.FromEulerDegrees(0f, 0f, 90f) });
                 }
             }
@@ -122,8 +130,9 @@ public static class BattleScenery
             look.AddPart(ShapePart.Sphere(0.7f, new ColorRgba(255, 70, 50), new Vector3(x, size.Y * 0.85f + 0.8f, -size.Z * 0.1f)) with { Unlit = true });
         }
 
-        // The turret ring; the main gun that turns on it is the arsenal's.
-        look.AddPart(ShapePart.Cylinder(6f, size.Y * 0.3f, steel, new Vector3(0f, low + 0.5f + (size.Y * 0.15f), -size.Z * 0.05f)));
+        // The turret ring; the main gun that turns on it is the arsenal's (see ArsenalScene).
+        var ring = low + 0.5f;
+        look.AddPart(ShapePart.Cylinder(4.2f, 0.9f, steel, new Vector3(0f, ring + 0.45f, -size.Z * 0.15f)));
         return root;
     }
 

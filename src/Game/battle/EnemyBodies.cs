@@ -22,9 +22,22 @@ internal static class EnemyBodies
         var s = data.Size;
         var baseColor = ColorRgba.FromFloats(data.Color.R, data.Color.G, data.Color.B);
         var accent = EnemyTemplates.AttackColor(data.AttackType);
-        var hull = ColorRgba.Lerp(baseColor, accent, 0.22f);
+        var hull = ColorRgba.Lerp(baseColor, accent, 0.12f);
         var shade = ColorRgba.Lerp(hull, Dark, 0.45f);
         var b = new Builder(look, s, hull, shade, accent);
+        if (data.ArmorType == EnemyArmorType.Boss)
+        {
+            // A boss wears its colour in a glowing band, so it stands out of any crowd.
+            var grounded = data.MovementType == EnemyMovementType.Grounded;
+            b.Box(new Vector3(s.X * 1.02f, s.Y * 0.06f, s.Z * 1.02f), new Vector3(0f, grounded ? s.Y * 0.5f : 0f, 0f), accent, unlit: true);
+        }
+
+        if (data.MovementType == EnemyMovementType.Grounded)
+        {
+            // A soft shadow under ground kinds sets them on the field.
+            look.AddPart(new ShapePart(ShapeKind.Cylinder, new Vector3(s.X * 1.25f, 0.02f, s.Z * 1.15f), new ColorRgba(20, 16, 12, 90), new Vector3(0f, 0.03f, 0f)));
+        }
+
         switch (data.EnemyType)
         {
             case EnemyType.jeep:

@@ -93,7 +93,7 @@ public sealed class EnemyBullet : Component
     {
         var damage = mDamage;
         Destroy();
-        GamePlayManager.BaseGetDamage(damage, false);
+        GamePlayManager.BaseGetDamage(damage);
     }
 
     protected override void OnPhysicsStep()

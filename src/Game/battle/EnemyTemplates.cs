@@ -45,10 +45,10 @@ public static class EnemyTemplates
     /// <summary>How much bigger than its authored size an enemy of this armour is drawn.</summary>
     public static float ScaleOf(EnemyArmorType armor) => armor switch
     {
-        EnemyArmorType.wick => 1.5f,
-        EnemyArmorType.Normal => 1.75f,
-        EnemyArmorType.Heavy => 2.1f,
-        _ => 2.4f,
+        EnemyArmorType.wick => 1.7f,
+        EnemyArmorType.Normal => 1.9f,
+        EnemyArmorType.Heavy => 2.2f,
+        _ => 3f,
     };
 
     /// <summary>The accent that tells the attack types apart at a glance.</summary>
@@ -202,7 +202,7 @@ public static class EnemyTemplates
         bullet.Body = body;
         if (data.Explodes)
         {
-            var blast = BurstVisual.Make("Explosion", 3.2f, 0.5f, new ColorRgba(255, 160, 60, 220), new ColorRgba(255, 240, 170), pooled: false);
+            var blast = BurstVisual.Make("Explosion", 2f, 0.45f, new ColorRgba(255, 160, 60, 220), new ColorRgba(255, 240, 170), pooled: false);
             blast.Transform.SetParent(root.Transform, keepWorldPosition: false);
             blast.SetActive(false);
             bullet.ExplosionEffect = blast;

@@ -133,8 +133,8 @@ public sealed class GamePlayManager : Component
         Instance?.TakeDamage(damage);
     }
 
-    /// <summary>The same hit from a plain value, so enemy shots make no Number on the way.</summary>
-    internal static void BaseGetDamage(double damage, bool IsBoss) => Instance?.TakeDamage(damage);
+    /// <summary>The same, without making a number for every shot that lands.</summary>
+    internal static void BaseGetDamage(double damage) => Instance?.TakeDamage(damage);
 
     public static void BossIncoming()
     {

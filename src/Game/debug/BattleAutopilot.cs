@@ -11,13 +11,13 @@ namespace BoltBarrage.Game;
 public sealed class BattleAutopilot : Component
 {
     /// <summary>Enemies beyond this depth are not shot at by the auto-play, so they can be seen coming.</summary>
-    public float SightDepth = 130f;
+    public float SightDepth = 110f;
 
     /// <summary>Seconds of game time between the auto-play's shots.</summary>
-    public float ShotInterval = 0.35f;
+    public float ShotInterval = 0.25f;
 
-    /// <summary>How many shots the auto-play needs for an enemy.</summary>
-    public int ShotsPerEnemy = 3;
+    /// <summary>How many shots the auto-play needs per unit of an enemy's weight (a boss weighs 10).</summary>
+    public int ShotsPerWeight = 2;
 
     /// <summary>Seconds of real time the auto-play waits on the end of a battle before continuing.</summary>
     public float ContinueAfter = 3f;
@@ -161,7 +161,8 @@ public sealed class BattleAutopilot : Component
             return;
         }
 
-        Hit(new Number((target.MaxHealthValue / Math.Max(1, ShotsPerEnemy)) + 1e-6, 0), target);
+        var shots = Math.Max(1, ShotsPerWeight * (int)target.ArmorType);
+        Hit(new Number((target.MaxHealthValue / shots) * 1.0001, 0), target);
     }
 
     private static Enemy? Front()
