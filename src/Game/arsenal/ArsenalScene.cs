@@ -19,7 +19,7 @@ public static class ArsenalScene
     public const string SideGunsName = "GunArrengments";
 
     /// <summary>Where the rig turns, relative to the base's foot: on the turret ring.</summary>
-    public static readonly Vector3 RigOffset = new(0f, 7.7f, 0f);
+    public static readonly Vector3 RigOffset = new(0f, 5.95f, -1.5f);
 
     /// <summary>Makes the arsenal in the active scene around the camera; returns the gun manager.</summary>
     public static GunManager Build(BattleLayout layout, Camera camera, GunContent? content = null)
@@ -93,21 +93,22 @@ public static class ArsenalScene
         var steel = Color(definition.Color);
         var dark = ColorRgba.Lerp(steel, ColorRgba.Black, 0.45f);
         var look = body.AddComponent<ShapeVisual>();
-        look.AddPart(ShapePart.Box(new Vector3(2.6f, 1.2f, 3f), steel));
-        look.AddPart(ShapePart.Box(new Vector3(2.8f, 0.25f, 3.2f), dark, new Vector3(0f, 0.7f, 0f)));
+        look.AddPart(ShapePart.Box(new Vector3(2.4f, 1.1f, 2.6f), steel));
+        look.AddPart(ShapePart.Box(new Vector3(2.6f, 0.22f, 2.8f), dark, new Vector3(0f, 0.6f, 0f)));
 
         // The muzzle sits at the barrel's tip and the barrel hangs behind it, so turning the muzzle
         // turns the barrel and bullets leave from its end.
         var muzzle = new GameObject("Rifling");
         muzzle.Transform.SetParent(body.Transform, keepWorldPosition: false);
-        muzzle.Transform.LocalPosition = new Vector3(0f, 0.2f, 6.6f);
+        muzzle.Transform.LocalPosition = new Vector3(0f, 0.1f, 4.95f);
         var barrel = muzzle.AddComponent<ShapeVisual>();
-        barrel.AddPart(new ShapePart(ShapeKind.Cylinder, new Vector3(0.6f, 5.2f, 0.6f), dark, new Vector3(0f, 0f, -2.6f)) { Rotation = AlongZ });
-        barrel.AddPart(new ShapePart(ShapeKind.Cylinder, new Vector3(0.85f, 0.6f, 0.85f), steel, new Vector3(0f, 0f, -0.3f)) { Rotation = AlongZ });
+        barrel.AddPart(new ShapePart(ShapeKind.Cylinder, new Vector3(0.45f, 4.5f, 0.45f), dark, new Vector3(0f, 0f, -2.25f)) { Rotation = AlongZ });
+        barrel.AddPart(new ShapePart(ShapeKind.Cylinder, new Vector3(0.65f, 0.5f, 0.65f), steel, new Vector3(0f, 0f, -0.25f)) { Rotation = AlongZ });
+        barrel.AddPart(ShapePart.Sphere(0.5f, new ColorRgba(255, 220, 120)) with { Unlit = true });
 
         var shell = new GameObject("ShellObject");
         shell.Transform.SetParent(muzzle.Transform, keepWorldPosition: false);
-        shell.AddComponent<ShapeVisual>().AddPart(new ShapePart(ShapeKind.Cylinder, new Vector3(0.9f, 0.25f, 0.9f), Glow(definition.Bullet.Color, 200), new Vector3(0f, 0f, -1.6f)) { Rotation = AlongZ, Unlit = true });
+        shell.AddComponent<ShapeVisual>().AddPart(new ShapePart(ShapeKind.Cylinder, new Vector3(0.7f, 0.22f, 0.7f), Glow(definition.Bullet.Color, 200), new Vector3(0f, 0f, -1.4f)) { Rotation = AlongZ, Unlit = true });
         shell.SetActive(false);
 
         var gun = body.AddComponent<Gun>();

@@ -59,6 +59,7 @@ public class Bullet : Component
     private Vector3 mObjectScale = Vector3.One;
     private Vector3 mGrowth;
     private Bullet? mTemplate;
+    private Quaternion mHeading = Quaternion.Identity;
 
     static Bullet() => EngineHost.HostStarted += static _ => (sActive, sRetiring) = (0, 0);
 
@@ -79,6 +80,12 @@ public class Bullet : Component
     public float Travelled => mTravelled;
 
     public Transform? Target => mTarget;
+
+    /// <summary>
+    /// Where the bullet flies next step. The object itself faces the way it moved last, so its
+    /// collider lies along the path it just swept even when it steers.
+    /// </summary>
+    public Quaternion Heading => mHeading;
 
     /// <summary>The enemy a seeking bullet chases.</summary>
     public Enemy? SeekEnemy => mSeekEnemy;
@@ -162,6 +169,7 @@ public class Bullet : Component
         }
 
         Transform.SetPositionAndRotation(position, rotation);
+        mHeading = rotation;
         BulletObject?.SetActive(true);
         mGrowth = Vector3.Zero;
         ShowSize();
@@ -215,9 +223,10 @@ public class Bullet : Component
         }
 
         var transform = Transform;
-        var rotation = transform.Rotation;
+        var moved = mHeading;
+        var rotation = moved;
         var step = mProperty.BulletSpeed * dt;
-        var position = transform.Position + (Vector3.Transform(Vector3.UnitZ, rotation) * step);
+        var position = transform.Position + (Vector3.Transform(Vector3.UnitZ, moved) * step);
         mTravelled += step;
         if (mTravelled >= mProperty.Range)
         {
@@ -268,10 +277,14 @@ public class Bullet : Component
                 break;
         }
 
-        transform.SetPositionAndRotation(position, rotation);
+        mHeading = rotation;
+        transform.SetPositionAndRotation(position, moved);
     }
 
-    protected override void OnTriggerEnter(Collider other)
+    protected override void OnTriggerEnter(Collider other) => Contact(other);
+
+    /// <summary>Another collider entered the bullet's trigger.</summary>
+    internal void Contact(Collider other)
     {
         if (mDieCoroutinStarted || !IsActiveAndEnabled)
         {

@@ -130,8 +130,9 @@ public static class BattleScenery
             look.AddPart(ShapePart.Sphere(0.7f, new ColorRgba(255, 70, 50), new Vector3(x, size.Y * 0.85f + 0.8f, -size.Z * 0.1f)) with { Unlit = true });
         }
 
-        // The turret ring; the main gun that turns on it is the arsenal's.
-        look.AddPart(ShapePart.Cylinder(6f, size.Y * 0.3f, steel, new Vector3(0f, low + 0.5f + (size.Y * 0.15f), -size.Z * 0.05f)));
+        // The turret ring; the main gun that turns on it is the arsenal's (see ArsenalScene).
+        var ring = low + 0.5f;
+        look.AddPart(ShapePart.Cylinder(4.2f, 0.9f, steel, new Vector3(0f, ring + 0.45f, -size.Z * 0.15f)));
         return root;
     }
 

@@ -167,7 +167,7 @@ public sealed class BattleControllerTests
         Assert.Equal(StageFixtures.Layout.BossSpawnPoint.Z, bossCopy.Transform.Position.Z, 3);
         Assert.Contains("SetDesignEvent Last_Chance_Used \"\"", ((StandInBattleAnalytics)BattleLinks.Analytics).Log.Calls);
         Assert.Contains("ShowCaracter AngrySoldier", ((StandInBattleFeedback)BattleLinks.Feedback).Log.Calls);
-        Assert.True(battle.Battle.IsShooting);
+        Assert.True(((StandInBattleGuns)BattleLinks.Guns).Shooting);
 
         GamePlayManager.BaseGetDamage(1000, IsBoss: false);
         battle.Battle.LastChance();
@@ -260,7 +260,7 @@ public sealed class BattleControllerTests
         battle.Run(0.2f);
         Assert.Equal(GameState.Play, battle.State);
         Assert.True(battle.Battle.StageReleased);
-        Assert.True(battle.Battle.IsShooting);
+        Assert.Equal(["StartShooting"], ((StandInBattleGuns)BattleLinks.Guns).Log.Calls);
     }
 
     [Fact]

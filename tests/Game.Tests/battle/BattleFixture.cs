@@ -37,6 +37,9 @@ internal sealed class BattleFixture : IDisposable
         Manager.ChangeStage(1);
         beforeBattle?.Invoke();
         Host.Scenes.LoadScene(nameof(Scenes.Game));
+
+        // The scene's gun manager takes the guns' slot; these tests watch the controller's calls instead.
+        BattleLinks.Guns = new StandInBattleGuns();
         Host.Frame(Frame);
     }
 
