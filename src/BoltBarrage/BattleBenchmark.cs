@@ -76,13 +76,17 @@ internal static class BattleBenchmark
         {
             player.Feed(host);
             var killsBefore = EnemyManager.Instance?.EnemyKilled.Count ?? 0;
+            var fieldBefore = EnemyManager.Instance?.EnemiesInWarfare.Count ?? 0;
             var bytes = GC.GetAllocatedBytesForCurrentThread();
             var start = Stopwatch.GetTimestamp();
             host.Frame(FrameSeconds);
             var end = Stopwatch.GetTimestamp();
             var frameBytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
             allocated += frameBytes;
-            if ((EnemyManager.Instance?.EnemyKilled.Count ?? 0) == killsBefore)
+            // Kills pay out and arrivals may build a new enemy: frames without either show the steady cost.
+            var kills = (EnemyManager.Instance?.EnemyKilled.Count ?? 0) - killsBefore;
+            var arrivals = (EnemyManager.Instance?.EnemiesInWarfare.Count ?? 0) - fieldBefore + kills;
+            if (kills == 0 && arrivals <= 0)
             {
                 allocatedQuiet += frameBytes;
                 quietFrames++;
@@ -107,7 +111,7 @@ internal static class BattleBenchmark
         output.WriteLine(Invariant($"[Bench] simulation frame (logic + physics): mean {mean:0.000} ms ({1000.0 / mean:0} frames per second), 99th percentile {p99:0.000} ms, worst {worst:0.000} ms"));
         output.WriteLine(Invariant($"[Bench] alive: enemies {enemies}; the player's bullets flying {flying} and retiring {retiring}; enemy bullets {enemyBullets}"));
         output.WriteLine(Invariant($"[Bench] allocated: {(double)allocated / measured:0.0} bytes per frame ({allocated} bytes in {measured} frames, {collections} gen-0 collections)"));
-        output.WriteLine(Invariant($"[Bench]   in the {quietFrames} frames without a kill: {(quietFrames == 0 ? 0 : (double)allocatedQuiet / quietFrames):0.0} bytes per frame; the {measured - quietFrames} frames with a kill: {allocated - allocatedQuiet} bytes"));
+        output.WriteLine(Invariant($"[Bench]   in the {quietFrames} frames with neither a kill nor an enemy arriving: {(quietFrames == 0 ? 0 : (double)allocatedQuiet / quietFrames):0.0} bytes per frame; the other {measured - quietFrames} frames: {allocated - allocatedQuiet} bytes"));
         output.WriteLine(Invariant($"[Bench] enemies killed in the whole run: {EnemyManager.Instance?.EnemyKilled.Count ?? 0}"));
         host.Quit();
         return 0;
@@ -140,7 +144,7 @@ internal static class BattleBenchmark
         }
     }
 
-    /// <summary>Keeps the stage's enemies coming and the base standing on shields.</summary>
+    /// <summary>Keeps the stage's enemies coming, a few waiting in its stream, and the base standing on shields.</summary>
     private sealed class FieldKeeper
     {
         private int mNext;
@@ -164,7 +168,13 @@ internal static class BattleBenchmark
                 battle.ChangeFirerateBoost(FireRateBoostPercent);
             }
 
+            // A few always wait in the stage's own stream, so an empty field never wins the battle.
             var infos = battle.StageDatas.EnemyInfos;
+            while (manager.QueuedCount < 3 && infos.Count > 0)
+            {
+                manager.AddEnemyToQueue(infos[mNext++ % infos.Count]);
+            }
+
             for (var i = 0; i < SpawnsPerFrame && manager.EnemiesInWarfare.Count < FieldTarget && infos.Count > 0; i++)
             {
                 var info = infos[mNext++ % infos.Count];

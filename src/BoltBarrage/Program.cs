@@ -47,6 +47,11 @@ public static class Program
         }
 
         PrepareSounds();
+        if (!options.Demo && !ContentIsSound())
+        {
+            return 1;
+        }
+
         if (options.BattleBenchmark)
         {
             return BattleBenchmark.Run(options);
@@ -133,6 +138,27 @@ public static class Program
 
     /// <summary>Where debug battles keep their data when no folder is given.</summary>
     internal static string DebugDataDirectory => Path.Combine(Path.GetTempPath(), "bolt-barrage-debug");
+
+    /// <summary>Checks the authored content before a game starts; a broken file is named with its entry and field.</summary>
+    private static bool ContentIsSound()
+    {
+        try
+        {
+            _ = GameContent.Shipped;
+            _ = GunContent.Shipped;
+            return true;
+        }
+        catch (ContentException ex)
+        {
+            Console.Error.WriteLine("The game's content is broken:");
+            foreach (var line in ex.Errors)
+            {
+                Console.Error.WriteLine("  " + line);
+            }
+
+            return false;
+        }
+    }
 
     /// <summary>Synthesises the sound set up front, so the first shot of a battle does not stall.</summary>
     private static void PrepareSounds()
