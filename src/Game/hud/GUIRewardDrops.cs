@@ -8,7 +8,7 @@ namespace BoltBarrage.Game;
 /// A coin or gem that a kill pays flies from the wreck to its counter in the header, which then
 /// counts on. On real time, so a slowed battle does not hold the counters back.
 /// </summary>
-public sealed class GUIDropIcon : UiImage
+public sealed class GUIDropIcon : UiImage, IFlyingRewardIcon
 {
     public const float TravelTime = 0.6f;
 
@@ -92,43 +92,14 @@ public sealed class GUIDropIcon : UiImage
 /// The battle's reward presentation: coins and gems fly to the header's counters; other rewards
 /// land at once (their counters are in the menu). Icons are pooled under the HUD's drop layer.
 /// </summary>
-public sealed class GUIRewardDrops : IRewardPresentation
+public sealed class GUIRewardDrops : FlyingRewardLayer<GUIDropIcon>, IRewardPresentation
 {
     private readonly GUIManager mManager;
-    private readonly Widget mLayer;
-    private readonly List<GUIDropIcon> mIdle = [];
 
     public GUIRewardDrops(GUIManager manager, Widget layer)
+        : base(manager, layer)
     {
-        mManager = manager ?? throw new ArgumentNullException(nameof(manager));
-        mLayer = layer ?? throw new ArgumentNullException(nameof(layer));
-    }
-
-    /// <summary>The middle of the screen, in engine screen pixels.</summary>
-    public Vector3 DropOrigin
-    {
-        get
-        {
-            var screen = (mManager.GameObject.Host ?? EngineHost.Current).Screen;
-            return new Vector3(screen.Width * 0.5f, screen.Height * 0.5f, 0f);
-        }
-    }
-
-    public int FlyingCount
-    {
-        get
-        {
-            var count = 0;
-            for (var i = 0; i < mLayer.ChildCount; i++)
-            {
-                if (mLayer.GetChild(i) is GUIDropIcon { IsFlying: true })
-                {
-                    count++;
-                }
-            }
-
-            return count;
-        }
+        mManager = manager;
     }
 
     public void DropReward(Reward reward, Vector3 from, bool inBattle, Action<int>? onItemArrived)
@@ -136,7 +107,7 @@ public sealed class GUIRewardDrops : IRewardPresentation
         ArgumentNullException.ThrowIfNull(reward);
         var type = reward.Type;
         var destination = mManager.RewardPositon(type);
-        var canvas = mLayer.Canvas;
+        var canvas = Layer.Canvas;
         if (canvas == null || destination == Vector3.Zero || type is not (RewardType.Coin or RewardType.Gem))
         {
             mManager.RewardsClaimAction(type);
@@ -150,48 +121,13 @@ public sealed class GUIRewardDrops : IRewardPresentation
         icon.Fly(this, type, reward.Count, onItemArrived, ToCanvas(canvas, from), ToCanvas(canvas, destination));
     }
 
-    public string? GetRewardImage(RewardType type, bool isLargeIcone) => type switch
-    {
-        RewardType.Coin => UiIcons.Coin,
-        RewardType.Gem => UiIcons.Gem,
-        RewardType.Star or RewardType.QuestStar => UiIcons.Star,
-        RewardType.Energy => UiIcons.Energy,
-        RewardType.Heal => UiIcons.Heart,
-        _ => null,
-    };
-
-    /// <summary>Stops every icon in flight; their counters are brought up to date instead.</summary>
-    public void CancelAll()
-    {
-        for (var i = 0; i < mLayer.ChildCount; i++)
-        {
-            if (mLayer.GetChild(i) is GUIDropIcon { IsFlying: true } icon)
-            {
-                icon.Cancel();
-                mIdle.Add(icon);
-            }
-        }
-    }
-
     internal void Arrived(GUIDropIcon icon, Action<int>? onItemArrived)
     {
-        mIdle.Add(icon);
+        ReturnIcon(icon);
         mManager.RewardsClaimAction(icon.RewardType);
         onItemArrived?.Invoke(icon.Share);
     }
 
     private static Vector2 ToCanvas(UiCanvas canvas, Vector3 screen) =>
         new Vector2(screen.X, canvas.ScreenSize.Y - screen.Y) / canvas.Scale;
-
-    private GUIDropIcon GetItem()
-    {
-        if (mIdle.Count > 0)
-        {
-            var icon = mIdle[^1];
-            mIdle.RemoveAt(mIdle.Count - 1);
-            return icon;
-        }
-
-        return mLayer.Add(new GUIDropIcon());
-    }
 }

@@ -9,7 +9,7 @@ namespace BoltBarrage.Game;
 /// to its counter, fades out and reports its arrival; all on real time, so a paused game does not
 /// hold it up.
 /// </summary>
-public sealed class UIDropItem : UiImage
+public sealed class UIDropItem : UiImage, IFlyingRewardIcon
 {
     public const float TravelTime = 0.55f;
     public const float DistanceDeviationFactor = 1.1f;
@@ -165,49 +165,20 @@ public sealed class UIDropItem : UiImage
 /// carrying each unit and the last the rest, launched from the drop point 0.1 s apart; each one
 /// updates its counter when it lands. Icons come from a pool under the menu's drop layer.
 /// </summary>
-public sealed class MenuRewardPresentation : IRewardPresentation
+public sealed class MenuRewardPresentation : FlyingRewardLayer<UIDropItem>, IRewardPresentation
 {
     public const int MaxIcons = 5;
     public const float LaunchSpacing = 0.1f;
     public const float ScatterDistance = 20f;
 
     private readonly MUIManager mMenu;
-    private readonly Widget mLayer;
     private readonly UniformRandom mRandom;
-    private readonly List<UIDropItem> mIdle = [];
 
     public MenuRewardPresentation(MUIManager menu, Widget layer, UniformRandom random)
+        : base(menu, layer)
     {
-        mMenu = menu ?? throw new ArgumentNullException(nameof(menu));
-        mLayer = layer ?? throw new ArgumentNullException(nameof(layer));
+        mMenu = menu;
         mRandom = random ?? throw new ArgumentNullException(nameof(random));
-    }
-
-    /// <summary>The middle of the screen, in engine screen pixels.</summary>
-    public Vector3 DropOrigin
-    {
-        get
-        {
-            var screen = (mMenu.GameObject.Host ?? EngineHost.Current).Screen;
-            return new Vector3(screen.Width * 0.5f, screen.Height * 0.5f, 0f);
-        }
-    }
-
-    public int FlyingCount
-    {
-        get
-        {
-            var count = 0;
-            for (var i = 0; i < mLayer.ChildCount; i++)
-            {
-                if (mLayer.GetChild(i) is UIDropItem { IsFlying: true })
-                {
-                    count++;
-                }
-            }
-
-            return count;
-        }
     }
 
     public void DropReward(Reward reward, Vector3 from, bool inBattle, Action<int>? onItemArrived)
@@ -242,46 +213,11 @@ public sealed class MenuRewardPresentation : IRewardPresentation
         }
     }
 
-    public string? GetRewardImage(RewardType type, bool isLargeIcone) => type switch
-    {
-        RewardType.Coin => UiIcons.Coin,
-        RewardType.Gem => UiIcons.Gem,
-        RewardType.Star or RewardType.QuestStar => UiIcons.Star,
-        RewardType.Energy => UiIcons.Energy,
-        RewardType.Heal => UiIcons.Heart,
-        _ => null,
-    };
-
-    /// <summary>Stops every icon in flight without landing it.</summary>
-    public void CancelAll()
-    {
-        for (var i = 0; i < mLayer.ChildCount; i++)
-        {
-            if (mLayer.GetChild(i) is UIDropItem { IsFlying: true } item)
-            {
-                item.Cancel();
-                mIdle.Add(item);
-            }
-        }
-    }
-
     internal void Arrived(UIDropItem item, Action<int>? onItemArrived)
     {
-        mIdle.Add(item);
+        ReturnIcon(item);
         mMenu.RewardsClaimAction(item.RewardType, item.Share);
         onItemArrived?.Invoke(item.Share);
-    }
-
-    private UIDropItem GetItem()
-    {
-        if (mIdle.Count > 0)
-        {
-            var item = mIdle[^1];
-            mIdle.RemoveAt(mIdle.Count - 1);
-            return item;
-        }
-
-        return mLayer.Add(new UIDropItem());
     }
 
     private static UiColor ColorOf(RewardType type) => type switch
