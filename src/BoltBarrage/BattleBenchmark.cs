@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using BoltBarrage.Engine;
+using BoltBarrage.Engine.Diagnostics;
 using BoltBarrage.Engine.Time;
 using BoltBarrage.Game;
 
@@ -20,7 +21,8 @@ internal static class BattleBenchmark
     private const float WarmUpSeconds = 300f;
     private const int FieldTarget = 120;
     private const int SpawnsPerFrame = 3;
-    private const float FireRateBoostPercent = 500f;
+    private const int FieldSlack = 30;
+    private const float FireRateBoostPercent = 2000f;
 
     public static int Run(ProgramOptions options)
     {
@@ -71,12 +73,22 @@ internal static class BattleBenchmark
         long allocated = 0;
         long allocatedQuiet = 0;
         var quietFrames = 0;
+        long copiesMade = 0;
+        var growthFrames = 0;
+        long allocatedGrowing = 0;
         var collections = GC.CollectionCount(0);
+        if (options.BenchWhereAllocated)
+        {
+            AllocationLedger.Clear();
+            AllocationLedger.Enabled = true;
+        }
+
         for (var i = 0; i < measured; i++)
         {
             player.Feed(host);
             var killsBefore = EnemyManager.Instance?.EnemyKilled.Count ?? 0;
             var fieldBefore = EnemyManager.Instance?.EnemiesInWarfare.Count ?? 0;
+            var copiesBefore = host.CopiesMade;
             var bytes = GC.GetAllocatedBytesForCurrentThread();
             var start = Stopwatch.GetTimestamp();
             host.Frame(FrameSeconds);
@@ -92,6 +104,15 @@ internal static class BattleBenchmark
                 quietFrames++;
             }
 
+            // A pool meeting a new peak makes copies; every other frame should make nothing.
+            var copies = host.CopiesMade - copiesBefore;
+            if (copies > 0)
+            {
+                copiesMade += copies;
+                growthFrames++;
+                allocatedGrowing += frameBytes;
+            }
+
             times[i] = Stopwatch.GetElapsedTime(start, end).TotalMilliseconds;
             field.Keep();
             enemies.Add(EnemyManager.Instance?.EnemiesInWarfare.Count ?? 0);
@@ -101,6 +122,7 @@ internal static class BattleBenchmark
         }
 
         collections = GC.CollectionCount(0) - collections;
+        AllocationLedger.Enabled = false;
         var mean = times.Average();
         var worst = times.Max();
         var sorted = (double[])times.Clone();
@@ -112,7 +134,17 @@ internal static class BattleBenchmark
         output.WriteLine(Invariant($"[Bench] alive: enemies {enemies}; the player's bullets flying {flying} and retiring {retiring}; enemy bullets {enemyBullets}"));
         output.WriteLine(Invariant($"[Bench] allocated: {(double)allocated / measured:0.0} bytes per frame ({allocated} bytes in {measured} frames, {collections} gen-0 collections)"));
         output.WriteLine(Invariant($"[Bench]   in the {quietFrames} frames with neither a kill nor an enemy arriving: {(quietFrames == 0 ? 0 : (double)allocatedQuiet / quietFrames):0.0} bytes per frame; the other {measured - quietFrames} frames: {allocated - allocatedQuiet} bytes"));
+        output.WriteLine(Invariant($"[Bench]   pools grew (a new peak of bullets or enemies) in {growthFrames} frames, making {copiesMade} copies: {allocatedGrowing} bytes; every other frame: {(measured == growthFrames ? 0 : (double)(allocated - allocatedGrowing) / (measured - growthFrames)):0.0} bytes per frame"));
         output.WriteLine(Invariant($"[Bench] enemies killed in the whole run: {EnemyManager.Instance?.EnemyKilled.Count ?? 0}"));
+        if (options.BenchWhereAllocated)
+        {
+            // Timing under the ledger is slower; its figures say where the bytes go, not how fast.
+            output.WriteLine("[Bench] where the measured frames allocated (the frame times above include the ledger's own cost):");
+            foreach (var (site, bytes) in AllocationLedger.Top(25))
+            {
+                output.WriteLine(Invariant($"[Bench]   {bytes,9} bytes  {site}"));
+            }
+        }
         host.Quit();
         return 0;
     }
@@ -179,6 +211,15 @@ internal static class BattleBenchmark
             {
                 var info = infos[mNext++ % infos.Count];
                 manager.CreatNewEnemy(EnemyTemplates.Of(info.Enemy), info.Reward, info.Health, null, info.TypeOfInit);
+            }
+
+            // The stream keeps releasing on top of that; past the slack the newest go back to their
+            // pool unpaid, so the field holds its size and the run measures a steady state rather
+            // than pools growing with an ever larger crowd.
+            var field = manager.EnemiesInWarfare;
+            while (field.Count > FieldTarget + FieldSlack)
+            {
+                field[^1].ChangeEnemyState(EnemyState.BackInPool);
             }
         }
     }

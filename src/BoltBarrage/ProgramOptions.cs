@@ -24,6 +24,7 @@ public sealed class ProgramOptions
                               alive and the bytes allocated per frame, then exit
           --stage N           the stage of --bench battle (default 100)
           --seconds S         seconds of battle --bench battle measures after its warm-up (default 30)
+          --where-allocated   with --bench battle: also list the hooks and routines that allocated
           --battle N          boot straight into stage N (with --data-dir, if given)
           --all-guns          own every gun at level 1 or more in the battles of this run
           --help              show this text
@@ -65,6 +66,9 @@ public sealed class ProgramOptions
     /// <summary>Seconds of battle the battle benchmark measures.</summary>
     public float BenchSeconds { get; private init; } = 30f;
 
+    /// <summary>The battle benchmark also says which hooks and routines allocated.</summary>
+    public bool BenchWhereAllocated { get; private init; }
+
     /// <summary>The stage to boot straight into, if any.</summary>
     public int? Battle { get; private init; }
 
@@ -85,6 +89,7 @@ public sealed class ProgramOptions
         var battleBench = false;
         var demo = false;
         var allGuns = false;
+        var whereAllocated = false;
         int? stage = null;
         float? seconds = null;
         int? battle = null;
@@ -178,6 +183,9 @@ public sealed class ProgramOptions
                     case "--all-guns":
                         allGuns = true;
                         break;
+                    case "--where-allocated":
+                        whereAllocated = true;
+                        break;
                     default:
                         throw new ArgumentException($"Unknown option '{arg}'.");
                 }
@@ -190,6 +198,11 @@ public sealed class ProgramOptions
         }
 
         error = Conflicts(headless, bench, screenshot, script, after, frames);
+        if (error.Length == 0 && whereAllocated && !battleBench)
+        {
+            error = "--where-allocated belongs to --bench battle.";
+        }
+
         if (error.Length == 0)
         {
             error = BattleConflicts(headless, bench, battleBench, demo, battle, stage, seconds, screenshot, script, frames);
@@ -219,6 +232,7 @@ public sealed class ProgramOptions
             BenchSeconds = seconds ?? 30f,
             Battle = battle,
             AllGuns = allGuns,
+            BenchWhereAllocated = whereAllocated,
             Demo = demo,
         };
     }

@@ -23,6 +23,8 @@ public class ProgramOptionsTests
 
         var bench = ProgramOptions.Parse(["--bench", "battle", "--stage", "50", "--seconds", "12.5"], out _)!;
         Assert.Equal((true, false, 50, 12.5f), (bench.BattleBenchmark, bench.RenderBenchmark, bench.BenchStage, bench.BenchSeconds));
+        Assert.False(bench.BenchWhereAllocated);
+        Assert.True(ProgramOptions.Parse(["--bench", "battle", "--where-allocated"], out _)!.BenchWhereAllocated);
         var battle = ProgramOptions.Parse(["--battle", "7", "--all-guns", "--frames", "600"], out _)!;
         Assert.Equal((7, true, 600), (battle.Battle, battle.AllGuns, battle.Frames));
     }
@@ -45,6 +47,7 @@ public class ProgramOptionsTests
     [InlineData("--headless has no window", "--headless", "--screenshot", "a.png")]
     [InlineData("--after says when to take a --screenshot", "--after", "2")]
     [InlineData("--script: no such file", "--script", "/no/such/script.txt")]
+    [InlineData("--where-allocated belongs to --bench battle", "--where-allocated")]
     public void Mistakes_are_refused_with_a_reason(string reason, params string[] args)
     {
         Assert.Null(ProgramOptions.Parse(args, out var error));

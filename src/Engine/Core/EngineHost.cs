@@ -96,6 +96,9 @@ public sealed class EngineHost : IDisposable
 
     public bool InFrame { get; private set; }
 
+    /// <summary>Copies made with <see cref="GameObject.Instantiate(GameObject, Transform?)"/> on this host: how a benchmark sees pools grow.</summary>
+    public long CopiesMade { get; internal set; }
+
     public bool IsDisposed { get; private set; }
 
     /// <summary>Set when the game asked to quit; the window or headless loop ends after the frame.</summary>
@@ -489,6 +492,28 @@ public sealed class EngineHost : IDisposable
 
     private void Invoke(Component c, CallbackKind kind, bool flag = false)
     {
+        if (AllocationLedger.Enabled)
+        {
+            AllocationLedger.Begin();
+            try
+            {
+                InvokeGuarded(c, kind, flag);
+            }
+            finally
+            {
+                AllocationLedger.End(c.GetType(), KindNames[(int)kind]);
+            }
+
+            return;
+        }
+
+        InvokeGuarded(c, kind, flag);
+    }
+
+    private static readonly string[] KindNames = Enum.GetNames<CallbackKind>();
+
+    private void InvokeGuarded(Component c, CallbackKind kind, bool flag)
+    {
         try
         {
             switch (kind)
@@ -512,6 +537,26 @@ public sealed class EngineHost : IDisposable
     }
 
     internal void InvokeTrigger(Component c, Collider other, bool enter)
+    {
+        if (AllocationLedger.Enabled)
+        {
+            AllocationLedger.Begin();
+            try
+            {
+                InvokeTriggerGuarded(c, other, enter);
+            }
+            finally
+            {
+                AllocationLedger.End(c.GetType(), enter ? "OnTriggerEnter" : "OnTriggerExit");
+            }
+
+            return;
+        }
+
+        InvokeTriggerGuarded(c, other, enter);
+    }
+
+    private void InvokeTriggerGuarded(Component c, Collider other, bool enter)
     {
         try
         {
@@ -541,6 +586,27 @@ public sealed class EngineHost : IDisposable
     }
 
     private void Guard(Action hook)
+    {
+        if (AllocationLedger.Enabled)
+        {
+            AllocationLedger.Begin();
+            try
+            {
+                GuardCore(hook);
+            }
+            finally
+            {
+                // The owner's type, not the method: asking a delegate for its method allocates.
+                AllocationLedger.End(hook.Target?.GetType() ?? typeof(EngineHost), "frame hook");
+            }
+
+            return;
+        }
+
+        GuardCore(hook);
+    }
+
+    private void GuardCore(Action hook)
     {
         try
         {

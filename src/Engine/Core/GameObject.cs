@@ -1,3 +1,4 @@
+using BoltBarrage.Engine.Diagnostics;
 using System.Collections.Concurrent;
 using System.Numerics;
 using System.Reflection;
@@ -325,7 +326,27 @@ public sealed class GameObject
 
     private static GameObject Instantiate(GameObject original, Transform? parent, Vector3? position, Quaternion? rotation)
     {
+        if (AllocationLedger.Enabled)
+        {
+            // Copies are where pools grow; counted apart from the hooks that asked for them.
+            AllocationLedger.Begin();
+            try
+            {
+                return InstantiateCore(original, parent, position, rotation);
+            }
+            finally
+            {
+                AllocationLedger.End(typeof(GameObject), nameof(Instantiate));
+            }
+        }
+
+        return InstantiateCore(original, parent, position, rotation);
+    }
+
+    private static GameObject InstantiateCore(GameObject original, Transform? parent, Vector3? position, Quaternion? rotation)
+    {
         var host = EngineHost.Current;
+        host.CopiesMade++;
         var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
         var copy = CloneTree(original, host, map);
         // Remap references between the copied components before anyone sees the copy.

@@ -158,7 +158,22 @@ public sealed class Routine
             bool moved;
             try
             {
-                moved = top.MoveNext();
+                if (AllocationLedger.Enabled)
+                {
+                    AllocationLedger.Begin();
+                    try
+                    {
+                        moved = top.MoveNext();
+                    }
+                    finally
+                    {
+                        AllocationLedger.End(top.GetType(), "MoveNext");
+                    }
+                }
+                else
+                {
+                    moved = top.MoveNext();
+                }
             }
             catch (Exception ex)
             {

@@ -1,3 +1,4 @@
+using BoltBarrage.Engine.Diagnostics;
 using System.Numerics;
 
 namespace BoltBarrage.Engine.UI;
@@ -517,7 +518,22 @@ public sealed class UiCanvas
             tickSnapshot[i] = null!;
             if (w.Canvas == this && w.IsActiveInHierarchy)
             {
-                w.Tick(dt);
+                if (AllocationLedger.Enabled)
+                {
+                    AllocationLedger.Begin();
+                    try
+                    {
+                        w.Tick(dt);
+                    }
+                    finally
+                    {
+                        AllocationLedger.End(w.GetType(), "Tick");
+                    }
+                }
+                else
+                {
+                    w.Tick(dt);
+                }
             }
         }
     }

@@ -36,7 +36,11 @@ public enum UiTextDirection : byte
 /// </summary>
 public class UiText : Widget
 {
-    private string text = string.Empty;
+    // The content is either a string, or (set from characters) a buffer made into a string only
+    // when someone reads Text: a counter can change every frame without making garbage.
+    private string? text = string.Empty;
+    private char[] chars = [];
+    private int charCount;
     private float fontSize = 32f;
     private bool bold;
     private bool wrap;
@@ -45,7 +49,7 @@ public class UiText : Widget
     private UiTextAlign horizontalAlignment = UiTextAlign.Start;
     private UiVerticalAlign verticalAlignment = UiVerticalAlign.Middle;
     private UiTextDirection direction;
-    private string? directionCacheText;
+    private bool directionCacheValid;
     private bool directionCacheRtl;
     private bool directionCacheStrong;
 
@@ -60,16 +64,48 @@ public class UiText : Widget
 
     public string Text
     {
-        get => text;
+        get => text ??= new string(chars, 0, charCount);
         set
         {
             value ??= string.Empty;
-            if (!ReferenceEquals(text, value) && !string.Equals(text, value, StringComparison.Ordinal))
+            if (!ReferenceEquals(text, value) && !Content.SequenceEqual(value))
             {
                 text = value;
-                MarkLayoutDirty();
+                ContentChanged();
+            }
+            else
+            {
+                text = value;
             }
         }
+    }
+
+    /// <summary>The text as characters, whichever way it was set.</summary>
+    public ReadOnlySpan<char> Content => text != null ? text.AsSpan() : chars.AsSpan(0, charCount);
+
+    /// <summary>Sets the text from characters (formatted into a buffer, say); allocates nothing once the buffer is big enough.</summary>
+    public void SetText(ReadOnlySpan<char> value)
+    {
+        if (value.SequenceEqual(Content))
+        {
+            return;
+        }
+
+        if (chars.Length < value.Length)
+        {
+            chars = new char[Math.Max(16, Math.Max(value.Length, chars.Length * 2))];
+        }
+
+        value.CopyTo(chars);
+        charCount = value.Length;
+        text = null;
+        ContentChanged();
+    }
+
+    private void ContentChanged()
+    {
+        directionCacheValid = false;
+        MarkLayoutDirty();
     }
 
     /// <summary>Size in canvas units; the largest size when <see cref="AutoShrink"/> is on.</summary>
@@ -147,18 +183,18 @@ public class UiText : Widget
     {
         var measurer = Canvas?.TextMeasurer ?? ApproximateTextMeasurer.Instance;
         float wrapWidth = !wrap ? float.PositiveInfinity : float.IsFinite(availableWidth) ? availableWidth : Size.X;
-        return measurer.Measure(text, fontSize, bold, wrapWidth);
+        return measurer.Measure(Content, fontSize, bold, wrapWidth);
     }
 
     protected internal override void ArrangeChildren()
     {
-        ResolvedFontSize = autoShrink && text.Length > 0 ? FitFontSize() : fontSize;
+        ResolvedFontSize = autoShrink && !Content.IsEmpty ? FitFontSize() : fontSize;
         base.ArrangeChildren();
     }
 
     protected internal override void Draw(UiDrawList list, float alpha, bool interactable)
     {
-        if (text.Length == 0)
+        if (Content.IsEmpty)
         {
             return;
         }
@@ -169,7 +205,7 @@ public class UiText : Widget
             return;
         }
 
-        list.AddText(Rect, text, ResolvedFontSize * mapScale, color, bold, ResolvedAlignment, verticalAlignment, wrap, IsRightToLeft);
+        list.AddText(Rect, Text, ResolvedFontSize * mapScale, color, bold, ResolvedAlignment, verticalAlignment, wrap, IsRightToLeft);
     }
 
     private float FitFontSize()
@@ -204,23 +240,23 @@ public class UiText : Widget
     {
         var measurer = Canvas?.TextMeasurer ?? ApproximateTextMeasurer.Instance;
         var r = localRect;
-        var m = measurer.Measure(text, size, bold, wrap ? r.Width : float.PositiveInfinity);
+        var m = measurer.Measure(Content, size, bold, wrap ? r.Width : float.PositiveInfinity);
         return m.X <= r.Width + 0.01f && m.Y <= r.Height + 0.01f;
     }
 
     private bool DetectRightToLeft()
     {
-        if (!ReferenceEquals(directionCacheText, text))
+        if (!directionCacheValid)
         {
-            directionCacheText = text;
-            directionCacheStrong = TryFirstStrongDirection(text, out directionCacheRtl);
+            directionCacheValid = true;
+            directionCacheStrong = TryFirstStrongDirection(Content, out directionCacheRtl);
         }
 
         return directionCacheStrong ? directionCacheRtl : Canvas is { RightToLeft: true };
     }
 
     /// <summary>Finds the first letter with a direction: Hebrew and Arabic script blocks are right to left.</summary>
-    internal static bool TryFirstStrongDirection(string s, out bool rightToLeft)
+    internal static bool TryFirstStrongDirection(ReadOnlySpan<char> s, out bool rightToLeft)
     {
         foreach (char c in s)
         {

@@ -13,6 +13,10 @@ public interface IUiTextMeasurer
     /// <paramref name="maxWidth"/> (use <see cref="float.PositiveInfinity"/> for a single line).
     /// </summary>
     Vector2 Measure(string text, float fontSize, bool bold, float maxWidth);
+
+    /// <summary>The same for characters not yet made into a string; measurers that can, measure them as they are.</summary>
+    Vector2 Measure(ReadOnlySpan<char> text, float fontSize, bool bold, float maxWidth) =>
+        Measure(new string(text), fontSize, bold, maxWidth);
 }
 
 /// <summary>
@@ -27,9 +31,12 @@ public sealed class ApproximateTextMeasurer : IUiTextMeasurer
 
     public static ApproximateTextMeasurer Instance { get; } = new();
 
-    public Vector2 Measure(string text, float fontSize, bool bold, float maxWidth)
+    public Vector2 Measure(string text, float fontSize, bool bold, float maxWidth) =>
+        Measure((text ?? string.Empty).AsSpan(), fontSize, bold, maxWidth);
+
+    public Vector2 Measure(ReadOnlySpan<char> text, float fontSize, bool bold, float maxWidth)
     {
-        if (string.IsNullOrEmpty(text) || fontSize <= 0f)
+        if (text.IsEmpty || fontSize <= 0f)
         {
             return Vector2.Zero;
         }

@@ -51,6 +51,7 @@ public class Bullet : Component
     private Enemy? mTargetEnemy;
     private Enemy? mSeekEnemy;
     private bool mDestroyed;
+    private bool mSpent;
     private Collider? mCollider;
     private float mTravelled;
     private bool mDieCoroutinStarted;
@@ -97,6 +98,9 @@ public class Bullet : Component
         internal set => mTemplate = value;
     }
 
+    // Waves and piercing shots go on after a hit, so their hit lists get long.
+    private bool PassesThrough => Type is BulletType.Wave or BulletType.PassedEnemy;
+
     /// <summary>
     /// Launches the bullet from a muzzle with a gun's record and a new hit list, at the front-most
     /// enemy of the gun's class (or the shared aim point when there is none).
@@ -107,7 +111,7 @@ public class Bullet : Component
         ArgumentNullException.ThrowIfNull(rifleing);
         mProperty.CopyFrom(property);
         mProperty.HitedEnemies?.Release();
-        mProperty.HitedEnemies = HitList.Take();
+        mProperty.HitedEnemies = HitList.Take(PassesThrough);
         var target = EnemyManager.NearestEnemy(rifleing, property.EnemyAttackType, ArsenalMath.NoneExcepted);
         Launch(rifleing.Position, rifleing.Rotation, target?.Transform);
     }
@@ -125,7 +129,7 @@ public class Bullet : Component
         var shared = property.HitedEnemies;
         mProperty.CopyFrom(property);
         mProperty.HitedEnemies?.Release();
-        mProperty.HitedEnemies = shared != null ? shared.Share() : HitList.Take();
+        mProperty.HitedEnemies = shared != null ? shared.Share() : HitList.Take(PassesThrough);
         Launch(position, rotation, target);
     }
 
@@ -154,6 +158,7 @@ public class Bullet : Component
         mTargetEnemy = target?.GameObject.GetComponent<Enemy>();
         mSeekEnemy = null;
         mDestroyed = false;
+        mSpent = false;
 
         // Spread: three turns about the bullet's own axes, each of up to 1 − accuracy degrees,
         // always to the positive side.
@@ -286,7 +291,9 @@ public class Bullet : Component
     /// <summary>Another collider entered the bullet's trigger.</summary>
     internal void Contact(Collider other)
     {
-        if (mDieCoroutinStarted || !IsActiveAndEnabled)
+        // Spent by a hit earlier in this step: the bullet stops at what it hit first, it does not
+        // go on through a crowd it happens to overlap in the same step.
+        if (mDieCoroutinStarted || mSpent || !IsActiveAndEnabled)
         {
             return;
         }
@@ -332,9 +339,10 @@ public class Bullet : Component
         }
 
         Hit(other.GameObject);
-        if (hit && Type != BulletType.Wave && Type != BulletType.PassedEnemy)
+        if (hit && !PassesThrough)
         {
             mDestroyed = true;
+            mSpent = true;
         }
     }
 

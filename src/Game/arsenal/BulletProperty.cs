@@ -67,22 +67,32 @@ public sealed partial class BulletProperty
 /// </summary>
 public sealed class HitList : List<Enemy>
 {
+    // Most shots hit one enemy, a passing one may hit the whole field; each kind of list comes back
+    // to its own stack so a passing shot never has to grow a small list mid-battle.
+    private const int NarrowCapacity = 16;
+    private const int WideCapacity = 256;
     private static readonly Stack<HitList> sFree = new();
+    private static readonly Stack<HitList> sFreeWide = new();
 
-    static HitList() => Engine.EngineHost.HostStarted += static _ => sFree.Clear();
+    static HitList() => Engine.EngineHost.HostStarted += static _ =>
+    {
+        sFree.Clear();
+        sFreeWide.Clear();
+    };
 
-    private HitList()
-        : base(8)
+    private HitList(int capacity)
+        : base(capacity)
     {
     }
 
     /// <summary>Bullets holding the list.</summary>
     public int Users { get; private set; }
 
-    /// <summary>An empty list held by one bullet.</summary>
-    public static HitList Take()
+    /// <summary>An empty list held by one bullet; <paramref name="wide"/> for a shot that passes through enemies.</summary>
+    public static HitList Take(bool wide = false)
     {
-        var list = sFree.Count > 0 ? sFree.Pop() : new HitList();
+        var free = wide ? sFreeWide : sFree;
+        var list = free.Count > 0 ? free.Pop() : new HitList(wide ? WideCapacity : NarrowCapacity);
         list.Users = 1;
         return list;
     }
@@ -106,7 +116,7 @@ public sealed class HitList : List<Enemy>
         if (Users == 0)
         {
             Clear();
-            sFree.Push(this);
+            (Capacity > NarrowCapacity ? sFreeWide : sFree).Push(this);
         }
     }
 }

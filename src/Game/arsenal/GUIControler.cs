@@ -43,6 +43,7 @@ public sealed class GUIControler : Component
     private bool mGameToucheAvailable;
     private bool mFirstAiming = true;
     private bool mDragging;
+    private bool mDragBegun;
     private double mEndDragAt = double.NaN;
     private bool mHintRequested;
     private float mHintTimer;
@@ -72,6 +73,8 @@ public sealed class GUIControler : Component
         {
             return;
         }
+
+        mDragBegun = true;
 
         var pointer = Input.PointerPosition;
         if (mFirstAiming)
@@ -170,10 +173,17 @@ public sealed class GUIControler : Component
         if (Input.PointerDown)
         {
             mDragging = !Input.PointerOverInterface;
+            mDragBegun = false;
             if (mDragging)
             {
                 OnBeingDrag();
             }
+        }
+        else if (mDragging && Input.PointerHeld && !mDragBegun)
+        {
+            // A finger put down during the opening (or a perk pause) starts aiming the moment the
+            // battle takes touches, from where it is then, rather than waiting for a new press.
+            OnBeingDrag();
         }
         else if (mDragging && Input.PointerHeld && Input.PointerDelta != Vector2.Zero)
         {
@@ -183,7 +193,12 @@ public sealed class GUIControler : Component
         if (mDragging && Input.PointerUp)
         {
             mDragging = false;
-            OnEndDrag();
+            if (mDragBegun)
+            {
+                OnEndDrag();
+            }
+
+            mDragBegun = false;
         }
 
         if (!double.IsNaN(mEndDragAt) && EngineHost.Current.Clock.RealTime >= mEndDragAt)

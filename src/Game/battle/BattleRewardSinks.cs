@@ -28,6 +28,8 @@ public sealed class BattleRewardSinks : IRewardSinks
 
     public void AddBattleCoin(Number amount) => mBattle.AddCoin(amount);
 
+    public void AddBattleCoinValue(double amount) => mBattle.AddCoin(amount);
+
     public void RepairBaseByPercentOfMaxHealth(int percent) => GamePlayManager.BaseRepairWithPrecentOfMaxHP(percent, false);
 
     public void AddQuestStars(int count) => mOthers.AddQuestStars(count);

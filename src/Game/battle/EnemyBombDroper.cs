@@ -26,6 +26,12 @@ public sealed class EnemyBombDroper : Component
     public void DropABomb(Number damage)
     {
         ArgumentNullException.ThrowIfNull(damage);
+        DropBomb((double)damage);
+    }
+
+    /// <summary>The same without a number object for every bomb.</summary>
+    internal void DropBomb(double damage)
+    {
         mEnemyDamage.Enqueue(damage);
         if (!mInProgress)
         {
@@ -59,7 +65,7 @@ public sealed class EnemyBombDroper : Component
             BattleLinks.Sounds.Play(BattleSound.BombDropping);
             yield return sFalling;
             BattleLinks.Sounds.Play(BattleSound.BombExplosion);
-            GamePlayManager.BaseGetDamage(new Number(mEnemyDamage.Dequeue(), 0), false);
+            GamePlayManager.BaseGetDamage(mEnemyDamage.Dequeue());
             BattleLinks.Feedback.NearEnemyExplode();
             mInProgress = false;
         }

@@ -12,7 +12,12 @@ public sealed class EnemyDestroyer : Component
 {
     private const float Lifetime = 40f;
 
+    // Idle wrecks by the enemy kind (template name) they were made for; emptied on every new host.
+    private static readonly Dictionary<string, Stack<EnemyDestroyer>> sIdle = new(StringComparer.Ordinal);
+
     private Enemy? mEnemy;
+    private string mKind = "";
+    private bool mIdle;
     private Vector3 mFirstPosition;
     private GameObject? mMesh;
     private float mElapsedTime;
@@ -32,13 +37,28 @@ public sealed class EnemyDestroyer : Component
 
     public bool Landed => mLanded;
 
-    /// <summary>Makes a wreck of the enemy in the active scene.</summary>
+    /// <summary>Makes a wreck of the enemy in the active scene, reusing an idle wreck of the same kind.</summary>
     public static EnemyDestroyer Show(Enemy enemy)
     {
         ArgumentNullException.ThrowIfNull(enemy);
-        var wreck = new GameObject("EnemiesDestroyer").AddComponent<EnemyDestroyer>();
+        var wreck = TakeIdle(enemy.GameObject.Name) ?? new GameObject("EnemiesDestroyer").AddComponent<EnemyDestroyer>();
         wreck.Generate(enemy);
         return wreck;
+    }
+
+    /// <summary>Wrecks waiting to be reused, of every kind.</summary>
+    public static int IdleCount
+    {
+        get
+        {
+            var count = 0;
+            foreach (var pair in sIdle)
+            {
+                count += pair.Value.Count;
+            }
+
+            return count;
+        }
     }
 
     public void Generate(Enemy enemy)
@@ -50,25 +70,40 @@ public sealed class EnemyDestroyer : Component
         mAirEnemy = enemy.MovementType == EnemyMovementType.Arial;
         mFirstPosition = enemy.Transform.Position;
         mLanded = false;
+        mIdle = false;
         Transform.Rotation = enemy.Transform.Rotation;
         Transform.Position = mFirstPosition;
         Transform.LocalScale = enemy.Transform.LossyScale;
-        if (mMesh != null)
+
+        // A wreck keeps its burnt body copy between uses; only another kind of enemy needs a new one.
+        var kind = enemy.GameObject.Name;
+        if (mMesh != null && (mMesh.IsDestroyed || !string.Equals(mKind, kind, StringComparison.Ordinal)))
         {
             GameObject.Destroy(mMesh);
             mMesh = null;
         }
 
+        mKind = kind;
         if (enemy.EnemyMesh is { } body)
         {
-            mMesh = GameObject.Instantiate(body, Transform);
+            if (mMesh == null)
+            {
+                mMesh = GameObject.Instantiate(body, Transform);
+                Scorch(mMesh);
+            }
+
             mMesh.Transform.LocalPosition = Vector3.Zero;
             mMesh.Transform.LocalRotation = body.Transform.LocalRotation;
             mMesh.Transform.LocalScale = body.Transform.LocalScale;
             mMesh.SetActive(true);
-            Scorch(mMesh);
+        }
+        else if (mMesh != null)
+        {
+            GameObject.Destroy(mMesh);
+            mMesh = null;
         }
 
+        GameObject.SetActive(true);
         mElapsedTime = 0f;
         mTime = Lifetime;
     }
@@ -78,7 +113,7 @@ public sealed class EnemyDestroyer : Component
         mElapsedTime += Clock.DeltaTime;
         if (mElapsedTime >= mTime)
         {
-            GameObject.Destroy(GameObject);
+            Retire();
         }
     }
 
@@ -117,6 +152,47 @@ public sealed class EnemyDestroyer : Component
         mLanded = true;
         mTime = mElapsedTime;
         BattleLinks.Effects.CreatExplotionForEnemy(position, mArmor);
+    }
+
+    static EnemyDestroyer() => EngineHost.HostStarted += static _ => sIdle.Clear();
+
+    private static EnemyDestroyer? TakeIdle(string kind)
+    {
+        if (!sIdle.TryGetValue(kind, out var idle))
+        {
+            return null;
+        }
+
+        while (idle.Count > 0)
+        {
+            var wreck = idle.Pop();
+            if (!wreck.IsDestroyed && !wreck.GameObject.IsDestroyed && wreck.mIdle)
+            {
+                return wreck;
+            }
+        }
+
+        return null;
+    }
+
+    // Hidden and kept for the next wreck of the same kind, rather than destroyed.
+    private void Retire()
+    {
+        if (mIdle)
+        {
+            return;
+        }
+
+        mIdle = true;
+        mEnemy = null;
+        GameObject.SetActive(false);
+        if (!sIdle.TryGetValue(mKind, out var idle))
+        {
+            idle = new Stack<EnemyDestroyer>();
+            sIdle[mKind] = idle;
+        }
+
+        idle.Push(this);
     }
 
     // The wreck burns: its parts darken, and a fire rides on it.

@@ -1,4 +1,3 @@
-using System.Collections;
 using BoltBarrage.Engine;
 using BoltBarrage.Engine.Audio;
 
@@ -8,6 +7,10 @@ namespace BoltBarrage.Game;
 /// One gun of an enemy: while told to shoot it fires an enemy bullet every 1 ÷ <see cref="FireRate"/>
 /// seconds of game time from its muzzles in turn. Its damage per shot is loaded by its enemy.
 /// </summary>
+/// <remarks>
+/// The rhythm is a countdown in the frame update rather than a routine: guns stop and start on
+/// every EMP and every spawn, and a routine would be a new object each time.
+/// </remarks>
 public sealed class EnemyGun : Component
 {
     private const float FlashSeconds = 0.06f;
@@ -33,10 +36,9 @@ public sealed class EnemyGun : Component
 
     private bool mShoot;
     private double mDamage;
-    private Routine? mShooting;
+    private float mUntilShot;
     private int mLastRifflingInt;
     private AudioSource? mAudioSource;
-    private WaitInstruction? mInterval;
     private float mFlashLeft;
 
     public bool IsShooting => mShoot;
@@ -52,14 +54,14 @@ public sealed class EnemyGun : Component
             return;
         }
 
-        mShooting = StartRoutine(Firing());
+        // The first shot comes one interval after the order, like every later one.
+        mShoot = true;
+        mUntilShot = Interval;
     }
 
     /// <summary>Stops firing; harmless when it is not firing.</summary>
     public void StopShooting()
     {
-        StopRoutine(mShooting);
-        mShooting = null;
         mShoot = false;
     }
 
@@ -87,6 +89,8 @@ public sealed class EnemyGun : Component
         mAudioSource = GetComponent<AudioSource>() ?? GameObject.AddComponent<AudioSource>();
     }
 
+    private float Interval => 1f / MathF.Max(0.01f, FireRate);
+
     protected override void OnUpdate()
     {
         if (mFlashLeft > 0f)
@@ -97,31 +101,25 @@ public sealed class EnemyGun : Component
                 HideFlash();
             }
         }
+
+        if (mShoot)
+        {
+            // Leftover time carries into the next interval, so a slow frame does not slow the rhythm.
+            mUntilShot -= Clock.DeltaTime;
+            while (mShoot && mUntilShot <= 0f)
+            {
+                mUntilShot += Interval;
+                HideFlash();
+                Fire();
+            }
+        }
     }
 
     protected override void OnDisabled()
     {
-        // The engine stopped the routine with the object; the next spawn starts firing afresh.
+        // The next spawn starts firing afresh.
         mShoot = false;
-        mShooting = null;
         HideFlash();
-    }
-
-    private IEnumerator Firing()
-    {
-        mShoot = true;
-        mInterval ??= Wait.Seconds(1f / MathF.Max(0.01f, FireRate));
-        while (mShoot)
-        {
-            yield return mInterval;
-            if (!mShoot)
-            {
-                yield break;
-            }
-
-            HideFlash();
-            Fire();
-        }
     }
 
     private void Fire()

@@ -43,7 +43,8 @@ public sealed class EnemyManager : Component
     public GameObject[] ZoneObject = [];
 
     private readonly Queue<EnemyInfo> mEnemyQueue = new();
-    private readonly List<Enemy> mEnemyKilled = [];
+    // Sized for a long stage, so booking a kill does not grow the list mid-battle.
+    private readonly List<Enemy> mEnemyKilled = new(512);
     private readonly List<EnemyBullet> mBulletInWarFare = [];
     private readonly List<Enemy> mEnemiesInWarfare = [];
     private readonly List<EnemyBullet> mBulletSnapshot = [];

@@ -302,7 +302,13 @@ public sealed class GamePlayManager : Component
     public void AddCoin(Number amount)
     {
         ArgumentNullException.ThrowIfNull(amount);
-        mGameReward.AddCoin(new Number((double)amount * GoldBoost, 0));
+        AddCoin((double)amount);
+    }
+
+    /// <summary>The same from a plain value: a kill pays without making number objects.</summary>
+    internal void AddCoin(double amount)
+    {
+        mGameReward.AddCoinValue(amount * GoldBoost);
         BattleLinks.Quests.SetQuestDatail(QuestType.GetCoinInAMatch, amount);
     }
 

@@ -31,7 +31,10 @@ public sealed class GameReward : IGameReward, IClaimableReward
     public RewardsBag mBag = new();
 
     /// <summary>The coins of the bag's coin reward; 0 when there is none.</summary>
-    public Number Coin
+    public Number Coin => CoinValue;
+
+    /// <summary><see cref="Coin"/> as a plain value, for the header that follows every kill.</summary>
+    internal double CoinValue
     {
         get
         {
@@ -41,10 +44,10 @@ public sealed class GameReward : IGameReward, IClaimableReward
             // value would reach for the player profile for no reason.
             if (coin == null || (coin.mCoinAmount <= 0 && coin.Count == 0))
             {
-                return Number.Zero;
+                return 0;
             }
 
-            return coin.CoinAmount;
+            return coin.CoinValue;
         }
     }
 
@@ -56,6 +59,8 @@ public sealed class GameReward : IGameReward, IClaimableReward
         ArgumentNullException.ThrowIfNull(amount);
         mBag.AddReward(RewardType.Coin, amount);
     }
+
+    internal void AddCoinValue(double amount) => mBag.AddRewardValue(RewardType.Coin, amount);
 
     public void AddReward(RewardType reward, int amount) => mBag.AddReward(reward, amount);
 

@@ -212,13 +212,13 @@ public class NormalEnemy : MovingEnemy
         {
             case EnemyAttackType.Bomber:
                 // The bomb falls on its own; the plane leaves without dying, so it pays nothing.
-                EnemyBombDroper.Instance?.DropABomb(new Number(damage, 0));
+                EnemyBombDroper.Instance?.DropBomb(damage);
                 ChangeEnemyState(EnemyState.BackInPool);
                 break;
             case EnemyAttackType.Demolotion:
                 // The hit lands before the striker dies, so a lethal hit is a loss even when the
                 // striker was the last enemy on the field.
-                GamePlayManager.BaseGetDamage(new Number(damage, 0), ArmorType == EnemyArmorType.Boss);
+                GamePlayManager.BaseGetDamage((double)damage);
                 ChangeEnemyState(EnemyState.Killed);
                 break;
         }

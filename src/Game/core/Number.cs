@@ -19,6 +19,10 @@ public class Number
     private static readonly double[] PowersOfTenPositive = BuildPowers(1);
     private static readonly double[] PowersOfTenNegative = BuildPowers(-1);
     private static readonly Dictionary<int, NumberPostFix> mSuffixes = BuildSuffixes();
+    private static readonly Dictionary<int, string> sSuffixNames = BuildSuffixNames();
+
+    /// <summary>Room for any text <see cref="Format(double, Span{char})"/> writes.</summary>
+    public const int MaxFormattedLength = 48;
 
     /// <summary>Zero, for serialisers and authored data, which then set the two fields.</summary>
     public Number()
@@ -27,6 +31,11 @@ public class Number
     }
 
     public Number(double real, int power)
+    {
+        Normalise(real, power, out SerializedRealPart, out SerializedOrderPart);
+    }
+
+    private static void Normalise(double real, int power, out float mantissaOut, out int orderOut)
     {
         var a = Math.Abs(real);
         var b = 0;
@@ -79,8 +88,8 @@ public class Number
             order += 3;
         }
 
-        SerializedRealPart = mantissa;
-        SerializedOrderPart = order;
+        mantissaOut = mantissa;
+        orderOut = order;
     }
 
     public static Number Zero => new(0, 0);
@@ -137,28 +146,74 @@ public class Number
 
     public override string ToString()
     {
-        var order = SerializedOrderPart;
-        if (order < -3)
+        Span<char> buffer = stackalloc char[MaxFormattedLength];
+        return new string(buffer[..Format(buffer)]);
+    }
+
+    /// <summary>
+    /// Writes what <see cref="ToString(double)"/> returns into <paramref name="destination"/> (at
+    /// least <see cref="MaxFormattedLength"/> long) without allocating, and returns its length:
+    /// counters on screen change many times a second.
+    /// </summary>
+    public static int Format(double value, Span<char> destination)
+    {
+        var number = new NumberParts(value);
+        return number.Format(destination);
+    }
+
+    private int Format(Span<char> destination) => new NumberParts(SerializedRealPart, SerializedOrderPart).Format(destination);
+
+    // The two fields of a value without making a Number object for it.
+    private readonly struct NumberParts
+    {
+        private readonly float mReal;
+        private readonly int mOrder;
+
+        public NumberParts(double value)
         {
-            return "0";
+            // The constructor's normalisation, without the object.
+            Normalise(value, 0, out mReal, out mOrder);
         }
 
-        if (order == 0)
+        public NumberParts(float real, int order)
         {
-            return RealPartString;
+            mReal = real;
+            mOrder = order;
         }
 
-        if (order == -3)
+        public int Format(Span<char> destination)
         {
-            return GetThreeDigitRealString(ExtractDouble(SerializedRealPart, -3));
-        }
+            var order = mOrder;
+            if (order < -3)
+            {
+                destination[0] = '0';
+                return 1;
+            }
 
-        if (mSuffixes.TryGetValue(order, out var suffix))
-        {
-            return RealPartString + " " + suffix.ToString();
-        }
+            if (order == 0)
+            {
+                return WriteThreeDigitReal(mReal, destination);
+            }
 
-        return string.Format(CultureInfo.InvariantCulture, "{0:0.000000} e{1}", SerializedRealPart, order);
+            if (order == -3)
+            {
+                return WriteThreeDigitReal(ExtractDouble(mReal, -3), destination);
+            }
+
+            if (sSuffixNames.TryGetValue(order, out var suffix))
+            {
+                var length = WriteThreeDigitReal(mReal, destination);
+                destination[length++] = ' ';
+                suffix.AsSpan().CopyTo(destination[length..]);
+                return length + suffix.Length;
+            }
+
+            mReal.TryFormat(destination, out var written, "0.000000", CultureInfo.InvariantCulture);
+            destination[written++] = ' ';
+            destination[written++] = 'e';
+            order.TryFormat(destination[written..], out var orderWritten, default, CultureInfo.InvariantCulture);
+            return written + orderWritten;
+        }
     }
 
     private static double ExtractDouble(float real, int order)
@@ -183,24 +238,31 @@ public class Number
 
     private static string GetThreeDigitRealString(double value)
     {
+        Span<char> buffer = stackalloc char[MaxFormattedLength];
+        return new string(buffer[..WriteThreeDigitReal(value, buffer)]);
+    }
+
+    private static int WriteThreeDigitReal(double value, Span<char> destination)
+    {
         // Seven significant digits, the precision the mantissa has: with more, the float's noise
         // shows and the cut turns 1.05 (1.0499999523) into "1.04".
-        var text = value.ToString("G7", CultureInfo.InvariantCulture);
-        var d = text.IndexOf('.', StringComparison.Ordinal);
+        value.TryFormat(destination, out var length, "G7", CultureInfo.InvariantCulture);
+        var text = destination[..length];
+        var d = text.IndexOf('.');
 
         // Exponent forms only come from hand-set pairs; cutting their digits would eat the exponent.
-        if (d < 0 || text.Contains('E', StringComparison.Ordinal))
+        if (d < 0 || text.Contains('E'))
         {
-            return text;
+            return length;
         }
 
-        var i = Math.Min(text.Length - 1, d + 2);
+        var i = Math.Min(length - 1, d + 2);
         while (i > d && text[i] == '0')
         {
             i--;
         }
 
-        return i == d ? text[..d] : text[..(i + 1)];
+        return i == d ? d : i + 1;
     }
 
     private static double[] BuildPowers(int sign)
@@ -212,6 +274,17 @@ public class Number
         }
 
         return powers;
+    }
+
+    private static Dictionary<int, string> BuildSuffixNames()
+    {
+        var names = new Dictionary<int, string>();
+        foreach (var suffix in Enum.GetValues<NumberPostFix>())
+        {
+            names[(int)suffix] = suffix.ToString();
+        }
+
+        return names;
     }
 
     private static Dictionary<int, NumberPostFix> BuildSuffixes()

@@ -124,6 +124,8 @@ public sealed class GUIHeader : Widget
     protected override bool NeedsTick => true;
 
     /// <summary>Bar fill = current ÷ the base's full health; the text shows both, rounded up so a scratch of health is not shown as 0.</summary>
+    private readonly char[] mHealthText = new char[(2 * Number.MaxFormattedLength) + 1];
+
     public void UpdateHealthBar(Number CurrentHealth)
     {
         ArgumentNullException.ThrowIfNull(CurrentHealth);
@@ -138,7 +140,12 @@ public sealed class GUIHeader : Widget
         {
             mShownHealth = current;
             mShownMax = max;
-            HealthNumber.Text = Number.ToString(current) + "/" + Number.ToString(max);
+            // Into the header's own buffer: the base is hit many times a second.
+            Span<char> text = mHealthText;
+            var length = Number.Format(current, text);
+            text[length++] = '/';
+            length += Number.Format(max, text[length..]);
+            HealthNumber.SetText(text[..length]);
         }
     }
 
@@ -159,6 +166,8 @@ public sealed class GUIHeader : Widget
     }
 
     public void UpdateCoins(Number currentCoin, bool counting = true) => CoinCounter.Change(currentCoin, counting);
+
+    internal void UpdateCoins(double currentCoin, bool counting = true) => CoinCounter.Count(currentCoin, counting);
 
     public void UpdateGems(int currentGem, bool counting = true) => GemCounter.Change(currentGem, counting);
 

@@ -76,7 +76,7 @@ public sealed class GUIManager : Component
         var battle = GamePlayManager.Instance;
         if (battle != null)
         {
-            Header.UpdateCoins(battle.RewardOfGame.Coin);
+            Header.UpdateCoins(battle.RewardOfGame.CoinValue);
         }
     }
 

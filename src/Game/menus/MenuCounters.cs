@@ -19,6 +19,7 @@ public sealed class UICurrencyCounter : Widget
     private double mLastNumber;
     private bool mCounting;
     private float mElapsedTime;
+    private readonly char[] mDigits = new char[Number.MaxFormattedLength];
 
     public UICurrencyCounter(CurrencyType type, string id, string icon, UiColor iconColor)
     {
@@ -119,9 +120,19 @@ public sealed class UICurrencyCounter : Widget
     private void Show(double amount)
     {
         mCurrentNumber = amount;
-        AmountText.Text = mType == CurrencyType.Coin
-            ? Number.ToString(Math.Floor(amount))
-            : ((int)Math.Round(amount, MidpointRounding.ToEven)).ToString(CultureInfo.InvariantCulture);
+
+        // Formatted into the counter's own buffer: it changes many times a second while counting.
+        int length;
+        if (mType == CurrencyType.Coin)
+        {
+            length = Number.Format(Math.Floor(amount), mDigits);
+        }
+        else
+        {
+            ((int)Math.Round(amount, MidpointRounding.ToEven)).TryFormat(mDigits, out length, default, CultureInfo.InvariantCulture);
+        }
+
+        AmountText.SetText(mDigits.AsSpan(0, length));
     }
 }
 

@@ -18,6 +18,9 @@ public interface IRewardSinks
     /// <summary>Adds coins to the running battle's pending rewards.</summary>
     void AddBattleCoin(Number amount);
 
+    /// <summary>The same from a plain value; the battle's own sink takes it without making a number object per kill.</summary>
+    void AddBattleCoinValue(double amount) => AddBattleCoin(new Number(amount, 0));
+
     /// <summary>Repairs the base by a percentage of its maximum health.</summary>
     void RepairBaseByPercentOfMaxHealth(int percent);
 

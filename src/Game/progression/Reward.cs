@@ -48,7 +48,10 @@ public class Reward
     }
 
     /// <summary>The coins it is worth: the explicit amount, else <see cref="Count"/> normal stage rewards at the player's stage.</summary>
-    public Number CoinAmount => mCoinAmount > 0
+    public Number CoinAmount => CoinValue;
+
+    /// <summary><see cref="CoinAmount"/> as a plain value, for paths that run on every kill.</summary>
+    internal double CoinValue => mCoinAmount > 0
         ? mCoinAmount
         : Count * (double)ProgressionLinks.StageCoins.NormalStageCoin(Player.Instance.StageNumber);
 
@@ -58,6 +61,11 @@ public class Reward
     public void AddCoinAmount(Number amount)
     {
         ArgumentNullException.ThrowIfNull(amount);
+        AddCoinValue(amount);
+    }
+
+    internal void AddCoinValue(double amount)
+    {
         if (Type == RewardType.Coin)
         {
             mCoinAmount += amount;
@@ -97,7 +105,7 @@ public class Reward
                 DropIfAsked(presentation, pos, withDrop, inBattle);
                 if (inBattle)
                 {
-                    sinks.AddBattleCoin(CoinAmount);
+                    sinks.AddBattleCoinValue(CoinValue);
                 }
                 else
                 {

@@ -61,6 +61,20 @@ public class RewardsBag
         }
     }
 
+    /// <summary>The same from a plain value: only a new entry makes a number object.</summary>
+    internal void AddRewardValue(RewardType reward, double amount)
+    {
+        var entry = GetAReward(reward);
+        if (entry != null)
+        {
+            entry.AddCoinValue(amount);
+        }
+        else
+        {
+            mRewards.Add(new Reward(reward, new Number(amount, 0)));
+        }
+    }
+
     public Reward? GetAReward(RewardType type)
     {
         foreach (var reward in mRewards)

@@ -194,4 +194,41 @@ public class UiLayoutTests
         canvas.Layout();
         Assert.Equal(40f, longName.ResolvedFontSize);
     }
+
+    [Fact]
+    public void A_label_set_from_characters_lays_out_and_reads_like_one_set_from_a_string()
+    {
+        var canvas = new UiCanvas();
+        var label = canvas.Add(new UiText("12") { FontSize = 40f, MinFontSize = 10f, AutoShrink = true });
+        label.Place(Vector2.Zero, Vector2.Zero, new Vector2(300f, 60f));
+        char[] buffer = "Plasma Bolt Barrage Mk II".ToCharArray();
+
+        label.SetText(buffer);
+        canvas.Layout();
+
+        Assert.Equal("Plasma Bolt Barrage Mk II", label.Text);
+        Assert.InRange(label.ResolvedFontSize, 21.5f, 21.82f);
+
+        // Persian characters turn the label right to left, whichever way they came in.
+        label.SetText("سکه ۱۲".AsSpan());
+        Assert.True(label.IsRightToLeft);
+        label.Text = "Bolt";
+        Assert.False(label.IsRightToLeft);
+
+        // Changing a counter's characters makes no string until someone asks for the text.
+        label.SetText("1000".AsSpan());
+        canvas.Layout();
+        Span<char> digits = stackalloc char[8];
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 1001; i < 1100; i++)
+        {
+            i.TryFormat(digits, out var length, default, System.Globalization.CultureInfo.InvariantCulture);
+            label.SetText(digits[..length]);
+            canvas.Layout();
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal("1099", label.Text);
+        Assert.Equal(40f, label.ResolvedFontSize);
+    }
 }

@@ -160,6 +160,36 @@ public class AimingTests
         Assert.False(controls.EndDragPending);
     }
 
+    [Fact]
+    public void A_finger_put_down_before_the_battle_takes_touches_aims_once_it_does()
+    {
+        using var scope = new ArsenalScope();
+        var manager = scope.Arm(TestGuns.MainGun());
+        var controls = GameObject.FindObjectOfType<GUIControler>()!;
+        controls.OnGamePlayStateChange(GameState.Start, new GameReward());
+        var input = scope.Host.Input;
+        var before = scope.Camera.Transform.Forward;
+
+        // Pressed and moved during the opening: nothing turns.
+        input.SetPointer(true, new Vector2(640f, 360f));
+        scope.Host.Frame(ArsenalScope.Frame);
+        input.MovePointer(new Vector2(700f, 360f));
+        scope.Host.Frame(ArsenalScope.Frame);
+        Assert.Equal(before, scope.Camera.Transform.Forward);
+
+        // "GO": the held finger aims from where it is now, without being lifted first.
+        controls.OnGamePlayStateChange(GameState.Play, new GameReward());
+        scope.Host.Frame(ArsenalScope.Frame);
+        Assert.Equal(before, scope.Camera.Transform.Forward);
+        input.MovePointer(new Vector2(900f, 360f));
+        scope.Host.Frame(ArsenalScope.Frame);
+        Assert.True(scope.Camera.Transform.Forward.X > before.X + 0.01f);
+        input.SetPointer(false, new Vector2(900f, 360f));
+        scope.Host.Frame(ArsenalScope.Frame);
+        Assert.True(controls.EndDragPending);
+        Assert.NotNull(manager.MainGun);
+    }
+
     // Half-ranges are half the width and a sixth of the height, at least one pixel, following the window.
     [Theory]
     [InlineData(1280, 720, 640, 120)]

@@ -209,8 +209,11 @@ public class BulletTests
     }
 
     // Contacts may ask for a bullet's end, never call it off; only hits count, by the bullet's kind.
+    // A bullet that ends at its first hit is spent by it: a crowd it touches in the same step takes one hit.
     [Theory]
     [InlineData(BulletType.Normal, "Enemy Base", true, 1)]
+    [InlineData(BulletType.Normal, "Enemy Other", true, 1)]
+    [InlineData(BulletType.HitSeek, "Other Enemy", true, 1)]
     [InlineData(BulletType.Normal, "Base", false, 0)]
     [InlineData(BulletType.PassedEnemy, "Enemy Other Enemy", false, 2)]
     [InlineData(BulletType.Wave, "Enemy Enemy", false, 1)]

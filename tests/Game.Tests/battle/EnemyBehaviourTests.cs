@@ -361,7 +361,7 @@ public sealed class EnemyBehaviourTests
     }
 
     [Fact]
-    public void Only_an_enemy_shot_down_in_the_air_leaves_a_falling_wreck_that_explodes_on_the_ground()
+    public void Only_an_enemy_shot_down_in_the_air_leaves_a_falling_wreck_that_explodes_on_the_ground_and_is_reused()
     {
         var flyer = BattleData.Enemy(movement: EnemyMovementType.Arial, type: EnemyType.OldFighter);
         var walker = BattleData.Enemy();
@@ -387,7 +387,18 @@ public sealed class EnemyBehaviourTests
         Assert.True(battle.RunUntil(() => wreck.Landed, 3f));
         Assert.Equal("CreatExplotionForEnemy wick", battle.Effects.Log.Calls[^1]);
         battle.Frames(2);
-        Assert.True(wreck.IsDestroyed);
+
+        // Landed, it hides and waits for the next wreck of its kind, burnt body and all.
+        Assert.False(wreck.GameObject.ActiveSelf);
+        Assert.Equal(1, EnemyDestroyer.IdleCount);
+        var mesh = wreck.Mesh;
+        var again = EnemyDestroyer.Show(air);
+        Assert.Same(wreck, again);
+        Assert.Same(mesh, again.Mesh);
+        Assert.True(again.GameObject.ActiveSelf);
+        Assert.False(again.Landed);
+        Assert.Equal(air.Transform.Position, again.Transform.Position);
+        Assert.Equal(0, EnemyDestroyer.IdleCount);
     }
 
     [Fact]

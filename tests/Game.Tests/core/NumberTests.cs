@@ -44,7 +44,30 @@ public class NumberTests
         Assert.Equal(order, number.SerializedOrderPart);
         Assert.Equal(display, number.ToString());
         Assert.Equal(display, Number.ToString(value));
+        var buffer = new char[Number.MaxFormattedLength];
+        Assert.Equal(display, new string(buffer, 0, Number.Format(value, buffer)));
         Assert.Equal(saved, Number.Serialize(value));
+    }
+
+    [Fact]
+    public void Formatting_into_a_buffer_allocates_nothing()
+    {
+        var buffer = new char[Number.MaxFormattedLength];
+        double[] values = [0, 0.25, 7, 999, 1234, -2500, 2_500_000, 1e15, 1.5e171];
+        foreach (var value in values)
+        {
+            Number.Format(value, buffer);
+        }
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var total = 0;
+        foreach (var value in values)
+        {
+            total += Number.Format(value, buffer);
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(total > 0);
     }
 
     [Theory]
