@@ -158,4 +158,16 @@ public sealed class Camera : Component
         up = Vector3.Transform(Vector3.UnitY, rotation);
         forward = Vector3.Transform(Vector3.UnitZ, rotation);
     }
+
+    /// <summary>
+    /// How much of a glowing ball of <paramref name="radius"/> at <paramref name="position"/> to
+    /// show: 0 with the camera inside it, rising to 1 once the camera is a radius and two units
+    /// clear of its surface. A see-through burst at the lens would wash out the whole view.
+    /// </summary>
+    public float NearFade(Vector3 position, float radius)
+    {
+        radius = MathF.Max(0f, radius);
+        var clear = Vector3.Distance(Transform.Position, position) - radius;
+        return Math.Clamp(clear / (radius + 2f), 0f, 1f);
+    }
 }

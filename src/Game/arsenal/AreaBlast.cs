@@ -77,8 +77,13 @@ public sealed class AreaBlast : Component
         }
 
         var t = Math.Clamp(mElapsed / Seconds, 0f, 1f);
-        mVisual.Alpha = 1f - (t * t);
-        Transform.LocalScale = new Vector3(mRadius * (0.85f + (0.15f * t)));
+        var scale = mRadius * (0.85f + (0.15f * t));
+        Transform.LocalScale = new Vector3(scale);
+
+        // A blast at the base, right before the lens, fades rather than filling the view.
+        var camera = Camera.Main;
+        var fade = camera == null ? 1f : camera.NearFade(Transform.Position, BurstVisual.OuterDiameter(mVisual) * 0.5f * scale);
+        mVisual.Alpha = (1f - (t * t)) * fade;
     }
 
     protected override void OnCopied(Component original)

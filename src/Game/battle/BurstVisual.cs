@@ -100,8 +100,23 @@ public sealed class BurstVisual : Component
         Transform.LocalScale = new Vector3(s);
         if (mVisual != null)
         {
-            mVisual.Alpha = 1f - (t * t);
+            // Hits right in front of the lens (enemies at the base) fade instead of filling the view.
+            var camera = Camera.Main;
+            var fade = camera == null ? 1f : camera.NearFade(Transform.Position, OuterDiameter(mVisual) * 0.5f * Transform.LossyScale.X);
+            mVisual.Alpha = (1f - (t * t)) * fade;
         }
+    }
+
+    internal static float OuterDiameter(ShapeVisual visual)
+    {
+        var parts = visual.Parts;
+        var widest = 0f;
+        for (var i = 0; i < parts.Count; i++)
+        {
+            widest = MathF.Max(widest, parts[i].Size.X);
+        }
+
+        return widest;
     }
 
     private static GameObject Template(string name, float size, float duration, ColorRgba outer, ColorRgba inner) =>

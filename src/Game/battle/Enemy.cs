@@ -412,6 +412,29 @@ public class Enemy : Component
         PosionObject?.SetActive(alive && effects.IsEffectAvailable(AttackEffect.Poison));
         BashObject?.SetActive(alive && effects.IsEffectAvailable(AttackEffect.Bash));
         EmpObject?.SetActive(alive && effects.IsEffectAvailable(AttackEffect.Emp));
+        FadeNearTheCamera(FreezeObject);
+        FadeNearTheCamera(PosionObject);
+    }
+
+    // An ice block or cloud round a big enemy at the base would wrap the camera in colour.
+    private static void FadeNearTheCamera(GameObject? effect)
+    {
+        if (effect == null || !effect.ActiveSelf)
+        {
+            return;
+        }
+
+        var visual = effect.GetComponent<ShapeVisual>();
+        var camera = Camera.Main;
+        if (visual == null || camera == null || visual.Parts.Count == 0)
+        {
+            return;
+        }
+
+        var part = visual.Parts[0];
+        var size = part.Size * effect.Transform.LossyScale.X;
+        var radius = MathF.Max(size.X, MathF.Max(size.Y, size.Z)) * 0.5f;
+        visual.Alpha = camera.NearFade(effect.Transform.TransformPoint(part.Offset), radius);
     }
 
     // The flash runs in real time, so it shows in slow motion too.

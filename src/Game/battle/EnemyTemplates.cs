@@ -95,11 +95,12 @@ public static class EnemyTemplates
 
         var top = grounded ? size.Y : size.Y / 2f;
         var middle = grounded ? size.Y / 2f : 0f;
-        var reach = MathF.Max(size.X, size.Z);
         enemy.FreezeObject = EffectVisual(root, "Freeze", new ShapePart(ShapeKind.Box, size * 1.12f, new ColorRgba(150, 220, 255, 110), new Vector3(0f, middle, 0f)));
-        enemy.PosionObject = EffectVisual(root, "Poison", ShapePart.Sphere(reach * 1.1f, new ColorRgba(110, 255, 90, 70), new Vector3(0f, middle, 0f)) with { Unlit = true });
+        // The cloud and the ring hug the body's own shape: a ball as wide as a long airship's length
+        // would fill the view once the airship reaches the base.
+        enemy.PosionObject = EffectVisual(root, "Poison", new ShapePart(ShapeKind.Sphere, size * 1.25f, new ColorRgba(110, 255, 90, 70), new Vector3(0f, middle, 0f)) with { Unlit = true });
         enemy.BashObject = EffectVisual(root, "Bash", ShapePart.Sphere(0.7f, new ColorRgba(255, 240, 120), new Vector3(0f, top + 0.8f, 0f)) with { Unlit = true });
-        enemy.EmpObject = EffectVisual(root, "Emp", ShapePart.Cylinder(reach * 1.3f, 0.12f, new ColorRgba(90, 230, 255, 200), new Vector3(0f, middle, 0f)) with { Unlit = true });
+        enemy.EmpObject = EffectVisual(root, "Emp", new ShapePart(ShapeKind.Cylinder, new Vector3(size.X * 1.4f, 0.12f, size.Z * 1.15f), new ColorRgba(90, 230, 255, 200), new Vector3(0f, middle, 0f)) with { Unlit = true });
 
         if (data.HasParachute && grounded)
         {

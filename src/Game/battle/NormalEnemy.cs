@@ -14,6 +14,9 @@ namespace BoltBarrage.Game;
 /// </remarks>
 public class NormalEnemy : MovingEnemy
 {
+    /// <summary>How far a flyer's tail may reach past the near line (the camera sits well behind it).</summary>
+    public const float TailPastNearLine = 7f;
+
     private readonly List<EnemyGun> mGuns = [];
     private bool mGunsCollected;
     private float mShootingDistance;
@@ -167,6 +170,13 @@ public class NormalEnemy : MovingEnemy
         {
             x = GameRandom.Range(-15, 15);
             destination += GameRandom.Range(-7, 7);
+        }
+
+        // A flyer's centre goes to its line, so a long airship's tail would sweep over the camera
+        // behind the base: its tail may pass the near line by a few units, no more.
+        if (MovementType == EnemyMovementType.Arial && GetComponent<Collider>() is { } body)
+        {
+            destination = MathF.Max(destination, near + (body.Bounds.Size.Z * 0.5f) - TailPastNearLine);
         }
 
         if (stopping is { } distance && Navigator != null)

@@ -108,7 +108,8 @@ internal static class BattleData
         float fireRate = 1f,
         EnemyType type = EnemyType.jeep,
         bool parachute = false,
-        string name = "Test")
+        string name = "Test",
+        Vector3? size = null)
     {
         var gunList = new EnemyGunData[guns];
         for (var i = 0; i < guns; i++)
@@ -125,7 +126,7 @@ internal static class BattleData
             MovementType = movement,
             Guns = gunList,
             HasParachute = parachute,
-            Size = new Vector3(2f, 2f, 3f),
+            Size = size ?? new Vector3(2f, 2f, 3f),
             Boss = armor == EnemyArmorType.Boss ? new BossData() : null,
         };
     }

@@ -25,6 +25,32 @@ public sealed class EnemyBehaviourTests
         { EnemyAttackType.Bomber, EnemyArmorType.Normal, EnemyMovementType.Arial, Never, Never, 25, false },
     };
 
+    // A long airship's centre stops short of the near line, so its tail never reaches the camera behind the base.
+    [Theory]
+    [InlineData(EnemyMovementType.Arial, 40f)]
+    [InlineData(EnemyMovementType.Arial, 3f)]
+    [InlineData(EnemyMovementType.Grounded, 40f)]
+    public void A_long_flyers_tail_stays_clear_of_the_camera(EnemyMovementType movement, float length)
+    {
+        var data = BattleData.Enemy(EnemyAttackType.Bomber, EnemyArmorType.wick, movement, size: new Vector3(4f, 4f, length));
+        var keeper = BattleData.Enemy(EnemyAttackType.Boss, EnemyArmorType.Boss);
+        using var battle = new BattleFixture(BattleData.Stage(BattleData.Info(data, 1000), BattleData.Info(keeper, 1e6)));
+        battle.RunToPlay();
+        var copy = (NormalEnemy)battle.Field[0];
+
+        var tail = copy.Target.Z - (copy.GetComponent<BoltBarrage.Engine.Collider>()!.Bounds.Size.Z / 2f);
+        var near = StageFixtures.Layout.NearLine;
+        if (movement == EnemyMovementType.Arial && length > 2f * NormalEnemy.TailPastNearLine)
+        {
+            // The body's box was measured before it turned to face its line.
+            Assert.InRange(tail, near - NormalEnemy.TailPastNearLine - 0.5f, near - NormalEnemy.TailPastNearLine + 0.5f);
+        }
+        else
+        {
+            Assert.Equal(near, copy.Target.Z);
+        }
+    }
+
     [Theory]
     [MemberData(nameof(Lines))]
     public void Each_kind_stops_fires_or_strikes_at_its_battle_line(
