@@ -405,6 +405,9 @@ public class Enemy : Component
     /// <summary>Whether a freeze lasts on it.</summary>
     protected bool IsFrozen => mEnemyAttackedEffect.IsEffectAvailable(AttackEffect.Freeze);
 
+    private ShapeVisual? mFreezeVisual;
+    private ShapeVisual? mPoisonVisual;
+
     private void ShowEffectVisuals(bool alive)
     {
         var effects = mEnemyAttackedEffect;
@@ -412,19 +415,19 @@ public class Enemy : Component
         PosionObject?.SetActive(alive && effects.IsEffectAvailable(AttackEffect.Poison));
         BashObject?.SetActive(alive && effects.IsEffectAvailable(AttackEffect.Bash));
         EmpObject?.SetActive(alive && effects.IsEffectAvailable(AttackEffect.Emp));
-        FadeNearTheCamera(FreezeObject);
-        FadeNearTheCamera(PosionObject);
+        FadeNearTheCamera(FreezeObject, ref mFreezeVisual);
+        FadeNearTheCamera(PosionObject, ref mPoisonVisual);
     }
 
     // An ice block or cloud round a big enemy at the base would wrap the camera in colour.
-    private static void FadeNearTheCamera(GameObject? effect)
+    private static void FadeNearTheCamera(GameObject? effect, ref ShapeVisual? visual)
     {
         if (effect == null || !effect.ActiveSelf)
         {
             return;
         }
 
-        var visual = effect.GetComponent<ShapeVisual>();
+        visual ??= effect.GetComponent<ShapeVisual>();
         var camera = Camera.Main;
         if (visual == null || camera == null || visual.Parts.Count == 0)
         {
@@ -488,5 +491,7 @@ public class Enemy : Component
         mReward = new RewardsBag();
         OnDamaged = null;
         mInit = false;
+        mFreezeVisual = null;
+        mPoisonVisual = null;
     }
 }
