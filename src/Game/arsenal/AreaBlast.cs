@@ -22,6 +22,7 @@ public sealed class AreaBlast : Component
     private Number mDamage = Number.Zero;
     private float mElapsed;
     private ShapeVisual? mVisual;
+    private float mVisualRadius;
 
     /// <summary>The pooled template every area hit is a copy of.</summary>
     public static GameObject Template => sTemplate ??= BuildTemplate();
@@ -46,6 +47,7 @@ public sealed class AreaBlast : Component
         if (mVisual != null)
         {
             mVisual.Alpha = 1f;
+            mVisualRadius = BurstVisual.OuterDiameter(mVisual) * 0.5f;
         }
 
         Touch();
@@ -82,7 +84,7 @@ public sealed class AreaBlast : Component
 
         // A blast at the base, right before the lens, fades rather than filling the view.
         var camera = Camera.Main;
-        var fade = camera == null ? 1f : camera.NearFade(Transform.Position, BurstVisual.OuterDiameter(mVisual) * 0.5f * scale);
+        var fade = camera == null ? 1f : camera.NearFade(Transform.Position, mVisualRadius * scale);
         mVisual.Alpha = (1f - (t * t)) * fade;
     }
 

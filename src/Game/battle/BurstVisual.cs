@@ -25,6 +25,7 @@ public sealed class BurstVisual : Component
 
     private float mElapsed;
     private ShapeVisual? mVisual;
+    private float mRadius;
 
     /// <summary>The explosion of a killed enemy of that armour, at a point.</summary>
     public static void Explosion(Vector3 pos, EnemyArmorType armor)
@@ -69,6 +70,7 @@ public sealed class BurstVisual : Component
     {
         mElapsed = 0f;
         mVisual ??= GetComponent<ShapeVisual>();
+        mRadius = mVisual == null ? 0f : OuterDiameter(mVisual) * 0.5f;
         Apply(0f);
     }
 
@@ -102,7 +104,7 @@ public sealed class BurstVisual : Component
         {
             // Hits right in front of the lens (enemies at the base) fade instead of filling the view.
             var camera = Camera.Main;
-            var fade = camera == null ? 1f : camera.NearFade(Transform.Position, OuterDiameter(mVisual) * 0.5f * Transform.LossyScale.X);
+            var fade = camera == null ? 1f : camera.NearFade(Transform.Position, mRadius * Transform.LossyScale.X);
             mVisual.Alpha = (1f - (t * t)) * fade;
         }
     }

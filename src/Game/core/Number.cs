@@ -157,63 +157,43 @@ public class Number
     /// </summary>
     public static int Format(double value, Span<char> destination)
     {
-        var number = new NumberParts(value);
-        return number.Format(destination);
+        Normalise(value, 0, out var real, out var order);
+        return Format(real, order, destination);
     }
 
-    private int Format(Span<char> destination) => new NumberParts(SerializedRealPart, SerializedOrderPart).Format(destination);
+    private int Format(Span<char> destination) => Format(SerializedRealPart, SerializedOrderPart, destination);
 
-    // The two fields of a value without making a Number object for it.
-    private readonly struct NumberParts
+    private static int Format(float real, int order, Span<char> destination)
     {
-        private readonly float mReal;
-        private readonly int mOrder;
-
-        public NumberParts(double value)
+        if (order < -3)
         {
-            // The constructor's normalisation, without the object.
-            Normalise(value, 0, out mReal, out mOrder);
+            destination[0] = '0';
+            return 1;
         }
 
-        public NumberParts(float real, int order)
+        if (order == 0)
         {
-            mReal = real;
-            mOrder = order;
+            return WriteThreeDigitReal(real, destination);
         }
 
-        public int Format(Span<char> destination)
+        if (order == -3)
         {
-            var order = mOrder;
-            if (order < -3)
-            {
-                destination[0] = '0';
-                return 1;
-            }
-
-            if (order == 0)
-            {
-                return WriteThreeDigitReal(mReal, destination);
-            }
-
-            if (order == -3)
-            {
-                return WriteThreeDigitReal(ExtractDouble(mReal, -3), destination);
-            }
-
-            if (sSuffixNames.TryGetValue(order, out var suffix))
-            {
-                var length = WriteThreeDigitReal(mReal, destination);
-                destination[length++] = ' ';
-                suffix.AsSpan().CopyTo(destination[length..]);
-                return length + suffix.Length;
-            }
-
-            mReal.TryFormat(destination, out var written, "0.000000", CultureInfo.InvariantCulture);
-            destination[written++] = ' ';
-            destination[written++] = 'e';
-            order.TryFormat(destination[written..], out var orderWritten, default, CultureInfo.InvariantCulture);
-            return written + orderWritten;
+            return WriteThreeDigitReal(ExtractDouble(real, -3), destination);
         }
+
+        if (sSuffixNames.TryGetValue(order, out var suffix))
+        {
+            var length = WriteThreeDigitReal(real, destination);
+            destination[length++] = ' ';
+            suffix.AsSpan().CopyTo(destination[length..]);
+            return length + suffix.Length;
+        }
+
+        real.TryFormat(destination, out var written, "0.000000", CultureInfo.InvariantCulture);
+        destination[written++] = ' ';
+        destination[written++] = 'e';
+        order.TryFormat(destination[written..], out var orderWritten, default, CultureInfo.InvariantCulture);
+        return written + orderWritten;
     }
 
     private static double ExtractDouble(float real, int order)
