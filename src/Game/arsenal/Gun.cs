@@ -15,7 +15,8 @@ namespace BoltBarrage.Game;
 /// The shooting keeps its waits as a deadline on the game clock rather than as a routine, so the
 /// main gun, which starts and stops whenever the crosshair finds or loses a target, makes no
 /// garbage. It behaves as the routine would: at most one wait ends per frame, never in the frame it
-/// began, and each wait runs on from the end of the one before, so no time is lost between volleys.
+/// began, and each wait runs on from the end of the one before, so no time is lost between volleys;
+/// but never more than one frame's worth behind, so a slow-down never brings a catch-up burst.
 /// </remarks>
 public class Gun : Component
 {
@@ -174,6 +175,7 @@ public class Gun : Component
         }
 
         mWaitFrame = clock.FrameCount;
+        KeepRhythm(clock);
         if (!mInVolley)
         {
             if (!HasFireRate(FireRate))
@@ -293,6 +295,27 @@ public class Gun : Component
         var wait = HasFireRate(rate) ? (1f / rate) - mVolleyElapsed : 0f;
         mWaitEnds += wait > 0f ? wait : 0f;
         mVolleyElapsed = 0f;
+    }
+
+    /// <summary>
+    /// A gun faster than the frame rate, or one coming out of a long frame, would otherwise run
+    /// behind its deadline and pay the debt back as a burst when it slows down: the next wait
+    /// starts at most one frame (or one interval, when that is shorter) before now.
+    /// </summary>
+    private void KeepRhythm(GameClock clock)
+    {
+        var rate = FireRate;
+        var owed = clock.DeltaTime;
+        if (HasFireRate(rate) && 1f / rate < owed)
+        {
+            owed = 1f / rate;
+        }
+
+        var earliest = clock.Time - owed;
+        if (mWaitEnds < earliest)
+        {
+            mWaitEnds = earliest;
+        }
     }
 
     private static bool HasFireRate(float rate) => rate > 0f && float.IsFinite(rate);
