@@ -146,6 +146,7 @@ public static class Program
         {
             _ = GameContent.Shipped;
             _ = GunContent.Shipped;
+            _ = UpgradeContent.Shipped;
             return true;
         }
         catch (ContentException ex)

@@ -18,8 +18,6 @@ public sealed class BattleRewardSinks : IRewardSinks
 
     public bool IsInBattle => !mBattle.IsDestroyed && mBattle.GameObject.IsLive;
 
-    public bool IsLaserGunLocked => mOthers.IsLaserGunLocked;
-
     public bool IsGadgetCollectionLocked => mOthers.IsGadgetCollectionLocked;
 
     public bool IsWarbotRosterLocked => mOthers.IsWarbotRosterLocked;
@@ -35,8 +33,6 @@ public sealed class BattleRewardSinks : IRewardSinks
     public void AddQuestStars(int count) => mOthers.AddQuestStars(count);
 
     public void AddEnergy(int count) => mOthers.AddEnergy(count);
-
-    public void UnlockLaserGun() => mOthers.UnlockLaserGun();
 
     public void AddLootBox(lootBoxType kind, int count) => mOthers.AddLootBox(kind, count);
 }

@@ -5,7 +5,7 @@ namespace BoltBarrage.Game;
 
 /// <summary>
 /// The managers a claimed reward lands in when it does not go into the wallet: the battle's
-/// pending rewards and base, quests, energy, guns and the box collection.
+/// pending rewards and base, quests, energy and the box collection.
 /// </summary>
 public interface IRewardSinks
 {
@@ -29,11 +29,6 @@ public interface IRewardSinks
 
     void AddEnergy(int count);
 
-    bool IsLaserGunLocked { get; }
-
-    /// <summary>Gives the player the laser gun at level 1.</summary>
-    void UnlockLaserGun();
-
     void AddLootBox(lootBoxType kind, int count);
 
     /// <summary>Whether the gadget collection is still locked (chests are hidden until it opens).</summary>
@@ -45,8 +40,8 @@ public interface IRewardSinks
 
 /// <summary>
 /// Stand-in sinks: a battle runs while the battle scene "Game" is active; every call is kept as a
-/// line of text (operation and arguments) until the real managers take over. The laser gun starts
-/// locked and unlocking owns it; the gadget collection and warbot roster start open.
+/// line of text (operation and arguments) until the real managers take over. The gadget collection
+/// and warbot roster start open.
 /// </summary>
 public sealed class RecordingRewardSinks : IRewardSinks
 {
@@ -59,8 +54,6 @@ public sealed class RecordingRewardSinks : IRewardSinks
 
     public bool IsInBattle => string.Equals(
         EngineHost.CurrentOrNull?.Scenes.ActiveScene.Name, BattleSceneName, StringComparison.Ordinal);
-
-    public bool IsLaserGunLocked { get; set; } = true;
 
     public bool IsGadgetCollectionLocked { get; set; }
 
@@ -75,12 +68,6 @@ public sealed class RecordingRewardSinks : IRewardSinks
     public void AddQuestStars(int count) => Note("AddQuestStars {0}", count);
 
     public void AddEnergy(int count) => Note("AddEnergy {0}", count);
-
-    public void UnlockLaserGun()
-    {
-        IsLaserGunLocked = false;
-        Note("UnlockLaserGun");
-    }
 
     public void AddLootBox(lootBoxType kind, int count) => Note("AddLootBox {0} {1}", kind, count);
 
