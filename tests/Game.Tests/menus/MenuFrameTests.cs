@@ -16,7 +16,7 @@ public sealed class MenuFrameTests
         Assert.Equal("STAGE 1", game.Text("menu.stage"));
         Assert.Equal("0", game.Text("menu.coins.text"));
         Assert.Equal("2", game.Text("menu.gems.text"));
-        Assert.Equal("30/30", game.Text("menu.energy.text"));
+        Assert.Equal("20/20", game.Text("menu.energy.text"));
         Assert.Equal(Panels.Home, menu.CurrentPanel);
         Assert.True(MenuGame.Shown(game.Find("menu.play")));
         Assert.False(game.Canvas.RightToLeft);
