@@ -19,6 +19,7 @@ public static class StandardGame
         // screen and its bar instead of a flash.
         host.Scenes.BackgroundLoadFrames = 45;
         _ = GunContent.Shipped;
+        _ = LevelContent.Shipped;
         GameBoot.Install(host, paths, CreateOptions());
 
         // Both are there before the login screen starts: its logo follows the language, and the
@@ -39,5 +40,10 @@ public static class StandardGame
         player.Transform.SetParent(root.Transform);
         player.AddComponent<Player>();
         yield return player;
+
+        var levels = new GameObject(LevelUpManager.ObjectName);
+        levels.Transform.SetParent(root.Transform);
+        levels.AddComponent<LevelUpManager>();
+        yield return levels;
     }
 }
