@@ -367,12 +367,8 @@ public sealed class MUIManager : Component
         }
     }
 
-    // The energy window is not written yet; until then a toast says why the battle did not start.
-    private void OnEnergyLow()
-    {
-        RefreshEnergy();
-        Alert.Show("NOT ENOUGH ENERGY", "انرژی کافی نیست", AlertType.Alert);
-    }
+    // The energy manager has told the player already; the menu refreshes its bar.
+    private void OnEnergyLow() => RefreshEnergy();
 
     // Until the level-up window exists, the menu hands out each waiting level reward itself once
     // it has paid out the battle: flying from the middle, with a toast naming the level reached.

@@ -5,7 +5,7 @@ namespace BoltBarrage.Game;
 
 /// <summary>
 /// The managers a claimed reward lands in when it does not go into the wallet: the battle's
-/// pending rewards and base, quests, energy, guns and the box collection.
+/// pending rewards and base, quests, guns and the box collection (energy goes to the energy manager).
 /// </summary>
 public interface IRewardSinks
 {
@@ -26,8 +26,6 @@ public interface IRewardSinks
 
     /// <summary>Adds stars to the current quest sequence.</summary>
     void AddQuestStars(int count);
-
-    void AddEnergy(int count);
 
     bool IsLaserGunLocked { get; }
 
@@ -73,8 +71,6 @@ public sealed class RecordingRewardSinks : IRewardSinks
     public void RepairBaseByPercentOfMaxHealth(int percent) => Note("RepairBase {0}", percent);
 
     public void AddQuestStars(int count) => Note("AddQuestStars {0}", count);
-
-    public void AddEnergy(int count) => Note("AddEnergy {0}", count);
 
     public void UnlockLaserGun()
     {
