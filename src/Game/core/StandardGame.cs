@@ -20,6 +20,7 @@ public static class StandardGame
         host.Scenes.BackgroundLoadFrames = 45;
         _ = GunContent.Shipped;
         _ = EnergyContent.Shipped;
+        _ = LevelContent.Shipped;
         GameBoot.Install(host, paths, CreateOptions());
 
         // Both are there before the login screen starts: its logo follows the language, and the
@@ -45,5 +46,10 @@ public static class StandardGame
         energy.Transform.SetParent(root.Transform);
         energy.AddComponent<EnergyManager>();
         yield return energy;
+
+        var levels = new GameObject(LevelUpManager.ObjectName);
+        levels.Transform.SetParent(root.Transform);
+        levels.AddComponent<LevelUpManager>();
+        yield return levels;
     }
 }

@@ -54,7 +54,7 @@ public static class MenuLinks
 {
     private static readonly PerHost<StrongBox<IMenuEnergy?>> sEnergy = new(static () => new());
     private static readonly PerHost<IPerkSlots> sPerks = new(static () => new StandInPerkSlots());
-    private static readonly PerHost<ILevelProgress> sLevels = new(static () => new StandInLevelProgress());
+    private static readonly PerHost<ILevelProgress> sLevels = new(static () => new LevelUpReadout());
 
     /// <summary>The energy manager, unless a test put a double of its own here.</summary>
     public static IMenuEnergy Energy
@@ -82,19 +82,4 @@ public sealed class StandInPerkSlots : IPerkSlots
     public int Fills { get; private set; }
 
     public void FillFreeSlots() => Fills++;
-}
-
-/// <summary>
-/// Levels until the level manager exists: every hundred stars the player holds make one level, so
-/// the bar moves when stars fly in.
-/// </summary>
-public sealed class StandInLevelProgress : ILevelProgress
-{
-    public const int StarsPerLevel = 100;
-
-    public int Level => 1 + (Player.Stars / StarsPerLevel);
-
-    public int RemainingStars => Player.Stars % StarsPerLevel;
-
-    public int NextLevelStars => StarsPerLevel;
 }

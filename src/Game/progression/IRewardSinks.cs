@@ -44,7 +44,7 @@ public interface IRewardSinks
 /// <summary>
 /// Stand-in sinks: a battle runs while the battle scene "Game" is active; every call is kept as a
 /// line of text (operation and arguments) until the real managers take over. The laser gun starts
-/// locked and unlocking owns it; the gadget collection and warbot roster start open.
+/// locked and unlocking owns it; the gadget collection and warbot roster open with the player's level.
 /// </summary>
 public sealed class RecordingRewardSinks : IRewardSinks
 {
@@ -60,9 +60,9 @@ public sealed class RecordingRewardSinks : IRewardSinks
 
     public bool IsLaserGunLocked { get; set; } = true;
 
-    public bool IsGadgetCollectionLocked { get; set; }
+    public bool IsGadgetCollectionLocked => LevelUpManager.Instance?.GadgetsIslocked ?? false;
 
-    public bool IsWarbotRosterLocked { get; set; }
+    public bool IsWarbotRosterLocked => LevelUpManager.Instance?.WarbotIslocked ?? false;
 
     public void AddBattleReward(RewardType type, int count) => Note("AddBattleReward {0} {1}", type, count);
 
