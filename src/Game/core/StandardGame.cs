@@ -20,6 +20,8 @@ public static class StandardGame
         host.Scenes.BackgroundLoadFrames = 45;
         _ = GunContent.Shipped;
         _ = UpgradeContent.Shipped;
+        _ = EnergyContent.Shipped;
+        _ = LevelContent.Shipped;
         GameBoot.Install(host, paths, CreateOptions());
 
         // Both are there before the login screen starts: its logo follows the language, and the
@@ -50,5 +52,15 @@ public static class StandardGame
         upgrades.Transform.SetParent(root.Transform);
         upgrades.AddComponent<UpgradeManger>();
         yield return upgrades;
+
+        var energy = new GameObject(EnergyManager.ObjectName);
+        energy.Transform.SetParent(root.Transform);
+        energy.AddComponent<EnergyManager>();
+        yield return energy;
+
+        var levels = new GameObject(LevelUpManager.ObjectName);
+        levels.Transform.SetParent(root.Transform);
+        levels.AddComponent<LevelUpManager>();
+        yield return levels;
     }
 }
