@@ -34,8 +34,6 @@ public sealed class BattleRewardSinks : IRewardSinks
 
     public void AddQuestStars(int count) => mOthers.AddQuestStars(count);
 
-    public void AddEnergy(int count) => mOthers.AddEnergy(count);
-
     public void UnlockLaserGun() => mOthers.UnlockLaserGun();
 
     public void AddLootBox(lootBoxType kind, int count) => mOthers.AddLootBox(kind, count);

@@ -19,6 +19,8 @@ public static class StandardGame
         // screen and its bar instead of a flash.
         host.Scenes.BackgroundLoadFrames = 45;
         _ = GunContent.Shipped;
+        _ = EnergyContent.Shipped;
+        _ = LevelContent.Shipped;
         GameBoot.Install(host, paths, CreateOptions());
 
         // Both are there before the login screen starts: its logo follows the language, and the
@@ -39,5 +41,15 @@ public static class StandardGame
         player.Transform.SetParent(root.Transform);
         player.AddComponent<Player>();
         yield return player;
+
+        var energy = new GameObject(EnergyManager.ObjectName);
+        energy.Transform.SetParent(root.Transform);
+        energy.AddComponent<EnergyManager>();
+        yield return energy;
+
+        var levels = new GameObject(LevelUpManager.ObjectName);
+        levels.Transform.SetParent(root.Transform);
+        levels.AddComponent<LevelUpManager>();
+        yield return levels;
     }
 }

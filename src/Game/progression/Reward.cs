@@ -169,7 +169,7 @@ public class Reward
                 }
                 else
                 {
-                    sinks.AddEnergy(Count);
+                    EnergyManager.Instance.AddEnergy(Count);
                 }
 
                 break;

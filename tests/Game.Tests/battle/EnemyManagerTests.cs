@@ -39,7 +39,6 @@ internal sealed class RecordingSinks(IRewardSinks inner, List<string> events) : 
 
     public void AddQuestStars(int count) => inner.AddQuestStars(count);
 
-    public void AddEnergy(int count) => inner.AddEnergy(count);
 
     public void UnlockLaserGun() => inner.UnlockLaserGun();
 

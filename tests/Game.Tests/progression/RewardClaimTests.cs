@@ -13,7 +13,7 @@ public class RewardClaimTests
         { RewardType.Heal, 20, "", "RepairBase 20" },
         { RewardType.QuestStar, 4, "AddQuestStars 4", "AddQuestStars 4" },
         { RewardType.Star, 6, "stars 6", "AddBattleReward Star 6" },
-        { RewardType.Energy, 3, "AddEnergy 3", "AddBattleReward Energy 3" },
+        { RewardType.Energy, 3, "energy 23", "AddBattleReward Energy 3" },
         { RewardType.LaserGun, 1, "UnlockLaserGun", "UnlockLaserGun" },
         { RewardType.CommonRobotBox, 1, "AddLootBox CommonRobotBox 1", "AddBattleReward CommonRobotBox 1" },
         { RewardType.RareRobotBox, 2, "AddLootBox RareRobotBox 2", "AddBattleReward RareRobotBox 2" },
@@ -54,6 +54,12 @@ public class RewardClaimTests
             if (Player.Stars != 0)
             {
                 effects.Add("stars " + Player.Stars);
+            }
+
+            // A full tank of 20 to begin with; rewards go past the maximum.
+            if (Engine.GameObject.FindObjectOfType<EnergyManager>() is { } energy)
+            {
+                effects.Add("energy " + energy.CurrentEnergy);
             }
 
             Assert.Equal(battle ? inBattle : inMenu, string.Join("; ", effects));
