@@ -31,13 +31,7 @@ public static class ArsenalScene
         ArgumentNullException.ThrowIfNull(camera);
         content ??= GunContent.Shipped;
 
-        if (LayerMask.NameToLayer(ArsenalLayers.PlayerBulletName) < 0)
-        {
-            LayerMask.Register(ArsenalLayers.PlayerBulletName, ArsenalLayers.PlayerBullet);
-        }
-
-        // Streams of bullets would otherwise touch each other all battle long.
-        Physics.World.SetLayerContacts(ArsenalLayers.PlayerBullet, ArsenalLayers.PlayerBullet, false);
+        BattleLayers.Apply(Physics.World);
 
         var root = new GameObject(nameof(GunManager));
         root.Transform.Position = layout.BasePosition;
@@ -295,7 +289,7 @@ public static class ArsenalTemplates
     {
         var look = definition.Bullet;
         var root = GameObject.CreateTemplate("Bullet." + definition.Type);
-        root.Layer = ArsenalLayers.PlayerBullet;
+        root.Layer = BattleLayers.LayerOf(look.Type);
         Bullet bullet = look.Portal ? root.AddComponent<PortalBullet>() : root.AddComponent<Bullet>();
         bullet.Type = look.Type;
         bullet.HitFX = ImpactOf(definition);
