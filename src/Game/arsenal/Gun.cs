@@ -29,6 +29,12 @@ public class Gun : Component
     /// <summary>Degrees per second the body follows while the muzzle is locked on.</summary>
     public const float LockedBodyTurnSpeed = 5f;
 
+    /// <summary>Stars for buying a gun.</summary>
+    public const int UnlockStars = 60;
+
+    /// <summary>Stars for each level after that.</summary>
+    public const int UpgradeStars = 5;
+
     public GunType typeOfGun;
 
     /// <summary>The combat record; <see cref="GunData.SetData"/> fills its derived values.</summary>
@@ -99,6 +105,64 @@ public class Gun : Component
         var p = level - 1;
         var b = mBasicData == null ? 0d : (double)mBasicData.GunBaseDPS;
         return IsMainGun ? (b * Math.Pow(1.035, p)) + (0.2 * p) : ((0.1 * p) + Math.Pow(1.035, p)) * b;
+    }
+
+    /// <summary>The price of the next step: the purchase of a locked gun, else 40 coins for each damage per second the next level adds.</summary>
+    public Currency CostOfUpgrade()
+    {
+        if (mBasicData == null)
+        {
+            return Currency.None;
+        }
+
+        var level = mBasicData.Level;
+        return mBasicData.CostForUpgrade(new Number(GetDpsWithLevel(level + 1) - GetDpsWithLevel(level), 0));
+    }
+
+    /// <summary>
+    /// Buys or levels the gun; on success stars fly from <paramref name="pos"/> (engine screen
+    /// pixels): 60 for a purchase, 5 for a level, and the upgrade sound plays. A locked store gun
+    /// goes to the store instead and returns false.
+    /// </summary>
+    public bool Upgrade(Vector3 pos)
+    {
+        if (mBasicData == null)
+        {
+            return false;
+        }
+
+        var unlock = Locked;
+        if (!mBasicData.Upgrade(CostOfUpgrade()))
+        {
+            return false;
+        }
+
+        new Reward(RewardType.Star, unlock ? UnlockStars : UpgradeStars).Claim(pos, withDrop: true);
+        UpgradeSound.Play();
+        return true;
+    }
+
+    /// <summary>
+    /// Whether the wallet that pays the next step (gems for a locked gem gun, else coins) covers
+    /// it; when it does, the gun manager hears that an upgrade is available. A locked store gun is
+    /// never reported.
+    /// </summary>
+    public bool CheckForUpgarde()
+    {
+        if (mBasicData == null || (Locked && mBasicData.BuyWithIAP))
+        {
+            return false;
+        }
+
+        var cost = CostOfUpgrade();
+        var wallet = cost.Type == CurrencyType.Gem ? Player.Gems : Player.Coins;
+        if (!wallet.Covers(cost))
+        {
+            return false;
+        }
+
+        GunManager.UpgradeAvailable(this);
+        return true;
     }
 
     public float DamageAmplifire()

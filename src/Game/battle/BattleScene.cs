@@ -69,6 +69,7 @@ public static class BattleScene
         enemies.RunAwayPoints = Points("RunAwayPoint", layout.RunAwayPoints);
         enemies.ZoneObject = [ZoneMarker("Zone.Far", new ColorRgba(255, 120, 60, 150)), ZoneMarker("Zone.Middle", new ColorRgba(255, 220, 60, 150))];
 
+        new GameObject(nameof(TimeConroler)).AddComponent<TimeConroler>();
         var battle = new GameObject(nameof(GamePlayManager)).AddComponent<GamePlayManager>();
         battle.ForGroundPos = foreground;
         battle.BackGroundPos = background;

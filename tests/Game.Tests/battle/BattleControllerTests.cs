@@ -128,7 +128,7 @@ public sealed class BattleControllerTests
     [InlineData(3, GameState.ShowPerks)]
     public void Lifting_the_finger_shows_the_perks_only_from_level_three(int level, GameState expected)
     {
-        using var battle = new BattleFixture(Quiet(), beforeBattle: () => ((StandInPlayerLevel)BattleLinks.PlayerLevel).Level = level);
+        using var battle = new BattleFixture(Quiet(), beforeBattle: () => BattleLinks.PlayerLevel = new FixedPlayerLevel(level));
         battle.RunToPlay();
 
         battle.Battle.ChangeTouchState(false);

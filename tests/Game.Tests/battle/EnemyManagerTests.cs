@@ -17,8 +17,6 @@ internal sealed class RecordingSinks(IRewardSinks inner, List<string> events) : 
 {
     public bool IsInBattle => inner.IsInBattle;
 
-    public bool IsLaserGunLocked => inner.IsLaserGunLocked;
-
     public bool IsGadgetCollectionLocked => inner.IsGadgetCollectionLocked;
 
     public bool IsWarbotRosterLocked => inner.IsWarbotRosterLocked;
@@ -39,9 +37,6 @@ internal sealed class RecordingSinks(IRewardSinks inner, List<string> events) : 
 
     public void AddQuestStars(int count) => inner.AddQuestStars(count);
 
-    public void AddEnergy(int count) => inner.AddEnergy(count);
-
-    public void UnlockLaserGun() => inner.UnlockLaserGun();
 
     public void AddLootBox(lootBoxType kind, int count) => inner.AddLootBox(kind, count);
 }
