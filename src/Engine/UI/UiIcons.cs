@@ -19,6 +19,21 @@ public static class UiIcons
     public const string Heart = "heart";
     public const string Shield = "shield";
 
+    /// <summary>A boss ahead.</summary>
+    public const string Skull = "skull";
+
+    /// <summary>The shop: a shopping bag.</summary>
+    public const string Bag = "bag";
+
+    /// <summary>Gadgets: a chip with pins.</summary>
+    public const string Chip = "chip";
+
+    /// <summary>Guns: a crosshair.</summary>
+    public const string Crosshair = "crosshair";
+
+    /// <summary>Warbots: a robot's head.</summary>
+    public const string Robot = "robot";
+
     /// <summary>The small arrow at the end of a dropdown.</summary>
     public const string ChevronDown = "chevron-down";
 }

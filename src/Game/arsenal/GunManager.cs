@@ -114,6 +114,13 @@ public sealed class GunManager : Component, IBattleGuns
     /// <summary>Starts every shown side gun; the main gun follows the crosshair instead.</summary>
     public void StartShooting()
     {
+        // The battle has begun: its whole stream may come to be on the field at once.
+        if (GamePlayManager.Instance?.StageDatas is { } stage && EnemyManager.Instance is { } enemies && enemies.AttackZone.Length > 0)
+        {
+            EnemyShotPools.SizeFor(stage.EnemyInfos, stage.EnemyInfos.Count, enemies.AttackZone[0]);
+        }
+
+        SizePoolsForFireRates();
         for (var i = 0; i < mGuns.Count; i++)
         {
             var gun = mGuns[i];
@@ -162,6 +169,8 @@ public sealed class GunManager : Component, IBattleGuns
         }
 
         mPoolSizes.Clear();
+        var narrowLists = 0f;
+        var wideLists = 0f;
         for (var i = 0; i < mGuns.Count; i++)
         {
             var gun = mGuns[i];
@@ -183,7 +192,17 @@ public sealed class GunManager : Component, IBattleGuns
             var flight = data.BulletSpeed > 0f ? data.Range / data.BulletSpeed : 0f;
             var frames = 2f * GameClock.PhysicsStepSeconds;
             var bullet = gun.BulletPrfab.Template;
-            AddPoolSize(bullet.GameObject, shots * (Math.Min(flight, MaximumFlightSeconds) + Bullet.RetireSeconds + frames));
+            var inFlight = shots * (Math.Min(flight, MaximumFlightSeconds) + Bullet.RetireSeconds + frames);
+            AddPoolSize(bullet.GameObject, inFlight);
+            if (bullet.Type is BulletType.Wave or BulletType.PassedEnemy)
+            {
+                wideLists += inFlight;
+            }
+            else
+            {
+                narrowLists += inFlight;
+            }
+
             if (bullet.HitFX != null)
             {
                 AddPoolSize(bullet.HitFX, shots * (LastingSeconds(bullet.HitFX) + frames));
@@ -207,6 +226,10 @@ public sealed class GunManager : Component, IBattleGuns
         }
 
         mPoolSizes.Clear();
+
+        // Every shot in flight holds a hit list (its ricochets share it).
+        HitList.Reserve(wide: false, (int)MathF.Ceiling(narrowLists) + 2);
+        HitList.Reserve(wide: true, (int)MathF.Ceiling(wideLists) + 2);
     }
 
     private void AddPoolSize(GameObject template, float count) =>
