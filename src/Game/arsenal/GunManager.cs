@@ -205,7 +205,9 @@ public sealed class GunManager : Component, IBattleGuns
 
             if (bullet.HitFX != null)
             {
-                AddPoolSize(bullet.HitFX, shots * (LastingSeconds(bullet.HitFX) + frames));
+                // Shots in flight may all end at once (a crowd, the range), so an impact is counted
+                // for every one of them, not only for those ending in the impact's own time.
+                AddPoolSize(bullet.HitFX, inFlight + (shots * LastingSeconds(bullet.HitFX)));
             }
 
             if (gun.FireVfx != null)
@@ -215,7 +217,7 @@ public sealed class GunManager : Component, IBattleGuns
 
             if (data.AOE > 0f)
             {
-                AddPoolSize(AreaBlast.Template, shots * (AreaBlast.Seconds + frames));
+                AddPoolSize(AreaBlast.Template, inFlight + (shots * AreaBlast.Seconds));
             }
         }
 
