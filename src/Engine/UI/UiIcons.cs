@@ -19,6 +19,14 @@ public static class UiIcons
     public const string Heart = "heart";
     public const string Shield = "shield";
 
+    // Guns in the menus, drawn as silhouettes in the colour the image gives them.
+    public const string GunRifle = "gun-rifle";
+    public const string GunCannon = "gun-cannon";
+    public const string GunTower = "gun-tower";
+    public const string GunMissile = "gun-missile";
+    public const string GunBeam = "gun-beam";
+    public const string GunClaw = "gun-claw";
+
     /// <summary>The small arrow at the end of a dropdown.</summary>
     public const string ChevronDown = "chevron-down";
 }
