@@ -19,6 +19,8 @@ public static class StandardGame
         // screen and its bar instead of a flash.
         host.Scenes.BackgroundLoadFrames = 45;
         _ = GunContent.Shipped;
+        _ = QuestContent.Shipped;
+        _ = AchievementContent.Shipped;
         GameBoot.Install(host, paths, CreateOptions());
 
         // Both are there before the login screen starts: its logo follows the language, and the
@@ -39,5 +41,15 @@ public static class StandardGame
         player.Transform.SetParent(root.Transform);
         player.AddComponent<Player>();
         yield return player;
+
+        var quests = new GameObject(QuestManager.ObjectName);
+        quests.Transform.SetParent(root.Transform);
+        quests.AddComponent<QuestManager>();
+        yield return quests;
+
+        var achivments = new GameObject(AchivmentManager.ObjectName);
+        achivments.Transform.SetParent(root.Transform);
+        achivments.AddComponent<AchivmentManager>();
+        yield return achivments;
     }
 }

@@ -70,6 +70,7 @@ internal sealed class HudBattle : IDisposable
         });
         GameServices.Stages = new FixedStages(stage);
         GameServices.Ads = Ads;
+        BattleLinks.Quests = Quests;
         GameServices.Language = new StandInLanguageSetting { CurrentLanguage = language };
         Host.Scenes.Register(nameof(Scenes.Game), _ =>
         {
@@ -108,7 +109,7 @@ internal sealed class HudBattle : IDisposable
 
     public UiCanvas Canvas => Interface.Canvas;
 
-    public StandInBattleQuests Quests => (StandInBattleQuests)BattleLinks.Quests;
+    public RecordingBattleQuests Quests { get; } = new();
 
     public StandInAnalytics Analytics => (StandInAnalytics)GameServices.Analytics;
 
