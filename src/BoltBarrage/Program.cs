@@ -146,6 +146,8 @@ public static class Program
         {
             _ = GameContent.Shipped;
             _ = GunContent.Shipped;
+            _ = UpgradeContent.Shipped;
+            _ = LevelContent.Shipped;
             _ = QuestContent.Shipped;
             _ = AchievementContent.Shipped;
             return true;

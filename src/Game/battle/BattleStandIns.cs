@@ -114,12 +114,6 @@ public sealed class StandInBattleCharacter : IBattleCharacter
     }
 }
 
-/// <summary>A new player is level 1, so perks stay locked until the levels are written.</summary>
-public sealed class StandInPlayerLevel : IPlayerLevel
-{
-    public int Level { get; set; } = 1;
-}
-
 /// <summary>No warbots, no gadgets: no bonus.</summary>
 public sealed class StandInBattleBonuses : IBattleBonuses
 {

@@ -194,13 +194,13 @@ public sealed class AchivmentManager : Component, IDataClient, IBattleAchievemen
     /// <summary>A gun was bought or upgraded: both gun counters follow the owned levels.</summary>
     public void OnGunUpgraded()
     {
-        var levels = LiveOpsLinks.AchievementCounts.GunLevels;
+        var guns = GunCollection.Existing?.UnlockOrder ?? [];
         var sum = 0L;
         var unlocked = 0;
-        for (var i = 0; i < levels.Count; i++)
+        for (var i = 0; i < guns.Length; i++)
         {
-            sum += levels[i];
-            if (levels[i] > 0)
+            sum += guns[i].Level;
+            if (guns[i].Level > 0)
             {
                 unlocked++;
             }
@@ -230,7 +230,7 @@ public sealed class AchivmentManager : Component, IDataClient, IBattleAchievemen
     public void OnGadgetCardChanged() => Find(AchivmnetType.GetGadgets)?.Change(LiveOpsLinks.AchievementCounts.OwnedGadgets);
 
     /// <summary>A star change or a level-up: the level achievement follows the player's level.</summary>
-    public void OnLevelChanged() => Find(AchivmnetType.ReachLevel)?.Change(MenuLinks.Levels.Level);
+    public void OnLevelChanged() => Find(AchivmnetType.ReachLevel)?.Change(LevelUpManager.Level);
 
     // ---- Saved data ---------------------------------------------------------------------------
 
@@ -337,6 +337,8 @@ public sealed class AchivmentManager : Component, IDataClient, IBattleAchievemen
             mSubscribed = false;
             Player.OnCoinChanged -= OnCoinChanged;
             Player.OnStarChanged -= OnStarChanged;
+            LevelUpManager.OnLevelUp -= OnLevelUp;
+            GunManager.OnGunUpgrade -= OnGunUpgrade;
             if (mStageSource is not null)
             {
                 mStageSource.OnStageChanged -= OnStageUnlock;
@@ -393,6 +395,8 @@ public sealed class AchivmentManager : Component, IDataClient, IBattleAchievemen
         mSubscribed = true;
         Player.OnCoinChanged += OnCoinChanged;
         Player.OnStarChanged += OnStarChanged;
+        LevelUpManager.OnLevelUp += OnLevelUp;
+        GunManager.OnGunUpgrade += OnGunUpgrade;
         if (game is not null)
         {
             mStageSource = game;
@@ -417,4 +421,8 @@ public sealed class AchivmentManager : Component, IDataClient, IBattleAchievemen
     }
 
     private void OnStarChanged(int prevStars, int newStars) => OnLevelChanged();
+
+    private void OnLevelUp(Reward reward) => OnLevelChanged();
+
+    private void OnGunUpgrade(Gun gun) => OnGunUpgraded();
 }

@@ -101,7 +101,7 @@ public sealed class QuestManager : Component, IDataClient, IBattleQuests
     public DateTime LastSequenceStart => mLastSequenceSatrt;
 
     /// <summary>Quests open together with the gadget collection.</summary>
-    public static bool IsLocked => LiveOpsLinks.QuestLock.IsLocked;
+    public static bool IsLocked => LevelUpManager.Instance?.GadgetsIslocked ?? false;
 
     public static bool IsInAGameType(QuestType type)
     {
@@ -464,6 +464,8 @@ public sealed class QuestManager : Component, IDataClient, IBattleQuests
             Player.OnCoinChanged -= OnCoinChanged;
             Player.OnGemChanged -= OnGemChanged;
             Player.OnStarChanged -= OnStarChanged;
+            LevelUpManager.OnLevelUp -= OnLevelUp;
+            GunManager.OnGunUpgrade -= OnGunUpgrade;
         }
 
         if (ReferenceEquals(BattleLinks.Quests, this) && mPreviousQuests is not null)
@@ -526,7 +528,13 @@ public sealed class QuestManager : Component, IDataClient, IBattleQuests
         Player.OnCoinChanged += OnCoinChanged;
         Player.OnGemChanged += OnGemChanged;
         Player.OnStarChanged += OnStarChanged;
+        LevelUpManager.OnLevelUp += OnLevelUp;
+        GunManager.OnGunUpgrade += OnGunUpgrade;
     }
+
+    private void OnLevelUp(Reward reward) => OnLevelUp();
+
+    private void OnGunUpgrade(Gun gun) => OnGunUpgraded(gun.BasicData?.Level ?? 0);
 
     private void OnCoinChanged(Currency prevCredit, Currency newCredit)
     {
@@ -588,8 +596,6 @@ internal sealed class QuestStarSinks(QuestManager quests, IRewardSinks others) :
 {
     public bool IsInBattle => others.IsInBattle;
 
-    public bool IsLaserGunLocked => others.IsLaserGunLocked;
-
     public bool IsGadgetCollectionLocked => others.IsGadgetCollectionLocked;
 
     public bool IsWarbotRosterLocked => others.IsWarbotRosterLocked;
@@ -603,10 +609,6 @@ internal sealed class QuestStarSinks(QuestManager quests, IRewardSinks others) :
     public void RepairBaseByPercentOfMaxHealth(int percent) => others.RepairBaseByPercentOfMaxHealth(percent);
 
     public void AddQuestStars(int count) => quests.AddQuestStars(count);
-
-    public void AddEnergy(int count) => others.AddEnergy(count);
-
-    public void UnlockLaserGun() => others.UnlockLaserGun();
 
     public void AddLootBox(lootBoxType kind, int count) => others.AddLootBox(kind, count);
 }

@@ -1,3 +1,4 @@
+using BoltBarrage.Engine;
 using System.Numerics;
 
 namespace BoltBarrage.Game.Tests.liveops;
@@ -104,20 +105,24 @@ public sealed class AchievementTests
     public void The_set_counters_follow_guns_gadgets_stage_and_level()
     {
         using var scope = new AchievementScope();
-        scope.Counts.GunLevels = [3, 1, 0];
+        var guns = new GameObject(GunCollection.ObjectName).AddComponent<GunCollection>();
+        guns.Build(TestGunContent(3));
+        guns.UnlockOrder[0].ChangeLevel(3, true);
+        guns.UnlockOrder[1].ChangeLevel(1, true);
+        guns.UnlockOrder[2].ChangeLevel(0, true);
         scope.Counts.OwnedGadgets = 4;
 
         scope.Manager.OnGunUpgraded();
         scope.Manager.OnGadgetCardChanged();
         scope.Manager.OnStageUnlock(12, 11);
-        Player.AddStars(250);
+        Player.AddStars(2000);
 
         Assert.Equal(3, scope[AchivmnetType.GunUpgrades].Amount);
         Assert.Equal(2, scope[AchivmnetType.GunUnlock].Amount);
         Assert.Equal(4, scope[AchivmnetType.GetGadgets].Amount);
         Assert.Equal(12, scope[AchivmnetType.PassStage].Amount);
-        Assert.Equal(MenuLinks.Levels.Level, scope[AchivmnetType.ReachLevel].Amount);
-        Assert.Equal(3, MenuLinks.Levels.Level);
+        Assert.True(LevelUpManager.Level > 1);
+        Assert.Equal(LevelUpManager.Level, scope[AchivmnetType.ReachLevel].Amount);
     }
 
     [Fact]
@@ -217,6 +222,12 @@ public sealed class AchievementTests
         Assert.All(scope.Manager.Achivments, a => Assert.False(a.FirstPhase.Claimed || a.SecondPhase.Claimed || a.ThirdPhase.Claimed));
         Assert.All(scope.Manager.Achivments, a => Assert.NotEqual(string.Empty, a.Name(persian: true)));
     }
+
+    private static GunContent TestGunContent(int count) => new()
+    {
+        Guns = [.. GunContent.Shipped.Guns.Take(count)],
+        Slots = GunContent.Shipped.Slots,
+    };
 
     private static bool IsKillType(AchivmnetType type) => type.ToString().StartsWith("Kill", StringComparison.Ordinal);
 }

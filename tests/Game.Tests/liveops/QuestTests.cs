@@ -198,7 +198,9 @@ public sealed class QuestTests
     public void Locked_quests_hear_nothing_but_the_statistics_still_count_every_career_type()
     {
         using var scope = new QuestScope();
-        ((StandInQuestLock)LiveOpsLinks.QuestLock).IsLocked = true;
+        // A new player is below the level that opens the gadgets, and the quests with them.
+        new GameObject(LevelUpManager.ObjectName).AddComponent<LevelUpManager>();
+        Assert.True(QuestManager.IsLocked);
 
         scope.Manager.SetQuestDatail(QuestType.KillEnemy, 3);
         scope.Manager.SetQuestDatail(QuestType.GetCoinInAMatch, 40);
@@ -274,15 +276,18 @@ public sealed class QuestTests
         using var game = new menus.MenuGame();
         game.RunToMenu();
         var quests = QuestManager.Instance!;
+        Player.AddStars(LevelUpManager.StarsAtLevelStart(LevelUpManager.Instance!.GadgetUnlockLevel));
+        Assert.False(QuestManager.IsLocked);
         var all = Enum.GetValues<QuestType>().Select(t => new Quest(t, 1e9, 0d)).ToList();
         quests.SetSequence(all, QuestScope.Start.Date, 0);
         var play = all.Single(q => q.TypeOfQuest == QuestType.PlayBattle);
 
-        game.Energy.Refuse = true;
+        var energy = game.Energy.CurrentEnergy;
+        game.Energy.ChangeEnergy(0);
         game.Menu.Start_OnClick();
         Assert.Equal(0, play.Amount);
 
-        game.Energy.Refuse = false;
+        game.Energy.ChangeEnergy(energy);
         game.Menu.Start_OnClick();
         game.Menu.Start_OnClick();
         Assert.Equal(1, play.Amount);
