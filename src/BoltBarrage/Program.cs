@@ -146,6 +146,8 @@ public static class Program
         {
             _ = GameContent.Shipped;
             _ = GunContent.Shipped;
+            _ = UpgradeContent.Shipped;
+            _ = LevelContent.Shipped;
             return true;
         }
         catch (ContentException ex)

@@ -110,7 +110,7 @@ public static class BattleLinks
     private static readonly PerHost<IBattleEffects> sEffects = new(static () => new StandInBattleEffects());
     private static readonly PerHost<IBattleFeedback> sFeedback = new(static () => new StandInBattleFeedback());
     private static readonly PerHost<IBattleCharacter> sCharacter = new(static () => new StandInBattleCharacter());
-    private static readonly PerHost<IPlayerLevel> sPlayerLevel = new(static () => new StandInPlayerLevel());
+    private static readonly PerHost<IPlayerLevel> sPlayerLevel = new(static () => new LevelUpReadout());
     private static readonly PerHost<IBattleSounds> sSounds = new(static () => new SynthBattleSounds());
 
     public static IBattleGuns Guns

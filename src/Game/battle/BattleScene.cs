@@ -50,6 +50,9 @@ public static class BattleScene
         camera.FarClip = 1500f;
 
         BattleScenery.BuildBase(layout);
+        // The soldier stands on the base's roof, left of the gun, where the view shows him.
+        var size = layout.BaseSize;
+        CharacterManager.Build(layout.BasePosition + new Vector3(-size.X * 0.26f, (size.Y * 0.5f) + 0.5f, size.Z * 0.42f));
         ArsenalScene.Build(layout, camera);
 
         var foreground = Anchor("ForGroundPos", layout.ForegroundAnchor);
@@ -66,6 +69,7 @@ public static class BattleScene
         enemies.RunAwayPoints = Points("RunAwayPoint", layout.RunAwayPoints);
         enemies.ZoneObject = [ZoneMarker("Zone.Far", new ColorRgba(255, 120, 60, 150)), ZoneMarker("Zone.Middle", new ColorRgba(255, 220, 60, 150))];
 
+        new GameObject(nameof(TimeConroler)).AddComponent<TimeConroler>();
         var battle = new GameObject(nameof(GamePlayManager)).AddComponent<GamePlayManager>();
         battle.ForGroundPos = foreground;
         battle.BackGroundPos = background;

@@ -137,12 +137,6 @@ public sealed class StandInBattleCharacter : IBattleCharacter
     }
 }
 
-/// <summary>A new player is level 1, so perks stay locked until the levels are written.</summary>
-public sealed class StandInPlayerLevel : IPlayerLevel
-{
-    public int Level { get; set; } = 1;
-}
-
 /// <summary>Plays the synthesised clips that come closest, and counts every sound asked for.</summary>
 public sealed class SynthBattleSounds : IBattleSounds
 {

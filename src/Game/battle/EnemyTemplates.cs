@@ -171,6 +171,7 @@ public static class EnemyTemplates
     {
         var root = GameObject.CreateTemplate(data.Name);
         root.Tag = data.Tag;
+        root.Layer = BattleLayers.EnemyBullet;
         var bullet = root.AddComponent<EnemyBullet>();
         bullet.Speed = data.Speed;
         var collider = root.AddComponent<SphereCollider>();

@@ -64,11 +64,16 @@ public sealed class StandInAnalytics : IAnalytics
     public void SetErrorEvent(string message, AnalyticsErrorSeverity severity) => ErrorEvents.Add((message, severity));
 }
 
+/// <summary>No notifications on this platform yet: each is kept and logged with its title and minutes.</summary>
 public sealed class StandInLocalNotifications : ILocalNotifications
 {
     public List<(string Title, string Dialoge, int Minute)> Sent { get; } = [];
 
-    public void SendNotification(string title, string dialoge, int minute) => Sent.Add((title, dialoge, minute));
+    public void SendNotification(string title, string dialoge, int minute)
+    {
+        Sent.Add((title, dialoge, minute));
+        Log.df("[Notification] \"{0}\" in {1} minutes (kept: no notifications on this platform yet)", title, minute);
+    }
 }
 
 /// <summary>Ads are available only when told so; shown zones are kept.</summary>

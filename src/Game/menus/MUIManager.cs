@@ -20,6 +20,8 @@ public sealed class MUIManager : Component
     public const float AfterClaimWait = 1.5f;
     public const string StageEnText = "STAGE ";
     public const string StageFaText = "مرحله ";
+    public const string LevelUpEnText = "LEVEL UP! LEVEL ";
+    public const string LevelUpFaText = "ارتقا! سطح ";
 
     private static MUIManager? mInstance;
 
@@ -123,6 +125,7 @@ public sealed class MUIManager : Component
         }
 
         mInitialized = true;
+        ClaimLevelUps();
 
         // The game-wide interface decides on pop-ups; a menu opened without one has none.
         UIManager.Existing?.CheckForAdsAndOtherContets();
@@ -305,6 +308,7 @@ public sealed class MUIManager : Component
         mEnergy.OnEnergyLow += OnEnergyLow;
         mLanguage = GameServices.Language;
         mLanguage.OnLanguageChanged += OnLanguageChanged;
+        LevelUpManager.OnLevelUp += OnLevelUp;
         ProgressionLinks.RewardPresentation = mPresentation!;
     }
 
@@ -318,6 +322,7 @@ public sealed class MUIManager : Component
         mHandlersBound = false;
         Player.OnCoinChanged -= OnCoinChanged;
         Player.OnGemChanged -= OnGemChanged;
+        LevelUpManager.OnLevelUp -= OnLevelUp;
         if (mEnergy is not null)
         {
             mEnergy.OnEnergyChanged -= OnEnergyChanged;
@@ -362,11 +367,37 @@ public sealed class MUIManager : Component
         }
     }
 
-    // The energy window is not written yet; until then a toast says why the battle did not start.
-    private void OnEnergyLow()
+    // The energy manager has told the player already; the menu refreshes its bar.
+    private void OnEnergyLow() => RefreshEnergy();
+
+    // Until the level-up window exists, the menu hands out each waiting level reward itself once
+    // it has paid out the battle: flying from the middle, with a toast naming the level reached.
+    private void OnLevelUp(Reward reward)
     {
-        RefreshEnergy();
-        Alert.Show("NOT ENOUGH ENERGY", "انرژی کافی نیست", AlertType.Alert);
+        if (mInitialized)
+        {
+            ClaimLevelUps();
+        }
+    }
+
+    private void ClaimLevelUps()
+    {
+        var levels = LevelUpManager.Instance;
+        if (levels is null || levels.PendingLevelUps.Count == 0)
+        {
+            return;
+        }
+
+        var origin = mPresentation!.DropOrigin;
+        while (levels.TryTakePending(out var pending))
+        {
+            var level = pending.Level.ToString(CultureInfo.InvariantCulture);
+            Alert.Show(LevelUpEnText + level, LevelUpFaText + level, AlertType.Dialog);
+            pending.Reward.Claim(origin, withDrop: true);
+        }
+
+        // The reward left the queue: a save now keeps it from being handed out twice.
+        GameManager.Instance?.SaveGame();
     }
 
     private void OnLanguageChanged(Language language)

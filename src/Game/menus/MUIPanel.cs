@@ -180,7 +180,7 @@ public sealed class MUIHomePanel : MUIPanel
     /// <summary>Shows what the next stage costs, with its layout hidden while that is nothing.</summary>
     public void RefreshEnergyCost()
     {
-        var cost = MenuLinks.Energy.LevelEnergy;
+        var cost = MainMenuManger.SelectedStageEnergy;
         EnergyLayout.Active = cost > 0;
         if (cost != mShownEnergy)
         {

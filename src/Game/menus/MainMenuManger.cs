@@ -29,6 +29,10 @@ public sealed class MainMenuManger : Component
     /// <summary>The reward taken from the game manager when the scene started.</summary>
     public IGameReward? ClaimedReward { get; private set; }
 
+    /// <summary>What the selected stage costs to play: its own cost, or the authored one before a stage is selected.</summary>
+    public static int SelectedStageEnergy =>
+        GameManager.Instance?.SelectedStage is Stage stage ? stage.EnergyCosume : MenuLinks.Energy.LevelEnergy;
+
     /// <summary>True once the play button has started loading the battle.</summary>
     public bool Starting => mStarting;
 
@@ -43,8 +47,7 @@ public sealed class MainMenuManger : Component
             return false;
         }
 
-        var energy = MenuLinks.Energy;
-        if (!energy.UseEnergy(energy.LevelEnergy))
+        if (!MenuLinks.Energy.UseEnergy(SelectedStageEnergy))
         {
             return false;
         }

@@ -1,8 +1,10 @@
+using System.Runtime.CompilerServices;
+
 namespace BoltBarrage.Game;
 
 public delegate void EnergyChangedCallBack(int LastEnrgy, int CurrentEnergy);
 
-public delegate void EnergyLowCallBack();
+public delegate void NotEnoughEnergyCallBack();
 
 /// <summary>The energy the stages cost, as the menu shows and spends it; the energy manager implements it.</summary>
 public interface IMenuEnergy
@@ -11,14 +13,14 @@ public interface IMenuEnergy
 
     int MaxEnergy { get; }
 
-    /// <summary>What the selected stage costs to play.</summary>
+    /// <summary>The authored cost shown when no stage is selected; a stage's own cost comes first.</summary>
     int LevelEnergy { get; }
 
     /// <summary>Raised after every change of the energy.</summary>
     event EnergyChangedCallBack? OnEnergyChanged;
 
     /// <summary>Raised when a stage was refused for want of energy.</summary>
-    event EnergyLowCallBack? OnEnergyLow;
+    event NotEnoughEnergyCallBack? OnEnergyLow;
 
     /// <summary>Spends the amount when there is enough and returns true; otherwise raises <see cref="OnEnergyLow"/>.</summary>
     bool UseEnergy(int amount);
@@ -46,18 +48,19 @@ public interface ILevelProgress
 /// <summary>
 /// Where the menu reaches the parts of the game that are not written yet. Each slot starts with a
 /// stand-in and the real manager replaces it when it is created; a new engine host puts the
-/// stand-ins back.
+/// stand-ins back. The energy is the energy manager's from the start.
 /// </summary>
 public static class MenuLinks
 {
-    private static readonly PerHost<IMenuEnergy> sEnergy = new(static () => new StandInMenuEnergy());
+    private static readonly PerHost<StrongBox<IMenuEnergy?>> sEnergy = new(static () => new());
     private static readonly PerHost<IPerkSlots> sPerks = new(static () => new StandInPerkSlots());
-    private static readonly PerHost<ILevelProgress> sLevels = new(static () => new StandInLevelProgress());
+    private static readonly PerHost<ILevelProgress> sLevels = new(static () => new LevelUpReadout());
 
+    /// <summary>The energy manager, unless a test put a double of its own here.</summary>
     public static IMenuEnergy Energy
     {
-        get => sEnergy.Value;
-        set => sEnergy.Value = value;
+        get => sEnergy.Value.Value ?? EnergyManager.Instance;
+        set => sEnergy.Value.Value = value ?? throw new ArgumentNullException(nameof(value));
     }
 
     public static IPerkSlots Perks
@@ -73,70 +76,10 @@ public static class MenuLinks
     }
 }
 
-/// <summary>
-/// Energy until the energy manager exists: a full tank that stages do not drain yet. Every spend
-/// is kept, and a test can refuse spending to see the menu's answer.
-/// </summary>
-public sealed class StandInMenuEnergy : IMenuEnergy
-{
-    public event EnergyChangedCallBack? OnEnergyChanged;
-
-    public event EnergyLowCallBack? OnEnergyLow;
-
-    public int CurrentEnergy { get; set; } = 30;
-
-    public int MaxEnergy { get; set; } = 30;
-
-    public int LevelEnergy { get; set; }
-
-    /// <summary>When set, every spend is refused as if the tank were empty.</summary>
-    public bool Refuse { get; set; }
-
-    public List<int> Spent { get; } = [];
-
-    public int SubscriberCount =>
-        (OnEnergyChanged?.GetInvocationList().Length ?? 0) + (OnEnergyLow?.GetInvocationList().Length ?? 0);
-
-    public bool UseEnergy(int amount)
-    {
-        if (Refuse)
-        {
-            OnEnergyLow?.Invoke();
-            return false;
-        }
-
-        Spent.Add(amount);
-        return true;
-    }
-
-    /// <summary>Sets the energy and announces the change, as a refill or a spend would.</summary>
-    public void SetEnergy(int energy)
-    {
-        var last = CurrentEnergy;
-        CurrentEnergy = energy;
-        OnEnergyChanged?.Invoke(last, energy);
-    }
-}
-
 /// <summary>No perks yet: counts how often the slots were to be filled.</summary>
 public sealed class StandInPerkSlots : IPerkSlots
 {
     public int Fills { get; private set; }
 
     public void FillFreeSlots() => Fills++;
-}
-
-/// <summary>
-/// Levels until the level manager exists: every hundred stars the player holds make one level, so
-/// the bar moves when stars fly in.
-/// </summary>
-public sealed class StandInLevelProgress : ILevelProgress
-{
-    public const int StarsPerLevel = 100;
-
-    public int Level => 1 + (Player.Stars / StarsPerLevel);
-
-    public int RemainingStars => Player.Stars % StarsPerLevel;
-
-    public int NextLevelStars => StarsPerLevel;
 }

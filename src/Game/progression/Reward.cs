@@ -169,15 +169,16 @@ public class Reward
                 }
                 else
                 {
-                    sinks.AddEnergy(Count);
+                    EnergyManager.Instance.AddEnergy(Count);
                 }
 
                 break;
 
             case RewardType.LaserGun:
-                if (sinks.IsLaserGunLocked)
+                var laser = GunCollection.Instance.DataOf(GunType.LaserGun);
+                if (laser is { Level: <= 0 })
                 {
-                    sinks.UnlockLaserGun();
+                    laser.ChangeLevel(1, false);
                 }
 
                 break;

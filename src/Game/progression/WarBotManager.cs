@@ -80,12 +80,12 @@ public sealed class WarBotManager : Component, IDataClient
     public List<WarBotData> EquipedWarbot { get; } = [];
 
     /// <summary>The level the roster opens at.</summary>
-    public static int WarbotsUnlockLevel => ProgressionLinks.Unlocks.WarbotUnlockLevel;
+    public static int WarbotsUnlockLevel => LevelUpManager.Instance?.WarbotUnlockLevel ?? 0;
 
     /// <summary>Whether the roster is still closed (the player's level is below its unlock level).</summary>
-    public static bool IsLocked => ProgressionLinks.Unlocks.WarbotIslocked;
+    public static bool IsLocked => LevelUpManager.Instance?.WarbotIslocked ?? false;
 
-    public static bool IsAvailable => MenuLinks.Levels.Level > 6;
+    public static bool IsAvailable => LevelUpManager.Level > 6;
 
     public SceneColor RankColor(Rank rank)
     {

@@ -118,3 +118,9 @@ internal static class StageFixtures
 
     public static int Stars(EnemyInfo info) => info.Reward.GetAReward(RewardType.Star)!.Count;
 }
+
+/// <summary>A player level fixed by the test, for battles started without a level manager.</summary>
+internal sealed class FixedPlayerLevel(int level) : IPlayerLevel
+{
+    public int Level { get; set; } = level;
+}

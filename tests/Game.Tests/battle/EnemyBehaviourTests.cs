@@ -290,7 +290,7 @@ public sealed class EnemyBehaviourTests
     {
         var enemy = BattleData.Enemy();
         var watched = BattleData.Enemy();
-        using var battle = new BattleFixture(BattleData.Stage(BattleData.Info(enemy), BattleData.Info(watched)), beforeBattle: () => ((StandInPlayerLevel)BattleLinks.PlayerLevel).Level = 5);
+        using var battle = new BattleFixture(BattleData.Stage(BattleData.Info(enemy), BattleData.Info(watched)), beforeBattle: () => BattleLinks.PlayerLevel = new FixedPlayerLevel(5));
         battle.RunToPlay();
         battle.Run(1.1f);
         var copy = battle.Field[1];

@@ -1,4 +1,5 @@
 using BoltBarrage.Engine.UI;
+using BoltBarrage.Game.Tests.battle;
 
 namespace BoltBarrage.Game.Tests.hud;
 
@@ -57,7 +58,7 @@ public sealed class HeaderTests
         var crosshair = new UiImage { Id = "hud.crosshair" };
         using var battle = new HudBattle(HudStages.Quiet(), beforeBattle: () =>
         {
-            ((StandInPlayerLevel)BattleLinks.PlayerLevel).Level = 3;
+            BattleLinks.PlayerLevel = new FixedPlayerLevel(3);
             Interface.Canvas.Add(crosshair);
         });
         var perks = battle.Hud.PerkWindow;
@@ -110,7 +111,7 @@ public sealed class HeaderTests
     [InlineData(GameState.ShowPerks)]
     public void Quit_asks_first_then_leaves_a_battle_being_set_up_or_played(GameState from)
     {
-        using var battle = new HudBattle(HudStages.Quiet(), beforeBattle: () => ((StandInPlayerLevel)BattleLinks.PlayerLevel).Level = 3);
+        using var battle = new HudBattle(HudStages.Quiet(), beforeBattle: () => BattleLinks.PlayerLevel = new FixedPlayerLevel(3));
         if (from != GameState.Start)
         {
             battle.RunToPlay();

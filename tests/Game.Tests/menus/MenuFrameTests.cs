@@ -16,7 +16,7 @@ public sealed class MenuFrameTests
         Assert.Equal("STAGE 1", game.Text("menu.stage"));
         Assert.Equal("0", game.Text("menu.coins.text"));
         Assert.Equal("2", game.Text("menu.gems.text"));
-        Assert.Equal("30/30", game.Text("menu.energy.text"));
+        Assert.Equal("20/20", game.Text("menu.energy.text"));
         Assert.Equal(Panels.Home, menu.CurrentPanel);
         Assert.True(MenuGame.Shown(game.Find("menu.play")));
         Assert.False(game.Canvas.RightToLeft);
@@ -95,7 +95,8 @@ public sealed class MenuFrameTests
         game.Seconds(1f);
 
         Assert.Equal(["Game"], loads);
-        Assert.Equal([0], game.Energy.Spent);
+        // The first stage costs one point of the full tank.
+        Assert.Equal(game.Energy.MaxEnergy - 1, game.Energy.CurrentEnergy);
         Assert.Equal(1, game.Perks.Fills);
     }
 
@@ -104,7 +105,7 @@ public sealed class MenuFrameTests
     {
         using var game = new MenuGame();
         var menu = game.RunToMenu();
-        game.Energy.Refuse = true;
+        game.Energy.ChangeEnergy(0);
 
         game.Click("menu.play");
         game.Seconds(0.5f);
@@ -112,10 +113,10 @@ public sealed class MenuFrameTests
         Assert.True(Scenes.MainMenu.IsActive());
         Assert.Same(menu, MUIManager.Instance);
         Assert.Equal(0, game.Perks.Fills);
-        Assert.Equal("NOT ENOUGH ENERGY", game.Text("alert.text"));
+        Assert.Equal(EnergyManager.NotEnoughEn, game.Text("alert.text"));
         Assert.True(menu.PlayButton.Interactable);
 
-        game.Energy.Refuse = false;
+        game.Energy.AddEnergy(1);
         game.Click("menu.play");
         Assert.True(game.Host.RunUntil(() => Scenes.Game.IsActive(), 3f));
     }

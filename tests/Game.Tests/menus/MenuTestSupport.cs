@@ -58,7 +58,7 @@ internal sealed class MenuGame : IDisposable
 
     public MUIManager Menu => MUIManager.Instance!;
 
-    public StandInMenuEnergy Energy => (StandInMenuEnergy)MenuLinks.Energy;
+    public EnergyManager Energy => EnergyManager.Instance;
 
     public StandInPerkSlots Perks => (StandInPerkSlots)MenuLinks.Perks;
 

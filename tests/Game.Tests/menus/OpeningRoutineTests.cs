@@ -64,7 +64,7 @@ public sealed class OpeningRoutineTests
         Assert.Equal(0, menu.Presentation.FlyingCount);
         Assert.Equal("500", game.Text("menu.coins.text"));
         Assert.Equal("5", game.Text("menu.gems.text"));
-        Assert.Equal(0.4f, menu.LevelBar.XPBar.Value, 3);
+        Assert.Equal(40f / LevelUpManager.StarsForlevel(1), menu.LevelBar.XPBar.Value, 3);
         Assert.Single(saves);
     }
 

@@ -1,3 +1,5 @@
+using BoltBarrage.Engine;
+
 namespace BoltBarrage.Game.Tests.progression;
 
 public class RewardTests
@@ -137,15 +139,22 @@ public class RewardProfileTests
         Assert.Equal("1.5 M Coin", new Reward(RewardType.Coin, new Number(1.5, 6)).Title());
     }
 
+    // The chests open one level before the level whose reward is the first common chest (index 4,
+    // level 5), the robot boxes one level before the first common robot box (index 5, level 6).
     [Theory]
-    [InlineData(false, false, "")]
-    [InlineData(true, false, "CommonLoot RareLoot EpicLoot LegendryLoot")]
-    [InlineData(false, true, "CommonRobotBox RareRobotBox")]
-    public void Boxes_of_a_locked_collection_are_locked(bool gadgetsLocked, bool warbotsLocked, string locked)
+    [InlineData(1500, "CommonRobotBox RareRobotBox CommonLoot RareLoot EpicLoot LegendryLoot")]
+    [InlineData(2100, "CommonRobotBox RareRobotBox")]
+    [InlineData(2750, "")]
+    public void Boxes_of_a_locked_collection_are_locked(int stars, string locked)
     {
         using var scope = new ProfileScope();
-        scope.Sinks.IsGadgetCollectionLocked = gadgetsLocked;
-        scope.Sinks.IsWarbotRosterLocked = warbotsLocked;
+        var levels = new GameObject(LevelUpManager.ObjectName).AddComponent<LevelUpManager>();
+        levels.LevelRewards =
+        [
+            new Reward(RewardType.Gem, 1), new Reward(RewardType.Gem, 1), new Reward(RewardType.Gem, 1), new Reward(RewardType.Gem, 1),
+            new Reward(RewardType.CommonLoot, 1), new Reward(RewardType.CommonRobotBox, 1),
+        ];
+        Player.Stars = stars;
 
         var lockedTypes = Enum.GetValues<RewardType>().Where(static t => new Reward(t, 1).IsLock());
 
