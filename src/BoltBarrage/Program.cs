@@ -148,6 +148,7 @@ public static class Program
             _ = GunContent.Shipped;
             _ = UpgradeContent.Shipped;
             _ = LevelContent.Shipped;
+            _ = WarbotContent.Shipped;
             return true;
         }
         catch (ContentException ex)

@@ -30,6 +30,20 @@ public sealed class WarbotDefinition
 
     public GunBulletLook Bullet { get; init; } = new();
 
+    /// <summary>The weapon as the guns' template builder takes it: bullet, flash and impact named after the warbot.</summary>
+    public GunDefinition Shot => mShot ??= new GunDefinition
+    {
+        Name = "Warbot " + Type,
+        Type = GunType.None,
+        TemplateName = "Warbot" + Type,
+        Combat = new GunData { BaseFireRate = Gun.FireRate, BulletSpeed = Gun.BulletSpeed, Range = Gun.Range },
+        Bullet = Bullet,
+        Color = Color,
+        Sound = Sound,
+    };
+
+    private GunDefinition? mShot;
+
     /// <summary>A fresh record with nothing of the player's yet: locked, level 1, no cards.</summary>
     public WarBotData CreateData() => new()
     {
