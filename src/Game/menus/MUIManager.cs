@@ -251,7 +251,16 @@ public sealed class MUIManager : Component
         mCanvas = InterfaceService.Of(GameObject.Host ?? EngineHost.Current).Canvas;
         mCanvas.RightToLeft = GameServices.IsPersian;
         View = Build();
-        mPresentation = new MenuRewardPresentation(this, View.GetChild(View.ChildCount - 1), (GameObject.Host ?? EngineHost.Current).Random);
+
+        // Flying rewards pass over the windows too: energy bought in the energy window flies from it to the header.
+        var drops = View.GetChild(View.ChildCount - 1);
+        drops.RemoveFromParent();
+        var dropsCarrier = new GameObject("MenuDrops");
+        dropsCarrier.Transform.SetParent(GameObject.Transform);
+        var dropsView = dropsCarrier.AddComponent<UiView>();
+        dropsView.Layer = UiLayer.Overlay;
+        dropsView.View = drops;
+        mPresentation = new MenuRewardPresentation(this, drops, (GameObject.Host ?? EngineHost.Current).Random);
         var view = GameObject.GetComponent<UiView>() ?? GameObject.AddComponent<UiView>();
         view.View = View;
     }

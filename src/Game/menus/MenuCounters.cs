@@ -343,7 +343,14 @@ public sealed class UIEnergyBar : Widget
             return;
         }
 
+        // A tank filled by icons still in flight has no timer left to show.
         var remaining = MenuLinks.Energy.RemainingTime;
+        if (remaining <= 0f)
+        {
+            RefilText.Active = false;
+            return;
+        }
+
         var seconds = (int)MathF.Ceiling(remaining);
         if (seconds != mShownSeconds)
         {

@@ -21,6 +21,7 @@ public sealed class UIEnergyWindow : UIWindow
 
     private IAdService? mAds;
     private bool mIsInit;
+    private bool mVideoShowing;
 
     public UIEnergyWindow()
     {
@@ -98,7 +99,7 @@ public sealed class UIEnergyWindow : UIWindow
         var noAds = NoAdsLayout.Add(MenuStyle.Label("NO VIDEO RIGHT NOW", "فعلا ویدیویی موجود نیست", UiPalette.BodySize, bold: true, UiPalette.TextMuted));
         noAds.Wrap = true;
         noAds.AutoShrink = true;
-        noAds.Stretch(30f, 60f, 30f, 180f);
+        noAds.Stretch(30f, 60f, 30f, 330f);
     }
 
     public UiText GemCost { get; }
@@ -164,6 +165,7 @@ public sealed class UIEnergyWindow : UIWindow
         var ads = GameServices.Ads;
         if (ads.AdVideoAvailable(AdZoneType.GetEnergy))
         {
+            mVideoShowing = true;
             ads.ShowAdd(AdZoneType.GetEnergy, VideoWatched, VideoSkipped);
         }
         else
@@ -200,8 +202,15 @@ public sealed class UIEnergyWindow : UIWindow
 
     private void OnAdAvailable(AdZoneType availableType) => Refresh();
 
+    // An ad layer that answers twice for one video pays once.
     private void VideoWatched()
     {
+        if (!mVideoShowing)
+        {
+            return;
+        }
+
+        mVideoShowing = false;
         new Reward(RewardType.Energy, VideoEnrgyAmount).Claim(ScreenPoint(SmallEnergyAmount), withDrop: true);
         BattleLinks.Analytics.SetDesignEvent(VideoEventName, string.Empty);
         Refresh();
@@ -209,6 +218,12 @@ public sealed class UIEnergyWindow : UIWindow
 
     private void VideoSkipped()
     {
+        if (!mVideoShowing)
+        {
+            return;
+        }
+
+        mVideoShowing = false;
         GameServices.DialogBox.Show(DialogType.Dialog, NoRewardEn, NoRewardFa, null);
         Refresh();
     }
