@@ -18,10 +18,7 @@ namespace BoltBarrage;
 internal static class BattleBenchmark
 {
     private const float FrameSeconds = 1f / 60f;
-    private const float WarmUpSeconds = 300f;
-    private const int FieldTarget = 120;
     private const int SpawnsPerFrame = 3;
-    private const int FieldSlack = 30;
     private const float FireRateBoostPercent = 2000f;
 
     public static int Run(ProgramOptions options)
@@ -57,11 +54,13 @@ internal static class BattleBenchmark
         }
 
         var player = new SweepingPlayer(host);
-        var field = new FieldKeeper();
-        var warmFrames = (int)MathF.Ceiling(WarmUpSeconds / FrameSeconds);
+        var field = new FieldKeeper(options.BenchEnemies);
+        var tuner = new FireTuner(options.BenchBullets);
+        var warmFrames = (int)MathF.Ceiling(options.BenchWarmUpSeconds / FrameSeconds);
         for (var i = 0; i < warmFrames; i++)
         {
             Step(host, player, field);
+            tuner.Tune(i, warmFrames);
         }
 
         var measured = (int)MathF.Ceiling(options.BenchSeconds / FrameSeconds);
@@ -70,6 +69,9 @@ internal static class BattleBenchmark
         var flying = new Range();
         var retiring = new Range();
         var enemyBullets = new Range();
+        var contacts = new Range();
+        var pairsChecked = new Range();
+        var world = PhysicsWorld.Of(host);
         long allocated = 0;
         long allocatedQuiet = 0;
         var quietFrames = 0;
@@ -119,6 +121,8 @@ internal static class BattleBenchmark
             flying.Add(Bullet.FlyingCount);
             retiring.Add(Bullet.ActiveCount - Bullet.FlyingCount);
             enemyBullets.Add(EnemyManager.Instance?.BulletInWarFare.Count ?? 0);
+            contacts.Add(world.ContactCount);
+            pairsChecked.Add(world.PairsChecked);
         }
 
         collections = GC.CollectionCount(0) - collections;
@@ -129,9 +133,10 @@ internal static class BattleBenchmark
         Array.Sort(sorted);
         var p99 = sorted[Math.Min(sorted.Length - 1, (int)(sorted.Length * 0.99))];
         var output = Console.Out;
-        output.WriteLine(Invariant($"[Bench] battle, stage {options.BenchStage}: {WarmUpSeconds:0} s warm-up, then {measured} frames ({options.BenchSeconds:0.#} s of game time) measured"));
+        output.WriteLine(Invariant($"[Bench] battle, stage {options.BenchStage}, field of {options.BenchEnemies} enemies, fire-rate boost +{tuner.Percent:0} %: {options.BenchWarmUpSeconds:0} s warm-up, then {measured} frames ({options.BenchSeconds:0.#} s of game time) measured"));
         output.WriteLine(Invariant($"[Bench] simulation frame (logic + physics): mean {mean:0.000} ms ({1000.0 / mean:0} frames per second), 99th percentile {p99:0.000} ms, worst {worst:0.000} ms"));
         output.WriteLine(Invariant($"[Bench] alive: enemies {enemies}; the player's bullets flying {flying} and retiring {retiring}; enemy bullets {enemyBullets}"));
+        output.WriteLine(Invariant($"[Bench] trigger contacts held per step {contacts}; pairs the broad phase checked per step {pairsChecked}"));
         output.WriteLine(Invariant($"[Bench] allocated: {(double)allocated / measured:0.0} bytes per frame ({allocated} bytes in {measured} frames, {collections} gen-0 collections)"));
         output.WriteLine(Invariant($"[Bench]   in the {quietFrames} frames with neither a kill nor an enemy arriving: {(quietFrames == 0 ? 0 : (double)allocatedQuiet / quietFrames):0.0} bytes per frame; the other {measured - quietFrames} frames: {allocated - allocatedQuiet} bytes"));
         output.WriteLine(Invariant($"[Bench]   pools grew (a new peak of bullets or enemies) in {growthFrames} frames, making {copiesMade} copies: {allocatedGrowing} bytes; every other frame: {(measured == growthFrames ? 0 : (double)(allocated - allocatedGrowing) / (measured - growthFrames)):0.0} bytes per frame"));
@@ -176,9 +181,46 @@ internal static class BattleBenchmark
         }
     }
 
-    /// <summary>Keeps the stage's enemies coming, a few waiting in its stream, and the base standing on shields.</summary>
-    private sealed class FieldKeeper
+    /// <summary>
+    /// The fire-rate boost: fixed, or with a bullet target tuned once a second through the first
+    /// four fifths of the warm-up toward that many of the player's bullets in flight.
+    /// </summary>
+    private sealed class FireTuner(int? target)
     {
+        private long mFlyingSum;
+        private int mFrames;
+
+        public float Percent { get; private set; } = FireRateBoostPercent;
+
+        public void Tune(int frame, int warmFrames)
+        {
+            var battle = GamePlayManager.Instance;
+            if (target == null || battle == null || frame > warmFrames * 4 / 5)
+            {
+                return;
+            }
+
+            mFlyingSum += Bullet.FlyingCount;
+            if (++mFrames < 60)
+            {
+                return;
+            }
+
+            var mean = Math.Max(1.0, (double)mFlyingSum / mFrames);
+            mFlyingSum = 0;
+            mFrames = 0;
+            var factor = 1.0 + (Percent / 100.0);
+            factor *= Math.Clamp(Math.Sqrt(target.Value / mean), 0.7, 1.4);
+            Percent = (float)Math.Clamp((factor - 1.0) * 100.0, 0.0, 1_000_000.0);
+            battle.ChangeFirerateBoost(Percent);
+        }
+    }
+
+    /// <summary>Keeps the stage's enemies coming, a few waiting in its stream, and the base standing on shields.</summary>
+    private sealed class FieldKeeper(int fieldTarget)
+    {
+        // Past the target plus this slack the newest go back to their pool.
+        private readonly int mFieldSlack = Math.Max(30, fieldTarget / 4);
         private int mNext;
         private bool mShielded;
 
@@ -207,7 +249,7 @@ internal static class BattleBenchmark
                 manager.AddEnemyToQueue(infos[mNext++ % infos.Count]);
             }
 
-            for (var i = 0; i < SpawnsPerFrame && manager.EnemiesInWarfare.Count < FieldTarget && infos.Count > 0; i++)
+            for (var i = 0; i < SpawnsPerFrame && manager.EnemiesInWarfare.Count < fieldTarget && infos.Count > 0; i++)
             {
                 var info = infos[mNext++ % infos.Count];
                 manager.CreatNewEnemy(EnemyTemplates.Of(info.Enemy), info.Reward, info.Health, null, info.TypeOfInit);
@@ -217,7 +259,7 @@ internal static class BattleBenchmark
             // pool unpaid, so the field holds its size and the run measures a steady state rather
             // than pools growing with an ever larger crowd.
             var field = manager.EnemiesInWarfare;
-            while (field.Count > FieldTarget + FieldSlack)
+            while (field.Count > fieldTarget + mFieldSlack)
             {
                 field[^1].ChangeEnemyState(EnemyState.BackInPool);
             }

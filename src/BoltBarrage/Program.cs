@@ -151,6 +151,7 @@ public static class Program
         {
             _ = GameContent.Shipped;
             _ = GunContent.Shipped;
+            _ = UpgradeContent.Shipped;
             _ = LevelContent.Shipped;
             return true;
         }

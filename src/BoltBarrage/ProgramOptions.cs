@@ -25,6 +25,10 @@ public sealed class ProgramOptions
           --stage N           the stage of --bench battle (default 100)
           --seconds S         seconds of battle --bench battle measures after its warm-up (default 30)
           --where-allocated   with --bench battle: also list the hooks and routines that allocated
+          --enemies N         the field size --bench battle keeps (default 120)
+          --bullets N         with --bench battle: tune the fire-rate boost in the warm-up until
+                              about N of the player's bullets fly (default: a fixed +2000 %)
+          --warm-up S         seconds of game time --bench battle plays before it measures (default 300)
           --battle N          boot straight into stage N (with --data-dir, if given)
           --all-guns          own every gun at level 1 or more in the battles of this run
           --gems N            add N gems to the wallet once the save has loaded (to try purchases)
@@ -67,6 +71,15 @@ public sealed class ProgramOptions
     /// <summary>Seconds of battle the battle benchmark measures.</summary>
     public float BenchSeconds { get; private init; } = 30f;
 
+    /// <summary>The enemies the battle benchmark keeps on the field.</summary>
+    public int BenchEnemies { get; private init; } = 120;
+
+    /// <summary>The player's bullets in flight the battle benchmark tunes its fire boost to, if any.</summary>
+    public int? BenchBullets { get; private init; }
+
+    /// <summary>Seconds of game time the battle benchmark plays before it measures.</summary>
+    public float BenchWarmUpSeconds { get; private init; } = 300f;
+
     /// <summary>The battle benchmark also says which hooks and routines allocated.</summary>
     public bool BenchWhereAllocated { get; private init; }
 
@@ -97,6 +110,9 @@ public sealed class ProgramOptions
         var whereAllocated = false;
         int? stage = null;
         float? seconds = null;
+        int? benchEnemies = null;
+        int? benchBullets = null;
+        float? warmUp = null;
         int? battle = null;
         int? frames = null;
         int? seed = null;
@@ -182,6 +198,18 @@ public sealed class ProgramOptions
                             ? sec
                             : throw new ArgumentException($"--seconds expects seconds above 0, got '{secondsText}'.");
                         break;
+                    case "--enemies":
+                        benchEnemies = PositiveInt(arg, Value());
+                        break;
+                    case "--bullets":
+                        benchBullets = PositiveInt(arg, Value());
+                        break;
+                    case "--warm-up":
+                        var warmText = Value();
+                        warmUp = float.TryParse(warmText, NumberStyles.Float, CultureInfo.InvariantCulture, out var warm) && float.IsFinite(warm) && warm >= 0f
+                            ? warm
+                            : throw new ArgumentException($"--warm-up expects seconds (0 or more), got '{warmText}'.");
+                        break;
                     case "--battle":
                         battle = PositiveInt(arg, Value());
                         break;
@@ -211,6 +239,11 @@ public sealed class ProgramOptions
             error = "--where-allocated belongs to --bench battle.";
         }
 
+        if (error.Length == 0 && !battleBench && (benchEnemies != null || benchBullets != null || warmUp != null))
+        {
+            error = "--enemies, --bullets and --warm-up belong to --bench battle.";
+        }
+
         if (error.Length == 0)
         {
             error = BattleConflicts(headless, bench, battleBench, demo, battle, stage, seconds, screenshot, script, frames);
@@ -238,6 +271,9 @@ public sealed class ProgramOptions
             BattleBenchmark = battleBench,
             BenchStage = stage ?? 100,
             BenchSeconds = seconds ?? 30f,
+            BenchEnemies = benchEnemies ?? 120,
+            BenchBullets = benchBullets,
+            BenchWarmUpSeconds = warmUp ?? 300f,
             Battle = battle,
             AllGuns = allGuns,
             Gems = gems,

@@ -59,6 +59,9 @@ public sealed class PhysicsWorld
     /// <summary>Trigger contacts that held at the last step.</summary>
     public int ContactCount => mContacts.Count;
 
+    /// <summary>Pairs whose bounds the last step compared while looking for contacts.</summary>
+    public int PairsChecked { get; private set; }
+
     /// <summary>Lets or stops trigger contacts between two layers (all pairs have contacts by default).</summary>
     public void SetLayerContacts(int layerA, int layerB, bool enabled)
     {
@@ -385,6 +388,7 @@ public sealed class PhysicsWorld
     internal void Step()
     {
         mStep++;
+        PairsChecked = 0;
         var triggers = Refresh();
         if (triggers == 0 && mContacts.Count == 0)
         {
@@ -580,6 +584,7 @@ public sealed class PhysicsWorld
         var low = mLow.AsSpan(0, count);
         var high = mHigh.AsSpan(0, count);
         var meta = mMeta.AsSpan(0, count);
+        var checkedPairs = 0;
         for (var i = 0; i < keys.Length; i++)
         {
             var end = ends[i];
@@ -588,6 +593,7 @@ public sealed class PhysicsWorld
             var aMeta = meta[i];
             for (var j = i + 1; j < keys.Length && keys[j] <= end; j++)
             {
+                checkedPairs++;
                 // One branch for "a trigger is involved and the bounds meet": data-dependent branches
                 // mispredict often, since things move between steps.
                 var bMeta = meta[j];
@@ -598,6 +604,8 @@ public sealed class PhysicsWorld
                 }
             }
         }
+
+        PairsChecked = checkedPairs;
     }
 
     /// <summary>A pair whose bounds meet: checks layers and shapes, then records the contact.</summary>

@@ -17,7 +17,9 @@ public sealed class AreaBlast : Component
     private static GameObject? sTemplate;
 
     private List<Enemy> mDamaged = [];
-    private Collider[] mFound = new Collider[64];
+    private HashSet<Enemy> mDamagedSet = new(ReferenceEqualityComparer.Instance);
+    // Grows to the largest crowd a blast has met, so every collider in the radius is hit however many.
+    private List<Collider> mFound = new(64);
     private float mRadius;
     private Number mDamage = Number.Zero;
     private float mElapsed;
@@ -42,6 +44,7 @@ public sealed class AreaBlast : Component
         mDamage = damage;
         mElapsed = 0f;
         mDamaged.Clear();
+        mDamagedSet.Clear();
         Transform.LocalScale = new Vector3(mRadius);
         mVisual ??= GetComponent<ShapeVisual>();
         if (mVisual != null)
@@ -64,6 +67,7 @@ public sealed class AreaBlast : Component
         if (mElapsed >= Seconds)
         {
             mDamaged.Clear();
+        mDamagedSet.Clear();
             ObjectPool.Current.Release(GameObject);
             return;
         }
@@ -91,7 +95,8 @@ public sealed class AreaBlast : Component
     protected override void OnCopied(Component original)
     {
         mDamaged = [];
-        mFound = new Collider[64];
+        mDamagedSet = new(ReferenceEqualityComparer.Instance);
+        mFound = new List<Collider>(64);
         mVisual = null;
     }
 
@@ -102,18 +107,17 @@ public sealed class AreaBlast : Component
             return;
         }
 
-        var count = Physics.OverlapSphereNonAlloc(Transform.Position, mRadius, mFound, LayerMask.Everything, TriggerQuery.Ignore);
+        var count = Physics.OverlapSphere(Transform.Position, mRadius, LayerMask.Everything, mFound, TriggerQuery.Ignore);
         for (var i = 0; i < count; i++)
         {
             var other = mFound[i];
-            mFound[i] = null!;
             if (!other.CompareTag(EnemyTemplates.EnemyTag))
             {
                 continue;
             }
 
             var enemy = other.GetComponent<Enemy>();
-            if (enemy == null || !enemy.IsAlive || mDamaged.Contains(enemy))
+            if (enemy == null || !enemy.IsAlive || !mDamagedSet.Add(enemy))
             {
                 continue;
             }
@@ -121,6 +125,9 @@ public sealed class AreaBlast : Component
             mDamaged.Add(enemy);
             enemy.GetDamage(mDamage, AttackEffect.Nothing);
         }
+
+        // Let go of what was found, so a wreck is not kept alive by a pooled blast.
+        mFound.Clear();
     }
 
     private static GameObject BuildTemplate()

@@ -201,7 +201,7 @@ public sealed class GUITarget : Component
 
         // Player bullets are left out: they are untagged, so the walk would skip them anyway, and the
         // main gun's own stream runs along this very ray.
-        var mask = LayerMask.Everything & ~LayerMask.MaskOf(ArsenalLayers.PlayerBullet);
+        var mask = LayerMask.Everything & ~BattleLayers.PlayerBulletsMask;
         var count = Physics.SphereCastAll(mLastRay.Origin, CastRadius, mLastRay.Direction, CastDistance, mask, mHits, TriggerQuery.Include);
         var tagged = false;
         for (var i = 0; i < count; i++)

@@ -14,8 +14,10 @@ namespace BoltBarrage.Game;
 /// </remarks>
 public sealed class EnemyPool : Component
 {
-    private static readonly List<Enemy> mEnemyReadyToInstatiate = [];
-    private static readonly List<EnemyBullet> mBulletReadyToInstantite = [];
+    // Idle copies by their template's name, each kind last in first out; the sets say what is idle,
+    // so taking one back and finding one are both constant time however big the pool grows.
+    private static readonly FreeList<Enemy> mEnemyReadyToInstatiate = new();
+    private static readonly FreeList<EnemyBullet> mBulletReadyToInstantite = new();
     private static Transform? mTransform;
 
     static EnemyPool() => EngineHost.HostStarted += static _ => Clear();
@@ -28,21 +30,9 @@ public sealed class EnemyPool : Component
     public static Enemy NextEnemy(Enemy template)
     {
         ArgumentNullException.ThrowIfNull(template);
-        var name = template.GameObject.Name;
-        for (var i = mEnemyReadyToInstatiate.Count - 1; i >= 0; i--)
+        if (mEnemyReadyToInstatiate.TryTake(template.GameObject.Name, out var idle))
         {
-            var idle = mEnemyReadyToInstatiate[i];
-            if (idle.IsDestroyed || idle.GameObject.IsDestroyed)
-            {
-                mEnemyReadyToInstatiate.RemoveAt(i);
-                continue;
-            }
-
-            if (string.Equals(idle.GameObject.Name, name, StringComparison.Ordinal))
-            {
-                mEnemyReadyToInstatiate.RemoveAt(i);
-                return idle;
-            }
+            return idle;
         }
 
         var copy = GameObject.Instantiate(template.GameObject, Place());
@@ -53,37 +43,25 @@ public sealed class EnemyPool : Component
     public static EnemyBullet NextBullet(EnemyBullet template)
     {
         ArgumentNullException.ThrowIfNull(template);
-        var name = template.GameObject.Name;
-        for (var i = mBulletReadyToInstantite.Count - 1; i >= 0; i--)
+        if (mBulletReadyToInstantite.TryTake(template.GameObject.Name, out var idle))
         {
-            var idle = mBulletReadyToInstantite[i];
-            if (idle.IsDestroyed || idle.GameObject.IsDestroyed)
-            {
-                mBulletReadyToInstantite.RemoveAt(i);
-                continue;
-            }
-
-            if (string.Equals(idle.GameObject.Name, name, StringComparison.Ordinal))
-            {
-                mBulletReadyToInstantite.RemoveAt(i);
-                return idle;
-            }
+            return idle;
         }
 
         var copy = GameObject.Instantiate(template.GameObject, Place());
         return copy.GetComponent<EnemyBullet>()!;
     }
 
-    /// <summary>Takes back a finished enemy or bullet.</summary>
+    /// <summary>Takes back a finished enemy or bullet (once: a second return of the same copy is ignored).</summary>
     public static void JobsDone(Component obj)
     {
         switch (obj)
         {
-            case Enemy enemy when !mEnemyReadyToInstatiate.Contains(enemy):
-                mEnemyReadyToInstatiate.Add(enemy);
+            case Enemy enemy:
+                mEnemyReadyToInstatiate.Put(enemy);
                 break;
-            case EnemyBullet bullet when !mBulletReadyToInstantite.Contains(bullet):
-                mBulletReadyToInstantite.Add(bullet);
+            case EnemyBullet bullet:
+                mBulletReadyToInstantite.Put(bullet);
                 break;
         }
     }
@@ -106,5 +84,60 @@ public sealed class EnemyPool : Component
         mEnemyReadyToInstatiate.Clear();
         mBulletReadyToInstantite.Clear();
         mTransform = null;
+    }
+
+    /// <summary>Idle copies kept by object name.</summary>
+    private sealed class FreeList<T>
+        where T : Component
+    {
+        private readonly Dictionary<string, Stack<T>> mByName = new(StringComparer.Ordinal);
+        private readonly HashSet<T> mIdle = new(ReferenceEqualityComparer.Instance);
+
+        public int Count => mIdle.Count;
+
+        public void Put(T item)
+        {
+            if (!mIdle.Add(item))
+            {
+                return;
+            }
+
+            var name = item.GameObject.Name;
+            if (!mByName.TryGetValue(name, out var stack))
+            {
+                stack = new Stack<T>();
+                mByName[name] = stack;
+            }
+
+            stack.Push(item);
+        }
+
+        public bool TryTake(string name, out T item)
+        {
+            if (mByName.TryGetValue(name, out var stack))
+            {
+                while (stack.Count > 0)
+                {
+                    var idle = stack.Pop();
+                    mIdle.Remove(idle);
+
+                    // A copy destroyed while idle (its scene went) is dropped, not handed out.
+                    if (!idle.IsDestroyed && !idle.GameObject.IsDestroyed)
+                    {
+                        item = idle;
+                        return true;
+                    }
+                }
+            }
+
+            item = null!;
+            return false;
+        }
+
+        public void Clear()
+        {
+            mByName.Clear();
+            mIdle.Clear();
+        }
     }
 }
