@@ -196,6 +196,11 @@ public static class Program
         OpenLog(paths, host);
         EngineLog.Info($"[Program] Data folder: {paths.Root}");
         ArsenalLinks.EveryGunLevel = options.AllGuns ? 1 : 0;
+        if (options.Gems > 0)
+        {
+            DebugGems.Give(options.Gems);
+        }
+
         if (options.Battle is { } stage)
         {
             DebugLaunch.IntoBattle(host, paths.Root, stage);
@@ -265,6 +270,7 @@ public static class Program
             _ = GunContent.Shipped;
             _ = UpgradeContent.Shipped;
             _ = LevelContent.Shipped;
+            _ = WarbotContent.Shipped;
             return true;
         }
         catch (ContentException ex)

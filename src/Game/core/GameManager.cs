@@ -104,8 +104,9 @@ public sealed class GameManager : Component
     {
         get
         {
-            var bonuses = GameServices.BaseHealthBonuses;
-            var health = ((double)bonuses.AditionalHealth + 200.0) * ((double)bonuses.HealthAmplifire + 1.0);
+            var added = (double)BonuseStatManager.Amount(BonusStatType.AditionalHealth);
+            var factor = (double)BonuseStatManager.Amount(BonusStatType.HealthAmplifire);
+            var health = (added + 200.0) * (factor + 1.0);
             return new Number(Math.Round(health, MidpointRounding.ToEven), 0);
         }
     }

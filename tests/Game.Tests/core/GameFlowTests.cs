@@ -408,7 +408,8 @@ public class GameFlowTests : IDisposable
     {
         using var game = new BootedGame(mFolder.Root, Now);
         game.RunUntilStarted();
-        GameServices.BaseHealthBonuses = new StandInBaseHealthBonuses { AditionalHealth = added, HealthAmplifire = factor };
+        BonuseStatManager.ChangeBonusStat(BonusStatType.AditionalHealth, added);
+        BonuseStatManager.ChangeBonusStat(BonusStatType.HealthAmplifire, factor);
         Assert.Equal(health, (double)game.Manager.HQHealth);
     }
 
