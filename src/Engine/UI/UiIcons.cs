@@ -30,6 +30,9 @@ public static class UiIcons
     /// <summary>A task list.</summary>
     public const string Scroll = "scroll";
 
+    /// <summary>A warbot: a robot head on a body, white times the colour (each warbot kind tints it).</summary>
+    public const string Robot = "robot";
+
     /// <summary>The small arrow at the end of a dropdown.</summary>
     public const string ChevronDown = "chevron-down";
 }

@@ -22,6 +22,7 @@ public static class StandardGame
         _ = UpgradeContent.Shipped;
         _ = EnergyContent.Shipped;
         _ = LevelContent.Shipped;
+        _ = WarbotContent.Shipped;
         _ = QuestContent.Shipped;
         _ = AchievementContent.Shipped;
         GameBoot.Install(host, paths, CreateOptions());
@@ -64,6 +65,11 @@ public static class StandardGame
         levels.Transform.SetParent(root.Transform);
         levels.AddComponent<LevelUpManager>();
         yield return levels;
+
+        var warbots = new GameObject(WarBotManager.ObjectName);
+        warbots.Transform.SetParent(root.Transform);
+        warbots.AddComponent<WarBotManager>();
+        yield return warbots;
 
         var quests = new GameObject(QuestManager.ObjectName);
         quests.Transform.SetParent(root.Transform);
