@@ -19,8 +19,12 @@ public static class StandardGame
         // screen and its bar instead of a flash.
         host.Scenes.BackgroundLoadFrames = 45;
         _ = GunContent.Shipped;
+        _ = UpgradeContent.Shipped;
         _ = EnergyContent.Shipped;
         _ = LevelContent.Shipped;
+        _ = WarbotContent.Shipped;
+        _ = QuestContent.Shipped;
+        _ = AchievementContent.Shipped;
         GameBoot.Install(host, paths, CreateOptions());
 
         // Both are there before the login screen starts: its logo follows the language, and the
@@ -42,6 +46,16 @@ public static class StandardGame
         player.AddComponent<Player>();
         yield return player;
 
+        var guns = new GameObject(GunCollection.ObjectName);
+        guns.Transform.SetParent(root.Transform);
+        guns.AddComponent<GunCollection>();
+        yield return guns;
+
+        var upgrades = new GameObject(UpgradeManger.ObjectName);
+        upgrades.Transform.SetParent(root.Transform);
+        upgrades.AddComponent<UpgradeManger>();
+        yield return upgrades;
+
         var energy = new GameObject(EnergyManager.ObjectName);
         energy.Transform.SetParent(root.Transform);
         energy.AddComponent<EnergyManager>();
@@ -51,5 +65,20 @@ public static class StandardGame
         levels.Transform.SetParent(root.Transform);
         levels.AddComponent<LevelUpManager>();
         yield return levels;
+
+        var warbots = new GameObject(WarBotManager.ObjectName);
+        warbots.Transform.SetParent(root.Transform);
+        warbots.AddComponent<WarBotManager>();
+        yield return warbots;
+
+        var quests = new GameObject(QuestManager.ObjectName);
+        quests.Transform.SetParent(root.Transform);
+        quests.AddComponent<QuestManager>();
+        yield return quests;
+
+        var achivments = new GameObject(AchivmentManager.ObjectName);
+        achivments.Transform.SetParent(root.Transform);
+        achivments.AddComponent<AchivmentManager>();
+        yield return achivments;
     }
 }

@@ -14,7 +14,8 @@ public class GunFormulaTests
         bool main, double baseDps, int level, float baseRate, int bullets, float damageBonus, float mainBonus, double dps, double rate)
     {
         using var scope = new ArsenalScope();
-        ArsenalLinks.Bonuses = new StandInGunBonuses { DamageAmplifire = damageBonus, MainGunDamageAmplifier = mainBonus };
+        BonuseStatManager.ChangeBonusStat(BonusStatType.DamageAmplifire, damageBonus);
+        BonuseStatManager.ChangeBonusStat(BonusStatType.MainGunDamageAmplifier, mainBonus);
         var definition = main
             ? TestGuns.MainGun(baseRate, baseDps, level)
             : TestGuns.Side(GunType.Cannon, fireRate: baseRate, bulletsPerShot: bullets, baseDps: baseDps, level: level);
@@ -34,7 +35,7 @@ public class GunFormulaTests
     {
         using var scope = new ArsenalScope();
         var battle = scope.Battle();
-        BattleLinks.Bonuses = new StandInBattleBonuses { FireRateAmplifier = 0.2f };
+        BonuseStatManager.ChangeBonusStat(BonusStatType.FireRateAmplifier, 0.2f);
         var gun = scope.Arm(TestGuns.Side(GunType.Sniper, fireRate: 2f, baseDps: 10)).GetGunWithType(GunType.Sniper)!;
         gun.GunProperty.SetData(gun);
 
@@ -86,5 +87,34 @@ public class GunFormulaTests
         {
             Assert.InRange(times[i], expected[i] - 1e-4, expected[i] + frame + 1e-4);
         }
+    }
+    // A gun owes at most one frame's worth of shots: neither a rate above the frame rate that then
+    // falls, nor a frame cut short at its limit, is paid back later as a burst.
+    [Fact]
+    public void A_gun_keeps_its_rhythm_and_never_fires_a_backlog()
+    {
+        using var scope = new ArsenalScope();
+        var battle = scope.Battle();
+        var gun = scope.Arm(TestGuns.Side(GunType.Sniper, fireRate: 10f, speed: 1f, range: 1000f)).GetGunWithType(GunType.Sniper)!;
+        const float frame = 1f / 60f;
+        int ShotsOver(float seconds)
+        {
+            var before = Bullet.ActiveCount;
+            for (var i = 0; i < (int)MathF.Round(seconds / frame); i++)
+            {
+                scope.Host.Frame(frame);
+            }
+
+            return Bullet.ActiveCount - before;
+        }
+
+        battle.ChangeFirerateBoost(900f);
+        gun.StartShooting();
+        Assert.InRange(ShotsOver(2f), 115, 121);
+        battle.ChangeFirerateBoost(0f);
+        Assert.InRange(ShotsOver(1f), 9, 11);
+
+        scope.Host.Frame(1f);
+        Assert.InRange(ShotsOver(1f), 10, 12);
     }
 }

@@ -48,7 +48,7 @@ public sealed class BattleControllerTests
     [Fact]
     public void Bonus_shields_count_from_the_start_and_are_used_up_by_going_below_zero()
     {
-        using var battle = new BattleFixture(Quiet(), beforeBattle: () => ((StandInBattleBonuses)BattleLinks.Bonuses).AdditnalShield = 2.9f);
+        using var battle = new BattleFixture(Quiet(), beforeBattle: () => BonuseStatManager.ChangeBonusStat(BonusStatType.AdditnalShield, 2.9f));
         battle.RunToPlay();
         Assert.Equal(2, battle.Battle.Sheild);
         var shields = new List<(int, int)>();
@@ -112,7 +112,7 @@ public sealed class BattleControllerTests
     [InlineData(7, 0f, 7)]
     public void Stars_take_the_star_bonus_and_round_halves_to_the_even_neighbour(int stars, float bonus, int expected)
     {
-        using var battle = new BattleFixture(Quiet(), beforeBattle: () => ((StandInBattleBonuses)BattleLinks.Bonuses).StarAmplifire = bonus);
+        using var battle = new BattleFixture(Quiet(), beforeBattle: () => BonuseStatManager.ChangeBonusStat(BonusStatType.StarAmplifire, bonus));
         battle.RunToPlay();
 
         battle.Battle.AddReward(RewardType.Star, stars);
@@ -166,7 +166,7 @@ public sealed class BattleControllerTests
         Assert.Equal(2, battle.Enemies.EnemyKilled.Count);
         Assert.Equal(StageFixtures.Layout.BossSpawnPoint.Z, bossCopy.Transform.Position.Z, 3);
         Assert.Contains("SetDesignEvent Last_Chance_Used \"\"", ((StandInBattleAnalytics)BattleLinks.Analytics).Log.Calls);
-        Assert.Contains("ShowCaracter AngrySoldier", ((StandInBattleFeedback)BattleLinks.Feedback).Log.Calls);
+        Assert.Contains("ShowCaracter AngrySoldier", BattleData.Feedback.Log.Calls);
         Assert.True(((StandInBattleGuns)BattleLinks.Guns).Shooting);
 
         GamePlayManager.BaseGetDamage(1000, IsBoss: false);
@@ -213,7 +213,7 @@ public sealed class BattleControllerTests
             case GameState.Win:
                 battle.Field[0].GetDamage(100, AttackEffect.Nothing);
                 battle.Run(2.1f);
-                Assert.Contains("ShowWin", ((StandInBattleFeedback)BattleLinks.Feedback).Log.Calls);
+                Assert.Contains("ShowWin", BattleData.Feedback.Log.Calls);
                 break;
             case GameState.Loss:
                 GamePlayManager.BaseGetDamage(1000, IsBoss: false);
@@ -239,7 +239,8 @@ public sealed class BattleControllerTests
     {
         using var battle = new BattleFixture(BattleData.Stage());
         battle.Host.Clock.TimeScale = 0.5f;
-        var character = (StandInBattleCharacter)BattleLinks.Character;
+        var character = Assert.IsType<CharacterManager>(BattleLinks.Character);
+        Assert.Same(CharacterManager.Instance, character);
         Assert.Equal(GameState.Start, battle.State);
         Assert.Equal(CharacterState.Rest, character.State);
 
@@ -282,10 +283,9 @@ public sealed class BattleControllerTests
     {
         using var battle = new BattleFixture(Quiet(), beforeBattle: () =>
         {
-            var bonuses = (StandInBattleBonuses)BattleLinks.Bonuses;
-            bonuses.CoinMultiplier = 0.5f;
-            bonuses.FireRateAmplifier = 0.25f;
-            bonuses.EnemySpeedReduction = 0.2f;
+            BonuseStatManager.ChangeBonusStat(BonusStatType.CoinMultiplier, 0.5f);
+            BonuseStatManager.ChangeBonusStat(BonusStatType.FireRateAmplifier, 0.25f);
+            BonuseStatManager.ChangeBonusStat(BonusStatType.EnemySpeedReduction, 0.2f);
         });
         var manager = battle.Battle;
 

@@ -14,7 +14,7 @@ public class RewardClaimTests
         { RewardType.QuestStar, 4, "AddQuestStars 4", "AddQuestStars 4" },
         { RewardType.Star, 6, "stars 6", "AddBattleReward Star 6" },
         { RewardType.Energy, 3, "energy 23", "AddBattleReward Energy 3" },
-        { RewardType.LaserGun, 1, "UnlockLaserGun", "UnlockLaserGun" },
+        { RewardType.LaserGun, 1, "laser gun level 1", "laser gun level 1" },
         { RewardType.CommonRobotBox, 1, "AddLootBox CommonRobotBox 1", "AddBattleReward CommonRobotBox 1" },
         { RewardType.RareRobotBox, 2, "AddLootBox RareRobotBox 2", "AddBattleReward RareRobotBox 2" },
         { RewardType.CommonLoot, 3, "AddLootBox Common 3", "AddBattleReward CommonLoot 3" },
@@ -62,6 +62,12 @@ public class RewardClaimTests
                 effects.Add("energy " + energy.CurrentEnergy);
             }
 
+            var laser = GunCollection.Instance.DataOf(GunType.LaserGun)!.Level;
+            if (laser != 0)
+            {
+                effects.Add("laser gun level " + laser);
+            }
+
             Assert.Equal(battle ? inBattle : inMenu, string.Join("; ", effects));
             Assert.Equal(1, reward.Claims);
             Assert.Empty(scope.Presentation.Drops);
@@ -90,26 +96,26 @@ public class RewardClaimTests
     }
 
     [Fact]
-    public void Dropped_quest_stars_count_as_each_item_arrives()
+    public void Dropped_quest_stars_count_at_once_and_not_again_when_the_icons_land()
     {
         using var scope = new ProfileScope();
         var slow = new SlowPresentation();
         ProgressionLinks.RewardPresentation = slow;
 
         new Reward(RewardType.QuestStar, 7).Claim(new Vector3(0, 1, 0), withDrop: true);
-        Assert.Empty(scope.Sinks.Calls);
+        Assert.Equal(["AddQuestStars 7"], scope.Sinks.Calls);
 
         slow.Arrive(1);
         slow.Arrive(1);
         slow.Arrive(5);
-        Assert.Equal(["AddQuestStars 1", "AddQuestStars 1", "AddQuestStars 5"], scope.Sinks.Calls);
+        Assert.Equal(["AddQuestStars 7"], scope.Sinks.Calls);
     }
 
     [Fact]
     public void An_owned_laser_gun_and_a_heal_in_the_menu_change_nothing()
     {
         using var scope = new ProfileScope();
-        scope.Sinks.IsLaserGunLocked = false;
+        GunCollection.Instance.DataOf(GunType.LaserGun)!.ChangeLevel(3, true);
         var laser = new CountingReward { Type = RewardType.LaserGun, Count = 1 };
         var heal = new CountingReward { Type = RewardType.Heal, Count = 50 };
 
@@ -150,6 +156,6 @@ public class RewardClaimTests
 
         public string? GetRewardImage(RewardType type, bool isLargeIcone) => null;
 
-        public void Arrive(int share) => mOnArrived!(share);
+        public void Arrive(int share) => mOnArrived?.Invoke(share);
     }
 }
