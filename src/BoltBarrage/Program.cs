@@ -125,9 +125,9 @@ public static class Program
         EngineLog.AddSink(new FileLogSink(paths.LogFile, host.WallClock));
         EngineLog.Info($"[Program] Data folder: {paths.Root}");
         ArsenalLinks.EveryGunLevel = options.AllGuns ? 1 : 0;
-        if (options.Gems > 0)
+        if (options.Gems > 0 || options.Energy >= 0)
         {
-            DebugGems.Give(options.Gems);
+            DebugWallet.Install(options.Gems, options.Energy);
         }
 
         if (options.Battle is { } stage)
