@@ -36,7 +36,7 @@ internal sealed class UiIconPainter
     /// <summary>Whether <see cref="Draw"/> has a picture for the name (anything else gets the placeholder).</summary>
     public static bool IsKnown(string name) => name is UiIcons.Coin or UiIcons.Gem or UiIcons.Energy or UiIcons.Star
         or UiIcons.Gear or UiIcons.Lock or UiIcons.Play or UiIcons.Close or UiIcons.Back or UiIcons.Check
-        or UiIcons.Heart or UiIcons.Shield or UiIcons.ChevronDown;
+        or UiIcons.Heart or UiIcons.Shield or UiIcons.ChevronDown or UiIcons.Robot;
 
     public void Draw(string name, Rectangle rect, Color tint)
     {
@@ -90,6 +90,9 @@ internal sealed class UiIconPainter
                 Shield(f, 1f, f.Tint(new Color(62, 126, 224, 255)));
                 Shield(f, 0.68f, f.Tint(new Color(120, 182, 255, 255)));
                 break;
+            case UiIcons.Robot:
+                Robot(f);
+                break;
             case UiIcons.ChevronDown:
                 shapes.Stroke(f.P(0.22f, 0.38f), f.P(0.5f, 0.66f), f.S(0.13f), f.TintColor);
                 shapes.Stroke(f.P(0.5f, 0.66f), f.P(0.78f, 0.38f), f.S(0.13f), f.TintColor);
@@ -98,6 +101,27 @@ internal sealed class UiIconPainter
                 Unknown(f);
                 break;
         }
+    }
+
+    private void Robot(in Frame f)
+    {
+        Color body = f.Tint(new Color(236, 240, 248, 255));
+        Color shade = f.Tint(new Color(150, 160, 180, 255));
+        Color visor = f.Tint(new Color(24, 30, 48, 255));
+        Color eye = new Color(255, 214, 90, (int)f.TintColor.A);
+
+        // Antenna, head with its visor and eyes, neck, shoulders and body.
+        shapes.Stroke(f.P(0.5f, 0.06f), f.P(0.5f, 0.18f), f.S(0.05f), shade);
+        shapes.FillCircle(f.P(0.5f, 0.06f), f.S(0.06f), eye);
+        shapes.FillRoundedRect(f.R(0.24f, 0.16f, 0.52f, 0.34f), f.S(0.1f), body);
+        shapes.FillRoundedRect(f.R(0.31f, 0.25f, 0.38f, 0.15f), f.S(0.06f), visor);
+        shapes.FillCircle(f.P(0.41f, 0.325f), f.S(0.04f), eye);
+        shapes.FillCircle(f.P(0.59f, 0.325f), f.S(0.04f), eye);
+        shapes.FillRoundedRect(f.R(0.42f, 0.49f, 0.16f, 0.06f), f.S(0.02f), shade);
+        shapes.FillRoundedRect(f.R(0.16f, 0.55f, 0.68f, 0.36f), f.S(0.12f), body);
+        shapes.FillRoundedRect(f.R(0.38f, 0.62f, 0.24f, 0.14f), f.S(0.05f), shade);
+        shapes.FillRoundedRect(f.R(0.05f, 0.58f, 0.1f, 0.28f), f.S(0.05f), shade);
+        shapes.FillRoundedRect(f.R(0.85f, 0.58f, 0.1f, 0.28f), f.S(0.05f), shade);
     }
 
     private void Coin(in Frame f)

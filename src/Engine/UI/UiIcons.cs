@@ -19,6 +19,9 @@ public static class UiIcons
     public const string Heart = "heart";
     public const string Shield = "shield";
 
+    /// <summary>A warbot: a robot head on a body, white times the colour (each warbot kind tints it).</summary>
+    public const string Robot = "robot";
+
     /// <summary>The small arrow at the end of a dropdown.</summary>
     public const string ChevronDown = "chevron-down";
 }

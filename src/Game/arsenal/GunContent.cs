@@ -61,6 +61,15 @@ public sealed class GunDefinition
 
     public bool IsMainGun => Type == GunType.MG;
 
+    /// <summary>What its bullet, flash and impact templates are named after (pools know templates by name); the type when none is given.</summary>
+    public string TemplateName
+    {
+        get => mTemplateName ?? Type.ToString();
+        init => mTemplateName = value;
+    }
+
+    private readonly string? mTemplateName;
+
     /// <summary>A fresh ownership record at <paramref name="level"/>.</summary>
     public GunBasicData CreateBasicData(int level = 0) => new()
     {

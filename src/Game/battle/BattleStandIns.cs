@@ -137,20 +137,6 @@ public sealed class StandInBattleCharacter : IBattleCharacter
     }
 }
 
-/// <summary>No warbots, no gadgets: no bonus.</summary>
-public sealed class StandInBattleBonuses : IBattleBonuses
-{
-    public float CoinMultiplier { get; set; }
-
-    public float EnemySpeedReduction { get; set; }
-
-    public float FireRateAmplifier { get; set; }
-
-    public float AdditnalShield { get; set; }
-
-    public float StarAmplifire { get; set; }
-}
-
 /// <summary>Plays the synthesised clips that come closest, and counts every sound asked for.</summary>
 public sealed class SynthBattleSounds : IBattleSounds
 {

@@ -22,6 +22,7 @@ public static class StandardGame
         _ = UpgradeContent.Shipped;
         _ = EnergyContent.Shipped;
         _ = LevelContent.Shipped;
+        _ = WarbotContent.Shipped;
         GameBoot.Install(host, paths, CreateOptions());
 
         // Both are there before the login screen starts: its logo follows the language, and the
@@ -62,5 +63,10 @@ public static class StandardGame
         levels.Transform.SetParent(root.Transform);
         levels.AddComponent<LevelUpManager>();
         yield return levels;
+
+        var warbots = new GameObject(WarBotManager.ObjectName);
+        warbots.Transform.SetParent(root.Transform);
+        warbots.AddComponent<WarBotManager>();
+        yield return warbots;
     }
 }

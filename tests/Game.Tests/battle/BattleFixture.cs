@@ -61,8 +61,6 @@ internal sealed class BattleFixture : IDisposable
 
     public StandInBattleEffects Effects => (StandInBattleEffects)BattleLinks.Effects;
 
-    public StandInBattleBonuses Bonuses => (StandInBattleBonuses)BattleLinks.Bonuses;
-
     public StandInAnalytics Analytics => (StandInAnalytics)GameServices.Analytics;
 
     public void Run(float seconds, float frame = Frame)
@@ -88,7 +86,7 @@ internal sealed class BattleFixture : IDisposable
     public Enemy[] Field => [.. Enemies.EnemiesInWarfare];
 
     /// <summary>Keeps every hit on the base away from its health.</summary>
-    public void Invulnerable() => Bonuses.AdditnalShield = 1_000_000f;
+    public void Invulnerable() => BonuseStatManager.ChangeBonusStat(BonusStatType.AdditnalShield, 1_000_000f);
 
     public void Dispose() => Host.Dispose();
 }
