@@ -196,9 +196,9 @@ public static class Program
         OpenLog(paths, host);
         EngineLog.Info($"[Program] Data folder: {paths.Root}");
         ArsenalLinks.EveryGunLevel = options.AllGuns ? 1 : 0;
-        if (options.Gems > 0 || options.Energy >= 0)
+        if (options.Gems > 0 || options.Energy >= 0 || options.Stars > 0)
         {
-            DebugWallet.Install(options.Gems, options.Energy);
+            DebugWallet.Install(options.Gems, options.Energy, options.Stars);
         }
 
         if (options.Battle is { } stage)

@@ -27,9 +27,9 @@ public class ProgramOptionsTests
         Assert.True(ProgramOptions.Parse(["--bench", "battle", "--where-allocated"], out _)!.BenchWhereAllocated);
         var battle = ProgramOptions.Parse(["--battle", "7", "--all-guns", "--frames", "600"], out _)!;
         Assert.Equal((7, true, 600), (battle.Battle, battle.AllGuns, battle.Frames));
-        var wallet = ProgramOptions.Parse(["--gems", "40", "--energy", "0"], out _)!;
-        Assert.Equal((40, 0), (wallet.Gems, wallet.Energy));
-        Assert.Equal((0, -1), (options.Gems, options.Energy));
+        var wallet = ProgramOptions.Parse(["--gems", "40", "--energy", "0", "--stars", "950"], out _)!;
+        Assert.Equal((40, 0, 950), (wallet.Gems, wallet.Energy, wallet.Stars));
+        Assert.Equal((0, -1, 0), (options.Gems, options.Energy, options.Stars));
     }
 
     [Theory]
