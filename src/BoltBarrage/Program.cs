@@ -146,6 +146,7 @@ public static class Program
         {
             _ = GameContent.Shipped;
             _ = GunContent.Shipped;
+            _ = FieldContent.Shipped;
             _ = UpgradeContent.Shipped;
             _ = LevelContent.Shipped;
             return true;

@@ -94,6 +94,12 @@ public interface IBattleBonuses
     float AdditnalShield { get; }
 
     float StarAmplifire { get; }
+
+    /// <summary>Shortens the wait between supply crates (0.5 halves it).</summary>
+    float BoxSpawnReductionPrecent { get; }
+
+    /// <summary>Mines laid when the battle starts; truncated to a whole number.</summary>
+    float AddINitialandlMine { get; }
 }
 
 /// <summary>The battle's own sounds.</summary>
@@ -106,6 +112,9 @@ public enum BattleSound
     EnemyHit = 4,
     BombDropping = 5,
     BombExplosion = 6,
+    MineSet = 7,
+    MineExplosion = 8,
+    CrateSmash = 9,
 }
 
 /// <summary>Plays the battle's sounds.</summary>

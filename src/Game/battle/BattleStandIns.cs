@@ -149,6 +149,10 @@ public sealed class StandInBattleBonuses : IBattleBonuses
     public float AdditnalShield { get; set; }
 
     public float StarAmplifire { get; set; }
+
+    public float BoxSpawnReductionPrecent { get; set; }
+
+    public float AddINitialandlMine { get; set; }
 }
 
 /// <summary>Plays the synthesised clips that come closest, and counts every sound asked for.</summary>
@@ -175,6 +179,8 @@ public sealed class SynthBattleSounds : IBattleSounds
             BattleSound.BossIncoming => (SoundNames.Error, 1f),
             BattleSound.EnemyHit => (SoundNames.Hit, 0.35f),
             BattleSound.BombDropping => (SoundNames.Click, 0.6f),
+            BattleSound.MineSet => (SoundNames.Click, 0.5f),
+            BattleSound.CrateSmash => (SoundNames.Hit, 0.9f),
             _ => (SoundNames.Explosion, 0.9f),
         };
         AudioSystem.Of(host).PlayOneShot(clip, volume);
