@@ -176,7 +176,7 @@ public sealed class CrateManager : Component
     public static int IdleCount => sIdle.Count;
 
     /// <summary>The seconds between drops: 30 shortened by the crate bonus, 5 at the least.</summary>
-    public static float BaseSpawnTime => MathF.Max(ShortestInterval, (1f - BattleLinks.Bonuses.BoxSpawnReductionPrecent) * LongestInterval);
+    public static float BaseSpawnTime => MathF.Max(ShortestInterval, (1f - BonuseStatManager.Amount(BonusStatType.BoxSpawnReductionPrecent)) * LongestInterval);
 
     public float LastDropTime => mLastDropTime;
 

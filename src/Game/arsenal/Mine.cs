@@ -294,7 +294,7 @@ public sealed class MineManager : Component
 
     protected override void OnStart()
     {
-        var starting = (int)BattleLinks.Bonuses.AddINitialandlMine;
+        var starting = (int)BonuseStatManager.Amount(BonusStatType.AddINitialandlMine);
         if (starting > 0)
         {
             GenerateMines(starting);

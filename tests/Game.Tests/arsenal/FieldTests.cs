@@ -185,7 +185,7 @@ public sealed class FieldTests
     [Fact]
     public void The_starting_mines_bonus_lays_its_whole_number_of_mines_when_the_battle_starts()
     {
-        using var battle = Battle(static () => ((StandInBattleBonuses)BattleLinks.Bonuses).AddINitialandlMine = 3.7f);
+        using var battle = Battle(static () => BonuseStatManager.ChangeBonusStat(BonusStatType.AddINitialandlMine, 3.7f));
         battle.Run(1f);
 
         var mines = MineManager.Instance!;
@@ -205,7 +205,7 @@ public sealed class FieldTests
     [InlineData(1f, 5f)]
     public void Crates_fall_every_thirty_seconds_shortened_by_the_bonus_to_five_at_the_least(float bonus, float seconds)
     {
-        using var battle = Battle(() => ((StandInBattleBonuses)BattleLinks.Bonuses).BoxSpawnReductionPrecent = bonus);
+        using var battle = Battle(() => BonuseStatManager.ChangeBonusStat(BonusStatType.BoxSpawnReductionPrecent, bonus));
         Assert.Equal(seconds, CrateManager.BaseSpawnTime, 4);
         var crates = CrateManager.Instance!;
 
@@ -342,7 +342,7 @@ public sealed class FieldTests
         using var battle = Battle(() => ProgressionLinks.RewardSinks = new LockSinks(gadgetsLocked, warbotsLocked));
         if (hurt)
         {
-            battle.Bonuses.AdditnalShield = 0f;
+            BonuseStatManager.ChangeBonusStat(BonusStatType.AdditnalShield, 0f);
             GamePlayManager.BaseGetDamage(1, IsBoss: false);
         }
 
