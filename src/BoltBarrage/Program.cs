@@ -268,9 +268,12 @@ public static class Program
         {
             _ = GameContent.Shipped;
             _ = GunContent.Shipped;
+            _ = FieldContent.Shipped;
             _ = UpgradeContent.Shipped;
             _ = LevelContent.Shipped;
             _ = WarbotContent.Shipped;
+            _ = QuestContent.Shipped;
+            _ = AchievementContent.Shipped;
             return true;
         }
         catch (ContentException ex)
