@@ -31,6 +31,9 @@ public sealed class ProgramOptions
           --warm-up S         seconds of game time --bench battle plays before it measures (default 300)
           --battle N          boot straight into stage N (with --data-dir, if given)
           --all-guns          own every gun at level 1 or more in the battles of this run
+          --gems N            add N gems to the wallet once the save has loaded (to try purchases)
+          --energy N          set the energy to N once the save has loaded (to try the low-energy answers)
+          --stars N           add N stars once the save has loaded (950 reach level 3, where perks unlock)
           --help              show this text
 
         A script has one event a line, "SECONDS ACTION [ARGS]", with positions in window pixels
@@ -88,6 +91,15 @@ public sealed class ProgramOptions
     /// <summary>Every gun is owned (at level 1 at least) in this run's battles.</summary>
     public bool AllGuns { get; private init; }
 
+    /// <summary>Gems added once the save has loaded; 0 for none.</summary>
+    public int Gems { get; private init; }
+
+    /// <summary>The energy set once the save has loaded; -1 to leave it.</summary>
+    public int Energy { get; private init; } = -1;
+
+    /// <summary>Stars added once the save has loaded; 0 for none.</summary>
+    public int Stars { get; private init; }
+
     /// <summary>Show the shape demo (the window tests use it) instead of the game.</summary>
     public bool Demo { get; private init; }
 
@@ -102,6 +114,9 @@ public sealed class ProgramOptions
         var battleBench = false;
         var demo = false;
         var allGuns = false;
+        var gems = 0;
+        var energy = -1;
+        var stars = 0;
         var whereAllocated = false;
         int? stage = null;
         float? seconds = null;
@@ -211,6 +226,18 @@ public sealed class ProgramOptions
                     case "--all-guns":
                         allGuns = true;
                         break;
+                    case "--gems":
+                        gems = PositiveInt(arg, Value());
+                        break;
+                    case "--stars":
+                        stars = PositiveInt(arg, Value());
+                        break;
+                    case "--energy":
+                        var energyText = Value();
+                        energy = int.TryParse(energyText, NumberStyles.None, CultureInfo.InvariantCulture, out var e)
+                            ? e
+                            : throw new ArgumentException($"--energy expects a whole number of at least 0, got '{energyText}'.");
+                        break;
                     case "--where-allocated":
                         whereAllocated = true;
                         break;
@@ -268,6 +295,9 @@ public sealed class ProgramOptions
             BenchWarmUpSeconds = warmUp ?? 300f,
             Battle = battle,
             AllGuns = allGuns,
+            Gems = gems,
+            Energy = energy,
+            Stars = stars,
             BenchWhereAllocated = whereAllocated,
             Demo = demo,
         };

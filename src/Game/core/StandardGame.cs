@@ -22,6 +22,9 @@ public static class StandardGame
         _ = UpgradeContent.Shipped;
         _ = EnergyContent.Shipped;
         _ = LevelContent.Shipped;
+        _ = WarbotContent.Shipped;
+        _ = QuestContent.Shipped;
+        _ = AchievementContent.Shipped;
         GameBoot.Install(host, paths, CreateOptions());
 
         // Both are there before the login screen starts: its logo follows the language, and the
@@ -62,5 +65,20 @@ public static class StandardGame
         levels.Transform.SetParent(root.Transform);
         levels.AddComponent<LevelUpManager>();
         yield return levels;
+
+        var warbots = new GameObject(WarBotManager.ObjectName);
+        warbots.Transform.SetParent(root.Transform);
+        warbots.AddComponent<WarBotManager>();
+        yield return warbots;
+
+        var quests = new GameObject(QuestManager.ObjectName);
+        quests.Transform.SetParent(root.Transform);
+        quests.AddComponent<QuestManager>();
+        yield return quests;
+
+        var achivments = new GameObject(AchivmentManager.ObjectName);
+        achivments.Transform.SetParent(root.Transform);
+        achivments.AddComponent<AchivmentManager>();
+        yield return achivments;
     }
 }

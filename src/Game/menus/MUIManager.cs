@@ -39,6 +39,7 @@ public sealed class MUIManager : Component
     private IMenuEnergy? mEnergy;
     private MenuRewardPresentation? mPresentation;
     private UiCanvas? mCanvas;
+    private MUIGunInfo? mGunInfo;
 
     /// <summary>The menu of the loaded scene, if any.</summary>
     public static MUIManager? Instance
@@ -65,7 +66,7 @@ public sealed class MUIManager : Component
 
     public MUILevelBar LevelBar { get; private set; } = null!;
 
-    public MUIEnergyBar EnergyBar { get; private set; } = null!;
+    public UIEnergyBar EnergyBar { get; private set; } = null!;
 
     public MenuButton SettingsButton { get; private set; } = null!;
 
@@ -158,6 +159,15 @@ public sealed class MUIManager : Component
 
     public void OpenShopPanel() => ChanagePanel(Panels.Shop);
 
+    /// <summary>Opens the information window of a gun (made the first time it is needed).</summary>
+    public void OpenGunInfo(Gun gun)
+    {
+        mGunInfo ??= new MUIGunInfo();
+        mGunInfo.OpenInfoWindow(gun);
+    }
+
+    public MUIGunInfo? GunInfo => mGunInfo;
+
     /// <summary>Puts a badge on a footer button; a request for the open panel is ignored.</summary>
     public void ShowNotificationInFooter(NotificationType type, Panels panel)
     {
@@ -179,6 +189,8 @@ public sealed class MUIManager : Component
     }
 
     public void Setting_Onclick() => UIManager.Instance.OpenSettingWindow();
+
+    public void OpenEnergyWindow() => UIManager.Instance.OpenEnergyWindow();
 
     public void UpdateCoin(bool counting) => CoinCounter.Change(Player.Coins.Coins, counting);
 
@@ -249,7 +261,16 @@ public sealed class MUIManager : Component
         mCanvas = InterfaceService.Of(GameObject.Host ?? EngineHost.Current).Canvas;
         mCanvas.RightToLeft = GameServices.IsPersian;
         View = Build();
-        mPresentation = new MenuRewardPresentation(this, View.GetChild(View.ChildCount - 1), (GameObject.Host ?? EngineHost.Current).Random);
+
+        // Flying rewards pass over the windows too: energy bought in the energy window flies from it to the header.
+        var drops = View.GetChild(View.ChildCount - 1);
+        drops.RemoveFromParent();
+        var dropsCarrier = new GameObject("MenuDrops");
+        dropsCarrier.Transform.SetParent(GameObject.Transform);
+        var dropsView = dropsCarrier.AddComponent<UiView>();
+        dropsView.Layer = UiLayer.Overlay;
+        dropsView.View = drops;
+        mPresentation = new MenuRewardPresentation(this, drops, (GameObject.Host ?? EngineHost.Current).Random);
         var view = GameObject.GetComponent<UiView>() ?? GameObject.AddComponent<UiView>();
         view.View = View;
     }
@@ -303,6 +324,7 @@ public sealed class MUIManager : Component
         mHandlersBound = true;
         Player.OnCoinChanged += OnCoinChanged;
         Player.OnGemChanged += OnGemChanged;
+        GunManager.OnUpgradeAvailable += OnUpgradeAvailable;
         mEnergy = MenuLinks.Energy;
         mEnergy.OnEnergyChanged += OnEnergyChanged;
         mEnergy.OnEnergyLow += OnEnergyLow;
@@ -322,6 +344,7 @@ public sealed class MUIManager : Component
         mHandlersBound = false;
         Player.OnCoinChanged -= OnCoinChanged;
         Player.OnGemChanged -= OnGemChanged;
+        GunManager.OnUpgradeAvailable -= OnUpgradeAvailable;
         LevelUpManager.OnLevelUp -= OnLevelUp;
         if (mEnergy is not null)
         {
@@ -351,6 +374,9 @@ public sealed class MUIManager : Component
         }
     }
 
+    private void OnUpgradeAvailable(Gun gun) =>
+        ShowNotificationInFooter(gun.Locked ? NotificationType.ReadyToUnlock : NotificationType.Upgrade, Panels.Guns);
+
     private void OnGemChanged(Currency prevCredit, Currency newCredit)
     {
         if (newCredit.GemAmount < prevCredit.GemAmount)
@@ -359,16 +385,23 @@ public sealed class MUIManager : Component
         }
     }
 
+    // Energy arriving as flying icons shows when they land; every other change (a spend, a refill
+    // period ending) shows at once.
     private void OnEnergyChanged(int LastEnrgy, int CurrentEnergy)
     {
-        if (CurrentEnergy < LastEnrgy)
+        if (CurrentEnergy < LastEnrgy || mPresentation is null || !mPresentation.IsFlying(RewardType.Energy))
         {
             RefreshEnergy();
         }
     }
 
-    // The energy manager has told the player already; the menu refreshes its bar.
-    private void OnEnergyLow() => RefreshEnergy();
+    // The energy manager has shown its alert; the bar shakes and the window offers more.
+    private void OnEnergyLow()
+    {
+        RefreshEnergy();
+        EnergyBar.ShowAlert();
+        OpenEnergyWindow();
+    }
 
     // Until the level-up window exists, the menu hands out each waiting level reward itself once
     // it has paid out the battle: flying from the middle, with a toast naming the level reached.
@@ -442,7 +475,7 @@ public sealed class MUIManager : Component
         mMenuPanels[(int)Panels.Shop] = new ComingSoonPanel(Panels.Shop, UiIcons.Bag, "SHOP", "فروشگاه");
         mMenuPanels[(int)Panels.Gadgets] = new ComingSoonPanel(Panels.Gadgets, UiIcons.Chip, "GADGETS", "ابزارها");
         mMenuPanels[(int)Panels.Home] = HomePanel;
-        mMenuPanels[(int)Panels.Guns] = new ComingSoonPanel(Panels.Guns, UiIcons.Crosshair, "GUNS", "سلاح ها");
+        mMenuPanels[(int)Panels.Guns] = new MUIGunPanel(() => this);
         mMenuPanels[(int)Panels.Warbots] = new ComingSoonPanel(Panels.Warbots, UiIcons.Robot, "WARBOTS", "ربات ها");
         foreach (var panel in mMenuPanels)
         {
@@ -478,7 +511,8 @@ public sealed class MUIManager : Component
         LevelBar.Place(new Vector2(0f, 0.5f), new Vector2(28f, 0f), new Vector2(340f, 112f));
         LevelBar.Pivot = new Vector2(0f, 0.5f);
 
-        EnergyBar = header.Add(new MUIEnergyBar());
+        EnergyBar = header.Add(new UIEnergyBar());
+        EnergyBar.Pressed = OpenEnergyWindow;
         EnergyBar.Place(new Vector2(0f, 0.5f), new Vector2(404f, 0f), new Vector2(300f, 84f));
         EnergyBar.Pivot = new Vector2(0f, 0.5f);
 
