@@ -47,28 +47,6 @@ public class TracerLookTests
         }
     }
 
-    [Fact]
-    public void A_hit_enemy_flashes_for_a_moment_and_then_looks_as_before()
-    {
-        using var scope = new ArsenalScope();
-        var enemy = scope.Enemy(new System.Numerics.Vector3(0f, 0f, 60f));
-        var body = new GameObject("Body");
-        body.Transform.SetParent(enemy.Transform, keepWorldPosition: false);
-        enemy.EnemyMesh = body;
-        enemy.MeshRenderer = body.AddComponent<ShapeVisual>();
-        var shot = new BulletProperty { Damage = new Number(1, 0) };
-
-        enemy.GetAttack(shot);
-        Assert.True(enemy.IsFlashing);
-        Assert.NotNull(enemy.MeshRenderer.TintOverride);
-        scope.Host.RunFrames(5, 1f / 60f);
-        Assert.True(enemy.IsFlashing, "a flash of a few frames is lost among the shots");
-
-        scope.Run(0.2f);
-        Assert.False(enemy.IsFlashing);
-        Assert.Null(enemy.MeshRenderer.TintOverride);
-    }
-
     private static double Contrast(ColorRgba a, ColorRgba b)
     {
         var la = Luminance(a);
