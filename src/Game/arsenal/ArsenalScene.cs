@@ -226,6 +226,8 @@ public static class ArsenalScene
             FontSize = UiPalette.BodySize,
             Bold = true,
             Color = UiPalette.Text,
+            OutlineColor = UiPalette.TextOutline,
+            OutlineWidth = UiPalette.TextOutlineWidth,
             HorizontalAlignment = UiTextAlign.Center,
             RaycastTarget = false,
             Active = false,
