@@ -39,6 +39,8 @@ public sealed class MUIManager : Component
     private IMenuEnergy? mEnergy;
     private MenuRewardPresentation? mPresentation;
     private UiCanvas? mCanvas;
+    private UIQuestWindow? mQuestWindow;
+    private UIAchivmentWindow? mAchivmentsWindow;
 
     /// <summary>The menu of the loaded scene, if any.</summary>
     public static MUIManager? Instance
@@ -182,6 +184,18 @@ public sealed class MUIManager : Component
 
     public void OpenEnergyWindow() => UIManager.Instance.OpenEnergyWindow();
 
+    /// <summary>The quest window, made when first asked for.</summary>
+    public UIQuestWindow QuestWindow => mQuestWindow ??= new UIQuestWindow();
+
+    public bool IsQuestWindowOpen => mQuestWindow is { IsOpen: true };
+
+    public void OpenQuestWindow() => QuestWindow.OpenWindow();
+
+    /// <summary>The achievement window, made when first asked for.</summary>
+    public UIAchivmentWindow AchivmentsWindow => mAchivmentsWindow ??= new UIAchivmentWindow();
+
+    public void OpenAchvmentWindow() => AchivmentsWindow.OpenWindow();
+
     public void UpdateCoin(bool counting) => CoinCounter.Change(Player.Coins.Coins, counting);
 
     public void UpdateGems(bool counting) => GemCounter.Change(Player.Gems.GemAmount, counting);
@@ -206,6 +220,7 @@ public sealed class MUIManager : Component
             RewardType.Gem => GemCounter.Icon,
             RewardType.Star => LevelBar.Star,
             RewardType.Energy => EnergyBar.Icon,
+            RewardType.QuestStar => IsQuestWindowOpen ? mQuestWindow!.StarIcon : null,
             _ => null,
         };
         if (target is null || mCanvas is null)
@@ -280,6 +295,9 @@ public sealed class MUIManager : Component
         }
 
         UnbindHandlers();
+        mQuestWindow?.CloseWindow();
+        mAchivmentsWindow?.CloseWindow();
+        mAchivmentsWindow?.Release();
         mPresentation?.CancelAll();
         if (mRewardsUnsaved)
         {
@@ -320,6 +338,7 @@ public sealed class MUIManager : Component
         mLanguage = GameServices.Language;
         mLanguage.OnLanguageChanged += OnLanguageChanged;
         LevelUpManager.OnLevelUp += OnLevelUp;
+        HomePanel.BindLiveOps();
         ProgressionLinks.RewardPresentation = mPresentation!;
     }
 
@@ -334,6 +353,7 @@ public sealed class MUIManager : Component
         Player.OnCoinChanged -= OnCoinChanged;
         Player.OnGemChanged -= OnGemChanged;
         LevelUpManager.OnLevelUp -= OnLevelUp;
+        HomePanel.ReleaseLiveOps();
         if (mEnergy is not null)
         {
             mEnergy.OnEnergyChanged -= OnEnergyChanged;

@@ -85,7 +85,7 @@ public sealed class ComingSoonPanel : MUIPanel
 /// The home panel: the base's emblem, the coming battle and the big play button. The energy a
 /// stage costs shows on the button, hidden while stages cost nothing.
 /// </summary>
-public sealed class MUIHomePanel : MUIPanel
+public sealed partial class MUIHomePanel : MUIPanel
 {
     private int mShownEnergy = -1;
 
@@ -163,6 +163,8 @@ public sealed class MUIHomePanel : MUIPanel
         });
         EnergyAmount.Stretch(60f, 0f, 8f, 0f);
         EnergyLayout.Active = false;
+
+        BuildLiveOpsButtons();
     }
 
     public MenuButton PlayButton { get; }
@@ -171,7 +173,11 @@ public sealed class MUIHomePanel : MUIPanel
 
     public UiText EnergyAmount { get; }
 
-    public override void OnOpen() => RefreshEnergyCost();
+    public override void OnOpen()
+    {
+        RefreshEnergyCost();
+        RefreshLiveOpsButtons();
+    }
 
     public override void OnClose()
     {
