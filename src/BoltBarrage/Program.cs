@@ -147,6 +147,7 @@ public static class Program
             _ = GameContent.Shipped;
             _ = GunContent.Shipped;
             _ = LevelContent.Shipped;
+            _ = PerkContent.Shipped;
             return true;
         }
         catch (ContentException ex)

@@ -21,6 +21,7 @@ public static class StandardGame
         _ = GunContent.Shipped;
         _ = EnergyContent.Shipped;
         _ = LevelContent.Shipped;
+        _ = PerkContent.Shipped;
         GameBoot.Install(host, paths, CreateOptions());
 
         // Both are there before the login screen starts: its logo follows the language, and the
@@ -51,5 +52,16 @@ public static class StandardGame
         levels.Transform.SetParent(root.Transform);
         levels.AddComponent<LevelUpManager>();
         yield return levels;
+
+        // Each perk saves under its kind's name; the slots load after them and take them back.
+        foreach (var perk in PerkManager.Build(root.Transform, PerkContent.Shipped))
+        {
+            yield return perk;
+        }
+
+        var slots = new GameObject(PerkSlotManager.ObjectName);
+        slots.Transform.SetParent(root.Transform);
+        slots.AddComponent<PerkSlotManager>();
+        yield return slots;
     }
 }

@@ -97,7 +97,8 @@ public sealed class MenuFrameTests
         Assert.Equal(["Game"], loads);
         // The first stage costs one point of the full tank.
         Assert.Equal(game.Energy.MaxEnergy - 1, game.Energy.CurrentEnergy);
-        Assert.Equal(1, game.Perks.Fills);
+        // The free perks a new player owns went into the free slots.
+        Assert.Equal([PerksType.FreezeEnemy, PerksType.Health], game.Slots.Slots.Where(s => !s.IsEmpty).Select(s => s.PerkInSlot!.Type));
     }
 
     [Fact]
@@ -112,7 +113,7 @@ public sealed class MenuFrameTests
 
         Assert.True(Scenes.MainMenu.IsActive());
         Assert.Same(menu, MUIManager.Instance);
-        Assert.Equal(0, game.Perks.Fills);
+        Assert.All(game.Slots.Slots, slot => Assert.True(slot.IsEmpty));
         Assert.Equal(EnergyManager.NotEnoughEn, game.Text("alert.text"));
         Assert.True(menu.PlayButton.Interactable);
 
