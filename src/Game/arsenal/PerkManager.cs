@@ -71,6 +71,11 @@ public sealed class PerkManager : Component
         {
             carrier.Transform.SetParent(parent);
         }
+        else
+        {
+            // Perks last the whole run, like the game manager they normally sit under.
+            GameObject.DontDestroyOnLoad(carrier);
+        }
 
         var manager = carrier.AddComponent<PerkManager>();
         var children = new List<GameObject>(content.Perks.Count);
