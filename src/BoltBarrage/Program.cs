@@ -125,6 +125,11 @@ public static class Program
         EngineLog.AddSink(new FileLogSink(paths.LogFile, host.WallClock));
         EngineLog.Info($"[Program] Data folder: {paths.Root}");
         ArsenalLinks.EveryGunLevel = options.AllGuns ? 1 : 0;
+        if (options.Gems > 0)
+        {
+            DebugGems.Give(options.Gems);
+        }
+
         if (options.Battle is { } stage)
         {
             DebugLaunch.IntoBattle(host, paths.Root, stage);
@@ -146,6 +151,7 @@ public static class Program
         {
             _ = GameContent.Shipped;
             _ = GunContent.Shipped;
+            _ = UpgradeContent.Shipped;
             _ = LevelContent.Shipped;
             _ = PerkContent.Shipped;
             return true;

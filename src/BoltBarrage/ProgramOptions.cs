@@ -31,6 +31,7 @@ public sealed class ProgramOptions
           --warm-up S         seconds of game time --bench battle plays before it measures (default 300)
           --battle N          boot straight into stage N (with --data-dir, if given)
           --all-guns          own every gun at level 1 or more in the battles of this run
+          --gems N            add N gems to the wallet once the save has loaded (to try purchases)
           --help              show this text
 
         A script has one event a line, "SECONDS ACTION [ARGS]", with positions in window pixels
@@ -88,6 +89,9 @@ public sealed class ProgramOptions
     /// <summary>Every gun is owned (at level 1 at least) in this run's battles.</summary>
     public bool AllGuns { get; private init; }
 
+    /// <summary>Gems added once the save has loaded; 0 for none.</summary>
+    public int Gems { get; private init; }
+
     /// <summary>Show the shape demo (the window tests use it) instead of the game.</summary>
     public bool Demo { get; private init; }
 
@@ -102,6 +106,7 @@ public sealed class ProgramOptions
         var battleBench = false;
         var demo = false;
         var allGuns = false;
+        var gems = 0;
         var whereAllocated = false;
         int? stage = null;
         float? seconds = null;
@@ -211,6 +216,9 @@ public sealed class ProgramOptions
                     case "--all-guns":
                         allGuns = true;
                         break;
+                    case "--gems":
+                        gems = PositiveInt(arg, Value());
+                        break;
                     case "--where-allocated":
                         whereAllocated = true;
                         break;
@@ -268,6 +276,7 @@ public sealed class ProgramOptions
             BenchWarmUpSeconds = warmUp ?? 300f,
             Battle = battle,
             AllGuns = allGuns,
+            Gems = gems,
             BenchWhereAllocated = whereAllocated,
             Demo = demo,
         };

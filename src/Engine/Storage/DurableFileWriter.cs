@@ -53,3 +53,15 @@ internal sealed class DurableFileWriter
         FolderSync.TryFlush(folder);
     }
 }
+
+/// <summary>Whole-file replacement that a crash or a full disk never leaves half written.</summary>
+public static class DurableFile
+{
+    /// <summary>Replaces <paramref name="path"/> with <paramref name="bytes"/> through a temporary file and a rename.</summary>
+    /// <exception cref="IOException">The write failed; the old file (if any) is still whole.</exception>
+    /// <exception cref="UnauthorizedAccessException">The folder or the file may not be written.</exception>
+    public static void Write(string path, ReadOnlySpan<byte> bytes) => new DurableFileWriter().Write(path, bytes);
+
+    /// <summary>The temporary file a write of <paramref name="path"/> goes through.</summary>
+    public static string TempPathFor(string path) => DurableFileWriter.TempPathFor(path);
+}

@@ -150,6 +150,12 @@ internal static class KeyValueFile
             problem = "payload is not valid JSON: " + ex.Message;
             return false;
         }
+        catch (InvalidOperationException ex)
+        {
+            // Escapes the reader refuses to turn into text, such as a lone surrogate.
+            problem = "payload holds text that cannot be read: " + ex.Message;
+            return false;
+        }
 
         problem = string.Empty;
         return true;

@@ -25,7 +25,8 @@ public enum KeyValueKind : byte
 /// Files, next to <see cref="FilePath"/> (format: see <see cref="KeyValueFile"/>):
 /// <c>settings.kv</c> the current generation; <c>settings.kv.bak</c> the one before it;
 /// <c>*.tmp</c> half-done writes (ignored and removed); <c>settings.kv.corrupt-&lt;n&gt;</c> damaged
-/// files moved aside for a human to look at (never deleted).
+/// files moved aside for a human to look at (the newest <see cref="KeptCorruptFiles"/> of each
+/// file are kept, numbered upwards, the older ones deleted).
 /// </para>
 /// <para>
 /// Saving: the current file, if it checks out, is copied durably to the backup; then the new
@@ -40,6 +41,9 @@ public sealed class KeyValueStore
     public const string DefaultFileName = "settings.kv";
     public const string BackupSuffix = ".bak";
     public const string CorruptSuffix = ".corrupt-";
+
+    /// <summary>How many damaged files moved aside are kept per file.</summary>
+    public const int KeptCorruptFiles = 3;
 
     private readonly object mLock = new();
     private readonly ILogSink? mLog;
@@ -340,10 +344,12 @@ public sealed class KeyValueStore
         return LoadResult.Damaged;
     }
 
-    /// <summary>Renames a damaged file to the first free <c>&lt;path&gt;.corrupt-&lt;n&gt;</c>.</summary>
+    /// <summary>Renames a damaged file to <c>&lt;path&gt;.corrupt-&lt;n&gt;</c>, n above every one there, and drops the oldest beyond the kept few.</summary>
     private void MoveAside(string path, string problem)
     {
-        for (int n = 1; n < 10_000; n++)
+        var existing = CorruptFilesOf(path);
+        int next = existing.Count == 0 ? 1 : existing[^1].Number + 1;
+        for (int n = next; n < int.MaxValue; n++)
         {
             string target = path + CorruptSuffix + n.ToString(CultureInfo.InvariantCulture);
             if (File.Exists(target))
@@ -355,6 +361,7 @@ public sealed class KeyValueStore
             {
                 File.Move(path, target, overwrite: false);
                 LogTarget.Error(mLog, path + " is damaged (" + problem + "); moved it to " + target);
+                RemoveOldCorruptFiles(path);
                 return;
             }
             catch (IOException) when (File.Exists(target))
@@ -369,6 +376,54 @@ public sealed class KeyValueStore
         }
 
         LogTarget.Error(mLog, path + " is damaged (" + problem + "); no free name to move it aside");
+    }
+
+    /// <summary>The damaged copies of <paramref name="path"/> moved aside, lowest number first.</summary>
+    private static List<(int Number, string File)> CorruptFilesOf(string path)
+    {
+        var found = new List<(int Number, string File)>();
+        string? folder = Path.GetDirectoryName(path);
+        string prefix = Path.GetFileName(path) + CorruptSuffix;
+        if (string.IsNullOrEmpty(folder))
+        {
+            return found;
+        }
+
+        try
+        {
+            foreach (string file in Directory.EnumerateFiles(folder, prefix + "*"))
+            {
+                string number = Path.GetFileName(file)[prefix.Length..];
+                if (int.TryParse(number, NumberStyles.None, CultureInfo.InvariantCulture, out int n)
+                    && string.Equals(n.ToString(CultureInfo.InvariantCulture), number, StringComparison.Ordinal))
+                {
+                    found.Add((n, file));
+                }
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return found;
+        }
+
+        found.Sort(static (a, b) => a.Number.CompareTo(b.Number));
+        return found;
+    }
+
+    private void RemoveOldCorruptFiles(string path)
+    {
+        var existing = CorruptFilesOf(path);
+        for (int i = 0; i < existing.Count - KeptCorruptFiles; i++)
+        {
+            try
+            {
+                File.Delete(existing[i].File);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                LogTarget.Info(mLog, "could not remove " + existing[i].File + ": " + ex.Message);
+            }
+        }
     }
 
     private void RemoveStaleTemp(string path)

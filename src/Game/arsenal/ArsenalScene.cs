@@ -21,8 +21,11 @@ public static class ArsenalScene
     /// <summary>Where the rig turns, relative to the base's foot: on the turret ring.</summary>
     public static readonly Vector3 RigOffset = new(0f, 5.95f, -1.5f);
 
-    /// <summary>Makes the arsenal in the active scene around the camera; returns the gun manager.</summary>
-    public static GunManager Build(BattleLayout layout, Camera camera, GunContent? content = null)
+    /// <summary>
+    /// Makes the arsenal in the active scene around the camera; returns the gun manager. The guns
+    /// read the run's ownership records (or <paramref name="records"/>, for guns of other content).
+    /// </summary>
+    public static GunManager Build(BattleLayout layout, Camera camera, GunContent? content = null, IReadOnlyList<GunBasicData>? records = null)
     {
         ArgumentNullException.ThrowIfNull(layout);
         ArgumentNullException.ThrowIfNull(camera);
@@ -67,17 +70,52 @@ public static class ArsenalScene
         manager.Target = target.Transform;
         manager.GunCamera = camera;
         manager.MainGun = mainGun;
-        var unlock = new GunBasicData[content.Guns.Count];
-        for (var i = 0; i < unlock.Length; i++)
-        {
-            unlock[i] = content.Guns[i].CreateBasicData(ArsenalLinks.EveryGunLevel);
-        }
-
-        manager.UnlockOrder = unlock;
+        manager.UnlockOrder = Records(content, records);
 
         BuildCrosshair(camera);
         BuildTouchArea();
         return manager;
+    }
+
+    // The run's records themselves, so a gun unlocked during the battle shows at once; with every
+    // gun lent a level the battle works on copies, so nothing lent is ever saved.
+    private static GunBasicData[] Records(GunContent content, IReadOnlyList<GunBasicData>? given)
+    {
+        var lent = ArsenalLinks.EveryGunLevel;
+        var collection = given == null && ReferenceEquals(content, GunContent.Shipped) ? GunCollection.Instance : null;
+        var unlock = new GunBasicData[content.Guns.Count];
+        for (var i = 0; i < unlock.Length; i++)
+        {
+            var definition = content.Guns[i];
+            var record = Find(given, definition.Type) ?? collection?.DataOf(definition.Type) ?? definition.CreateBasicData(definition.IsMainGun ? 1 : 0);
+            if (lent > 0 && record.Level < lent)
+            {
+                record = record.Clone();
+                record.mLevel = lent;
+            }
+
+            unlock[i] = record;
+        }
+
+        return unlock;
+    }
+
+    private static GunBasicData? Find(IReadOnlyList<GunBasicData>? records, GunType type)
+    {
+        if (records == null)
+        {
+            return null;
+        }
+
+        foreach (var record in records)
+        {
+            if (record.Type == type)
+            {
+                return record;
+            }
+        }
+
+        return null;
     }
 
     private static Gun BuildMainGun(Transform rig, GunDefinition definition)

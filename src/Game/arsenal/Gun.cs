@@ -15,7 +15,8 @@ namespace BoltBarrage.Game;
 /// The shooting keeps its waits as a deadline on the game clock rather than as a routine, so the
 /// main gun, which starts and stops whenever the crosshair finds or loses a target, makes no
 /// garbage. It behaves as the routine would: at most one wait ends per frame, never in the frame it
-/// began, and each wait runs on from the end of the one before, so no time is lost between volleys.
+/// began, and each wait runs on from the end of the one before, so no time is lost between volleys;
+/// but never more than one frame's worth behind, so a slow-down never brings a catch-up burst.
 /// </remarks>
 public class Gun : Component
 {
@@ -27,6 +28,12 @@ public class Gun : Component
 
     /// <summary>Degrees per second the body follows while the muzzle is locked on.</summary>
     public const float LockedBodyTurnSpeed = 5f;
+
+    /// <summary>Stars for buying a gun.</summary>
+    public const int UnlockStars = 60;
+
+    /// <summary>Stars for each level after that.</summary>
+    public const int UpgradeStars = 5;
 
     public GunType typeOfGun;
 
@@ -98,6 +105,64 @@ public class Gun : Component
         var p = level - 1;
         var b = mBasicData == null ? 0d : (double)mBasicData.GunBaseDPS;
         return IsMainGun ? (b * Math.Pow(1.035, p)) + (0.2 * p) : ((0.1 * p) + Math.Pow(1.035, p)) * b;
+    }
+
+    /// <summary>The price of the next step: the purchase of a locked gun, else 40 coins for each damage per second the next level adds.</summary>
+    public Currency CostOfUpgrade()
+    {
+        if (mBasicData == null)
+        {
+            return Currency.None;
+        }
+
+        var level = mBasicData.Level;
+        return mBasicData.CostForUpgrade(new Number(GetDpsWithLevel(level + 1) - GetDpsWithLevel(level), 0));
+    }
+
+    /// <summary>
+    /// Buys or levels the gun; on success stars fly from <paramref name="pos"/> (engine screen
+    /// pixels): 60 for a purchase, 5 for a level, and the upgrade sound plays. A locked store gun
+    /// goes to the store instead and returns false.
+    /// </summary>
+    public bool Upgrade(Vector3 pos)
+    {
+        if (mBasicData == null)
+        {
+            return false;
+        }
+
+        var unlock = Locked;
+        if (!mBasicData.Upgrade(CostOfUpgrade()))
+        {
+            return false;
+        }
+
+        new Reward(RewardType.Star, unlock ? UnlockStars : UpgradeStars).Claim(pos, withDrop: true);
+        UpgradeSound.Play();
+        return true;
+    }
+
+    /// <summary>
+    /// Whether the wallet that pays the next step (gems for a locked gem gun, else coins) covers
+    /// it; when it does, the gun manager hears that an upgrade is available. A locked store gun is
+    /// never reported.
+    /// </summary>
+    public bool CheckForUpgarde()
+    {
+        if (mBasicData == null || (Locked && mBasicData.BuyWithIAP))
+        {
+            return false;
+        }
+
+        var cost = CostOfUpgrade();
+        var wallet = cost.Type == CurrencyType.Gem ? Player.Gems : Player.Coins;
+        if (!wallet.Covers(cost))
+        {
+            return false;
+        }
+
+        GunManager.UpgradeAvailable(this);
+        return true;
     }
 
     public float DamageAmplifire()
@@ -174,6 +239,7 @@ public class Gun : Component
         }
 
         mWaitFrame = clock.FrameCount;
+        KeepRhythm(clock);
         if (!mInVolley)
         {
             if (!HasFireRate(FireRate))
@@ -293,6 +359,27 @@ public class Gun : Component
         var wait = HasFireRate(rate) ? (1f / rate) - mVolleyElapsed : 0f;
         mWaitEnds += wait > 0f ? wait : 0f;
         mVolleyElapsed = 0f;
+    }
+
+    /// <summary>
+    /// A gun faster than the frame rate, or one coming out of a long frame, would otherwise run
+    /// behind its deadline and pay the debt back as a burst when it slows down: the next wait
+    /// starts at most one frame (or one interval, when that is shorter) before now.
+    /// </summary>
+    private void KeepRhythm(GameClock clock)
+    {
+        var rate = FireRate;
+        var owed = clock.DeltaTime;
+        if (HasFireRate(rate) && 1f / rate < owed)
+        {
+            owed = 1f / rate;
+        }
+
+        var earliest = clock.Time - owed;
+        if (mWaitEnds < earliest)
+        {
+            mWaitEnds = earliest;
+        }
     }
 
     private static bool HasFireRate(float rate) => rate > 0f && float.IsFinite(rate);

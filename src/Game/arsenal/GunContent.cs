@@ -18,18 +18,33 @@ public sealed class GunBulletLook
     public bool Portal { get; init; }
 }
 
-/// <summary>One gun as authored in content/guns.json: its ownership stand-in, its combat record and its look.</summary>
+/// <summary>One gun as authored in content/guns.json: how it is sold, its combat record and its look.</summary>
 public sealed class GunDefinition
 {
     public required string Name { get; init; }
 
     public GunType Type { get; init; }
 
-    /// <summary>The level the gun has until owned levels are saved: a fresh profile owns only the main gun.</summary>
-    public int Level { get; init; }
-
     /// <summary>Damage per second at level 1.</summary>
     public double BaseDps { get; init; }
+
+    /// <summary>The coin price of the purchase of a coin gun.</summary>
+    public double GunBaseCost { get; init; } = 250;
+
+    public bool BuyWithGem { get; init; }
+
+    /// <summary>The gem price of the purchase of a gem gun.</summary>
+    public int GemCost { get; init; }
+
+    /// <summary>Sold only in the store.</summary>
+    public bool BuyWithIAP { get; init; }
+
+    public string EnDescription { get; init; } = "";
+
+    public string FaDescription { get; init; } = "";
+
+    /// <summary>The picture of the gun in the menus, one of <see cref="GunIcons.All"/>.</summary>
+    public string Icon { get; init; } = GunIcons.Rifle;
 
     /// <summary>The authored combat record; every battle works on a copy.</summary>
     public required GunData Combat { get; init; }
@@ -46,16 +61,36 @@ public sealed class GunDefinition
 
     public bool IsMainGun => Type == GunType.MG;
 
-    /// <summary>A fresh ownership record for one battle.</summary>
-    public GunBasicData CreateBasicData(int levelAtLeast = 0) => new()
+    /// <summary>A fresh ownership record at <paramref name="level"/>.</summary>
+    public GunBasicData CreateBasicData(int level = 0) => new()
     {
         Name = Name,
         Type = Type,
+        Icon = Icon,
+        BuyWithGem = BuyWithGem,
+        GemCost = GemCost,
+        BuyWithIAP = BuyWithIAP,
+        GunBaseCost = new Number(GunBaseCost, 0),
         GunBaseDPS = new Number(BaseDps, 0),
-        mLevel = Math.Max(Level, levelAtLeast),
+        EnDescription = EnDescription,
+        FaDescription = FaDescription,
+        mLevel = level,
     };
 
     public override string ToString() => Name;
+}
+
+/// <summary>The pictures a gun can have in the menus (drawn by the interface from their names).</summary>
+public static class GunIcons
+{
+    public const string Rifle = "gun-rifle";
+    public const string Cannon = "gun-cannon";
+    public const string Tower = "gun-tower";
+    public const string Missile = "gun-missile";
+    public const string Beam = "gun-beam";
+    public const string Claw = "gun-claw";
+
+    public static readonly string[] All = [Rifle, Cannon, Tower, Missile, Beam, Claw];
 }
 
 /// <summary>Where the side-gun slots sit, as authored.</summary>
@@ -196,6 +231,16 @@ public sealed class GunContent
         {
             check.Error("guns", "no gun of type MG: the battle needs its main gun");
         }
+        else if (guns.Count > 0 && !guns[0].IsMainGun && check.ErrorCount == 0)
+        {
+            // A fresh profile owns the first gun of the list: that must be the gun the player aims.
+            check.Error(ContentCheck.Join(ContentCheck.Index("guns", 0), "type"), "the first gun is the one a new player owns and must be MG, found " + guns[0].Type);
+        }
+
+        if (!types.ContainsKey(GunType.LaserGun) && check.ErrorCount == 0)
+        {
+            check.Error("guns", "no gun of type LaserGun: the laser-gun reward unlocks it");
+        }
     }
 
     private static GunDefinition? ReadGun(ContentCheck check, string path, GunFileEntry? entry, HashSet<string> names)
@@ -217,7 +262,47 @@ public sealed class GunContent
         }
 
         var main = type == GunType.MG;
-        Whole(check, ContentCheck.Join(path, "level"), entry.Level, 0, 0, out var level);
+        check.Number(ContentCheck.Join(path, "gunBaseCost"), entry.GunBaseCost, 250f, 0f, exclusive: true, out var baseCost);
+        var gem = entry.BuyWithGem ?? false;
+        var store = entry.BuyWithIAP ?? false;
+        var gemPath = ContentCheck.Join(path, "gemCost");
+        Whole(check, gemPath, entry.GemCost, 0, 0, out var gemCost);
+        if (gem && entry.GemCost is { } authoredGems && authoredGems <= 0f)
+        {
+            check.Error(gemPath, "a gem gun needs a price above 0, found " + authoredGems.ToString(CultureInfo.InvariantCulture));
+        }
+        else if (gem && entry.GemCost == null)
+        {
+            check.Error(gemPath, "missing: a gem gun needs its price");
+        }
+
+        if (gem && store)
+        {
+            check.Error(ContentCheck.Join(path, "buyWithIAP"), "a gun is sold either for gems or in the store, not both");
+        }
+
+        if (typeRead && main && (gem || store))
+        {
+            check.Error(ContentCheck.Join(path, gem ? "buyWithGem" : "buyWithIAP"), "the main gun is owned from the start and never sold");
+        }
+
+        var enDescription = Text(check, ContentCheck.Join(path, "enDescription"), entry.EnDescription);
+        var faDescription = Text(check, ContentCheck.Join(path, "faDescription"), entry.FaDescription);
+        var iconPath = ContentCheck.Join(path, "icon");
+        var icon = GunIcons.Rifle;
+        if (entry.Icon == null)
+        {
+            check.Error(iconPath, "missing");
+        }
+        else if (Array.IndexOf(GunIcons.All, entry.Icon) < 0)
+        {
+            check.Error(iconPath, "\"" + entry.Icon + "\" is not one of " + string.Join(", ", GunIcons.All));
+        }
+        else
+        {
+            icon = entry.Icon;
+        }
+
         check.Number(ContentCheck.Join(path, "baseDps"), entry.BaseDps, null, 0f, exclusive: false, out var baseDps);
         var aimPath = ContentCheck.Join(path, "aim");
         if (check.Enum(aimPath, entry.Aim, required: true, AimingType.Manual, out var aim) && typeRead && main && aim != AimingType.Manual)
@@ -284,8 +369,14 @@ public sealed class GunContent
         {
             Name = name,
             Type = type,
-            Level = level,
             BaseDps = baseDps,
+            GunBaseCost = baseCost,
+            BuyWithGem = gem,
+            GemCost = gem ? gemCost : 0,
+            BuyWithIAP = store,
+            EnDescription = enDescription,
+            FaDescription = faDescription,
+            Icon = icon,
             Combat = new GunData
             {
                 EnemyAttackType = targets,
@@ -341,6 +432,17 @@ public sealed class GunContent
         }
 
         return new GunBulletLook { Type = type, Size = size, Color = color, Portal = entry.Portal ?? false };
+    }
+
+    private static string Text(ContentCheck check, string path, string? value)
+    {
+        if (string.IsNullOrWhiteSpace(value))
+        {
+            check.Error(path, value == null ? "missing" : "empty");
+            return "";
+        }
+
+        return value;
     }
 
     private static bool Whole(ContentCheck check, string path, float? value, int fallback, int minimum, out int result)

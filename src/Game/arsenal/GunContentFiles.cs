@@ -10,8 +10,10 @@ namespace BoltBarrage.Game;
 // guns.json
 //   slots: distance (pixels from the screen edge), depth (units in front of the camera), lowest
 //     (height of the lowest slot as a fraction of the screen, from the bottom)
-//   guns[] (in unlock order; exactly one MG): name, type (GunType, each at most once, not None),
-//     level? (whole, >= 0; the level until owned levels are saved), baseDps (>= 0), aim
+//   guns[] (in unlock order; MG first, LaserGun present): name, type (GunType, each at most once,
+//     not None), baseDps (>= 0), gunBaseCost? (> 0, default 250: the coin price), buyWithGem?,
+//     gemCost (whole, > 0, for a gem gun), buyWithIAP? (store only; not with buyWithGem; neither
+//     for the MG), enDescription, faDescription, icon (a GunIcons name), aim
 //     (AimingType; Manual for the MG), targets? (EnemyTypeCanAttack), fireRate (> 0),
 //     bulletsPerShot? (whole, >= 1), bulletSpeed (> 0), range? (> 0), accuracy? (0 to 1),
 //     aoe? (>= 0), effect? (AttackEffect), effectDuration? (>= 0), speedReduction? (0 to 1),
@@ -50,7 +52,19 @@ internal sealed class GunFileEntry
 
     public string? Type { get; set; }
 
-    public float? Level { get; set; }
+    public float? GunBaseCost { get; set; }
+
+    public bool? BuyWithGem { get; set; }
+
+    public float? GemCost { get; set; }
+
+    public bool? BuyWithIAP { get; set; }
+
+    public string? EnDescription { get; set; }
+
+    public string? FaDescription { get; set; }
+
+    public string? Icon { get; set; }
 
     public float? BaseDps { get; set; }
 

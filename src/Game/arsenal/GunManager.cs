@@ -4,6 +4,10 @@ using BoltBarrage.Engine.Rendering;
 
 namespace BoltBarrage.Game;
 
+public delegate void GunUpgradeCallBack(Gun gun);
+
+public delegate void GunUpgradeAvailableCallBack(Gun gun);
+
 /// <summary>
 /// The player's guns in battle: binds every gun under it to its ownership record, lays out the
 /// side guns, holds the shared aim point that the crosshair moves and the main gun and its bullets
@@ -42,7 +46,18 @@ public sealed class GunManager : Component, IBattleGuns
     private IBattleGuns? mPreviousGuns;
     private bool mBound;
 
-    static GunManager() => EngineHost.HostStarted += static _ => sInstance = null;
+    static GunManager() => EngineHost.HostStarted += static _ =>
+    {
+        sInstance = null;
+        OnGunUpgrade = null;
+        OnUpgradeAvailable = null;
+    };
+
+    /// <summary>A gun was bought, levelled or unlocked.</summary>
+    public static event GunUpgradeCallBack? OnGunUpgrade;
+
+    /// <summary>The player can now pay the next level or the purchase of the gun.</summary>
+    public static event GunUpgradeAvailableCallBack? OnUpgradeAvailable;
 
     /// <summary>The gun manager of the running battle, or none.</summary>
     public static GunManager? Instance => IsHeld(sInstance) ? sInstance : null;
@@ -144,6 +159,52 @@ public sealed class GunManager : Component, IBattleGuns
         }
 
         return null;
+    }
+
+    /// <summary>
+    /// Announces that the gun of <paramref name="type"/> changed level (the battle's gun while a
+    /// battle runs, else the collection's), then shows or hides it by its level, recomputes its
+    /// record and lets the side guns close ranks.
+    /// </summary>
+    public static void GunUpgrade(GunType type)
+    {
+        var battle = Instance;
+        var battleGun = battle?.GetGunWithType(type);
+        var collectionGun = GunCollection.Existing?.GetGunWithType(type);
+        var gun = battleGun ?? collectionGun;
+        if (gun != null)
+        {
+            OnGunUpgrade?.Invoke(gun);
+        }
+
+        collectionGun?.Refresh();
+        if (battleGun != null)
+        {
+            battleGun.Refresh();
+            battle!.mArrengment?.SetGuns();
+        }
+    }
+
+    public static void UpgradeAvailable(Gun gun)
+    {
+        ArgumentNullException.ThrowIfNull(gun);
+        OnUpgradeAvailable?.Invoke(gun);
+    }
+
+    /// <summary>The damage per second of every shown gun: the battle's, or the collection's outside a battle.</summary>
+    public static double TotalGunDps()
+    {
+        IReadOnlyList<Gun> guns = Instance?.mGuns ?? (IReadOnlyList<Gun>?)GunCollection.Existing?.Guns ?? [];
+        var total = 0d;
+        for (var i = 0; i < guns.Count; i++)
+        {
+            if (guns[i].GameObject.ActiveSelf)
+            {
+                total += guns[i].Dps;
+            }
+        }
+
+        return total;
     }
 
     /// <summary>Gives every gun its record (shown only when owned) and lays out the side guns.</summary>

@@ -18,8 +18,6 @@ public sealed class BattleRewardSinks : IRewardSinks
 
     public bool IsInBattle => !mBattle.IsDestroyed && mBattle.GameObject.IsLive;
 
-    public bool IsLaserGunLocked => mOthers.IsLaserGunLocked;
-
     public bool IsGadgetCollectionLocked => mOthers.IsGadgetCollectionLocked;
 
     public bool IsWarbotRosterLocked => mOthers.IsWarbotRosterLocked;
@@ -33,8 +31,6 @@ public sealed class BattleRewardSinks : IRewardSinks
     public void RepairBaseByPercentOfMaxHealth(int percent) => GamePlayManager.BaseRepairWithPrecentOfMaxHP(percent, false);
 
     public void AddQuestStars(int count) => mOthers.AddQuestStars(count);
-
-    public void UnlockLaserGun() => mOthers.UnlockLaserGun();
 
     public void AddLootBox(lootBoxType kind, int count) => mOthers.AddLootBox(kind, count);
 }

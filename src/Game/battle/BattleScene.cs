@@ -50,6 +50,9 @@ public static class BattleScene
         camera.FarClip = 1500f;
 
         BattleScenery.BuildBase(layout);
+        // The soldier stands on the base's roof, left of the gun, where the view shows him.
+        var size = layout.BaseSize;
+        CharacterManager.Build(layout.BasePosition + new Vector3(-size.X * 0.26f, (size.Y * 0.5f) + 0.5f, size.Z * 0.42f));
         ArsenalScene.Build(layout, camera);
 
         var foreground = Anchor("ForGroundPos", layout.ForegroundAnchor);

@@ -74,7 +74,7 @@ public class Enemy : Component
 
     public EnemyState State { get; private set; } = EnemyState.BackInPool;
 
-    /// <summary>Too close to the base to be targeted (once it came nearer than depth 10, or while it is there).</summary>
+    /// <summary>Too close to the base to be targeted: nearer than depth 10, until it is back beyond that depth.</summary>
     public bool OutOfRange => mOutOfRange || Transform.Position.Z < OutOfRangeDepth;
 
     public Number MaxHealth => new(mMaxHealth, 0);
@@ -256,6 +256,9 @@ public class Enemy : Component
     {
     }
 
+    /// <summary>Back beyond the near line at once (a push-back), not only from the next frame.</summary>
+    protected void ClearOutOfRange() => mOutOfRange = Transform.Position.Z < OutOfRangeDepth;
+
     /// <summary>
     /// Gives up a hundredth of its coins (a boss's share for each unit it spawns): its bag becomes a
     /// copy with the coins reduced, and the share is returned.
@@ -360,10 +363,8 @@ public class Enemy : Component
             return;
         }
 
-        if (Transform.Position.Z < OutOfRangeDepth)
-        {
-            mOutOfRange = true;
-        }
+        // The mark follows the enemy both ways: one pushed back beyond the line is a target again.
+        mOutOfRange = Transform.Position.Z < OutOfRangeDepth;
 
         var effects = mEnemyAttackedEffect;
         if (effects.IsAnyAttackAvailable())

@@ -66,7 +66,7 @@ public static class EnemyTemplates
     {
         var root = GameObject.CreateTemplate(data.Name);
         root.Tag = EnemyTag;
-        var enemy = root.AddComponent<NormalEnemy>();
+        var enemy = AddKind(root, data);
         enemy.Data = data;
         enemy.EnemyType = data.EnemyType;
         enemy.AttackType = data.AttackType;
@@ -112,7 +112,133 @@ public static class EnemyTemplates
             BuildGun(root, data.Guns[g], g);
         }
 
+        switch (enemy)
+        {
+            case NormalBoss boss when data.Boss != null:
+                BuildBoss(root, boss, data.Boss, size);
+                break;
+            case EnemyArmouredCarrier carrier when data.Carrier != null:
+                BuildCarrier(root, carrier, data.Carrier, size);
+                break;
+        }
+
         return enemy;
+    }
+
+    // The kinds with rules of their own; every other enemy is an ordinary one.
+    private static Enemy AddKind(GameObject root, EnemyData data)
+    {
+        if (data.ArmorType == EnemyArmorType.Boss)
+        {
+            return root.AddComponent<NormalBoss>();
+        }
+
+        if (data.EnemyType == EnemyType.BomberPlane && data.AttackType == EnemyAttackType.Bomber)
+        {
+            return root.AddComponent<BomberPlane>();
+        }
+
+        return data.Carrier != null ? root.AddComponent<EnemyArmouredCarrier>() : root.AddComponent<NormalEnemy>();
+    }
+
+    private static readonly Lazy<GameObject> sBossSpawnBurst = new(static () =>
+        BurstVisual.Make("BossSpawn", 5f, 0.6f, new ColorRgba(255, 60, 140, 170), new ColorRgba(255, 210, 235), pooled: true));
+
+    private static readonly Lazy<GameObject> sCarrierFlash = new(static () =>
+        BurstVisual.Make("CarrierFlash", 0.9f, 0.08f, new ColorRgba(255, 214, 64, 220), new ColorRgba(255, 250, 220), pooled: true));
+
+    private static void BuildBoss(GameObject root, NormalBoss boss, BossData data, Vector3 size)
+    {
+        boss.SpawnRate = data.SpawnRate;
+        boss.StopingAndShootingDistance = data.StopingAndShootingDistance;
+        boss.initializeType = data.initializeType;
+        boss.Effect = sBossSpawnBurst.Value;
+
+        var point = Child(root, "SpawnPoint");
+        point.Transform.LocalPosition = data.SpawnPoint;
+        boss.SpawnTransform = point.Transform;
+
+        // A glowing gate at the spawn point, lit while a unit rolls out of it.
+        var gate = Child(point, "SpawningObject");
+        var look = gate.AddComponent<ShapeVisual>();
+        var glow = AttackColor(EnemyAttackType.Boss);
+        var width = MathF.Min(size.X * 0.8f, 5f);
+        look.AddPart(ShapePart.Cylinder(width, 0.08f, glow with { A = 200 }, new Vector3(0f, 0.05f, 0f)) with { Unlit = true });
+        look.AddPart(ShapePart.Box(new Vector3(0.25f, 3f, 0.25f), glow, new Vector3(-width * 0.5f, 1.5f, 0f)) with { Unlit = true });
+        look.AddPart(ShapePart.Box(new Vector3(0.25f, 3f, 0.25f), glow, new Vector3(width * 0.5f, 1.5f, 0f)) with { Unlit = true });
+        look.AddPart(ShapePart.Box(new Vector3(width + 0.25f, 0.25f, 0.25f), glow, new Vector3(0f, 3f, 0f)) with { Unlit = true });
+        gate.SetActive(false);
+        boss.SpawningObject = gate;
+    }
+
+    private static void BuildCarrier(GameObject root, EnemyArmouredCarrier carrier, CarrierData data, Vector3 size)
+    {
+        carrier.GunBullet = Of(data.GunBullet);
+        carrier.RocketBullet = Of(data.RocketBullet);
+        carrier.GunSound = SoundOf(data.GunBullet.Kind);
+        carrier.RocketSound = SoundOf(data.RocketBullet.Kind);
+        carrier.GunEffect = sCarrierFlash.Value;
+
+        // Doors in pairs along the roof, left and right of the middle.
+        var roof = size.Y * 0.78f;
+        var rows = (data.Doors + 1) / 2;
+        var doors = new CarrierHatch[data.Doors];
+        var poses = new Transform[data.Doors];
+        var hatch = new ColorRgba(70, 76, 60);
+        for (var i = 0; i < data.Doors; i++)
+        {
+            var row = i / 2;
+            var x = (i % 2 == 0 ? -1f : 1f) * size.X * 0.22f;
+            var z = rows == 1 ? 0f : size.Z * (-0.25f + (0.5f * row / (rows - 1)));
+            var door = Child(root, "Door " + i.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            door.Transform.LocalPosition = new Vector3(x + (size.X * 0.14f), roof, z);
+            var lid = Child(door, "Lid");
+            lid.AddComponent<ShapeVisual>().AddPart(ShapePart.Box(new Vector3(size.X * 0.28f, 0.08f, size.Z * 0.16f), hatch, new Vector3(-size.X * 0.14f, 0.04f, 0f)));
+            var hinge = door.AddComponent<CarrierHatch>();
+            hinge.Lid = lid.Transform;
+            doors[i] = hinge;
+
+            var pose = Child(root, "Pose " + i.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            pose.Transform.LocalPosition = new Vector3(x, roof, z);
+            poses[i] = pose.Transform;
+        }
+
+        carrier.DoorsAnimator = doors;
+        carrier.Poses = poses;
+        carrier.Gunner = Figure(poses[0], "Gunner", gunner: true, out var gunMuzzle);
+        carrier.GunRifeling = gunMuzzle;
+        carrier.RocketLauncher = Figure(poses[Math.Min(1, poses.Length - 1)], "RocketLauncher", gunner: false, out var rocketMuzzle);
+        carrier.RocketRifeling = rocketMuzzle;
+    }
+
+    // A figure waits below its door; its first child is the body that rises, the muzzle rides on it.
+    private static CarrierCrew Figure(Transform pose, string name, bool gunner, out Transform muzzle)
+    {
+        var figure = Child(pose.GameObject, name);
+        var crew = figure.AddComponent<CarrierCrew>();
+        var body = Child(figure, "Body");
+        var look = body.AddComponent<ShapeVisual>();
+        var accent = AttackColor(gunner ? EnemyAttackType.Gunner : EnemyAttackType.RocketLuncher);
+        var along = MathUtil.FromEulerDegrees(90f, 0f, 0f);
+        var tip = gunner ? new Vector3(0f, 1.15f, 1.1f) : new Vector3(0f, 1.05f, 1.3f);
+        if (gunner)
+        {
+            look.AddPart(new ShapePart(ShapeKind.Capsule, new Vector3(0.55f, 1.2f, 0.55f), new ColorRgba(86, 96, 64), new Vector3(0f, 0.6f, 0f)));
+            look.AddPart(ShapePart.Sphere(0.42f, new ColorRgba(120, 126, 88), new Vector3(0f, 1.35f, 0f)));
+            look.AddPart(new ShapePart(ShapeKind.Cylinder, new Vector3(0.14f, 1.1f, 0.14f), new ColorRgba(40, 40, 40), new Vector3(0f, 1.15f, 0.55f)) { Rotation = along });
+        }
+        else
+        {
+            look.AddPart(ShapePart.Box(new Vector3(0.5f, 0.9f, 0.5f), new ColorRgba(70, 74, 60), new Vector3(0f, 0.45f, 0f)));
+            look.AddPart(new ShapePart(ShapeKind.Cylinder, new Vector3(0.55f, 1.8f, 0.55f), new ColorRgba(96, 104, 80), new Vector3(0f, 1.05f, 0.3f)) { Rotation = along });
+        }
+
+        look.AddPart(ShapePart.Sphere(0.2f, accent, tip) with { Unlit = true });
+        var point = Child(body, "Muzzle");
+        point.Transform.LocalPosition = tip;
+        muzzle = point.Transform;
+        figure.SetActive(false);
+        return crew;
     }
 
     private static void BuildGun(GameObject root, EnemyGunData data, int index)

@@ -154,6 +154,7 @@ public class MovingEnemy : Enemy
         var back = new Vector3(StartPosition.X, height, StartPosition.Z);
         Transform.Position = back;
         mNavigator?.Warp(back);
+        ClearOutOfRange();
         effects.GenratePortal(back, false);
         Move();
     }

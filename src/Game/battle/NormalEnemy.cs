@@ -8,9 +8,9 @@ namespace BoltBarrage.Game;
 /// depth, and strikers throw themselves (or their bombs) at the base when they arrive.
 /// </summary>
 /// <remarks>
-/// Bosses, bomber planes and armoured carriers are this kind too for now: a boss walks to the
-/// middle line and fires all its guns, a bomber hands its bomb to the bomb dropper at the near
-/// line, and a carrier drives to its line and stands there.
+/// Bosses and bomber planes have kinds of their own (<see cref="NormalBoss"/>,
+/// <see cref="BomberPlane"/>); the armoured carrier builds on this one. Other bombers (airships)
+/// hand their bomb to the bomb dropper at the near line like the bomber plane, without strafing.
 /// </remarks>
 public class NormalEnemy : MovingEnemy
 {
@@ -20,7 +20,6 @@ public class NormalEnemy : MovingEnemy
     private readonly List<EnemyGun> mGuns = [];
     private bool mGunsCollected;
     private float mShootingDistance;
-    private bool mChitlerShow;
 
     /// <summary>The depth at which it opens fire.</summary>
     public float ShootingDistance => mShootingDistance;
@@ -35,7 +34,6 @@ public class NormalEnemy : MovingEnemy
             GameObject.GetComponentsInChildren(mGuns, includeInactive: true);
         }
 
-        mChitlerShow = false;
         base.Generate(startPosition, health, reward, initType);
         SetDestinationAndShootingDepth();
         if (IsShooter)
@@ -71,17 +69,8 @@ public class NormalEnemy : MovingEnemy
 
             // The gunner's guns together deal about max(3a − 3, 1) a second; the share is whole.
             EnemyAttackType.Gunner => (Math.Max((3 * a) - 3, 1) / Math.Max(1, mGuns.Count)) / gun.FireRate,
-            EnemyAttackType.Boss => 9f,
             _ => 0f,
         };
-    }
-
-    protected override void Alive()
-    {
-        if (ArmorType == EnemyArmorType.Boss)
-        {
-            GamePlayManager.BossIncoming();
-        }
     }
 
     public override void PushBack()
@@ -119,12 +108,6 @@ public class NormalEnemy : MovingEnemy
         {
             ShootingCheck();
         }
-
-        if (ArmorType == EnemyArmorType.Boss && !mChitlerShow && CurrentHealthValue < MaxHealthValue / 3d)
-        {
-            mChitlerShow = true;
-            BattleLinks.Feedback.ShowCaracter(IncomingType.Chitler);
-        }
     }
 
     private void SetDestinationAndShootingDepth()
@@ -146,10 +129,6 @@ public class NormalEnemy : MovingEnemy
                 destination = near;
                 mShootingDistance = middle + (10 * a) - 10;
                 stopping = mShootingDistance;
-                break;
-            case EnemyAttackType.Boss:
-                destination = middle;
-                mShootingDistance = far;
                 break;
             default:
                 destination = near;
@@ -202,7 +181,6 @@ public class NormalEnemy : MovingEnemy
         {
             case EnemyAttackType.Demolotion:
             case EnemyAttackType.Bomber:
-            case EnemyAttackType.Boss:
                 Strike();
                 break;
             default:

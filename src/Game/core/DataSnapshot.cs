@@ -103,8 +103,9 @@ public sealed class DataSnapshot
     internal void WriteFile()
     {
         var text = mContents ?? throw new InvalidOperationException("the snapshot " + SnapshotName + " has no contents to write");
+        // Through a temporary file and a rename: a crash mid-write never leaves a torn copy.
         Directory.CreateDirectory(mFolder);
-        File.WriteAllBytes(LocalAddress, Crypt.Encrypt(text, SecretKey));
+        DurableFile.Write(LocalAddress, Crypt.Encrypt(text, SecretKey));
     }
 
     internal void WriteEntry()

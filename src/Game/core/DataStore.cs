@@ -21,11 +21,12 @@ public delegate void SavedCallBack(DataSnapshot snapshot);
 /// listed twice, too old, failed or purged leaves it, and each save adds its own name and trims the
 /// list to <see cref="SnapshotQuota"/>, deleting what it trims. So neither the list nor the settings
 /// store grows however long the game runs.</para>
-/// <para>Snapshots stamped more than <see cref="FutureTolerance"/> after the clock (the clock was
-/// turned back) are kept aside, not deleted: <see cref="ChooseSnapshot"/> uses them only when no
-/// other snapshot passes. The tolerance covers a daylight-saving fall-back, and a save made while
-/// the newest snapshot lies within it takes that snapshot's stamp, so save order and stamp order
-/// never disagree.</para>
+/// <para>Snapshots are ordered by when they were written, which is the order of the list (each
+/// save appends), never by their stamps: a clock set wrong, another time zone or a daylight-saving
+/// shift cannot make an older save look newer or throw a newer one away. The stamps stay the
+/// names, and a new name never repeats one in the store (the stamp steps on a second).</para>
+/// <para>The settings store holds the copy that is read back; the encrypted file copy is written
+/// beside it atomically, and a failure to write it is logged without dropping the save.</para>
 /// </remarks>
 public sealed class DataStore : Component
 {
@@ -39,11 +40,7 @@ public sealed class DataStore : Component
     /// <summary>Snapshots of older versions are dropped when listed.</summary>
     public static readonly Version OldestListedVersion = new(1, 0, 0);
 
-    /// <summary>One daylight-saving shift.</summary>
-    public static readonly TimeSpan DefaultFutureTolerance = TimeSpan.FromHours(1);
-
     private readonly List<DataSnapshot> mSnapshots = [];
-    private readonly List<DataSnapshot> mFutureSnapshots = [];
     private readonly List<SnapshotsPopulatedCallBack> mOnSnapshotsPopulated = [];
     private readonly List<IDataClient> mFailedValidators = [];
     private bool mSnapshotsPopulated;
@@ -51,7 +48,7 @@ public sealed class DataStore : Component
     private bool mShutDown;
     private char mKeyPadding = DefaultKeyPadding;
     private int mSnapshotQuota = DefaultSnapshotQuota;
-    private TimeSpan mFutureTolerance = DefaultFutureTolerance;
+    private bool mSaveFolderReported;
 
     /// <summary>Raised with the new snapshot after each save that reached the disk.</summary>
     public event SavedCallBack? OnSaved;
@@ -106,15 +103,6 @@ public sealed class DataStore : Component
             : throw new ArgumentOutOfRangeException(nameof(value), "at least one snapshot must be kept");
     }
 
-    /// <summary>How far after the clock a snapshot may be stamped and still count as a present one.</summary>
-    public TimeSpan FutureTolerance
-    {
-        get => mFutureTolerance;
-        set => mFutureTolerance = value >= TimeSpan.Zero
-            ? value
-            : throw new ArgumentOutOfRangeException(nameof(value), "the tolerance cannot be negative");
-    }
-
     public bool SnapshotsPopulated => mSnapshotsPopulated;
 
     public IDataClient[] Clients
@@ -154,7 +142,15 @@ public sealed class DataStore : Component
         var folder = SaveFolderOf(paths);
         if (TryDeleteSaveFolder(folder, paths))
         {
-            Directory.CreateDirectory(folder);
+            try
+            {
+                Directory.CreateDirectory(folder);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                Log.ef("[DataStore] The save folder {0} cannot be made again: {1}", folder, ex.Message);
+            }
+
             if (log)
             {
                 Log.d("[DataStore] offline player data purged");
@@ -186,14 +182,22 @@ public sealed class DataStore : Component
     public void PopulateSnapshots()
     {
         mSnapshotsPopulated = false;
-        _ = SavePath;
+        EnsureSaveFolder();
         mSnapshots.Clear();
-        mFutureSnapshots.Clear();
 
-        var names = ReadNameList();
-        var latestPresent = WallClock.LocalNow + mFutureTolerance;
-        var seen = new HashSet<string>(StringComparer.Ordinal);
+        var names = ReadNameList(out var listState);
         var changed = false;
+        if (!HasUsableName(names) && RebuildNameList(listState) is { Count: > 0 } rebuilt)
+        {
+            names = rebuilt;
+            changed = true;
+        }
+        else if (listState == NameListState.Absent)
+        {
+            Log.d("[DataStore] No snapshot list yet: a first start");
+        }
+
+        var seen = new HashSet<string>(StringComparer.Ordinal);
         foreach (var name in names)
         {
             if (!TryParseName(name, out var version, out var stamp))
@@ -217,10 +221,6 @@ public sealed class DataStore : Component
                 snapshot.Purge();
                 changed = true;
             }
-            else if (snapshot.TimeStamp > latestPresent)
-            {
-                mFutureSnapshots.Add(snapshot);
-            }
             else
             {
                 mSnapshots.Add(snapshot);
@@ -242,11 +242,21 @@ public sealed class DataStore : Component
         }
     }
 
-    /// <summary>A copy of the snapshots found by the last listing (and saved since); newest first when sorted.</summary>
-    public DataSnapshot[] GetSnapshots(bool sortOnDate) => Sorted(mSnapshots, sortOnDate);
+    /// <summary>
+    /// A copy of the snapshots found by the last listing (and saved since), in the order they were
+    /// written; with <paramref name="sortOnDate"/>, the last written first.
+    /// </summary>
+    /// <remarks>The write order stands in for the date: stamps follow the clock, which may have been wrong.</remarks>
+    public DataSnapshot[] GetSnapshots(bool sortOnDate)
+    {
+        DataSnapshot[] copy = [.. mSnapshots];
+        if (sortOnDate)
+        {
+            Array.Reverse(copy);
+        }
 
-    /// <summary>The listed snapshots stamped after the clock (beyond <see cref="FutureTolerance"/>).</summary>
-    public DataSnapshot[] GetFutureSnapshots(bool sortOnDate) => Sorted(mFutureSnapshots, sortOnDate);
+        return copy;
+    }
 
     /// <summary>True when the snapshot's contents read as a document with a version and a root object.</summary>
     public bool TestSnapShot(DataSnapshot snapshot)
@@ -265,34 +275,32 @@ public sealed class DataStore : Component
     }
 
     /// <summary>
-    /// Picks the snapshot to start from: the newest of the present ones that passes its test, after
-    /// purging those beyond <paramref name="quota"/> and every one that fails. When one passes, the
-    /// future ones are purged; when none does, the newest future one that passes is taken instead
-    /// of starting from defaults. Null when nothing passes.
+    /// Picks the snapshot to start from: the last written one that passes its test, after purging
+    /// those beyond <paramref name="quota"/> (the earliest written) and every one that fails. Null
+    /// when nothing passes.
     /// </summary>
     public DataSnapshot? ChooseSnapshot(int quota)
     {
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(quota);
-        var chosen = FirstPassing(GetSnapshots(sortOnDate: true), quota);
-        var future = GetFutureSnapshots(sortOnDate: true);
-        if (chosen is not null)
+        var newestFirst = GetSnapshots(sortOnDate: true);
+
+        // Beyond the quota, earliest first; they stay in the array and fail when reached.
+        for (var i = newestFirst.Length - 1; i >= quota; i--)
         {
-            foreach (var snapshot in future)
+            PurgeSnapshot(newestFirst[i]);
+        }
+
+        foreach (var snapshot in newestFirst)
+        {
+            if (TestSnapShot(snapshot))
             {
-                Log.df("[DataStore] Purged {0}: it is stamped after the clock", snapshot);
-                PurgeSnapshot(snapshot);
+                return snapshot;
             }
 
-            return chosen;
+            PurgeSnapshot(snapshot);
         }
 
-        chosen = FirstPassing(future, quota);
-        if (chosen is not null)
-        {
-            Log.df("[DataStore] No present snapshot passed; starting from {0}, stamped after the clock", chosen);
-        }
-
-        return chosen;
+        return null;
     }
 
     /// <summary>Deletes both copies of a snapshot and takes its name off the stored list.</summary>
@@ -302,7 +310,6 @@ public sealed class DataStore : Component
         snapshot.Purge();
         var name = snapshot.SnapshotName;
         mSnapshots.RemoveAll(s => string.Equals(s.SnapshotName, name, StringComparison.Ordinal));
-        mFutureSnapshots.RemoveAll(s => string.Equals(s.SnapshotName, name, StringComparison.Ordinal));
         WriteNameList();
         FlushSettings();
     }
@@ -462,19 +469,27 @@ public sealed class DataStore : Component
         try
         {
             snapshot = NewSnapshot(ApplicationVersion.Value, NextStamp(), JSONConvert.ToJson(document, indent: true));
-            snapshot.WriteFile();
             snapshot.WriteEntry();
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or InvalidOperationException or NotSupportedException)
+        catch (Exception ex) when (ex is ArgumentException or InvalidOperationException)
         {
             Log.e("[DataStore] Exception while writing contents to file: " + ex.Message);
             return;
         }
 
-        var name = snapshot.SnapshotName;
-        mSnapshots.RemoveAll(s => string.Equals(s.SnapshotName, name, StringComparison.Ordinal));
+        // The copy that is read back is the settings store's; a file copy that cannot be written
+        // (a full disk, the save folder taken by a file) costs only the copy.
+        try
+        {
+            snapshot.WriteFile();
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Log.e("[DataStore] Exception while writing contents to file: " + snapshot.LocalAddress + ": " + ex.Message);
+        }
+
         mSnapshots.Add(snapshot);
-        var trimmed = TrimToQuota(snapshot);
+        var trimmed = TrimToQuota();
         var settings = Settings;
         foreach (var old in trimmed)
         {
@@ -494,6 +509,7 @@ public sealed class DataStore : Component
             old.Purge();
         }
 
+        RemoveUnlistedCopies();
         OnSaved?.Invoke(snapshot);
     }
 
@@ -609,8 +625,9 @@ public sealed class DataStore : Component
         return document;
     }
 
+    // InvalidOperationException: text the JSON reader refuses, such as a lone surrogate escape.
     private static bool IsReadFailure(Exception ex) =>
-        ex is JsonException or InvalidDataException or ArgumentException or FormatException or OverflowException;
+        ex is JsonException or InvalidDataException or ArgumentException or FormatException or OverflowException or InvalidOperationException;
 
     private static void ReportLoadFailure(DataSnapshot snapshot, Exception ex)
     {
@@ -620,36 +637,12 @@ public sealed class DataStore : Component
         GameServices.Analytics.SetErrorEvent(message, AnalyticsErrorSeverity.Critical);
     }
 
-    private static DataSnapshot[] Sorted(List<DataSnapshot> snapshots, bool sortOnDate) =>
-        sortOnDate ? [.. snapshots.OrderByDescending(s => s.TimeStamp)] : [.. snapshots];
-
     private static void FlushSettings()
     {
         if (!Settings.Save())
         {
             Log.e("[DataStore] The snapshot list could not be written");
         }
-    }
-
-    private DataSnapshot? FirstPassing(DataSnapshot[] newestFirst, int quota)
-    {
-        // Beyond the quota, oldest first; they stay in the array and fail when reached.
-        for (var i = newestFirst.Length - 1; i >= quota; i--)
-        {
-            PurgeSnapshot(newestFirst[i]);
-        }
-
-        foreach (var snapshot in newestFirst)
-        {
-            if (TestSnapShot(snapshot))
-            {
-                return snapshot;
-            }
-
-            PurgeSnapshot(snapshot);
-        }
-
-        return null;
     }
 
     private DataClientInfo? FindNode(string name)
@@ -665,10 +658,24 @@ public sealed class DataStore : Component
         return null;
     }
 
-    /// <summary>The stored names; an entry that is no text comes back as null and is dropped by the caller.</summary>
-    private List<string?> ReadNameList()
+    private enum NameListState
     {
-        var text = Settings.GetString(SnapshotListKey, "{ }");
+        Absent,
+        Unreadable,
+        Read,
+    }
+
+    /// <summary>The stored names; an entry that is no text comes back as null and is dropped by the caller.</summary>
+    private static List<string?> ReadNameList(out NameListState state)
+    {
+        var settings = Settings;
+        if (settings.KindOf(SnapshotListKey) is null)
+        {
+            state = NameListState.Absent;
+            return [];
+        }
+
+        var text = settings.GetString(SnapshotListKey, "{ }");
         try
         {
             using var document = JsonDocument.Parse(text);
@@ -683,24 +690,94 @@ public sealed class DataStore : Component
                 names.Add(entry.ValueKind == JsonValueKind.String ? entry.GetString() : null);
             }
 
+            state = NameListState.Read;
             return names;
         }
-        catch (JsonException ex)
+        catch (Exception ex) when (ex is JsonException or InvalidOperationException)
         {
+            // InvalidOperationException: text the reader refuses, such as a lone surrogate escape.
             Log.e("[DataStore] Could not read the snapshot list: " + ex.Message);
+            state = NameListState.Unreadable;
             return [];
         }
     }
 
-    private void WriteNameList()
+    private static bool HasUsableName(List<string?> names)
     {
-        var names = new List<string>(mSnapshots.Count + mFutureSnapshots.Count);
-        foreach (var snapshot in mSnapshots)
+        foreach (var name in names)
         {
-            names.Add(snapshot.SnapshotName);
+            if (TryParseName(name, out _, out _))
+            {
+                return true;
+            }
         }
 
-        foreach (var snapshot in mFutureSnapshots)
+        return false;
+    }
+
+    /// <summary>
+    /// The names of the snapshot entries in the settings store, for a list that is lost or lists
+    /// none of them, in the best guess of the write order that is left: the times the file copies
+    /// were written when every entry has one, else the stamps.
+    /// </summary>
+    private static List<string?>? RebuildNameList(NameListState listState)
+    {
+        var folder = SaveFolderOf(Paths);
+        var found = new List<(string Name, DateTime Stamp, DateTime Written)>();
+        var allCopied = true;
+        foreach (var key in Settings.Keys)
+        {
+            if (TryParseName(key, out _, out var stamp) && Settings.KindOf(key) == KeyValueKind.String)
+            {
+                var written = DateTime.MinValue;
+                try
+                {
+                    var copy = new FileInfo(Path.Combine(folder, key + DataSnapshot.FileExtension));
+                    if (copy.Exists)
+                    {
+                        written = copy.LastWriteTimeUtc;
+                    }
+                }
+                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+                {
+                }
+
+                allCopied &= written != DateTime.MinValue;
+                found.Add((key, stamp, written));
+            }
+        }
+
+        if (found.Count == 0)
+        {
+            return null;
+        }
+
+        found.Sort((a, b) =>
+        {
+            var order = allCopied ? a.Written.CompareTo(b.Written) : 0;
+            order = order != 0 ? order : a.Stamp.CompareTo(b.Stamp);
+            return order != 0 ? order : string.CompareOrdinal(a.Name, b.Name);
+        });
+        var names = new List<string?>(found.Count);
+        foreach (var (name, _, _) in found)
+        {
+            names.Add(name);
+        }
+
+        var why = listState switch
+        {
+            NameListState.Absent => "is missing",
+            NameListState.Unreadable => "could not be read",
+            _ => "lists none of them",
+        };
+        Log.ef("[DataStore] The snapshot list {0}; rebuilt it from the {1} snapshots in the store", why, names.Count);
+        return names;
+    }
+
+    private void WriteNameList()
+    {
+        var names = new List<string>(mSnapshots.Count);
+        foreach (var snapshot in mSnapshots)
         {
             names.Add(snapshot.SnapshotName);
         }
@@ -708,49 +785,129 @@ public sealed class DataStore : Component
         Settings.SetString(SnapshotListKey, JSONConvert.ToJson(names));
     }
 
-    /// <summary>Now, or the newest snapshot's stamp while that lies ahead within the tolerance.</summary>
+    /// <summary>
+    /// The clock to the second, stepped on a second at a time past every name in the store, so a
+    /// save never overwrites another (two saves in one second, a clock turned back). At the end of
+    /// the calendar, where it cannot step on, it steps back instead.
+    /// </summary>
     private DateTime NextStamp()
     {
         var now = WallClock.LocalNow;
         var stamp = new DateTime(now.Ticks - (now.Ticks % TimeSpan.TicksPerSecond), now.Kind);
-        foreach (var snapshot in mSnapshots)
+        var step = TimeSpan.FromSeconds(1);
+        var reported = false;
+        while (NameTaken(stamp))
         {
-            if (snapshot.TimeStamp > stamp && snapshot.TimeStamp - now <= mFutureTolerance)
+            if (stamp.Ticks + step.Ticks > DateTime.MaxValue.Ticks)
             {
-                stamp = snapshot.TimeStamp;
+                step = -step;
+                if (!reported)
+                {
+                    Log.ef("[DataStore] The clock reads {0}, the end of the calendar: this save is stamped earlier", now.ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture));
+                    reported = true;
+                }
             }
+
+            stamp = stamp.Add(step);
         }
 
         return stamp;
     }
 
-    /// <summary>Takes the oldest snapshots beyond the quota off the list, never the one just saved.</summary>
-    private List<DataSnapshot> TrimToQuota(DataSnapshot keep)
+    private bool NameTaken(DateTime stamp)
+    {
+        var name = ApplicationVersion.Value + "," + stamp.ToString(DataSnapshot.StampFormat, CultureInfo.InvariantCulture);
+        if (Settings.HasKey(name))
+        {
+            return true;
+        }
+
+        foreach (var snapshot in mSnapshots)
+        {
+            if (string.Equals(snapshot.SnapshotName, name, StringComparison.Ordinal))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>Takes the earliest written snapshots beyond the quota off the list (the last one, just saved, stays).</summary>
+    private List<DataSnapshot> TrimToQuota()
     {
         var trimmed = new List<DataSnapshot>();
         while (mSnapshots.Count > mSnapshotQuota)
         {
-            DataSnapshot? oldest = null;
-            foreach (var snapshot in mSnapshots)
-            {
-                if (!ReferenceEquals(snapshot, keep) && (oldest is null || snapshot.TimeStamp < oldest.TimeStamp))
-                {
-                    oldest = snapshot;
-                }
-            }
-
-            if (oldest is null)
-            {
-                break;
-            }
-
-            mSnapshots.Remove(oldest);
-            trimmed.Add(oldest);
+            trimmed.Add(mSnapshots[0]);
+            mSnapshots.RemoveAt(0);
         }
 
         return trimmed;
     }
 
+    /// <summary>Creates the save folder; a folder that cannot be made is reported once, and only the file copies go.</summary>
+    private void EnsureSaveFolder()
+    {
+        try
+        {
+            _ = SavePath;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            if (!mSaveFolderReported)
+            {
+                mSaveFolderReported = true;
+                Log.ef("[DataStore] The save folder {0} cannot be made ({1}); saves go on without their file copies", SaveFolderOf(Paths), ex.Message);
+            }
+        }
+    }
+
+    /// <summary>Deletes file copies of snapshots the list no longer names (left by a failed delete or a lost list).</summary>
+    private void RemoveUnlistedCopies()
+    {
+        var folder = SaveFolderOf(Paths);
+        string[] files;
+        try
+        {
+            files = Directory.GetFiles(folder, "*" + DataSnapshot.FileExtension);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return;
+        }
+
+        var listed = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var snapshot in mSnapshots)
+        {
+            listed.Add(snapshot.SnapshotName + DataSnapshot.FileExtension);
+        }
+
+        foreach (var file in files)
+        {
+            TryDelete(DurableFile.TempPathFor(file));
+            var name = Path.GetFileName(file);
+            if (listed.Contains(name) || !TryParseName(name[..^DataSnapshot.FileExtension.Length], out _, out _))
+            {
+                continue;
+            }
+
+            TryDelete(file);
+        }
+    }
+
+    private static void TryDelete(string file)
+    {
+        try
+        {
+            File.Delete(file);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // Tried again after the next save.
+        }
+    }
+
     private DataSnapshot NewSnapshot(Version version, DateTime stamp, string? contents) =>
-        new(version, stamp, contents, Settings, SavePath, mKeyPadding);
+        new(version, stamp, contents, Settings, SaveFolderOf(Paths), mKeyPadding);
 }

@@ -86,13 +86,24 @@ public interface ILocalNotifications
 
 public delegate void VideoWatchedCallBack(AdZoneType type);
 
+public delegate void AdAvailableCallBack(AdZoneType availableType);
+
 /// <summary>The ad layer as the game flow uses it.</summary>
 public interface IAdService
 {
     /// <summary>Raised when an ad of any zone was watched.</summary>
     event VideoWatchedCallBack? OnVideoWatched;
 
+    /// <summary>Raised when an ad of the zone became ready to show.</summary>
+    event AdAvailableCallBack? OnAdAvailable;
+
     bool AdVideoAvailable(AdZoneType type);
+
+    /// <summary>Asks for an ad of the zone to be loaded; screens ask whenever they open or refresh.</summary>
+    void PrepareAdd(AdZoneType type);
+
+    /// <summary>How many more ads of the zone may be watched today.</summary>
+    int RemainingAddForZoneType(AdZoneType type);
 
     /// <summary>Shows an ad of the zone; either action may be none.</summary>
     void ShowAdd(AdZoneType type, Action? succesedCallback, Action? failCallBack);

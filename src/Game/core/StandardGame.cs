@@ -19,6 +19,7 @@ public static class StandardGame
         // screen and its bar instead of a flash.
         host.Scenes.BackgroundLoadFrames = 45;
         _ = GunContent.Shipped;
+        _ = UpgradeContent.Shipped;
         _ = EnergyContent.Shipped;
         _ = LevelContent.Shipped;
         _ = PerkContent.Shipped;
@@ -42,6 +43,16 @@ public static class StandardGame
         player.Transform.SetParent(root.Transform);
         player.AddComponent<Player>();
         yield return player;
+
+        var guns = new GameObject(GunCollection.ObjectName);
+        guns.Transform.SetParent(root.Transform);
+        guns.AddComponent<GunCollection>();
+        yield return guns;
+
+        var upgrades = new GameObject(UpgradeManger.ObjectName);
+        upgrades.Transform.SetParent(root.Transform);
+        upgrades.AddComponent<UpgradeManger>();
+        yield return upgrades;
 
         var energy = new GameObject(EnergyManager.ObjectName);
         energy.Transform.SetParent(root.Transform);

@@ -23,6 +23,7 @@ public sealed class GUIManager : Component
     private bool mSawState;
     private bool mCountersDirty;
     private GameReward? mReward;
+    private SpeakerFeedback? mFeedback;
 
     public GUIManager() => mShowDefeat = ShowDefeat;
 
@@ -36,6 +37,11 @@ public sealed class GUIManager : Component
     public GUIStartOverlay StartOverlay { get; private set; } = null!;
 
     public GUIPerkWindow PerkWindow { get; private set; } = null!;
+
+    /// <summary>The pop-up speaker and its portrait and speech bubble.</summary>
+    public CharacterIncoming Speaker { get; private set; } = null!;
+
+    public GUICharacterIncoming SpeakerView { get; private set; } = null!;
 
     public GUILastChance LastChnaceWindow { get; private set; } = null!;
 
@@ -123,6 +129,8 @@ public sealed class GUIManager : Component
         mCanvas = InterfaceService.Of(host).Canvas;
         mCanvas.RightToLeft = GameServices.IsPersian;
         View = Build(out var drops);
+        mFeedback = new SpeakerFeedback(BattleLinks.Feedback, Speaker);
+        BattleLinks.Feedback = mFeedback;
         mDrops = new GUIRewardDrops(this, drops);
         var view = GameObject.GetComponent<UiView>() ?? GameObject.AddComponent<UiView>();
         view.View = View;
@@ -167,6 +175,11 @@ public sealed class GUIManager : Component
         LastChnaceWindow.Close();
         EndWindow.CloseWindow();
         PerkWindow.CloseWindow();
+        if (mFeedback != null && ReferenceEquals(BattleLinks.Feedback, mFeedback))
+        {
+            BattleLinks.Feedback = mFeedback.Inner;
+        }
+
         if (ReferenceEquals(mInstance, this))
         {
             mInstance = null;
@@ -297,6 +310,8 @@ public sealed class GUIManager : Component
 
         StartOverlay = root.Add(new GUIStartOverlay());
         PerkWindow = root.Add(new GUIPerkWindow());
+        Speaker = GameObject.GetComponent<CharacterIncoming>() ?? GameObject.AddComponent<CharacterIncoming>();
+        SpeakerView = root.Add(new GUICharacterIncoming(Speaker));
         Header = root.Add(new GUIHeader());
 
         // Drops fly over everything else of the HUD; the windows stay above them.

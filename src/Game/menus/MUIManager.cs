@@ -65,7 +65,7 @@ public sealed class MUIManager : Component
 
     public MUILevelBar LevelBar { get; private set; } = null!;
 
-    public MUIEnergyBar EnergyBar { get; private set; } = null!;
+    public UIEnergyBar EnergyBar { get; private set; } = null!;
 
     public MenuButton SettingsButton { get; private set; } = null!;
 
@@ -180,6 +180,8 @@ public sealed class MUIManager : Component
 
     public void Setting_Onclick() => UIManager.Instance.OpenSettingWindow();
 
+    public void OpenEnergyWindow() => UIManager.Instance.OpenEnergyWindow();
+
     public void UpdateCoin(bool counting) => CoinCounter.Change(Player.Coins.Coins, counting);
 
     public void UpdateGems(bool counting) => GemCounter.Change(Player.Gems.GemAmount, counting);
@@ -249,7 +251,16 @@ public sealed class MUIManager : Component
         mCanvas = InterfaceService.Of(GameObject.Host ?? EngineHost.Current).Canvas;
         mCanvas.RightToLeft = GameServices.IsPersian;
         View = Build();
-        mPresentation = new MenuRewardPresentation(this, View.GetChild(View.ChildCount - 1), (GameObject.Host ?? EngineHost.Current).Random);
+
+        // Flying rewards pass over the windows too: energy bought in the energy window flies from it to the header.
+        var drops = View.GetChild(View.ChildCount - 1);
+        drops.RemoveFromParent();
+        var dropsCarrier = new GameObject("MenuDrops");
+        dropsCarrier.Transform.SetParent(GameObject.Transform);
+        var dropsView = dropsCarrier.AddComponent<UiView>();
+        dropsView.Layer = UiLayer.Overlay;
+        dropsView.View = drops;
+        mPresentation = new MenuRewardPresentation(this, drops, (GameObject.Host ?? EngineHost.Current).Random);
         var view = GameObject.GetComponent<UiView>() ?? GameObject.AddComponent<UiView>();
         view.View = View;
     }
@@ -359,16 +370,23 @@ public sealed class MUIManager : Component
         }
     }
 
+    // Energy arriving as flying icons shows when they land; every other change (a spend, a refill
+    // period ending) shows at once.
     private void OnEnergyChanged(int LastEnrgy, int CurrentEnergy)
     {
-        if (CurrentEnergy < LastEnrgy)
+        if (CurrentEnergy < LastEnrgy || mPresentation is null || !mPresentation.IsFlying(RewardType.Energy))
         {
             RefreshEnergy();
         }
     }
 
-    // The energy manager has told the player already; the menu refreshes its bar.
-    private void OnEnergyLow() => RefreshEnergy();
+    // The energy manager has shown its alert; the bar shakes and the window offers more.
+    private void OnEnergyLow()
+    {
+        RefreshEnergy();
+        EnergyBar.ShowAlert();
+        OpenEnergyWindow();
+    }
 
     // Until the level-up window exists, the menu hands out each waiting level reward itself once
     // it has paid out the battle: flying from the middle, with a toast naming the level reached.
@@ -478,7 +496,8 @@ public sealed class MUIManager : Component
         LevelBar.Place(new Vector2(0f, 0.5f), new Vector2(28f, 0f), new Vector2(340f, 112f));
         LevelBar.Pivot = new Vector2(0f, 0.5f);
 
-        EnergyBar = header.Add(new MUIEnergyBar());
+        EnergyBar = header.Add(new UIEnergyBar());
+        EnergyBar.Pressed = OpenEnergyWindow;
         EnergyBar.Place(new Vector2(0f, 0.5f), new Vector2(404f, 0f), new Vector2(300f, 84f));
         EnergyBar.Pivot = new Vector2(0f, 0.5f);
 

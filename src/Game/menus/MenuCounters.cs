@@ -195,17 +195,34 @@ public sealed class MUILevelBar : Widget
     }
 }
 
-/// <summary>The header's energy: a bolt and a bar with the energy left out of the tank's size.</summary>
-public sealed class MUIEnergyBar : Widget
+/// <summary>
+/// The header's energy: a bolt and a bar with the energy left out of the tank's size and, below
+/// the maximum, the time to the next point. Pressing it opens the energy window; a refused stage
+/// shakes it.
+/// </summary>
+public sealed class UIEnergyBar : Widget
 {
+    public const float AlertSeconds = 0.5f;
+    public const string AlertTrigger = "Alert";
+
+    private const float ShakeDistance = 14f;
+
     private int mShownEnergy = -1;
     private int mShownMax = -1;
+    private int mShownSeconds = -1;
+    private float mAlertLeft;
+    private Vector2 mRestPosition;
 
-    public MUIEnergyBar()
+    public UIEnergyBar()
     {
         Id = "menu.energy";
+        Name = "EnergyBar";
         MirrorInRightToLeft = true;
-        Bar = Add(new UiProgressBar
+
+        // The whole bar is the button.
+        PressArea = Add(new MenuButton { Id = "menu.energy.press", Color = new UiColor(0, 0, 0, 0), OutlineWidth = 0f });
+        PressArea.Stretch();
+        EnergySlider = Add(new UiProgressBar
         {
             Id = "menu.energy.bar",
             Color = new UiColor(8, 12, 24, 200),
@@ -213,11 +230,12 @@ public sealed class MUIEnergyBar : Widget
             FillColor = new UiColor(96, 170, 60),
             OutlineColor = UiPalette.PanelEdge,
             OutlineWidth = 2f,
+            RaycastTarget = false,
             MirrorInRightToLeft = true,
         });
-        Bar.Fill.CornerRadius = 18f;
-        Bar.Stretch(36f, 18f, 0f, 18f);
-        AmountText = Bar.Add(new UiText
+        EnergySlider.Fill.CornerRadius = 18f;
+        EnergySlider.Stretch(36f, 18f, 0f, 18f);
+        EnergyText = EnergySlider.Add(new UiText
         {
             Id = "menu.energy.text",
             FontSize = 38f,
@@ -226,7 +244,23 @@ public sealed class MUIEnergyBar : Widget
             HorizontalAlignment = UiTextAlign.Center,
             Direction = UiTextDirection.LeftToRight,
         });
-        AmountText.Stretch(40f, 0f, 8f, 0f);
+        EnergyText.Stretch(40f, 0f, 8f, 0f);
+        RefilText = Add(new UiText
+        {
+            Id = "menu.energy.refill",
+            FontSize = 26f,
+            Bold = true,
+            Color = UiPalette.EnergyColor,
+            HorizontalAlignment = UiTextAlign.Center,
+            Direction = UiTextDirection.LeftToRight,
+            MirrorInRightToLeft = true,
+        });
+        RefilText.AnchorMin = new Vector2(0f, 1f);
+        RefilText.AnchorMax = Vector2.One;
+        RefilText.Pivot = new Vector2(0.5f, 0f);
+        RefilText.AnchoredPosition = new Vector2(20f, -14f);
+        RefilText.Size = new Vector2(-40f, 34f);
+        RefilText.Active = false;
         Icon = Add(new UiImage { Name = "Icon", Icon = UiIcons.Energy, Color = UiPalette.EnergyColor, RaycastTarget = false, MirrorInRightToLeft = true });
         Icon.Place(new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(84f, 84f));
         Icon.Pivot = new Vector2(0f, 0.5f);
@@ -234,9 +268,28 @@ public sealed class MUIEnergyBar : Widget
 
     public UiImage Icon { get; }
 
-    public UiProgressBar Bar { get; }
+    public MenuButton PressArea { get; }
 
-    public UiText AmountText { get; }
+    /// <summary>What pressing the bar does.</summary>
+    public Action? Pressed
+    {
+        get => PressArea.Pressed;
+        set => PressArea.Pressed = value;
+    }
+
+    public UiProgressBar EnergySlider { get; }
+
+    public UiText EnergyText { get; }
+
+    /// <summary>The time to the next point, shown only below the maximum.</summary>
+    public UiText RefilText { get; }
+
+    /// <summary>How often the bar was asked to shake.</summary>
+    public int AlertCount { get; private set; }
+
+    public bool IsShaking => mAlertLeft > 0f;
+
+    protected override bool NeedsTick => true;
 
     public void Refresh()
     {
@@ -247,9 +300,62 @@ public sealed class MUIEnergyBar : Widget
         {
             mShownEnergy = current;
             mShownMax = max;
-            AmountText.Text = current.ToString(CultureInfo.InvariantCulture) + "/" + max.ToString(CultureInfo.InvariantCulture);
+            EnergyText.Text = current.ToString(CultureInfo.InvariantCulture) + "/" + max.ToString(CultureInfo.InvariantCulture);
         }
 
-        Bar.Value = max <= 0 ? 0f : (float)current / max;
+        EnergySlider.Value = max <= 0 ? 0f : Math.Clamp((float)current / max, 0f, 1f);
+        RefilText.Active = current < max;
+        ShowTime();
+    }
+
+    /// <summary>The animator trigger "Alert": a short shake.</summary>
+    public void ShowAlert()
+    {
+        if (!IsShaking)
+        {
+            mRestPosition = AnchoredPosition;
+        }
+
+        AlertCount++;
+        mAlertLeft = AlertSeconds;
+    }
+
+    protected override void Tick(float unscaledDeltaTime)
+    {
+        if (mShownEnergy < mShownMax)
+        {
+            ShowTime();
+        }
+
+        if (mAlertLeft > 0f)
+        {
+            mAlertLeft = Math.Max(0f, mAlertLeft - unscaledDeltaTime);
+            var swing = mAlertLeft <= 0f ? 0f : MathF.Sin(mAlertLeft * 60f) * ShakeDistance * (mAlertLeft / AlertSeconds);
+            AnchoredPosition = mRestPosition + new Vector2(swing, 0f);
+        }
+    }
+
+    // The text changes once a second, so it is built only then.
+    private void ShowTime()
+    {
+        if (!RefilText.Active)
+        {
+            return;
+        }
+
+        // A tank filled by icons still in flight has no timer left to show.
+        var remaining = MenuLinks.Energy.RemainingTime;
+        if (remaining <= 0f)
+        {
+            RefilText.Active = false;
+            return;
+        }
+
+        var seconds = (int)MathF.Ceiling(remaining);
+        if (seconds != mShownSeconds)
+        {
+            mShownSeconds = seconds;
+            RefilText.Text = MathHelper.GetTimeString(seconds);
+        }
     }
 }

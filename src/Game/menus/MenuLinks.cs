@@ -13,6 +13,9 @@ public interface IMenuEnergy
 
     int MaxEnergy { get; }
 
+    /// <summary>Seconds to the next point; 0 when no refill runs.</summary>
+    float RemainingTime { get; }
+
     /// <summary>The authored cost shown when no stage is selected; a stage's own cost comes first.</summary>
     int LevelEnergy { get; }
 

@@ -181,6 +181,20 @@ public sealed class MenuRewardPresentation : FlyingRewardLayer<UIDropItem>, IRew
         mRandom = random ?? throw new ArgumentNullException(nameof(random));
     }
 
+    /// <summary>Whether icons of the type are in flight (their counter updates when they land).</summary>
+    public bool IsFlying(RewardType type)
+    {
+        for (var i = 0; i < Layer.ChildCount; i++)
+        {
+            if (Layer.GetChild(i) is UIDropItem { IsFlying: true } icon && icon.RewardType == type)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
     public void DropReward(Reward reward, Vector3 from, bool inBattle, Action<int>? onItemArrived)
     {
         ArgumentNullException.ThrowIfNull(reward);

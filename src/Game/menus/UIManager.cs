@@ -40,6 +40,9 @@ public sealed class UIManager : Component
 
     public UISettingWindow? SettingWindow { get; private set; }
 
+    /// <summary>Made at its first opening; it keeps the prices it read then.</summary>
+    public UIEnergyWindow? EnergyWindow { get; private set; }
+
     /// <summary>Menu visits that reached the pop-up check (from stage 5 on) in this run.</summary>
     public int MenuPlayed => mMenuPlayed;
 
@@ -60,6 +63,12 @@ public sealed class UIManager : Component
     }
 
     public void CloseSettingWindow() => SettingWindow?.CloseWindow();
+
+    public void OpenEnergyWindow()
+    {
+        EnergyWindow ??= new UIEnergyWindow();
+        EnergyWindow.Open();
+    }
 
     /// <summary>
     /// After a battle, from stage 5 on: every visit but the first of the run offers the
@@ -98,6 +107,8 @@ public sealed class UIManager : Component
     {
         DialogBox.CloseAll();
         CloseSettingWindow();
+        EnergyWindow?.CloseWindow();
+        EnergyWindow?.Release();
         if (ReferenceEquals(GameServices.DialogBox, DialogBox))
         {
             GameServices.DialogBox = new StandInDialogBox();

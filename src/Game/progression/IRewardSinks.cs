@@ -5,7 +5,7 @@ namespace BoltBarrage.Game;
 
 /// <summary>
 /// The managers a claimed reward lands in when it does not go into the wallet: the battle's
-/// pending rewards and base, quests, guns and the box collection (energy goes to the energy manager).
+/// pending rewards and base, quests and the box collection (energy goes to the energy manager).
 /// </summary>
 public interface IRewardSinks
 {
@@ -27,10 +27,6 @@ public interface IRewardSinks
     /// <summary>Adds stars to the current quest sequence.</summary>
     void AddQuestStars(int count);
 
-    bool IsLaserGunLocked { get; }
-
-    /// <summary>Gives the player the laser gun at level 1.</summary>
-    void UnlockLaserGun();
 
     void AddLootBox(lootBoxType kind, int count);
 
@@ -43,8 +39,8 @@ public interface IRewardSinks
 
 /// <summary>
 /// Stand-in sinks: a battle runs while the battle scene "Game" is active; every call is kept as a
-/// line of text (operation and arguments) until the real managers take over. The laser gun starts
-/// locked and unlocking owns it; the gadget collection and warbot roster open with the player's level.
+/// line of text (operation and arguments) until the real managers take over. The gadget collection
+/// and warbot roster open with the player's level.
 /// </summary>
 public sealed class RecordingRewardSinks : IRewardSinks
 {
@@ -58,8 +54,6 @@ public sealed class RecordingRewardSinks : IRewardSinks
     public bool IsInBattle => string.Equals(
         EngineHost.CurrentOrNull?.Scenes.ActiveScene.Name, BattleSceneName, StringComparison.Ordinal);
 
-    public bool IsLaserGunLocked { get; set; } = true;
-
     public bool IsGadgetCollectionLocked => LevelUpManager.Instance?.GadgetsIslocked ?? false;
 
     public bool IsWarbotRosterLocked => LevelUpManager.Instance?.WarbotIslocked ?? false;
@@ -72,11 +66,6 @@ public sealed class RecordingRewardSinks : IRewardSinks
 
     public void AddQuestStars(int count) => Note("AddQuestStars {0}", count);
 
-    public void UnlockLaserGun()
-    {
-        IsLaserGunLocked = false;
-        Note("UnlockLaserGun");
-    }
 
     public void AddLootBox(lootBoxType kind, int count) => Note("AddLootBox {0} {1}", kind, count);
 

@@ -12,6 +12,8 @@ public static class ProgressionLinks
     private static IRewardPresentation sRewardPresentation = null!;
     private static IStageCoins sStageCoins = null!;
     private static IGameLanguage sLanguage = null!;
+    private static IGunStore sGunStore = null!;
+    private static IPerkCharges sPerkCharges = null!;
 
     static ProgressionLinks()
     {
@@ -49,6 +51,18 @@ public static class ProgressionLinks
         set => sLanguage = value ?? throw new ArgumentNullException(nameof(value));
     }
 
+    public static IGunStore GunStore
+    {
+        get => sGunStore;
+        set => sGunStore = value ?? throw new ArgumentNullException(nameof(value));
+    }
+
+    public static IPerkCharges PerkCharges
+    {
+        get => sPerkCharges;
+        set => sPerkCharges = value ?? throw new ArgumentNullException(nameof(value));
+    }
+
     private static void Reset()
     {
         sAlerts = new RecordingPlayerAlerts();
@@ -56,5 +70,7 @@ public static class ProgressionLinks
         sRewardPresentation = new InstantRewardPresentation();
         sStageCoins = new StandardStageCoins();
         sLanguage = new EnglishLanguage();
+        sGunStore = new UnavailableGunStore();
+        sPerkCharges = new RecordingPerkCharges();
     }
 }

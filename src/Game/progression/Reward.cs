@@ -175,9 +175,10 @@ public class Reward
                 break;
 
             case RewardType.LaserGun:
-                if (sinks.IsLaserGunLocked)
+                var laser = GunCollection.Instance.DataOf(GunType.LaserGun);
+                if (laser is { Level: <= 0 })
                 {
-                    sinks.UnlockLaserGun();
+                    laser.ChangeLevel(1, false);
                 }
 
                 break;

@@ -149,7 +149,7 @@ public sealed class KeyValueStoreTests : IDisposable
         Assert.Equal(2, new KeyValueStore(StorePath + ".bak", mLog).GetInt("generation"));
     }
 
-    public static TheoryData<string> Damages => ["truncated", "empty", "garbage", "flipped byte", "appended", "payload swapped", "half overwritten"];
+    public static TheoryData<string> Damages => ["truncated", "empty", "garbage", "flipped byte", "appended", "payload swapped", "half overwritten", "lone surrogate"];
 
     [Theory]
     [MemberData(nameof(Damages))]
@@ -186,6 +186,21 @@ public sealed class KeyValueStoreTests : IDisposable
 
         Assert.Equal("first bad", File.ReadAllText(StorePath + ".corrupt-1"));
         Assert.Equal("second bad", File.ReadAllText(StorePath + ".corrupt-2"));
+    }
+
+    [Fact]
+    public void OnlyTheNewestThreeDamagedFilesAreKept()
+    {
+        SaveGenerations(1, 2);
+        for (int i = 1; i <= 5; i++)
+        {
+            File.WriteAllText(StorePath, "bad " + i);
+            Assert.Equal(1, Open().GetInt("generation"));
+        }
+
+        string[] kept = [.. Directory.GetFiles(Path.GetDirectoryName(StorePath)!, "settings.kv.corrupt-*").Select(Path.GetFileName).Order(StringComparer.Ordinal)!];
+        Assert.Equal(["settings.kv.corrupt-3", "settings.kv.corrupt-4", "settings.kv.corrupt-5"], kept);
+        Assert.Equal("bad 5", File.ReadAllText(StorePath + ".corrupt-5"));
     }
 
     [Fact]
@@ -355,6 +370,14 @@ public sealed class KeyValueStoreTests : IDisposable
                 }
 
                 return bad;
+            case "lone surrogate":
+            {
+                // The checksum matches, but the text holds an escape no reader turns into a string.
+                byte[] body = Encoding.ASCII.GetBytes("{\"generation\":{\"i\":9},\"note\":{\"s\":\"\\ud800\"}}");
+                string hash = Convert.ToHexStringLower(SHA256.HashData(body));
+                return [.. Encoding.ASCII.GetBytes("BBKV1 " + body.Length.ToString(System.Globalization.CultureInfo.InvariantCulture) + " " + hash + "\n"), .. body];
+            }
+
             default:
                 throw new ArgumentOutOfRangeException(nameof(damage));
         }

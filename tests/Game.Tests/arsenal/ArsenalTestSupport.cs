@@ -52,7 +52,8 @@ internal sealed class ArsenalScope : IDisposable
     public GunManager Arm(params GunDefinition[] guns)
     {
         var content = new GunContent { Guns = guns, Slots = new GunSlotLayout() };
-        Guns = ArsenalScene.Build(StageFixtures.Layout, Camera, content);
+        var records = guns.Select(g => g.CreateBasicData(TestGuns.LevelOf(g))).ToArray();
+        Guns = ArsenalScene.Build(StageFixtures.Layout, Camera, content, records);
         Host.Frame(Frame);
         return Guns;
     }
@@ -108,15 +109,25 @@ internal sealed class ArsenalScope : IDisposable
 /// <summary>Small gun definitions for the rules under test.</summary>
 internal static class TestGuns
 {
-    public static GunDefinition MainGun(float fireRate = 8f, double baseDps = 10, int level = 1, float speed = 200f) => new()
+    // The level each gun is armed at; owned levels are the collection's, not the content's.
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<GunDefinition, object> sLevels = new();
+
+    public static int LevelOf(GunDefinition gun) => sLevels.TryGetValue(gun, out var level) ? (int)level : 1;
+
+    public static GunDefinition MainGun(float fireRate = 8f, double baseDps = 10, int level = 1, float speed = 200f) => WithLevel(new()
     {
         Name = "Main",
         Type = GunType.MG,
-        Level = level,
         BaseDps = baseDps,
         Combat = new GunData { AimType = AimingType.Manual, BaseFireRate = fireRate, BulletSpeed = speed, Range = 300f },
         Bullet = new GunBulletLook { Type = BulletType.MainGun },
-    };
+    }, level);
+
+    private static GunDefinition WithLevel(GunDefinition gun, int level)
+    {
+        sLevels.AddOrUpdate(gun, level);
+        return gun;
+    }
 
     public static GunDefinition Side(
         GunType type,
@@ -137,11 +148,10 @@ internal static class TestGuns
         float speedReduction = 0f,
         bool emp = false,
         float effectDps = 0f,
-        bool portal = false) => new()
+        bool portal = false) => WithLevel(new()
         {
             Name = type.ToString(),
             Type = type,
-            Level = level,
             BaseDps = baseDps,
             Slot = slot,
             Combat = new GunData
@@ -161,5 +171,5 @@ internal static class TestGuns
                 EffectDPSMultiplier = effectDps,
             },
             Bullet = new GunBulletLook { Type = bullet, Portal = portal },
-        };
+        }, level);
 }

@@ -8,10 +8,16 @@ public class GunContentTests
         {
           "slots": { "distance": 90, "depth": 2.5, "lowest": 0.15 },
           "guns": [
-            { "name": "Main", "type": "MG", "level": 1, "baseDps": 10, "aim": "Manual", "fireRate": 8,
+            { "name": "Main", "type": "MG", "baseDps": 10, "aim": "Manual", "fireRate": 8,
+              "icon": "gun-rifle", "enDescription": "Aimed", "faDescription": "اصلی",
               "bulletSpeed": 170, "bullet": { "type": "MainGun" } },
             { "name": "Side", "type": "Sniper", "baseDps": 9, "aim": "LockToTarget", "fireRate": 0.5,
-              "bulletSpeed": 300, "slot": "Left", "sound": "gunshot", "bullet": { "type": "Normal", "color": "#FFFFFF" } }
+              "icon": "gun-rifle", "enDescription": "Far", "faDescription": "دور",
+              "bulletSpeed": 300, "slot": "Left", "sound": "gunshot", "bullet": { "type": "Normal", "color": "#FFFFFF" } },
+            { "name": "Laser", "type": "LaserGun", "baseDps": 8, "aim": "Automatic", "fireRate": 1,
+              "buyWithGem": true, "gemCost": 120,
+              "icon": "gun-beam", "enDescription": "Cuts", "faDescription": "لیزر",
+              "bulletSpeed": 300, "slot": "Right", "bullet": { "type": "PassedEnemy" } }
           ]
         }
         """;
@@ -22,16 +28,15 @@ public class GunContentTests
         var guns = GunContent.Load(GameContent.ShippedFolder);
 
         Assert.Equal(GunType.MG, guns.Guns[0].Type);
-        Assert.Equal(1, guns.Guns[0].Level);
         var kinds = guns.Guns.Select(g => g.Type).ToArray();
         Assert.Equal(kinds.Length, kinds.Distinct().Count());
         Assert.Equal(Enum.GetValues<GunType>().Length - 1, kinds.Length);
         Assert.All(guns.Guns.Skip(1), g =>
         {
             Assert.Contains(g.Slot, new[] { AlignType.Left, AlignType.Right });
-            Assert.Equal(0, g.Level);
             Assert.NotEqual(BulletType.MainGun, g.Bullet.Type);
         });
+        Assert.All(guns.Guns, g => Assert.False(string.IsNullOrWhiteSpace(g.EnDescription) || string.IsNullOrWhiteSpace(g.FaDescription), g.Name));
     }
 
     // Each fault is reported with the file, the entry and the field; a fire rate of 0 or a volley
@@ -46,11 +51,23 @@ public class GunContentTests
     [InlineData("guns[1].slot", null, "content/guns.json: guns[1].slot: missing: a side gun sits on a Left or Right slot")]
     [InlineData("guns[0].slot", "Right", "content/guns.json: guns[0].slot: the main gun rides on the rig and takes no side-gun slot")]
     [InlineData("guns[1].bullet.type", "MainGun", "content/guns.json: guns[1].bullet.type: only the main gun fires MainGun bullets")]
-    [InlineData("guns[+]", null, "content/guns.json: guns[2].type: Sniper is already the type of guns[1]")]
+    [InlineData("guns[+]", null, "content/guns.json: guns[3].type: Sniper is already the type of guns[1]")]
     [InlineData("guns[0]", null, "content/guns.json: guns: no gun of type MG: the battle needs its main gun")]
+    [InlineData("guns[swap]", null, "content/guns.json: guns[0].type: the first gun is the one a new player owns and must be MG, found Sniper")]
+    [InlineData("guns[1].type", "None", "content/guns.json: guns[1].type: None is not a gun")]
+    [InlineData("guns[2].type", "PlasmaGun", "content/guns.json: guns: no gun of type LaserGun: the laser-gun reward unlocks it")]
     [InlineData("guns[1].sound", "boom", "content/guns.json: guns[1].sound: \"boom\" is not a sound of the game")]
     [InlineData("guns[1].fireRat", 2, "content/guns.json: guns[1].fireRat: unknown field")]
+    [InlineData("guns[1].level", 1, "content/guns.json: guns[1].level: unknown field")]
     [InlineData("guns[1].effect", "Burn", "content/guns.json: guns[1].effect: \"Burn\" is not one of Nothing, Bash, Emp, Poison, Freeze")]
+    [InlineData("guns[2].gemCost", 0, "content/guns.json: guns[2].gemCost: a gem gun needs a price above 0, found 0")]
+    [InlineData("guns[2].gemCost", null, "content/guns.json: guns[2].gemCost: missing: a gem gun needs its price")]
+    [InlineData("guns[2].buyWithIAP", true, "content/guns.json: guns[2].buyWithIAP: a gun is sold either for gems or in the store, not both")]
+    [InlineData("guns[0].buyWithIAP", true, "content/guns.json: guns[0].buyWithIAP: the main gun is owned from the start and never sold")]
+    [InlineData("guns[1].gunBaseCost", 0, "content/guns.json: guns[1].gunBaseCost: must be above 0, found 0")]
+    [InlineData("guns[1].icon", "pistol", "content/guns.json: guns[1].icon: \"pistol\" is not one of gun-rifle, ")]
+    [InlineData("guns[1].faDescription", null, "content/guns.json: guns[1].faDescription: missing")]
+    [InlineData("guns[1].enDescription", " ", "content/guns.json: guns[1].enDescription: empty")]
     public void A_broken_gun_is_refused_with_its_file_entry_and_field(string field, object? value, string error)
     {
         using var folder = new TempFolder();
@@ -72,6 +89,9 @@ public class GunContentTests
         var side = guns.Find(GunType.Sniper)!;
         Assert.Equal((1, 200f, 1f, EnemyTypeCanAttack.Both, AlignType.Left), (side.Combat.BulletPerShot, side.Combat.Range, side.Combat.Accuracy, side.Combat.EnemyAttackType, side.Slot));
         Assert.Equal("gunshot", side.Sound);
+        Assert.Equal((250d, false, 0, false), (side.GunBaseCost, side.BuyWithGem, side.GemCost, side.BuyWithIAP));
+        var laser = guns.Find(GunType.LaserGun)!;
+        Assert.Equal((true, 120, "gun-beam"), (laser.BuyWithGem, laser.GemCost, laser.Icon));
         Assert.Same(guns.Guns[0], guns.MainGun);
     }
 
@@ -84,6 +104,14 @@ public class GunContentTests
             var copy = guns[1]!.DeepClone();
             copy["name"] = "Side again";
             guns.Add(copy);
+            return root.ToJsonString();
+        }
+
+        if (field == "guns[swap]")
+        {
+            var first = guns[0]!.DeepClone();
+            guns.RemoveAt(0);
+            guns.Insert(1, first);
             return root.ToJsonString();
         }
 

@@ -87,4 +87,33 @@ public class GunFormulaTests
             Assert.InRange(times[i], expected[i] - 1e-4, expected[i] + frame + 1e-4);
         }
     }
+    // A gun owes at most one frame's worth of shots: neither a rate above the frame rate that then
+    // falls, nor a frame cut short at its limit, is paid back later as a burst.
+    [Fact]
+    public void A_gun_keeps_its_rhythm_and_never_fires_a_backlog()
+    {
+        using var scope = new ArsenalScope();
+        var battle = scope.Battle();
+        var gun = scope.Arm(TestGuns.Side(GunType.Sniper, fireRate: 10f, speed: 1f, range: 1000f)).GetGunWithType(GunType.Sniper)!;
+        const float frame = 1f / 60f;
+        int ShotsOver(float seconds)
+        {
+            var before = Bullet.ActiveCount;
+            for (var i = 0; i < (int)MathF.Round(seconds / frame); i++)
+            {
+                scope.Host.Frame(frame);
+            }
+
+            return Bullet.ActiveCount - before;
+        }
+
+        battle.ChangeFirerateBoost(900f);
+        gun.StartShooting();
+        Assert.InRange(ShotsOver(2f), 115, 121);
+        battle.ChangeFirerateBoost(0f);
+        Assert.InRange(ShotsOver(1f), 9, 11);
+
+        scope.Host.Frame(1f);
+        Assert.InRange(ShotsOver(1f), 10, 12);
+    }
 }

@@ -166,7 +166,7 @@ public sealed class BattleControllerTests
         Assert.Equal(2, battle.Enemies.EnemyKilled.Count);
         Assert.Equal(StageFixtures.Layout.BossSpawnPoint.Z, bossCopy.Transform.Position.Z, 3);
         Assert.Contains("SetDesignEvent Last_Chance_Used \"\"", ((StandInBattleAnalytics)BattleLinks.Analytics).Log.Calls);
-        Assert.Contains("ShowCaracter AngrySoldier", ((StandInBattleFeedback)BattleLinks.Feedback).Log.Calls);
+        Assert.Contains("ShowCaracter AngrySoldier", BattleData.Feedback.Log.Calls);
         Assert.True(((StandInBattleGuns)BattleLinks.Guns).Shooting);
 
         GamePlayManager.BaseGetDamage(1000, IsBoss: false);
@@ -213,7 +213,7 @@ public sealed class BattleControllerTests
             case GameState.Win:
                 battle.Field[0].GetDamage(100, AttackEffect.Nothing);
                 battle.Run(2.1f);
-                Assert.Contains("ShowWin", ((StandInBattleFeedback)BattleLinks.Feedback).Log.Calls);
+                Assert.Contains("ShowWin", BattleData.Feedback.Log.Calls);
                 break;
             case GameState.Loss:
                 GamePlayManager.BaseGetDamage(1000, IsBoss: false);
@@ -239,7 +239,8 @@ public sealed class BattleControllerTests
     {
         using var battle = new BattleFixture(BattleData.Stage());
         battle.Host.Clock.TimeScale = 0.5f;
-        var character = (StandInBattleCharacter)BattleLinks.Character;
+        var character = Assert.IsType<CharacterManager>(BattleLinks.Character);
+        Assert.Same(CharacterManager.Instance, character);
         Assert.Equal(GameState.Start, battle.State);
         Assert.Equal(CharacterState.Rest, character.State);
 

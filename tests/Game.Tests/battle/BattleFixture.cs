@@ -139,6 +139,10 @@ internal static class BattleData
         return new EnemyInfo { Enemy = enemy, Health = health, Reward = reward, TypeOfInit = init };
     }
 
+    /// <summary>The feedback stand-in, also when the HUD's speaker stands in front of it.</summary>
+    public static StandInBattleFeedback Feedback =>
+        (StandInBattleFeedback)(BattleLinks.Feedback is SpeakerFeedback speaker ? speaker.Inner : BattleLinks.Feedback);
+
     public static Stage Stage(params EnemyInfo[] infos) => new() { StageName = "Test", EnemyInfos = [.. infos] };
 
     /// <summary>A stage of <paramref name="count"/> entries of one template.</summary>

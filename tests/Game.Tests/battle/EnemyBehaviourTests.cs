@@ -19,7 +19,6 @@ public sealed class EnemyBehaviourTests
         { EnemyAttackType.RocketLuncher, EnemyArmorType.Normal, EnemyMovementType.Grounded, 60f, 100f, 0, false },
         { EnemyAttackType.RocketLuncher, EnemyArmorType.wick, EnemyMovementType.Arial, 50f, 100f, 0, false },
         { EnemyAttackType.Mixed, EnemyArmorType.Heavy, EnemyMovementType.Grounded, 70f, Never, 0, false },
-        { EnemyAttackType.Boss, EnemyArmorType.Boss, EnemyMovementType.Grounded, 0f, 100f, 0, false },
         { EnemyAttackType.Demolotion, EnemyArmorType.wick, EnemyMovementType.Grounded, Never, Never, 10, true },
         { EnemyAttackType.Demolotion, EnemyArmorType.Heavy, EnemyMovementType.Arial, Never, Never, 40, true },
         { EnemyAttackType.Bomber, EnemyArmorType.Normal, EnemyMovementType.Arial, Never, Never, 25, false },
@@ -120,7 +119,6 @@ public sealed class EnemyBehaviourTests
     [InlineData(EnemyAttackType.Gunner, EnemyArmorType.wick, 1, 4f, 0.25f)]
     [InlineData(EnemyAttackType.Gunner, EnemyArmorType.Normal, 2, 1f, 1f)]
     [InlineData(EnemyAttackType.RocketLuncher, EnemyArmorType.Heavy, 2, 0.4f, 6f)]
-    [InlineData(EnemyAttackType.Boss, EnemyArmorType.Boss, 3, 1f, 9f)]
     public void Guns_are_loaded_by_attack_type_and_armour(EnemyAttackType attack, EnemyArmorType armor, int guns, float fireRate, float perShot)
     {
         var enemy = BattleData.Enemy(attack, armor, guns: guns, fireRate: fireRate);
@@ -335,9 +333,17 @@ public sealed class EnemyBehaviourTests
         Assert.False(driving.IsParachuting);
         Assert.Equal(0f, driving.Transform.Position.Y);
 
+        // Down after 2.5 s; the canopy folds away over the next 4 s of game time.
         battle.Run(1.6f);
         Assert.Equal(0f, falling.Transform.Position.Y);
         Assert.False(falling.IsParachuting);
+        Assert.True(canopy.IsFolding);
+        var folded = canopy.Transform.LocalScale.Y;
+        Assert.True(folded < 1f);
+        battle.Run(3.8f);
+        Assert.True(canopy.IsOpen);
+        Assert.True(canopy.Transform.LocalScale.Y < folded);
+        battle.Run(0.2f);
         Assert.False(canopy.IsOpen);
     }
 

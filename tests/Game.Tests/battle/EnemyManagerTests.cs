@@ -17,8 +17,6 @@ internal sealed class RecordingSinks(IRewardSinks inner, List<string> events) : 
 {
     public bool IsInBattle => inner.IsInBattle;
 
-    public bool IsLaserGunLocked => inner.IsLaserGunLocked;
-
     public bool IsGadgetCollectionLocked => inner.IsGadgetCollectionLocked;
 
     public bool IsWarbotRosterLocked => inner.IsWarbotRosterLocked;
@@ -39,8 +37,6 @@ internal sealed class RecordingSinks(IRewardSinks inner, List<string> events) : 
 
     public void AddQuestStars(int count) => inner.AddQuestStars(count);
 
-
-    public void UnlockLaserGun() => inner.UnlockLaserGun();
 
     public void AddLootBox(lootBoxType kind, int count) => inner.AddLootBox(kind, count);
 }
@@ -155,6 +151,39 @@ public sealed class EnemyManagerTests
         Assert.Null(EnemyManager.NearestEnemy(start, EnemyTypeCanAttack.Air, (List<Enemy>?)null));
         Assert.True(third.IsAlive);
         Assert.True(third.OutOfRange);
+    }
+
+    // Side guns, homing shots, ricochets and auto-aim all pick through the nearest-enemy query, so
+    // an enemy that came too near and was sent back must be found again.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void An_enemy_sent_back_beyond_the_near_line_is_a_target_again(bool byPushBack)
+    {
+        using var battle = new BattleFixture(BattleData.StageOf(BattleData.Enemy(), 1));
+        battle.Invulnerable();
+        battle.RunToPlay();
+        Assert.True(battle.RunUntil(() => battle.Field.Length == 1, 10f));
+        var enemy = (MovingEnemy)battle.Field[0];
+        var start = battle.Battle.ForGroundPos!;
+        enemy.Transform.Position = new Vector3(0f, enemy.Transform.Position.Y, 8f);
+        battle.Frames(1);
+        Assert.True(enemy.OutOfRange);
+        Assert.Null(EnemyManager.NearestEnemy(start, EnemyTypeCanAttack.Both, (List<Enemy>?)null));
+
+        if (byPushBack)
+        {
+            enemy.PushBack();
+        }
+        else
+        {
+            enemy.ChangeAliveState(MovingEnemy.AliveState.Stop);
+            enemy.Transform.Position = new Vector3(0f, enemy.Transform.Position.Y, 40f);
+            battle.Frames(1);
+        }
+
+        Assert.False(enemy.OutOfRange);
+        Assert.Same(enemy, EnemyManager.NearestEnemy(start, EnemyTypeCanAttack.Both, (List<Enemy>?)null));
     }
 
     [Theory]

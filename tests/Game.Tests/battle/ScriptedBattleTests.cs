@@ -56,7 +56,7 @@ public sealed class ScriptedBattleTests : IDisposable
         Assert.Equal(coins, (double)battle.RewardOfGame.Coin, 4);
         Assert.Equal(stars, battle.RewardOfGame.mBag.GetAReward(RewardType.Star)!.Count);
         host.RunFrames(130);
-        Assert.Contains("ShowWin", ((StandInBattleFeedback)BattleLinks.Feedback).Log.Calls);
+        Assert.Contains("ShowWin", BattleData.Feedback.Log.Calls);
 
         pilot.Continue();
         pilot.Continue();

@@ -18,11 +18,12 @@ public class DataStoreTests : IDisposable
     private static string[] Names(IEnumerable<DataSnapshot> snapshots) => snapshots.Select(s => s.SnapshotName).ToArray();
 
     [Fact]
-    public void First_start_lists_nothing_with_one_error_and_gives_every_client_its_defaults_quietly()
+    public void First_start_lists_nothing_with_one_info_line_and_gives_every_client_its_defaults_quietly()
     {
         mWorld.Store.PopulateSnapshots();
 
-        Assert.Single(mWorld.Errors, e => e.StartsWith("[DataStore]", StringComparison.Ordinal));
+        Assert.Empty(mWorld.Errors);
+        Assert.Single(mWorld.Infos, e => e.StartsWith("[DataStore]", StringComparison.Ordinal));
         Assert.Empty(mWorld.Store.GetSnapshots(sortOnDate: true));
         Assert.True(Directory.Exists(mWorld.SaveFolder));
 
@@ -58,14 +59,13 @@ public class DataStoreTests : IDisposable
             42,
             null,
             kept[1],
-            kept[2], // one minute ahead: within the tolerance
-            future, // two and a half hours ahead: kept aside
+            kept[2],
+            future, // stamped ahead of the clock, which says nothing about when it was written
         }));
 
         mWorld.Store.PopulateSnapshots();
 
-        Assert.Equal(kept, Names(mWorld.Store.GetSnapshots(sortOnDate: false)));
-        Assert.Equal([future], Names(mWorld.Store.GetFutureSnapshots(sortOnDate: false)));
+        Assert.Equal([.. kept, future], Names(mWorld.Store.GetSnapshots(sortOnDate: false)));
         Assert.Equal([.. kept, future], mWorld.StoredList());
         Assert.False(mWorld.Settings.HasKey("0.9.9,20240315080000"));
         Assert.False(mWorld.Settings.HasKey("1.0,20240315080100"));
@@ -77,19 +77,20 @@ public class DataStoreTests : IDisposable
         mWorld = mWorld.Restart(Now);
         mWorld.Store.PopulateSnapshots();
         Assert.Empty(mWorld.Errors);
-        Assert.Equal(kept, Names(mWorld.Store.GetSnapshots(sortOnDate: false)));
+        Assert.Equal([.. kept, future], Names(mWorld.Store.GetSnapshots(sortOnDate: false)));
     }
 
     [Fact]
-    public void Snapshots_sort_newest_first()
+    public void Snapshots_sort_last_written_first_whatever_their_stamps()
     {
+        // Each save appends its name, so the list is the write order; the stamps follow a clock that may be wrong.
         mWorld.PlantList("1.0.0,20240315100000", "1.0.0,20240315120000", "1.0.0,20240315110000");
         mWorld.Clock.LocalNow = new DateTime(2024, 3, 15, 13, 0, 0);
 
         mWorld.Store.PopulateSnapshots();
 
         Assert.Equal(
-            ["1.0.0,20240315120000", "1.0.0,20240315110000", "1.0.0,20240315100000"],
+            ["1.0.0,20240315110000", "1.0.0,20240315120000", "1.0.0,20240315100000"],
             Names(mWorld.Store.GetSnapshots(sortOnDate: true)));
         Assert.Equal(
             ["1.0.0,20240315100000", "1.0.0,20240315120000", "1.0.0,20240315110000"],
@@ -108,6 +109,8 @@ public class DataStoreTests : IDisposable
     [InlineData("{\"Version\":\"one\",\"Root\":{}}", "a version that is no version")]
     [InlineData("{\"Version\":\"1.0.0\",\"Root\":[]}", "a root that is no object")]
     [InlineData("{\"Version\":\"1.0.0\",\"Root\":{\"Player\":{\"Value\":2147483648}}}", "an integer beyond 32 bits")]
+    [InlineData("{\"Version\":\"1.0.0\",\"Root\":{\"Player\":{\"Name\":\"\\ud800\"}}}", "a lone surrogate escape in a value")]
+    [InlineData("{\"Version\":\"1.0.0\",\"Root\":{\"\\udc00\":{}}}", "a lone surrogate escape in a key")]
     public void A_snapshot_that_is_no_document_fails_its_test_with_an_error_and_a_critical_report(string? contents, string what)
     {
         const string name = "1.0.0,20240315090000";
@@ -251,7 +254,7 @@ public class DataStoreTests : IDisposable
     }
 
     [Fact]
-    public void Two_saves_in_one_second_share_one_name_and_the_second_overwrites_both_copies()
+    public void A_new_name_never_repeats_one_in_the_store_so_no_save_overwrites_another()
     {
         mWorld.StartUp();
         var saves = new List<DataSnapshot>();
@@ -262,17 +265,102 @@ public class DataStoreTests : IDisposable
         mWorld.Clock.LocalNow = Now.AddMilliseconds(900);
         mWorld["Player"].Value = 2;
         mWorld.Store.Save();
+        mWorld.Clock.LocalNow = Now;
+        mWorld["Player"].Value = 3;
+        mWorld.Store.Save();
 
-        Assert.Equal(2, saves.Count);
-        Assert.Equal(saves[0].SnapshotName, saves[1].SnapshotName);
-        Assert.Equal([saves[0].SnapshotName], mWorld.StoredList());
-        Assert.Equal([saves[0].SnapshotName], mWorld.SnapshotKeys());
-        Assert.Single(mWorld.SaveFiles());
-        var stored = mWorld.Settings.GetString(saves[0].SnapshotName);
-        Assert.Equal(saves[1].Contents, stored);
-        Assert.Contains("\"Value\": 2", stored, StringComparison.Ordinal);
-        var file = File.ReadAllBytes(Path.Combine(mWorld.SaveFolder, saves[0].SnapshotName + ".data"));
-        Assert.Equal(stored, Crypt.Decrypt(file, saves[0].SecretKey));
+        Assert.Equal(["1.0.0,20240315092900", "1.0.0,20240315092901", "1.0.0,20240315092902"], saves.Select(s => s.SnapshotName));
+        Assert.Equal(saves.Select(s => s.SnapshotName), mWorld.StoredList());
+        Assert.Equal(3, mWorld.SaveFiles().Length);
+        foreach (var (save, value) in saves.Zip([1, 2, 3]))
+        {
+            var stored = mWorld.Settings.GetString(save.SnapshotName);
+            Assert.Contains("\"Value\": " + value.ToString(System.Globalization.CultureInfo.InvariantCulture), stored, StringComparison.Ordinal);
+            var file = File.ReadAllBytes(Path.Combine(mWorld.SaveFolder, save.SnapshotName + ".data"));
+            Assert.Equal(stored, Crypt.Decrypt(file, save.SecretKey));
+        }
+    }
+
+    public static TheoryData<string, TimeSpan> ClockJumps => new()
+    {
+        { "a year ahead", TimeSpan.FromDays(365) },
+        { "a year behind", TimeSpan.FromDays(-365) },
+        { "two hours ahead (another time zone)", TimeSpan.FromHours(2) },
+        { "ten hours behind", TimeSpan.FromHours(-10) },
+    };
+
+    [Theory]
+    [MemberData(nameof(ClockJumps))]
+    public void A_session_played_with_the_clock_set_wrong_loses_nothing(string what, TimeSpan offset)
+    {
+        mWorld.StartUp();
+        mWorld["Player"].Value = 1;
+        mWorld.Store.Save();
+
+        // The wrong clock's session saves twice; then the clock is set right again.
+        mWorld = mWorld.Restart(Now + offset);
+        mWorld.StartUp();
+        mWorld["Player"].Value = 2;
+        mWorld.Store.Save();
+        mWorld.Clock.LocalNow = Now + offset + TimeSpan.FromMinutes(1);
+        mWorld["Player"].Value = 3;
+        mWorld.Store.Save();
+
+        mWorld = mWorld.Restart(Now.AddMinutes(5));
+        Assert.NotNull(mWorld.StartUp());
+        Assert.True(3 == mWorld["Player"].Value, what);
+        mWorld["Player"].Value = 4;
+        mWorld.Store.Save();
+
+        mWorld = mWorld.Restart(Now.AddMinutes(6));
+        mWorld.StartUp();
+        Assert.Equal(4, mWorld["Player"].Value);
+        Assert.Equal(4, mWorld.StoredList().Length);
+        Assert.Equal(4, mWorld.SaveFiles().Length);
+        Assert.Empty(mWorld.Errors);
+    }
+
+    [Fact]
+    public void The_quota_deletes_the_earliest_written_even_when_its_stamp_is_the_latest()
+    {
+        mWorld.Store.SnapshotQuota = 2;
+        mWorld.StartUp();
+        var names = new List<string>();
+        mWorld.Store.OnSaved += s => names.Add(s.SnapshotName);
+
+        // Each save is made with the clock set an hour further back.
+        for (var i = 0; i < 4; i++)
+        {
+            mWorld.Clock.LocalNow = Now.AddHours(-i);
+            mWorld["Player"].Value = i;
+            mWorld.Store.Save();
+        }
+
+        Assert.Equal(names[2..], mWorld.StoredList());
+        Assert.Equal(names[2..].Select(n => n + ".data").Order(StringComparer.Ordinal), mWorld.SaveFiles());
+        mWorld = mWorld.Restart(Now);
+        mWorld.StartUp();
+        Assert.Equal(3, mWorld["Player"].Value);
+    }
+
+    [Fact]
+    public void A_clock_at_the_end_of_the_calendar_still_saves_with_one_clear_line()
+    {
+        mWorld = mWorld.Restart(DateTime.MaxValue);
+        mWorld.StartUp();
+        for (var value = 1; value <= 3; value++)
+        {
+            mWorld["Player"].Value = value;
+            mWorld.Store.Save();
+        }
+
+        Assert.Equal(3, mWorld.StoredList().Distinct().Count());
+        Assert.StartsWith("1.0.0,99991231235959", mWorld.StoredList()[0], StringComparison.Ordinal);
+        Assert.Equal(2, mWorld.Errors.Count(e => e.Contains("the end of the calendar", StringComparison.Ordinal)));
+
+        mWorld = mWorld.Restart(DateTime.MaxValue);
+        mWorld.StartUp();
+        Assert.Equal(3, mWorld["Player"].Value);
     }
 
     [Fact]
@@ -294,22 +382,63 @@ public class DataStoreTests : IDisposable
     }
 
     [Fact]
-    public void When_the_file_cannot_be_written_neither_the_entry_nor_the_list_is_and_nothing_is_announced()
+    public void A_file_copy_that_cannot_be_written_is_logged_and_the_save_still_counts()
     {
         mWorld.StartUp();
         mWorld.Store.Save();
-        var first = mWorld.StoredList();
-        var saved = 0;
-        mWorld.Store.OnSaved += _ => saved++;
+        var saved = new List<DataSnapshot>();
+        mWorld.Store.OnSaved += saved.Add;
         mWorld.Clock.LocalNow = Now.AddMinutes(1);
-        Directory.CreateDirectory(Path.Combine(mWorld.SaveFolder, "1.0.0,20240315093000.data"));
+        const string name = "1.0.0,20240315093000";
 
+        // The copy goes through a temporary file and a rename, so a blocked temporary file means no copy at all, not half of one.
+        Directory.CreateDirectory(Path.Combine(mWorld.SaveFolder, name + ".data.tmp"));
+        mWorld["Player"].Value = 7;
         mWorld.Store.Save();
 
-        Assert.Equal(0, saved);
+        Assert.Single(saved);
         Assert.Single(mWorld.Errors, e => e.StartsWith("[DataStore] Exception while writing contents to file: ", StringComparison.Ordinal));
-        Assert.False(mWorld.Settings.HasKey("1.0.0,20240315093000"));
-        Assert.Equal(first, mWorld.StoredList());
+        Assert.False(File.Exists(Path.Combine(mWorld.SaveFolder, name + ".data")));
+        Assert.Equal(["1.0.0,20240315092900", name], mWorld.StoredList());
+
+        mWorld = mWorld.Restart(Now.AddMinutes(2));
+        Assert.Equal(name, mWorld.StartUp()!.SnapshotName);
+        Assert.Equal(7, mWorld["Player"].Value);
+    }
+
+    [Fact]
+    public void A_save_folder_taken_by_a_file_never_stops_the_game_and_saves_go_on_without_copies()
+    {
+        File.WriteAllText(mWorld.SaveFolder, "not a folder");
+
+        mWorld.StartUp();
+        mWorld["Player"].Value = 5;
+        mWorld.Store.Save();
+        mWorld.Clock.LocalNow = Now.AddMinutes(1);
+        mWorld.Store.Save();
+
+        Assert.Single(mWorld.Errors, e => e.Contains("save folder", StringComparison.Ordinal) && e.Contains(mWorld.SaveFolder, StringComparison.Ordinal));
+        Assert.Equal(2, mWorld.StoredList().Length);
+        mWorld = mWorld.Restart(Now.AddMinutes(2));
+        mWorld.StartUp();
+        Assert.Equal(5, mWorld["Player"].Value);
+        Assert.Equal("not a folder", File.ReadAllText(mWorld.SaveFolder));
+    }
+
+    [Fact]
+    public void Copies_the_list_no_longer_names_are_removed_and_other_files_stay()
+    {
+        Directory.CreateDirectory(mWorld.SaveFolder);
+        string[] strays = ["1.0.0,20200101000000.data", "1.0.0,20240315092900.data.tmp"];
+        foreach (var stray in strays.Append("notes.txt").Append("1.0.0,nonsense.data"))
+        {
+            File.WriteAllText(Path.Combine(mWorld.SaveFolder, stray), "x");
+        }
+
+        mWorld.StartUp();
+        mWorld.Store.Save();
+
+        Assert.Equal(["1.0.0,20240315092900.data", "1.0.0,nonsense.data", "notes.txt"], mWorld.SaveFiles());
     }
 
     [Fact]
@@ -387,6 +516,31 @@ public class DataStoreTests : IDisposable
         Assert.True(mWorld.Store.SnapshotsPopulated);
         Assert.Empty(mWorld.Store.GetSnapshots(sortOnDate: true));
         Assert.Single(mWorld.Errors);
+    }
+
+    [Theory]
+    [InlineData(null, "missing")]
+    [InlineData("[\"1.0.0,20240315090000\"", "not JSON")]
+    [InlineData("[\"\\ud800\"]", "a lone surrogate escape")]
+    [InlineData("{ }", "not a list")]
+    [InlineData("[]", "empty")]
+    [InlineData("[\"garbage\", 42]", "no usable name")]
+    public void A_lost_list_is_rebuilt_from_the_snapshots_in_the_store(string? list, string what)
+    {
+        mWorld.Plant("1.0.0,20240315080000", StoreWorld.Document(("Player", 8)));
+        mWorld.Plant("1.0.0,20240315090000", StoreWorld.Document(("Player", 9)));
+        mWorld.Plant("1.0.0,2024", "not a snapshot name");
+        if (list is not null)
+        {
+            mWorld.Settings.SetString(DataStore.SnapshotListKey, list);
+        }
+
+        var chosen = mWorld.StartUp();
+
+        Assert.True("1.0.0,20240315090000" == chosen?.SnapshotName, what);
+        Assert.Equal(9, mWorld["Player"].Value);
+        Assert.Equal(["1.0.0,20240315080000", "1.0.0,20240315090000"], mWorld.StoredList());
+        Assert.Single(mWorld.Errors, e => e.Contains("rebuilt it from the 2 snapshots", StringComparison.Ordinal));
     }
 
     [Fact]

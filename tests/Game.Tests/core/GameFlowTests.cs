@@ -175,7 +175,7 @@ public class GameFlowTests : IDisposable
             // The manager and the saved clients outlive the login scene.
             Assert.Same(game.Host.Scenes.PersistentScene, game.Manager.GameObject.Scene);
             Assert.Same(game.Host.Scenes.PersistentScene, game.Client.GameObject.Scene);
-            Assert.DoesNotContain(game.Errors, e => !e.Contains("snapshot list", StringComparison.Ordinal));
+            Assert.Empty(game.Errors);
 
             game.Client.Value = 17;
             game.Manager.SaveGame();
@@ -185,6 +185,48 @@ public class GameFlowTests : IDisposable
         again.RunToMenu();
         Assert.Equal(17, again.Client.Value);
         Assert.Equal(["load", "startup"], again.Client.Calls);
+    }
+
+    public static TheoryData<string> OddStarts => ["the end of the calendar", "a lone surrogate in the list", "a lone surrogate in the newest snapshot", "the save folder a file"];
+
+    [Theory]
+    [MemberData(nameof(OddStarts))]
+    public void Start_up_reaches_the_menu_and_saves_whatever_the_clock_or_the_store_holds(string what)
+    {
+        var now = what == "the end of the calendar" ? DateTime.MaxValue : Now;
+        using (var game = new BootedGame(mFolder.Root, now))
+        {
+            game.RunToMenu();
+            game.Client.Value = 5;
+            game.Manager.SaveGame();
+            game.Clock.LocalNow = now.AddMilliseconds(-1);
+            game.Client.Value = 6;
+            game.Manager.SaveGame();
+        }
+
+        var settings = new KeyValueStore(new DataPaths(mFolder.Root));
+        var names = JSONConvert.Parse<string[]>(settings.GetString(DataStore.SnapshotListKey));
+        switch (what)
+        {
+            case "a lone surrogate in the list":
+                settings.SetString(DataStore.SnapshotListKey, "[\"\\ud800\"]");
+                break;
+            case "a lone surrogate in the newest snapshot":
+                settings.SetString(names[^1], "{\"Version\":\"1.0.0\",\"Root\":{\"Player\":{\"Value\":\"\\ud800\"}}}");
+                break;
+            case "the save folder a file":
+                Directory.Delete(Path.Combine(mFolder.Root, DataStore.SaveFolderName), recursive: true);
+                File.WriteAllText(Path.Combine(mFolder.Root, DataStore.SaveFolderName), "x");
+                break;
+        }
+
+        Assert.True(settings.Save());
+        using var again = new BootedGame(mFolder.Root, now);
+        again.RunToMenu();
+        Assert.True((what == "a lone surrogate in the newest snapshot" ? 5 : 6) == again.Client.Value, what);
+        again.Client.Value = 7;
+        again.Manager.SaveGame();
+        Assert.Contains(again.Errors, e => e.StartsWith("[DataStore]", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -76,7 +76,7 @@ public class SnapshotSelectionTests : IDisposable
     }
 
     [Fact]
-    public void Snapshots_from_after_the_clock_give_way_to_a_present_one_that_passes()
+    public void A_snapshot_stamped_after_the_clock_is_kept_and_loaded_when_it_was_written_last()
     {
         // The player moved the clock a day ahead, saved, and moved it back.
         mWorld.Plant("1.0.0,20240315110000", StoreWorld.Document(("Player", 1)));
@@ -85,35 +85,17 @@ public class SnapshotSelectionTests : IDisposable
 
         var chosen = mWorld.StartUp();
 
-        Assert.Equal("1.0.0,20240315110000", chosen!.SnapshotName);
-        Assert.Equal(1, mWorld["Player"].Value);
-        Assert.Equal(["1.0.0,20240315110000"], mWorld.SnapshotKeys());
-        Assert.Equal(["1.0.0,20240315110000"], mWorld.StoredList());
-    }
+        Assert.Equal("1.0.0,20240316120000", chosen!.SnapshotName);
+        Assert.Equal(99, mWorld["Player"].Value);
+        Assert.Equal(["1.0.0,20240315110000", "1.0.0,20240316120000"], mWorld.StoredList());
 
-    [Fact]
-    public void When_only_snapshots_from_after_the_clock_pass_the_newest_of_them_is_loaded_and_play_goes_on_from_it()
-    {
-        // The clock was turned back a day: every save is now stamped "tomorrow".
-        mWorld.Plant("1.0.0,20240316100000", StoreWorld.Document(("Player", 10)));
-        mWorld.Plant("1.0.0,20240316110000", StoreWorld.Document(("Player", 11)));
-        mWorld.Plant("1.0.0,20240316113000", "{broken");
-        mWorld.PlantList("1.0.0,20240316100000", "1.0.0,20240316110000", "1.0.0,20240316113000");
-
-        var chosen = mWorld.StartUp();
-
-        Assert.Equal("1.0.0,20240316110000", chosen!.SnapshotName);
-        Assert.Equal(11, mWorld["Player"].Value);
-        Assert.False(mWorld.Settings.HasKey("1.0.0,20240316113000"));
-
-        mWorld["Player"].Value = 12;
-        mWorld.Clock.LocalNow = Noon.AddMinutes(5);
+        // The next save, stamped earlier, is still the newest.
+        mWorld["Player"].Value = 100;
         mWorld.Store.Save();
-        mWorld = mWorld.Restart(Noon.AddMinutes(10));
-
-        Assert.Equal("1.0.0,20240315120500", mWorld.StartUp()!.SnapshotName);
-        Assert.Equal(12, mWorld["Player"].Value);
-        Assert.Equal(["1.0.0,20240315120500"], mWorld.SnapshotKeys());
+        mWorld = mWorld.Restart(Noon.AddMinutes(1));
+        mWorld.StartUp();
+        Assert.Equal(100, mWorld["Player"].Value);
+        Assert.Empty(mWorld.Errors);
     }
 
     [Fact]
@@ -148,8 +130,8 @@ public class SnapshotSelectionTests : IDisposable
         mWorld.StartUp();
         Assert.Equal(4, mWorld["Player"].Value);
         Assert.Equal(
-            ["1.0.0,20241027004000", "1.0.0,20241027015930", "1.0.0,20241027021000"],
-            mWorld.SnapshotKeys());
+            ["1.0.0,20241027004000", "1.0.0,20241027015930", "1.0.0,20241027012000", "1.0.0,20241027021000"],
+            mWorld.StoredList());
         Assert.Empty(mWorld.Errors);
     }
 }

@@ -6,7 +6,7 @@ using BoltBarrage.Game.Tests.battle;
 
 namespace BoltBarrage.Game.Tests.hud;
 
-/// <summary>An ad layer whose videos end only when the test says so: it keeps the last request's actions.</summary>
+/// <summary>An ad layer of one zone whose videos end only when the test says so: it keeps the last request's actions.</summary>
 internal sealed class HeldAdService : IAdService
 {
     private Action? mSuccess;
@@ -14,11 +14,30 @@ internal sealed class HeldAdService : IAdService
 
     public event VideoWatchedCallBack? OnVideoWatched;
 
+    public event AdAvailableCallBack? OnAdAvailable;
+
+    public AdZoneType Zone { get; set; } = AdZoneType.LastChance;
+
     public bool Available { get; set; }
 
     public int Shows { get; private set; }
 
-    public bool AdVideoAvailable(AdZoneType type) => Available && type == AdZoneType.LastChance;
+    public int Remaining { get; set; } = 3;
+
+    public List<AdZoneType> Prepared { get; } = [];
+
+    public bool AdVideoAvailable(AdZoneType type) => Available && type == Zone;
+
+    public void PrepareAdd(AdZoneType type) => Prepared.Add(type);
+
+    public int RemainingAddForZoneType(AdZoneType type) => type == Zone ? Remaining : 0;
+
+    /// <summary>An ad of the zone has loaded.</summary>
+    public void Load()
+    {
+        Available = true;
+        OnAdAvailable?.Invoke(Zone);
+    }
 
     public void ShowAdd(AdZoneType type, Action? succesedCallback, Action? failCallBack)
     {
@@ -35,12 +54,17 @@ internal sealed class HeldAdService : IAdService
     /// <summary>The video was watched to the end.</summary>
     public void Complete()
     {
+        Available = false;
         mSuccess?.Invoke();
-        OnVideoWatched?.Invoke(AdZoneType.LastChance);
+        OnVideoWatched?.Invoke(Zone);
     }
 
     /// <summary>The video was cut short.</summary>
-    public void Fail() => mFail?.Invoke();
+    public void Fail()
+    {
+        Available = false;
+        mFail?.Invoke();
+    }
 }
 
 /// <summary>A crosshair of the guns as the HUD sees it: it notes every request.</summary>

@@ -102,7 +102,7 @@ public sealed class MenuFrameTests
     }
 
     [Fact]
-    public void Play_without_the_energy_stays_in_the_menu_and_says_why()
+    public void Play_without_the_energy_stays_in_the_menu_shakes_the_bar_and_offers_energy()
     {
         using var game = new MenuGame();
         var menu = game.RunToMenu();
@@ -115,8 +115,12 @@ public sealed class MenuFrameTests
         Assert.Same(menu, MUIManager.Instance);
         Assert.All(game.Slots.Slots, slot => Assert.True(slot.IsEmpty));
         Assert.Equal(EnergyManager.NotEnoughEn, game.Text("alert.text"));
+        Assert.Equal(1, menu.EnergyBar.AlertCount);
+        Assert.True(UIManager.Instance.EnergyWindow!.IsShown);
+        Assert.Equal("0/20", game.Text("menu.energy.text"));
         Assert.True(menu.PlayButton.Interactable);
 
+        game.Click("energy.close");
         game.Energy.AddEnergy(1);
         game.Click("menu.play");
         Assert.True(game.Host.RunUntil(() => Scenes.Game.IsActive(), 3f));

@@ -14,7 +14,7 @@ public class RewardClaimTests
         { RewardType.QuestStar, 4, "AddQuestStars 4", "AddQuestStars 4" },
         { RewardType.Star, 6, "stars 6", "AddBattleReward Star 6" },
         { RewardType.Energy, 3, "energy 23", "AddBattleReward Energy 3" },
-        { RewardType.LaserGun, 1, "UnlockLaserGun", "UnlockLaserGun" },
+        { RewardType.LaserGun, 1, "laser gun level 1", "laser gun level 1" },
         { RewardType.CommonRobotBox, 1, "AddLootBox CommonRobotBox 1", "AddBattleReward CommonRobotBox 1" },
         { RewardType.RareRobotBox, 2, "AddLootBox RareRobotBox 2", "AddBattleReward RareRobotBox 2" },
         { RewardType.CommonLoot, 3, "AddLootBox Common 3", "AddBattleReward CommonLoot 3" },
@@ -60,6 +60,12 @@ public class RewardClaimTests
             if (Engine.GameObject.FindObjectOfType<EnergyManager>() is { } energy)
             {
                 effects.Add("energy " + energy.CurrentEnergy);
+            }
+
+            var laser = GunCollection.Instance.DataOf(GunType.LaserGun)!.Level;
+            if (laser != 0)
+            {
+                effects.Add("laser gun level " + laser);
             }
 
             Assert.Equal(battle ? inBattle : inMenu, string.Join("; ", effects));
@@ -109,7 +115,7 @@ public class RewardClaimTests
     public void An_owned_laser_gun_and_a_heal_in_the_menu_change_nothing()
     {
         using var scope = new ProfileScope();
-        scope.Sinks.IsLaserGunLocked = false;
+        GunCollection.Instance.DataOf(GunType.LaserGun)!.ChangeLevel(3, true);
         var laser = new CountingReward { Type = RewardType.LaserGun, Count = 1 };
         var heal = new CountingReward { Type = RewardType.Heal, Count = 50 };
 
