@@ -130,6 +130,11 @@ public static class Program
             DebugGems.Give(options.Gems);
         }
 
+        if (options.Stars > 0 || options.Coins > 0)
+        {
+            DebugProgress.Give(options.Stars, options.Coins);
+        }
+
         if (options.Battle is { } stage)
         {
             DebugLaunch.IntoBattle(host, paths.Root, stage);

@@ -32,6 +32,8 @@ public sealed class ProgramOptions
           --battle N          boot straight into stage N (with --data-dir, if given)
           --all-guns          own every gun at level 1 or more in the battles of this run
           --gems N            add N gems to the wallet once the save has loaded (to try purchases)
+          --stars N           add N stars once the save has loaded (levels up, to try the perks)
+          --coins N           add N coins once the save has loaded (to try purchases)
           --help              show this text
 
         A script has one event a line, "SECONDS ACTION [ARGS]", with positions in window pixels
@@ -92,6 +94,12 @@ public sealed class ProgramOptions
     /// <summary>Gems added once the save has loaded; 0 for none.</summary>
     public int Gems { get; private init; }
 
+    /// <summary>Stars added once the save has loaded; 0 for none.</summary>
+    public int Stars { get; private init; }
+
+    /// <summary>Coins added once the save has loaded; 0 for none.</summary>
+    public int Coins { get; private init; }
+
     /// <summary>Show the shape demo (the window tests use it) instead of the game.</summary>
     public bool Demo { get; private init; }
 
@@ -107,6 +115,8 @@ public sealed class ProgramOptions
         var demo = false;
         var allGuns = false;
         var gems = 0;
+        var stars = 0;
+        var coins = 0;
         var whereAllocated = false;
         int? stage = null;
         float? seconds = null;
@@ -219,6 +229,12 @@ public sealed class ProgramOptions
                     case "--gems":
                         gems = PositiveInt(arg, Value());
                         break;
+                    case "--stars":
+                        stars = PositiveInt(arg, Value());
+                        break;
+                    case "--coins":
+                        coins = PositiveInt(arg, Value());
+                        break;
                     case "--where-allocated":
                         whereAllocated = true;
                         break;
@@ -277,6 +293,8 @@ public sealed class ProgramOptions
             Battle = battle,
             AllGuns = allGuns,
             Gems = gems,
+            Stars = stars,
+            Coins = coins,
             BenchWhereAllocated = whereAllocated,
             Demo = demo,
         };

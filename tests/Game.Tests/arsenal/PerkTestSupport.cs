@@ -66,6 +66,8 @@ internal sealed class RecordingEnergy(int energy) : IMenuEnergy
 
     public int MaxEnergy => 30;
 
+    public float RemainingTime => 0f;
+
     public int LevelEnergy => 1;
 
     public int LowEvents { get; private set; }
