@@ -18,6 +18,28 @@ public static class UiIcons
     public const string Check = "check";
     public const string Heart = "heart";
     public const string Shield = "shield";
+    public const string Trophy = "trophy";
+
+    /// <summary>A closed treasure chest; <see cref="ChestOpen"/> shows it opened.</summary>
+    public const string Chest = "chest";
+    public const string ChestOpen = "chest-open";
+
+    /// <summary>Crosshair rings, for things destroyed.</summary>
+    public const string Target = "target";
+
+    /// <summary>A task list.</summary>
+    public const string Scroll = "scroll";
+
+    /// <summary>A warbot: a robot head on a body, white times the colour (each warbot kind tints it).</summary>
+    public const string Robot = "robot";
+
+    // Guns in the menus, drawn as silhouettes in the colour the image gives them.
+    public const string GunRifle = "gun-rifle";
+    public const string GunCannon = "gun-cannon";
+    public const string GunTower = "gun-tower";
+    public const string GunMissile = "gun-missile";
+    public const string GunBeam = "gun-beam";
+    public const string GunClaw = "gun-claw";
 
     /// <summary>The small arrow at the end of a dropdown.</summary>
     public const string ChevronDown = "chevron-down";

@@ -266,7 +266,7 @@ public static class ArsenalTemplates
         {
             var size = d.IsMainGun ? 3f : 0.07f;
             var glow = d.Bullet.Color;
-            return BurstVisual.Make("Flash." + d.Type, size, 0.07f, ColorRgba.FromFloats(glow.R, glow.G, glow.B, 0.85f), new ColorRgba(255, 250, 225), pooled: true);
+            return BurstVisual.Make("Flash." + d.TemplateName, size, 0.07f, ColorRgba.FromFloats(glow.R, glow.G, glow.B, 0.85f), new ColorRgba(255, 250, 225), pooled: true);
         });
     }
 
@@ -277,7 +277,7 @@ public static class ArsenalTemplates
         {
             var size = d.IsMainGun ? 5f : 3f;
             var glow = d.Bullet.Color;
-            return BurstVisual.Make("Impact." + d.Type, size, 0.35f, ColorRgba.FromFloats(glow.R, glow.G, glow.B, 0.8f), new ColorRgba(255, 245, 210), pooled: true);
+            return BurstVisual.Make("Impact." + d.TemplateName, size, 0.35f, ColorRgba.FromFloats(glow.R, glow.G, glow.B, 0.8f), new ColorRgba(255, 245, 210), pooled: true);
         });
     }
 
@@ -288,7 +288,7 @@ public static class ArsenalTemplates
     private static Bullet BuildBullet(GunDefinition definition)
     {
         var look = definition.Bullet;
-        var root = GameObject.CreateTemplate("Bullet." + definition.Type);
+        var root = GameObject.CreateTemplate("Bullet." + definition.TemplateName);
         root.Layer = BattleLayers.LayerOf(look.Type);
         Bullet bullet = look.Portal ? root.AddComponent<PortalBullet>() : root.AddComponent<Bullet>();
         bullet.Type = look.Type;

@@ -167,8 +167,8 @@ public class Gun : Component
 
     public float DamageAmplifire()
     {
-        var bonuses = ArsenalLinks.Bonuses;
-        return IsMainGun ? bonuses.DamageAmplifire + bonuses.MainGunDamageAmplifier : bonuses.DamageAmplifire;
+        var all = BonuseStatManager.Amount(BonusStatType.DamageAmplifire);
+        return IsMainGun ? all + BonuseStatManager.Amount(BonusStatType.MainGunDamageAmplifier) : all;
     }
 
     /// <summary>Binds the ownership record; the gun is shown only while it is owned.</summary>

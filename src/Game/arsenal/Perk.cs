@@ -386,7 +386,7 @@ public abstract class Perk : Component, IDataClient
         EnemyManager.Instance?.AttacktoAllEnemy(new Number(damage, 0), new Number(dps, 0), false, effect, effectTime, speedReduction, emp, bulletDestroyed);
 
     /// <summary>Plays the shop's upgrade sound.</summary>
-    internal static void PlayUpgradeSound() => PlaySound(SoundNames.LevelUp);
+    internal static void PlayUpgradeSound() => UpgradeSound.Play();
 
     private int DefaultLevel => BuyGemCost <= 0 && (double)BuyCoinCost <= 0 ? 1 : 0;
 

@@ -134,11 +134,49 @@ public sealed class PerkManager : Component
 
     public static void PerkCharged(Perk perk) => OnCharged?.Invoke(perk);
 
-    public static void PerkActive(Perk perk) => OnActivated?.Invoke(perk);
+    public static void PerkActive(Perk perk)
+    {
+        ArgumentNullException.ThrowIfNull(perk);
+        OnActivated?.Invoke(perk);
+        QuestManager.Instance?.OnPerkActivated(perk.Type);
+        AchivmentManager.Instance?.OnPerkActivated(perk.Type);
+    }
 
     public static void PerkDeActive(Perk perk) => OnDeActivated?.Invoke(perk);
 
-    public static void PerkUpgrade(Perk perk) => OnUpgraded?.Invoke(perk);
+    public static void PerkUpgrade(Perk perk)
+    {
+        ArgumentNullException.ThrowIfNull(perk);
+        OnUpgraded?.Invoke(perk);
+        QuestManager.Instance?.OnPerkUpgraded(perk.Level);
+    }
+
+    /// <summary>
+    /// The perk a lasting upgrade of the guns is tied to (none for damage and base health): every
+    /// fifth level of such an upgrade gives it a free charge.
+    /// </summary>
+    public static PerksType? PerkOfUpgrade(UpgradeType upgrade) => upgrade switch
+    {
+        UpgradeType.PowerBoostPerk => PerksType.PowerBoost,
+        UpgradeType.FireRateBoostPerk => PerksType.FireRateBoost,
+        UpgradeType.FreezeEnemyPerk => PerksType.FreezeEnemy,
+        UpgradeType.GoldBoostPerk => PerksType.GoldBoost,
+        UpgradeType.AtomicBombPerk => PerksType.AtomeBomb,
+        _ => null,
+    };
+
+    /// <summary>One charge, announced, for the perk tied to the upgrade.</summary>
+    public void GiveFreeCharge(UpgradeType upgrade)
+    {
+        if (PerkOfUpgrade(upgrade) is { } type && GetPerk(type) is { } perk)
+        {
+            perk.Charge(1, IsUsed: false);
+        }
+        else
+        {
+            Log.ef("[PerkManager] No perk is charged by the upgrade {0}", upgrade);
+        }
+    }
 
     public static void PerkUpgardeAvailable()
     {
@@ -214,4 +252,20 @@ public sealed class PerkManager : Component
 
     private static bool IsHeld(PerkManager? manager) =>
         manager is not null && !manager.IsDestroyed && manager.GameObject.Host == EngineHost.CurrentOrNull && EngineHost.CurrentOrNull is not null;
+}
+
+/// <summary>The free charges of the gun upgrades, handed to the perk manager of the running game.</summary>
+public sealed class PerkManagerCharges : IPerkCharges
+{
+    public void GiveFreeCharge(UpgradeType upgrade)
+    {
+        var manager = PerkManager.Instance;
+        if (manager == null)
+        {
+            Log.ef("[PerkManager] No perks to charge for the upgrade {0}", upgrade);
+            return;
+        }
+
+        manager.GiveFreeCharge(upgrade);
+    }
 }

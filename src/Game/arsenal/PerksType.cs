@@ -1,6 +1,6 @@
 namespace BoltBarrage.Game;
 
-/// <summary>The perk kinds. Their names are saved in the perk slots: never rename them.</summary>
+/// <summary>The kinds of battle perk, in the order of the perk table; saved slots and quests rely on the numbers.</summary>
 public enum PerksType
 {
     FreezeEnemy = 0,

@@ -81,21 +81,6 @@ public interface IPlayerLevel
     int Level { get; }
 }
 
-/// <summary>The warbot and gadget bonuses that act in battle, each as a fraction (0.1 = +10 %) or a count.</summary>
-public interface IBattleBonuses
-{
-    float CoinMultiplier { get; }
-
-    float EnemySpeedReduction { get; }
-
-    float FireRateAmplifier { get; }
-
-    /// <summary>Shields the base starts with; truncated to a whole number.</summary>
-    float AdditnalShield { get; }
-
-    float StarAmplifire { get; }
-}
-
 /// <summary>The battle's own sounds.</summary>
 public enum BattleSound
 {
@@ -118,15 +103,14 @@ public interface IBattleSounds
 public static class BattleLinks
 {
     private static readonly PerHost<IBattleGuns> sGuns = new(static () => new StandInBattleGuns());
-    private static readonly PerHost<IBattleQuests> sQuests = new(static () => new StandInBattleQuests());
-    private static readonly PerHost<IBattleAchievements> sAchievements = new(static () => new StandInBattleAchievements());
+    private static readonly PerHost<IBattleQuests> sQuests = new(static () => new QuestManagerLink());
+    private static readonly PerHost<IBattleAchievements> sAchievements = new(static () => new AchivmentManagerLink());
     private static readonly PerHost<IBattleAnalytics> sAnalytics = new(static () => new StandInBattleAnalytics());
     private static readonly PerHost<IEnemyIndicators> sIndicators = new(static () => new StandInEnemyIndicators());
     private static readonly PerHost<IBattleEffects> sEffects = new(static () => new StandInBattleEffects());
     private static readonly PerHost<IBattleFeedback> sFeedback = new(static () => new StandInBattleFeedback());
     private static readonly PerHost<IBattleCharacter> sCharacter = new(static () => new StandInBattleCharacter());
     private static readonly PerHost<IPlayerLevel> sPlayerLevel = new(static () => new LevelUpReadout());
-    private static readonly PerHost<IBattleBonuses> sBonuses = new(static () => new StandInBattleBonuses());
     private static readonly PerHost<IBattleSounds> sSounds = new(static () => new SynthBattleSounds());
     private static readonly PerHost<IPerkRockets> sRockets = new(static () => new ComingSoonRockets());
     private static readonly PerHost<IPerkMines> sMines = new(static () => new ComingSoonMines());
@@ -184,12 +168,6 @@ public static class BattleLinks
     {
         get => sPlayerLevel.Value;
         set => sPlayerLevel.Value = value;
-    }
-
-    public static IBattleBonuses Bonuses
-    {
-        get => sBonuses.Value;
-        set => sBonuses.Value = value;
     }
 
     public static IBattleSounds Sounds

@@ -48,29 +48,6 @@ public sealed class StandInBattleGuns : IBattleGuns
     }
 }
 
-public sealed class StandInBattleQuests : IBattleQuests
-{
-    public CallLog Log { get; } = new();
-
-    /// <summary>The summed amounts reported per type.</summary>
-    public Dictionary<QuestType, double> Totals { get; } = [];
-
-    public void SetQuestDatail(QuestType type, double amount)
-    {
-        Totals[type] = Totals.GetValueOrDefault(type) + amount;
-        Log.Note("SetQuestDatail {0} {1}", type, amount);
-    }
-
-    public void OnEnemyDied(Enemy enemy) => Log.Note("OnEnemyDied {0}", enemy.Name);
-}
-
-public sealed class StandInBattleAchievements : IBattleAchievements
-{
-    public CallLog Log { get; } = new();
-
-    public void OnEnemyDied(Enemy enemy) => Log.Note("OnEnemyDied {0}", enemy.Name);
-}
-
 public sealed class StandInBattleAnalytics : IBattleAnalytics
 {
     public CallLog Log { get; } = new();
@@ -135,20 +112,6 @@ public sealed class StandInBattleCharacter : IBattleCharacter
         State = state;
         Log.Note("ChangeState {0}", state);
     }
-}
-
-/// <summary>No warbots, no gadgets: no bonus.</summary>
-public sealed class StandInBattleBonuses : IBattleBonuses
-{
-    public float CoinMultiplier { get; set; }
-
-    public float EnemySpeedReduction { get; set; }
-
-    public float FireRateAmplifier { get; set; }
-
-    public float AdditnalShield { get; set; }
-
-    public float StarAmplifire { get; set; }
 }
 
 /// <summary>Plays the synthesised clips that come closest, and counts every sound asked for.</summary>

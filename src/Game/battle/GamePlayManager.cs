@@ -104,19 +104,19 @@ public sealed class GamePlayManager : Component
     public float DamageBoost => 1f + mDamageBoost;
 
     /// <summary>The factor on the coins the battle pays.</summary>
-    public float GoldBoost => (1f + BattleLinks.Bonuses.CoinMultiplier) * (1f + mGamePlayGoldBoost);
+    public float GoldBoost => (1f + BonuseStatManager.Amount(BonusStatType.CoinMultiplier)) * (1f + mGamePlayGoldBoost);
 
     /// <summary>The factor on the enemies' speed.</summary>
-    public float SpeedReduction => 1f - BattleLinks.Bonuses.EnemySpeedReduction;
+    public float SpeedReduction => 1f - BonuseStatManager.Amount(BonusStatType.EnemySpeedReduction);
 
     /// <summary>The factor on the guns' fire rate.</summary>
-    public float FirerateBoost => (1f + mGameplayFirerateBoost) * (1f + BattleLinks.Bonuses.FireRateAmplifier);
+    public float FirerateBoost => (1f + mGameplayFirerateBoost) * (1f + BonuseStatManager.Amount(BonusStatType.FireRateAmplifier));
 
     /// <summary>
     /// Shields left: those added in battle plus the bonus shields. The bonus counts from the start,
     /// and hits use it up by driving the battle's own count below zero.
     /// </summary>
-    public int Sheild => mSheild + (int)BattleLinks.Bonuses.AdditnalShield;
+    public int Sheild => mSheild + (int)BonuseStatManager.Amount(BonusStatType.AdditnalShield);
 
     /// <summary>The base's full health, as the game manager works it out.</summary>
     public static Number HQHealth => GameManager.Instance?.HQHealth ?? new Number(200, 0);
@@ -295,7 +295,7 @@ public sealed class GamePlayManager : Component
             return;
         }
 
-        var factor = type == RewardType.Star ? 1f + BattleLinks.Bonuses.StarAmplifire : 1f;
+        var factor = type == RewardType.Star ? 1f + BonuseStatManager.Amount(BonusStatType.StarAmplifire) : 1f;
         mGameReward.AddReward(type, Rounding.HalfToEven(amount * factor));
     }
 

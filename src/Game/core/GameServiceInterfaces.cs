@@ -28,16 +28,6 @@ public interface IGameReward
 {
 }
 
-/// <summary>The two bonuses that raise the base's health; the bonus-stat registry implements it.</summary>
-public interface IBaseHealthBonuses
-{
-    /// <summary>Health added to the base (the bonus of type <c>AditionalHealth</c>).</summary>
-    float AditionalHealth { get; }
-
-    /// <summary>The base's health factor minus one (the bonus of type <c>HealthAmplifire</c>).</summary>
-    float HealthAmplifire { get; }
-}
-
 /// <summary>The offline coin gadget, for the reminder that its store is full.</summary>
 public interface IOfflineCoins
 {

@@ -17,14 +17,6 @@ public sealed class StandInStageSource : IStageSource
     public IStageData DataOfStage(int stageNumber) => new StandInStage(stageNumber);
 }
 
-/// <summary>No warbots, no gadgets: no bonus.</summary>
-public sealed class StandInBaseHealthBonuses : IBaseHealthBonuses
-{
-    public float AditionalHealth { get; set; }
-
-    public float HealthAmplifire { get; set; }
-}
-
 /// <summary>The gadget is not owned.</summary>
 public sealed class StandInOfflineCoins : IOfflineCoins
 {

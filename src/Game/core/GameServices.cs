@@ -11,7 +11,6 @@ public static class GameServices
 {
     private static readonly PerHost<IPlayerProgress> sPlayer = new(static () => new StandInPlayerProgress());
     private static readonly PerHost<IStageSource> sStages = new(static () => new StandInStageSource());
-    private static readonly PerHost<IBaseHealthBonuses> sBonuses = new(static () => new StandInBaseHealthBonuses());
     private static readonly PerHost<IOfflineCoins> sOfflineCoins = new(static () => new StandInOfflineCoins());
     private static readonly PerHost<ILanguageSetting> sLanguage = new(static () => new StandInLanguageSetting());
     private static readonly PerHost<IMarketInfo> sMarket = new(static () => new StandInMarketInfo());
@@ -31,12 +30,6 @@ public static class GameServices
     {
         get => sStages.Value;
         set => sStages.Value = value;
-    }
-
-    public static IBaseHealthBonuses BaseHealthBonuses
-    {
-        get => sBonuses.Value;
-        set => sBonuses.Value = value;
     }
 
     public static IOfflineCoins OfflineCoins

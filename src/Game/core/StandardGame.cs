@@ -22,6 +22,9 @@ public static class StandardGame
         _ = UpgradeContent.Shipped;
         _ = EnergyContent.Shipped;
         _ = LevelContent.Shipped;
+        _ = WarbotContent.Shipped;
+        _ = QuestContent.Shipped;
+        _ = AchievementContent.Shipped;
         _ = PerkContent.Shipped;
         GameBoot.Install(host, paths, CreateOptions());
 
@@ -63,6 +66,21 @@ public static class StandardGame
         levels.Transform.SetParent(root.Transform);
         levels.AddComponent<LevelUpManager>();
         yield return levels;
+
+        var warbots = new GameObject(WarBotManager.ObjectName);
+        warbots.Transform.SetParent(root.Transform);
+        warbots.AddComponent<WarBotManager>();
+        yield return warbots;
+
+        var quests = new GameObject(QuestManager.ObjectName);
+        quests.Transform.SetParent(root.Transform);
+        quests.AddComponent<QuestManager>();
+        yield return quests;
+
+        var achivments = new GameObject(AchivmentManager.ObjectName);
+        achivments.Transform.SetParent(root.Transform);
+        achivments.AddComponent<AchivmentManager>();
+        yield return achivments;
 
         // Each perk saves under its kind's name; the slots load after them and take them back.
         foreach (var perk in PerkManager.Build(root.Transform, PerkContent.Shipped))

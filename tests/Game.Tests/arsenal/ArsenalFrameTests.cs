@@ -72,7 +72,8 @@ public class ArsenalFrameTests
         {
             using var host = new EngineHost(new EngineHostOptions
             {
-                RandomSeed = 12345,
+                // The seed sets the stages' mix (the day's quests drawn at start-up take their share of it too).
+                RandomSeed = 2024,
                 WallClock = new ManualWallClock(new DateTime(2026, 1, 1, 12, 0, 0, DateTimeKind.Local)),
                 MonotonicClock = new ManualMonotonicClock(),
             });

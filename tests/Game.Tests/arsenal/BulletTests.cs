@@ -232,7 +232,7 @@ public class BulletTests
         var opened = crate.AddComponent<TestCrate>();
         var rocket = EnemyRocket();
         var wall = new GameObject("Wall") { Tag = BattleScenery.BaseTag };
-        var quests = (StandInBattleQuests)BattleLinks.Quests;
+        var quests = scope.Quests;
 
         foreach (var name in contacts.Split(' '))
         {

@@ -14,7 +14,8 @@ public class GunFormulaTests
         bool main, double baseDps, int level, float baseRate, int bullets, float damageBonus, float mainBonus, double dps, double rate)
     {
         using var scope = new ArsenalScope();
-        ArsenalLinks.Bonuses = new StandInGunBonuses { DamageAmplifire = damageBonus, MainGunDamageAmplifier = mainBonus };
+        BonuseStatManager.ChangeBonusStat(BonusStatType.DamageAmplifire, damageBonus);
+        BonuseStatManager.ChangeBonusStat(BonusStatType.MainGunDamageAmplifier, mainBonus);
         var definition = main
             ? TestGuns.MainGun(baseRate, baseDps, level)
             : TestGuns.Side(GunType.Cannon, fireRate: baseRate, bulletsPerShot: bullets, baseDps: baseDps, level: level);
@@ -34,7 +35,7 @@ public class GunFormulaTests
     {
         using var scope = new ArsenalScope();
         var battle = scope.Battle();
-        BattleLinks.Bonuses = new StandInBattleBonuses { FireRateAmplifier = 0.2f };
+        BonuseStatManager.ChangeBonusStat(BonusStatType.FireRateAmplifier, 0.2f);
         var gun = scope.Arm(TestGuns.Side(GunType.Sniper, fireRate: 2f, baseDps: 10)).GetGunWithType(GunType.Sniper)!;
         gun.GunProperty.SetData(gun);
 

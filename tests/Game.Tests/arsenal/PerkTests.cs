@@ -72,6 +72,22 @@ public class PerkTests
             LogCapture.Sink.Lines.Skip(mark).Where(l => l.Level == LogLevel.Error && l.Message.StartsWith("[Perk]", StringComparison.Ordinal)).Select(l => l.Message));
     }
 
+    [Theory]
+    [InlineData(UpgradeType.AtomicBombPerk, PerksType.AtomeBomb)]
+    [InlineData(UpgradeType.GoldBoostPerk, PerksType.GoldBoost)]
+    [InlineData(UpgradeType.FreezeEnemyPerk, PerksType.FreezeEnemy)]
+    public void A_gun_upgrades_free_charge_goes_to_its_perk(UpgradeType upgrade, PerksType type)
+    {
+        using var scope = new PerkScope();
+        var charged = new List<Perk>();
+        PerkManager.OnCharged += charged.Add;
+
+        ProgressionLinks.PerkCharges.GiveFreeCharge(upgrade);
+
+        var perk = Assert.Single(charged);
+        Assert.Equal((type, 1), (perk.Type, perk.ChargeCount));
+    }
+
     [Fact]
     public void Charges_are_announced_unless_bought_for_a_use()
     {

@@ -48,7 +48,7 @@ public sealed class BattleControllerTests
     [Fact]
     public void Bonus_shields_count_from_the_start_and_are_used_up_by_going_below_zero()
     {
-        using var battle = new BattleFixture(Quiet(), beforeBattle: () => ((StandInBattleBonuses)BattleLinks.Bonuses).AdditnalShield = 2.9f);
+        using var battle = new BattleFixture(Quiet(), beforeBattle: () => BonuseStatManager.ChangeBonusStat(BonusStatType.AdditnalShield, 2.9f));
         battle.RunToPlay();
         Assert.Equal(2, battle.Battle.Sheild);
         var shields = new List<(int, int)>();
@@ -112,7 +112,7 @@ public sealed class BattleControllerTests
     [InlineData(7, 0f, 7)]
     public void Stars_take_the_star_bonus_and_round_halves_to_the_even_neighbour(int stars, float bonus, int expected)
     {
-        using var battle = new BattleFixture(Quiet(), beforeBattle: () => ((StandInBattleBonuses)BattleLinks.Bonuses).StarAmplifire = bonus);
+        using var battle = new BattleFixture(Quiet(), beforeBattle: () => BonuseStatManager.ChangeBonusStat(BonusStatType.StarAmplifire, bonus));
         battle.RunToPlay();
 
         battle.Battle.AddReward(RewardType.Star, stars);
@@ -283,10 +283,9 @@ public sealed class BattleControllerTests
     {
         using var battle = new BattleFixture(Quiet(), beforeBattle: () =>
         {
-            var bonuses = (StandInBattleBonuses)BattleLinks.Bonuses;
-            bonuses.CoinMultiplier = 0.5f;
-            bonuses.FireRateAmplifier = 0.25f;
-            bonuses.EnemySpeedReduction = 0.2f;
+            BonuseStatManager.ChangeBonusStat(BonusStatType.CoinMultiplier, 0.5f);
+            BonuseStatManager.ChangeBonusStat(BonusStatType.FireRateAmplifier, 0.25f);
+            BonuseStatManager.ChangeBonusStat(BonusStatType.EnemySpeedReduction, 0.2f);
         });
         var manager = battle.Battle;
 

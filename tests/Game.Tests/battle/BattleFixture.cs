@@ -29,6 +29,8 @@ internal sealed class BattleFixture : IDisposable
         });
         Stage = stage;
         GameServices.Stages = new FixedStages(stage);
+        BattleLinks.Quests = Quests;
+        BattleLinks.Achievements = Achievements;
         Host.Scenes.Register(nameof(Scenes.Game), _ => Battle = BattleScene.Build(StageFixtures.Layout));
         Host.Scenes.Register(nameof(Scenes.MainMenu), _ => new GameObject("MainMenu").AddComponent<MenuStandIn>());
         Host.Scenes.Register(nameof(Scenes.Login), _ => { });
@@ -57,11 +59,11 @@ internal sealed class BattleFixture : IDisposable
 
     public double Health => Battle.BaseCurrentHealth;
 
-    public StandInBattleQuests Quests => (StandInBattleQuests)BattleLinks.Quests;
+    public RecordingBattleQuests Quests { get; } = new();
+
+    public RecordingBattleAchievements Achievements { get; } = new();
 
     public StandInBattleEffects Effects => (StandInBattleEffects)BattleLinks.Effects;
-
-    public StandInBattleBonuses Bonuses => (StandInBattleBonuses)BattleLinks.Bonuses;
 
     public StandInAnalytics Analytics => (StandInAnalytics)GameServices.Analytics;
 
@@ -88,7 +90,7 @@ internal sealed class BattleFixture : IDisposable
     public Enemy[] Field => [.. Enemies.EnemiesInWarfare];
 
     /// <summary>Keeps every hit on the base away from its health.</summary>
-    public void Invulnerable() => Bonuses.AdditnalShield = 1_000_000f;
+    public void Invulnerable() => BonuseStatManager.ChangeBonusStat(BonusStatType.AdditnalShield, 1_000_000f);
 
     public void Dispose() => Host.Dispose();
 }
