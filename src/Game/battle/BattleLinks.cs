@@ -91,6 +91,9 @@ public enum BattleSound
     EnemyHit = 4,
     BombDropping = 5,
     BombExplosion = 6,
+    MineSet = 7,
+    MineExplosion = 8,
+    CrateSmash = 9,
 }
 
 /// <summary>Plays the battle's sounds.</summary>
