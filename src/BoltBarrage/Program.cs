@@ -270,6 +270,7 @@ public static class Program
             _ = GunContent.Shipped;
             _ = FieldContent.Shipped;
             _ = UpgradeContent.Shipped;
+            _ = EnergyContent.Shipped;
             _ = LevelContent.Shipped;
             _ = WarbotContent.Shipped;
             _ = QuestContent.Shipped;
