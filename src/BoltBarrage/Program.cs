@@ -196,9 +196,9 @@ public static class Program
         OpenLog(paths, host);
         EngineLog.Info($"[Program] Data folder: {paths.Root}");
         ArsenalLinks.EveryGunLevel = options.AllGuns ? 1 : 0;
-        if (options.Gems > 0 || options.Energy >= 0 || options.Stars > 0)
+        if (options.Gems > 0 || options.Energy >= 0 || options.Stars > 0 || options.Coins > 0)
         {
-            DebugWallet.Install(options.Gems, options.Energy, options.Stars);
+            DebugWallet.Install(options.Gems, options.Energy, options.Stars, options.Coins);
         }
 
         if (options.Battle is { } stage)
@@ -271,6 +271,7 @@ public static class Program
             _ = FieldContent.Shipped;
             _ = UpgradeContent.Shipped;
             _ = LevelContent.Shipped;
+            _ = PerkContent.Shipped;
             _ = WarbotContent.Shipped;
             _ = QuestContent.Shipped;
             _ = AchievementContent.Shipped;

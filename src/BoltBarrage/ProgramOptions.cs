@@ -34,6 +34,7 @@ public sealed class ProgramOptions
           --gems N            add N gems to the wallet once the save has loaded (to try purchases)
           --energy N          set the energy to N once the save has loaded (to try the low-energy answers)
           --stars N           add N stars once the save has loaded (950 reach level 3, where perks unlock)
+          --coins N           add N coins once the save has loaded (to try buying and upgrading)
           --help              show this text
 
         A script has one event a line, "SECONDS ACTION [ARGS]", with positions in window pixels
@@ -100,6 +101,9 @@ public sealed class ProgramOptions
     /// <summary>Stars added once the save has loaded; 0 for none.</summary>
     public int Stars { get; private init; }
 
+    /// <summary>Coins added once the save has loaded; 0 for none.</summary>
+    public int Coins { get; private init; }
+
     /// <summary>Show the shape demo (the window tests use it) instead of the game.</summary>
     public bool Demo { get; private init; }
 
@@ -117,6 +121,7 @@ public sealed class ProgramOptions
         var gems = 0;
         var energy = -1;
         var stars = 0;
+        var coins = 0;
         var whereAllocated = false;
         int? stage = null;
         float? seconds = null;
@@ -232,6 +237,9 @@ public sealed class ProgramOptions
                     case "--stars":
                         stars = PositiveInt(arg, Value());
                         break;
+                    case "--coins":
+                        coins = PositiveInt(arg, Value());
+                        break;
                     case "--energy":
                         var energyText = Value();
                         energy = int.TryParse(energyText, NumberStyles.None, CultureInfo.InvariantCulture, out var e)
@@ -298,6 +306,7 @@ public sealed class ProgramOptions
             Gems = gems,
             Energy = energy,
             Stars = stars,
+            Coins = coins,
             BenchWhereAllocated = whereAllocated,
             Demo = demo,
         };
