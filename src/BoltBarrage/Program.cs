@@ -201,9 +201,9 @@ public static class Program
         OpenLog(paths, host);
         EngineLog.Info($"[Program] Data folder: {paths.Root}");
         ArsenalLinks.EveryGunLevel = options.AllGuns ? 1 : 0;
-        if (options.Gems > 0)
+        if (options.Gems > 0 || options.Energy >= 0 || options.Stars > 0 || options.Coins > 0)
         {
-            DebugGems.Give(options.Gems);
+            DebugWallet.Install(options.Gems, options.Energy, options.Stars, options.Coins);
         }
 
         if (options.Battle is { } stage)
@@ -273,8 +273,10 @@ public static class Program
         {
             _ = GameContent.Shipped;
             _ = GunContent.Shipped;
+            _ = FieldContent.Shipped;
             _ = UpgradeContent.Shipped;
             _ = LevelContent.Shipped;
+            _ = PerkContent.Shipped;
             _ = WarbotContent.Shipped;
             _ = QuestContent.Shipped;
             _ = AchievementContent.Shipped;

@@ -107,12 +107,16 @@ public static class DesktopWindow
         public int Run(Action<EngineHost> startGame)
         {
             var fixedStep = mOptions.UseFixedStep;
+            var steppedClock = fixedStep ? new ManualMonotonicClock() : null;
             var host = mHost = new EngineHost(new EngineHostOptions
             {
                 RandomSeed = mOptions.Seed,
                 ScreenWidth = Raylib.GetScreenWidth(),
                 ScreenHeight = Raylib.GetScreenHeight(),
-                MonotonicClock = fixedStep ? new ManualMonotonicClock() : null,
+                MonotonicClock = steppedClock,
+
+                // A recorded run's wall clock moves with its fixed steps, so wall-clock countdowns match the frames.
+                WallClock = steppedClock != null ? new MonotonicWallClock(DateTime.Now, steppedClock) : null,
             });
             if (mAudio != null)
             {

@@ -138,6 +138,8 @@ public sealed class SynthBattleSounds : IBattleSounds
             BattleSound.BossIncoming => (SoundNames.Error, 1f),
             BattleSound.EnemyHit => (SoundNames.Hit, 0.35f),
             BattleSound.BombDropping => (SoundNames.Click, 0.6f),
+            BattleSound.MineSet => (SoundNames.Click, 0.5f),
+            BattleSound.CrateSmash => (SoundNames.Hit, 0.9f),
             _ => (SoundNames.Explosion, 0.9f),
         };
         AudioSystem.Of(host).PlayOneShot(clip, volume);

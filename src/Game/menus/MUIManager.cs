@@ -39,6 +39,7 @@ public sealed class MUIManager : Component
     private IMenuEnergy? mEnergy;
     private MenuRewardPresentation? mPresentation;
     private UiCanvas? mCanvas;
+    private MUIGunInfo? mGunInfo;
 
     /// <summary>The menu of the loaded scene, if any.</summary>
     public static MUIManager? Instance
@@ -157,6 +158,15 @@ public sealed class MUIManager : Component
     }
 
     public void OpenShopPanel() => ChanagePanel(Panels.Shop);
+
+    /// <summary>Opens the information window of a gun (made the first time it is needed).</summary>
+    public void OpenGunInfo(Gun gun)
+    {
+        mGunInfo ??= new MUIGunInfo();
+        mGunInfo.OpenInfoWindow(gun);
+    }
+
+    public MUIGunInfo? GunInfo => mGunInfo;
 
     /// <summary>Puts a badge on a footer button; a request for the open panel is ignored.</summary>
     public void ShowNotificationInFooter(NotificationType type, Panels panel)
@@ -314,6 +324,7 @@ public sealed class MUIManager : Component
         mHandlersBound = true;
         Player.OnCoinChanged += OnCoinChanged;
         Player.OnGemChanged += OnGemChanged;
+        GunManager.OnUpgradeAvailable += OnUpgradeAvailable;
         mEnergy = MenuLinks.Energy;
         mEnergy.OnEnergyChanged += OnEnergyChanged;
         mEnergy.OnEnergyLow += OnEnergyLow;
@@ -333,6 +344,7 @@ public sealed class MUIManager : Component
         mHandlersBound = false;
         Player.OnCoinChanged -= OnCoinChanged;
         Player.OnGemChanged -= OnGemChanged;
+        GunManager.OnUpgradeAvailable -= OnUpgradeAvailable;
         LevelUpManager.OnLevelUp -= OnLevelUp;
         if (mEnergy is not null)
         {
@@ -361,6 +373,9 @@ public sealed class MUIManager : Component
             UpdateCoin(true);
         }
     }
+
+    private void OnUpgradeAvailable(Gun gun) =>
+        ShowNotificationInFooter(gun.Locked ? NotificationType.ReadyToUnlock : NotificationType.Upgrade, Panels.Guns);
 
     private void OnGemChanged(Currency prevCredit, Currency newCredit)
     {
@@ -457,11 +472,11 @@ public sealed class MUIManager : Component
         var panels = root.Add(new Widget { Name = "Panels" });
         panels.Stretch(0f, HeaderHeight, 0f, FooterHeight);
         HomePanel = new MUIHomePanel(Start_OnClick);
-        mMenuPanels[(int)Panels.Shop] = new ComingSoonPanel(Panels.Shop, UiIcons.Coin, "SHOP", "فروشگاه");
-        mMenuPanels[(int)Panels.Gadgets] = new ComingSoonPanel(Panels.Gadgets, UiIcons.Gear, "GADGETS", "ابزارها");
+        mMenuPanels[(int)Panels.Shop] = new ComingSoonPanel(Panels.Shop, UiIcons.Bag, "SHOP", "فروشگاه");
+        mMenuPanels[(int)Panels.Gadgets] = new ComingSoonPanel(Panels.Gadgets, UiIcons.Chip, "GADGETS", "ابزارها");
         mMenuPanels[(int)Panels.Home] = HomePanel;
-        mMenuPanels[(int)Panels.Guns] = new ComingSoonPanel(Panels.Guns, UiIcons.Energy, "GUNS", "سلاح ها");
-        mMenuPanels[(int)Panels.Warbots] = new ComingSoonPanel(Panels.Warbots, UiIcons.Star, "WARBOTS", "ربات ها");
+        mMenuPanels[(int)Panels.Guns] = new MUIGunPanel(() => this);
+        mMenuPanels[(int)Panels.Warbots] = new ComingSoonPanel(Panels.Warbots, UiIcons.Robot, "WARBOTS", "ربات ها");
         foreach (var panel in mMenuPanels)
         {
             panels.Add(panel);
@@ -565,11 +580,11 @@ public sealed class MUIManager : Component
             MirrorInRightToLeft = true,
         });
         tabs.Stretch(24f, 40f, 24f, 16f);
-        AddTab(tabs, Panels.Shop, UiIcons.Coin, "SHOP", "فروشگاه");
-        AddTab(tabs, Panels.Gadgets, UiIcons.Gear, "GADGETS", "ابزارها");
+        AddTab(tabs, Panels.Shop, UiIcons.Bag, "SHOP", "فروشگاه");
+        AddTab(tabs, Panels.Gadgets, UiIcons.Chip, "GADGETS", "ابزارها");
         AddTab(tabs, Panels.Home, UiIcons.Shield, "HOME", "خانه");
-        AddTab(tabs, Panels.Guns, UiIcons.Energy, "GUNS", "سلاح ها");
-        AddTab(tabs, Panels.Warbots, UiIcons.Star, "WARBOTS", "ربات ها");
+        AddTab(tabs, Panels.Guns, UiIcons.Crosshair, "GUNS", "سلاح ها");
+        AddTab(tabs, Panels.Warbots, UiIcons.Robot, "WARBOTS", "ربات ها");
         return footer;
     }
 
