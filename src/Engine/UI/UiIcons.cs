@@ -41,6 +41,18 @@ public static class UiIcons
     public const string GunBeam = "gun-beam";
     public const string GunClaw = "gun-claw";
 
+    /// <summary>A boss ahead.</summary>
+    public const string Skull = "skull";
+
+    /// <summary>The shop: a shopping bag.</summary>
+    public const string Bag = "bag";
+
+    /// <summary>Gadgets: a chip with pins.</summary>
+    public const string Chip = "chip";
+
+    /// <summary>Guns: a crosshair.</summary>
+    public const string Crosshair = "crosshair";
+
     /// <summary>The small arrow at the end of a dropdown.</summary>
     public const string ChevronDown = "chevron-down";
 }

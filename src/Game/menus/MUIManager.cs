@@ -472,11 +472,11 @@ public sealed class MUIManager : Component
         var panels = root.Add(new Widget { Name = "Panels" });
         panels.Stretch(0f, HeaderHeight, 0f, FooterHeight);
         HomePanel = new MUIHomePanel(Start_OnClick);
-        mMenuPanels[(int)Panels.Shop] = new ComingSoonPanel(Panels.Shop, UiIcons.Coin, "SHOP", "فروشگاه");
-        mMenuPanels[(int)Panels.Gadgets] = new ComingSoonPanel(Panels.Gadgets, UiIcons.Gear, "GADGETS", "ابزارها");
+        mMenuPanels[(int)Panels.Shop] = new ComingSoonPanel(Panels.Shop, UiIcons.Bag, "SHOP", "فروشگاه");
+        mMenuPanels[(int)Panels.Gadgets] = new ComingSoonPanel(Panels.Gadgets, UiIcons.Chip, "GADGETS", "ابزارها");
         mMenuPanels[(int)Panels.Home] = HomePanel;
         mMenuPanels[(int)Panels.Guns] = new MUIGunPanel(() => this);
-        mMenuPanels[(int)Panels.Warbots] = new ComingSoonPanel(Panels.Warbots, UiIcons.Star, "WARBOTS", "ربات ها");
+        mMenuPanels[(int)Panels.Warbots] = new ComingSoonPanel(Panels.Warbots, UiIcons.Robot, "WARBOTS", "ربات ها");
         foreach (var panel in mMenuPanels)
         {
             panels.Add(panel);
@@ -580,11 +580,11 @@ public sealed class MUIManager : Component
             MirrorInRightToLeft = true,
         });
         tabs.Stretch(24f, 40f, 24f, 16f);
-        AddTab(tabs, Panels.Shop, UiIcons.Coin, "SHOP", "فروشگاه");
-        AddTab(tabs, Panels.Gadgets, UiIcons.Gear, "GADGETS", "ابزارها");
+        AddTab(tabs, Panels.Shop, UiIcons.Bag, "SHOP", "فروشگاه");
+        AddTab(tabs, Panels.Gadgets, UiIcons.Chip, "GADGETS", "ابزارها");
         AddTab(tabs, Panels.Home, UiIcons.Shield, "HOME", "خانه");
-        AddTab(tabs, Panels.Guns, UiIcons.Energy, "GUNS", "سلاح ها");
-        AddTab(tabs, Panels.Warbots, UiIcons.Star, "WARBOTS", "ربات ها");
+        AddTab(tabs, Panels.Guns, UiIcons.Crosshair, "GUNS", "سلاح ها");
+        AddTab(tabs, Panels.Warbots, UiIcons.Robot, "WARBOTS", "ربات ها");
         return footer;
     }
 
