@@ -272,6 +272,7 @@ public static class Program
             _ = UpgradeContent.Shipped;
             _ = LevelContent.Shipped;
             _ = WarbotContent.Shipped;
+            _ = GadgetContent.Shipped;
             _ = QuestContent.Shipped;
             _ = AchievementContent.Shipped;
             return true;
