@@ -314,6 +314,7 @@ public sealed class MUIManager : Component
         mHandlersBound = true;
         Player.OnCoinChanged += OnCoinChanged;
         Player.OnGemChanged += OnGemChanged;
+        BonuseStatManager.OnBonuseStatChanged += OnBonuseStatChanged;
         mEnergy = MenuLinks.Energy;
         mEnergy.OnEnergyChanged += OnEnergyChanged;
         mEnergy.OnEnergyLow += OnEnergyLow;
@@ -333,6 +334,7 @@ public sealed class MUIManager : Component
         mHandlersBound = false;
         Player.OnCoinChanged -= OnCoinChanged;
         Player.OnGemChanged -= OnGemChanged;
+        BonuseStatManager.OnBonuseStatChanged -= OnBonuseStatChanged;
         LevelUpManager.OnLevelUp -= OnLevelUp;
         if (mEnergy is not null)
         {
@@ -359,6 +361,15 @@ public sealed class MUIManager : Component
         if ((double)newCredit.Coins < (double)prevCredit.Coins)
         {
             UpdateCoin(true);
+        }
+    }
+
+    // An equipped warbot or a gadget can change the tank's size.
+    private void OnBonuseStatChanged(BonusStatType type, float amount)
+    {
+        if (type == BonusStatType.AdditionalEnergy)
+        {
+            RefreshEnergy();
         }
     }
 

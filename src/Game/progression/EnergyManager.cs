@@ -110,7 +110,7 @@ public sealed class EnergyManager : Component, IDataClient, IMenuEnergy
     public int EnegyGemCost { get; set; } = EnergyContent.Shipped.EnegyGemCost;
 
     /// <summary>
-    /// The <c>AdditionalEnergy</c> bonus, cut to a whole number; 0 until warbots give it. A change
+    /// The <c>AdditionalEnergy</c> bonus of the registry, cut to a whole number. A change
     /// starts the refill timer when the larger tank is no longer full.
     /// </summary>
     public int BonusEnergy
@@ -353,8 +353,19 @@ public sealed class EnergyManager : Component, IDataClient, IMenuEnergy
             mInstance = this;
         }
 
+        mBonusEnergy = (int)BonuseStatManager.Amount(BonusStatType.AdditionalEnergy);
+        BonuseStatManager.OnBonuseStatChanged += OnBonuseStatChanged;
         mTamperCurrentEnergy = SecureInt.Encrypt(MaxEnergy);
         StartClock();
+    }
+
+    // Warbots and gadgets raise the tank; the new total is cut to a whole number.
+    private void OnBonuseStatChanged(BonusStatType type, float amount)
+    {
+        if (type == BonusStatType.AdditionalEnergy && (int)amount != mBonusEnergy)
+        {
+            BonusEnergy = (int)amount;
+        }
     }
 
     protected override void OnStart()
@@ -371,6 +382,7 @@ public sealed class EnergyManager : Component, IDataClient, IMenuEnergy
 
     protected override void OnDestroyed()
     {
+        BonuseStatManager.OnBonuseStatChanged -= OnBonuseStatChanged;
         if (mGameManager is not null)
         {
             mGameManager.OnGameStarted -= OnGameStarted;

@@ -276,4 +276,16 @@ public class WarbotRosterTests
         Assert.Equal((Enum.Parse<Rank>(expectedRank), expectedCards, expectedLevel), (data.CurrentRank, data.CardNumber, data.Level));
         Assert.Empty(roster.EquipedWarbot);
     }
+
+    [Fact]
+    public void The_energy_tank_follows_the_registrys_energy_bonus_cut_to_a_whole_number()
+    {
+        using var scope = new ProfileScope();
+        var energy = new GameObject(EnergyManager.ObjectName).AddComponent<EnergyManager>();
+        var tank = energy.MaxEnergy;
+        BonuseStatManager.AddBonusStat(BonusStatType.AdditionalEnergy, 2.7f);
+        Assert.Equal(tank + 2, energy.MaxEnergy);
+        BonuseStatManager.ChangeBonusStat(BonusStatType.AdditionalEnergy, 0f);
+        Assert.Equal(tank, energy.MaxEnergy);
+    }
 }
