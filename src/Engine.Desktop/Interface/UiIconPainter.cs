@@ -23,6 +23,7 @@ internal sealed class UiIconPainter
     private static readonly float[] LeftShackleLeg = [0.26f, 0.415f, 0.35f, 0.415f, 0.35f, 0.52f, 0.26f, 0.52f];
     private static readonly float[] RightShackleLeg = [0.65f, 0.415f, 0.74f, 0.415f, 0.74f, 0.52f, 0.65f, 0.52f];
     private static readonly float[] KeyholeSlot = [0.46f, 0.64f, 0.54f, 0.64f, 0.5f, 0.8f];
+    private static readonly float[] ArrowHead = [0.5f, 0.08f, 0.88f, 0.5f, 0.12f, 0.5f];
     private static readonly float[] HeartPoint = [0.1f, 0.42f, 0.5f, 0.36f, 0.9f, 0.42f, 0.5f, 0.9f];
 
     private readonly ShapePainter shapes;
@@ -36,7 +37,7 @@ internal sealed class UiIconPainter
     /// <summary>Whether <see cref="Draw"/> has a picture for the name (anything else gets the placeholder).</summary>
     public static bool IsKnown(string name) => name is UiIcons.Coin or UiIcons.Gem or UiIcons.Energy or UiIcons.Star
         or UiIcons.Gear or UiIcons.Lock or UiIcons.Play or UiIcons.Close or UiIcons.Back or UiIcons.Check
-        or UiIcons.Heart or UiIcons.Shield or UiIcons.ChevronDown or UiIcons.Robot;
+        or UiIcons.Heart or UiIcons.Shield or UiIcons.ChevronDown or UiIcons.Robot or UiIcons.ArrowUp;
 
     public void Draw(string name, Rectangle rect, Color tint)
     {
@@ -92,6 +93,10 @@ internal sealed class UiIconPainter
                 break;
             case UiIcons.Robot:
                 Robot(f);
+                break;
+            case UiIcons.ArrowUp:
+                Polygon(f, f.TintColor, new Vector2(0.5f, 0.34f), ArrowHead);
+                shapes.FillRoundedRect(f.R(0.38f, 0.44f, 0.24f, 0.46f), f.S(0.04f), f.TintColor);
                 break;
             case UiIcons.ChevronDown:
                 shapes.Stroke(f.P(0.22f, 0.38f), f.P(0.5f, 0.66f), f.S(0.13f), f.TintColor);

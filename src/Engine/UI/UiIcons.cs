@@ -22,6 +22,9 @@ public static class UiIcons
     /// <summary>A warbot: a robot head on a body, white times the colour (each warbot kind tints it).</summary>
     public const string Robot = "robot";
 
+    /// <summary>An arrow pointing up (ready to rise a rank), white times the colour.</summary>
+    public const string ArrowUp = "arrow-up";
+
     /// <summary>The small arrow at the end of a dropdown.</summary>
     public const string ChevronDown = "chevron-down";
 }

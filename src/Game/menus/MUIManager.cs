@@ -103,6 +103,7 @@ public sealed class MUIManager : Component
         UpdateLevelBar();
         RefreshEnergy();
         ChanagePanel(Panels.Home);
+        WarBotManager.Instance?.CheckWarbotUpgradeAvailable();
 
         if (reward is not null)
         {
@@ -157,6 +158,15 @@ public sealed class MUIManager : Component
     }
 
     public void OpenShopPanel() => ChanagePanel(Panels.Shop);
+
+    /// <summary>Opens the information window of a warbot (made the first time it is needed).</summary>
+    public void OpenWarbotInfo(WarBotData data)
+    {
+        WarbotInfo ??= new MUIWarbotInfoWindow();
+        WarbotInfo.OpenWindow(data);
+    }
+
+    public MUIWarbotInfoWindow? WarbotInfo { get; private set; }
 
     /// <summary>Puts a badge on a footer button; a request for the open panel is ignored.</summary>
     public void ShowNotificationInFooter(NotificationType type, Panels panel)
@@ -315,6 +325,8 @@ public sealed class MUIManager : Component
         Player.OnCoinChanged += OnCoinChanged;
         Player.OnGemChanged += OnGemChanged;
         BonuseStatManager.OnBonuseStatChanged += OnBonuseStatChanged;
+        WarBotManager.OnWarbotUnlockAvailable += OnWarbotUnlockAvailable;
+        WarBotManager.OnWarbotUpgardeOrEvolveAvalable += OnWarbotUpgardeOrEvolveAvalable;
         mEnergy = MenuLinks.Energy;
         mEnergy.OnEnergyChanged += OnEnergyChanged;
         mEnergy.OnEnergyLow += OnEnergyLow;
@@ -335,6 +347,8 @@ public sealed class MUIManager : Component
         Player.OnCoinChanged -= OnCoinChanged;
         Player.OnGemChanged -= OnGemChanged;
         BonuseStatManager.OnBonuseStatChanged -= OnBonuseStatChanged;
+        WarBotManager.OnWarbotUnlockAvailable -= OnWarbotUnlockAvailable;
+        WarBotManager.OnWarbotUpgardeOrEvolveAvalable -= OnWarbotUpgardeOrEvolveAvalable;
         LevelUpManager.OnLevelUp -= OnLevelUp;
         if (mEnergy is not null)
         {
@@ -362,7 +376,13 @@ public sealed class MUIManager : Component
         {
             UpdateCoin(true);
         }
+
+        WarBotManager.Instance?.CheckWarbotUpgradeAvailable();
     }
+
+    private void OnWarbotUnlockAvailable() => ShowNotificationInFooter(NotificationType.ReadyToUnlock, Panels.Warbots);
+
+    private void OnWarbotUpgardeOrEvolveAvalable() => ShowNotificationInFooter(NotificationType.Upgrade, Panels.Warbots);
 
     // An equipped warbot or a gadget can change the tank's size.
     private void OnBonuseStatChanged(BonusStatType type, float amount)
@@ -472,7 +492,7 @@ public sealed class MUIManager : Component
         mMenuPanels[(int)Panels.Gadgets] = new ComingSoonPanel(Panels.Gadgets, UiIcons.Gear, "GADGETS", "ابزارها");
         mMenuPanels[(int)Panels.Home] = HomePanel;
         mMenuPanels[(int)Panels.Guns] = new ComingSoonPanel(Panels.Guns, UiIcons.Energy, "GUNS", "سلاح ها");
-        mMenuPanels[(int)Panels.Warbots] = new ComingSoonPanel(Panels.Warbots, UiIcons.Star, "WARBOTS", "ربات ها");
+        mMenuPanels[(int)Panels.Warbots] = new MUIWarbotPanel(() => this);
         foreach (var panel in mMenuPanels)
         {
             panels.Add(panel);
