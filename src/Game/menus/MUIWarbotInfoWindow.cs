@@ -82,7 +82,7 @@ public sealed class MUIWarbotInfoWindow : UIWindow
         (UpgradeButton, CostOfUpgrad, UpgradeHighLight) = PriceButton(buttons, "menu.warbotinfo.upgrade", "UPGRADE", "ارتقا", Upgrade_OnClick);
         (EvolvButton, CostOfEvolve, EvolveHighlight) = PriceButton(buttons, "menu.warbotinfo.evolve", "EVOLVE", "ترفیع", Evolve_OnClick);
 
-        BonusWindow = Add(new MenuButton { Id = "menu.warbotinfo.bonus", Color = new UiColor(12, 18, 34, 250), CornerRadius = 30f, OutlineColor = UiPalette.Accent, OutlineWidth = 4f, Pressed = Window_OnClick });
+        BonusWindow = Add(new MenuButton { Id = "menu.warbotinfo.bonus", Color = new UiColor(12, 18, 34, 255), CornerRadius = 30f, OutlineColor = UiPalette.Accent, OutlineWidth = 4f, Pressed = Window_OnClick });
         BonusWindow.Place(Vector2.Zero, new Vector2(520f, 300f), new Vector2(900f, 230f));
         DescriptioOfBonus = BonusWindow.Add(new UiText { Name = "BonusText", FontSize = UiPalette.BodySize, Bold = true, HorizontalAlignment = UiTextAlign.Center, Wrap = true, RaycastTarget = false });
         DescriptioOfBonus.Stretch(30f, 24f, 30f, 100f);
@@ -188,8 +188,9 @@ public sealed class MUIWarbotInfoWindow : UIWindow
         CostOfEvolve.Text = evolveCost.Coins.ToString();
         EquipButton.Active = !locked && !data.IsEquiped;
         UnEquipeButton.Active = !locked && data.IsEquiped;
-        EvolvButton.Active = data.HasCardsForEvolve;
-        UpgradeButton.Active = !locked && data.Level < WarBotData.MaxLevel(data.CurrentRank);
+        // Each price button stands in a holder with its highlight; both go when the button does.
+        EvolvButton.Parent!.Active = data.HasCardsForEvolve;
+        UpgradeButton.Parent!.Active = !locked && data.Level < WarBotData.MaxLevel(data.CurrentRank);
         var persian = GameServices.IsPersian;
         Damage.Text = (persian ? "قدرت : " : "Damage : ") + data.DPS(data.Level).ToString();
         Health.Text = (persian ? "سلامت : " : "Health : ") + data.HP(data.Level, data.CurrentRank).ToString(CultureInfo.InvariantCulture);
@@ -325,8 +326,6 @@ public sealed class MUIWarbotInfoWindow : UIWindow
         price.Add(MenuStyle.Icon(UiIcons.Coin, UiColor.White, 50f));
         var cost = price.Add(new UiText { Id = id + ".cost", FontSize = 44f, Bold = true, Color = UiPalette.AccentText, FitContentWidth = true, Direction = UiTextDirection.LeftToRight, Size = new Vector2(0f, 60f) });
 
-        // The button hides and shows with its highlight.
-        holder.Active = true;
         return (button, cost, highlight);
     }
 }

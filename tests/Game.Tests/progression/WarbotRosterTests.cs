@@ -119,11 +119,12 @@ public class WarbotRosterTests
         var roster = Roster();
         var data = Unlocked(roster, Warbot.Type.MGBot, Rank.Private, level: 0);
         var b = (double)data.BaseDps;
-        Assert.Equal(40 * (double)data.DPS(1), (double)data.UpgradeCost(1).Coins, 3);
+        Assert.Equal(Math.Ceiling(40 * (double)data.DPS(1)), (double)data.UpgradeCost(1).Coins, 3);
 
+        // Whole coins, rounded up: 40 × b × (1.075^5 − 1.075^4).
         data.ChangeLevel(5);
         var expected = 40 * b * (MathF.Pow(1.075f, 5) - MathF.Pow(1.075f, 4));
-        Assert.Equal(expected, (double)data.UpgradeCost(6).Coins, 3);
+        Assert.Equal(Math.Ceiling(expected), (double)data.UpgradeCost(6).Coins, 3);
     }
 
     [Fact]
