@@ -30,6 +30,12 @@ public static class Program
 
         if (options.DataDirectory != null)
         {
+            if (File.Exists(options.DataDirectory))
+            {
+                Console.Error.WriteLine($"--data-dir: '{options.DataDirectory}' is a file, not a folder");
+                return 2;
+            }
+
             try
             {
                 Directory.CreateDirectory(options.DataDirectory);
@@ -57,18 +63,58 @@ public static class Program
             return BattleBenchmark.Run(options);
         }
 
-        Action<EngineHost> gameStarter = options.Demo ? DemoScene.Start : host => StartGame(host, options);
+        // The game's own data folder, held for this run only; the demo keeps nothing.
+        string? privateFolder = null;
+        DataPaths? paths = null;
+        DataFolderLock? folderLock = null;
+        if (!options.Demo)
+        {
+            var folder = options.DataDirectory;
+            if (options.Battle != null && folder == null)
+            {
+                privateFolder = folder = DataPaths.CreatePrivateFolder(DebugLaunch.PrivateFolderPrefix);
+            }
+
+            paths = new DataPaths(folder);
+            if (!LockDataFolder(paths, out folderLock))
+            {
+                return 1;
+            }
+        }
+
+        using var interrupts = new InterruptHandler();
+        try
+        {
+            return Run(options, paths, interrupts);
+        }
+        finally
+        {
+            CloseLog();
+            folderLock?.Dispose();
+            if (privateFolder != null)
+            {
+                TryDeleteFolder(privateFolder);
+            }
+        }
+    }
+
+    private static int Run(ProgramOptions options, DataPaths? paths, InterruptHandler interrupts)
+    {
+        Action<EngineHost> gameStarter = options.Demo || paths == null
+            ? DemoScene.Start
+            : host => StartGame(host, options, paths);
 
         // A battle booted straight away says on the console how it goes.
-        Action<EngineHost> starter = gameStarter;
-        if (options.Battle != null)
+        Action<EngineHost> starter = host =>
         {
-            starter = host =>
+            interrupts.Host = host;
+            host.FocusChanged += FlushLogOnFocusLoss;
+            gameStarter(host);
+            if (options.Battle != null)
             {
-                gameStarter(host);
                 BattleLog.Attach();
-            };
-        }
+            }
+        };
 
         var seed = options.Seed ?? new EngineHostOptions().RandomSeed;
         if (options.Headless)
@@ -114,20 +160,45 @@ public static class Program
     }
 
     /// <summary>
+    /// Makes the data folder and locks it for this run; false (with the reason on the console)
+    /// when another run holds it. A folder that cannot be written is no reason to stop: the game
+    /// runs without saving and says so.
+    /// </summary>
+    private static bool LockDataFolder(DataPaths paths, out DataFolderLock? folderLock)
+    {
+        folderLock = null;
+        try
+        {
+            paths.EnsureRoot();
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"[Program] The data folder {paths.Root} cannot be made ({ex.Message}): the game runs without saving");
+            return true;
+        }
+
+        var outcome = DataFolderLock.TryAcquire(paths.Root, out folderLock, out _);
+        if (outcome == DataFolderLock.Outcome.Held)
+        {
+            Console.Error.WriteLine($"Bolt Barrage is already running on the data folder {paths.Root}: close that one first, or give this one another --data-dir.");
+            return false;
+        }
+
+        return true;
+    }
+
+    /// <summary>
     /// Boots the game on a fresh host, with the log file in the game's data folder; with --battle it
     /// goes straight into that stage (a debug data folder unless --data-dir names one).
     /// </summary>
-    private static void StartGame(EngineHost host, ProgramOptions options)
+    private static void StartGame(EngineHost host, ProgramOptions options, DataPaths paths)
     {
-        var folder = options.Battle != null ? options.DataDirectory ?? DebugDataDirectory : options.DataDirectory;
-        var paths = new DataPaths(folder);
-        paths.EnsureLogsFolder();
-        EngineLog.AddSink(new FileLogSink(paths.LogFile, host.WallClock));
+        OpenLog(paths, host);
         EngineLog.Info($"[Program] Data folder: {paths.Root}");
         ArsenalLinks.EveryGunLevel = options.AllGuns ? 1 : 0;
-        if (options.Gems > 0)
+        if (options.Gems > 0 || options.Energy >= 0 || options.Stars > 0)
         {
-            DebugGems.Give(options.Gems);
+            DebugWallet.Install(options.Gems, options.Energy, options.Stars);
         }
 
         if (options.Battle is { } stage)
@@ -141,8 +212,54 @@ public static class Program
 
     private static readonly BattleStateLog BattleLog = new(Console.Out);
 
-    /// <summary>Where debug battles keep their data when no folder is given.</summary>
-    internal static string DebugDataDirectory => Path.Combine(Path.GetTempPath(), "bolt-barrage-debug");
+    private static FileLogSink? sLogFile;
+
+    /// <summary>The log file in the data folder; one that cannot be written leaves the console log alone, with one line saying why.</summary>
+    private static void OpenLog(DataPaths paths, EngineHost host)
+    {
+        try
+        {
+            paths.EnsureLogsFolder();
+            sLogFile = new FileLogSink(paths.LogFile, host.WallClock);
+            EngineLog.AddSink(sLogFile);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            EngineLog.Error($"[Program] The log file {paths.LogFile} cannot be written ({ex.Message}): logging to the console only");
+        }
+    }
+
+    private static void FlushLogOnFocusLoss(bool hasFocus)
+    {
+        if (!hasFocus)
+        {
+            sLogFile?.Flush();
+        }
+    }
+
+    internal static void FlushLog() => sLogFile?.Flush();
+
+    private static void CloseLog()
+    {
+        if (sLogFile is { } sink)
+        {
+            EngineLog.RemoveSink(sink);
+            sink.Dispose();
+            sLogFile = null;
+        }
+    }
+
+    private static void TryDeleteFolder(string folder)
+    {
+        try
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"[Program] Could not remove the battle's data folder {folder}: {ex.Message}");
+        }
+    }
 
     /// <summary>Checks the authored content before a game starts; a broken file is named with its entry and field.</summary>
     private static bool ContentIsSound()
@@ -151,9 +268,12 @@ public static class Program
         {
             _ = GameContent.Shipped;
             _ = GunContent.Shipped;
+            _ = FieldContent.Shipped;
             _ = UpgradeContent.Shipped;
             _ = LevelContent.Shipped;
             _ = WarbotContent.Shipped;
+            _ = QuestContent.Shipped;
+            _ = AchievementContent.Shipped;
             return true;
         }
         catch (ContentException ex)

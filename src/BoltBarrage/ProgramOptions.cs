@@ -32,6 +32,8 @@ public sealed class ProgramOptions
           --battle N          boot straight into stage N (with --data-dir, if given)
           --all-guns          own every gun at level 1 or more in the battles of this run
           --gems N            add N gems to the wallet once the save has loaded (to try purchases)
+          --energy N          set the energy to N once the save has loaded (to try the low-energy answers)
+          --stars N           add N stars once the save has loaded (950 reach level 3, where perks unlock)
           --help              show this text
 
         A script has one event a line, "SECONDS ACTION [ARGS]", with positions in window pixels
@@ -92,6 +94,12 @@ public sealed class ProgramOptions
     /// <summary>Gems added once the save has loaded; 0 for none.</summary>
     public int Gems { get; private init; }
 
+    /// <summary>The energy set once the save has loaded; -1 to leave it.</summary>
+    public int Energy { get; private init; } = -1;
+
+    /// <summary>Stars added once the save has loaded; 0 for none.</summary>
+    public int Stars { get; private init; }
+
     /// <summary>Show the shape demo (the window tests use it) instead of the game.</summary>
     public bool Demo { get; private init; }
 
@@ -107,6 +115,8 @@ public sealed class ProgramOptions
         var demo = false;
         var allGuns = false;
         var gems = 0;
+        var energy = -1;
+        var stars = 0;
         var whereAllocated = false;
         int? stage = null;
         float? seconds = null;
@@ -219,6 +229,15 @@ public sealed class ProgramOptions
                     case "--gems":
                         gems = PositiveInt(arg, Value());
                         break;
+                    case "--stars":
+                        stars = PositiveInt(arg, Value());
+                        break;
+                    case "--energy":
+                        var energyText = Value();
+                        energy = int.TryParse(energyText, NumberStyles.None, CultureInfo.InvariantCulture, out var e)
+                            ? e
+                            : throw new ArgumentException($"--energy expects a whole number of at least 0, got '{energyText}'.");
+                        break;
                     case "--where-allocated":
                         whereAllocated = true;
                         break;
@@ -277,6 +296,8 @@ public sealed class ProgramOptions
             Battle = battle,
             AllGuns = allGuns,
             Gems = gems,
+            Energy = energy,
+            Stars = stars,
             BenchWhereAllocated = whereAllocated,
             Demo = demo,
         };

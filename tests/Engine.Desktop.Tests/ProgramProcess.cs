@@ -28,14 +28,40 @@ public static class ProgramProcess
     }
 
     /// <summary>Runs the program with no display in its environment.</summary>
-    public static Result RunWithoutDisplay(string workingDirectory, params string[] args)
+    public static Result RunWithoutDisplay(string workingDirectory, params string[] args) =>
+        RunWithoutDisplay(workingDirectory, null, args);
+
+    /// <summary>Runs the program with no display in its environment and extra environment variables.</summary>
+    public static Result RunWithoutDisplay(string workingDirectory, IReadOnlyDictionary<string, string>? environment, params string[] args)
     {
         var arguments = new List<string> { ProgramPath };
         arguments.AddRange(args);
-        return Run("dotnet", arguments, workingDirectory, removeDisplay: true, environment: null);
+        return Run("dotnet", arguments, workingDirectory, removeDisplay: true, environment);
+    }
+
+    /// <summary>Starts the program with no display and leaves it running; the caller reads its output and ends it.</summary>
+    public static Process StartWithoutDisplay(string workingDirectory, params string[] args)
+    {
+        var arguments = new List<string> { ProgramPath };
+        arguments.AddRange(args);
+        return Process.Start(StartInfo("dotnet", arguments, workingDirectory, removeDisplay: true, environment: null))!;
     }
 
     private static Result Run(string file, List<string> arguments, string workingDirectory, bool removeDisplay, IReadOnlyDictionary<string, string>? environment)
+    {
+        using var process = Process.Start(StartInfo(file, arguments, workingDirectory, removeDisplay, environment))!;
+        var output = process.StandardOutput.ReadToEndAsync();
+        var errors = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(TimeSpan.FromMinutes(3)))
+        {
+            process.Kill(entireProcessTree: true);
+            throw new TimeoutException($"{file} {string.Join(' ', arguments)} did not finish in 3 minutes");
+        }
+
+        return new Result(process.ExitCode, output.Result, errors.Result);
+    }
+
+    private static ProcessStartInfo StartInfo(string file, List<string> arguments, string workingDirectory, bool removeDisplay, IReadOnlyDictionary<string, string>? environment)
     {
         var info = new ProcessStartInfo(file)
         {
@@ -60,16 +86,7 @@ public static class ProgramProcess
             info.Environment.Remove("WAYLAND_DISPLAY");
         }
 
-        using var process = Process.Start(info)!;
-        var output = process.StandardOutput.ReadToEndAsync();
-        var errors = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(TimeSpan.FromMinutes(3)))
-        {
-            process.Kill(entireProcessTree: true);
-            throw new TimeoutException($"{file} {string.Join(' ', arguments)} did not finish in 3 minutes");
-        }
-
-        return new Result(process.ExitCode, output.Result, errors.Result);
+        return info;
     }
 
     private static string? FindOnPath(string name)

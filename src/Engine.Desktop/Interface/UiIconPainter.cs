@@ -23,7 +23,14 @@ internal sealed class UiIconPainter
     private static readonly float[] LeftShackleLeg = [0.26f, 0.415f, 0.35f, 0.415f, 0.35f, 0.52f, 0.26f, 0.52f];
     private static readonly float[] RightShackleLeg = [0.65f, 0.415f, 0.74f, 0.415f, 0.74f, 0.52f, 0.65f, 0.52f];
     private static readonly float[] KeyholeSlot = [0.46f, 0.64f, 0.54f, 0.64f, 0.5f, 0.8f];
+<<<<<<< HEAD
     private static readonly float[] ArrowHead = [0.5f, 0.08f, 0.88f, 0.5f, 0.12f, 0.5f];
+=======
+    private static readonly float[] SmallBoltOutline = [0.55f, 0.16f, 0.42f, 0.31f, 0.5f, 0.31f, 0.46f, 0.42f, 0.6f, 0.26f, 0.52f, 0.26f];
+    private static readonly float[] MissileNose = [0.62f, 0.26f, 0.92f, 0.08f, 0.74f, 0.38f];
+    private static readonly float[] MissileFinLeft = [0.3f, 0.62f, 0.1f, 0.58f, 0.2f, 0.72f];
+    private static readonly float[] MissileFinRight = [0.38f, 0.7f, 0.42f, 0.9f, 0.28f, 0.8f];
+>>>>>>> main
     private static readonly float[] HeartPoint = [0.1f, 0.42f, 0.5f, 0.36f, 0.9f, 0.42f, 0.5f, 0.9f];
 
     private readonly ShapePainter shapes;
@@ -37,7 +44,14 @@ internal sealed class UiIconPainter
     /// <summary>Whether <see cref="Draw"/> has a picture for the name (anything else gets the placeholder).</summary>
     public static bool IsKnown(string name) => name is UiIcons.Coin or UiIcons.Gem or UiIcons.Energy or UiIcons.Star
         or UiIcons.Gear or UiIcons.Lock or UiIcons.Play or UiIcons.Close or UiIcons.Back or UiIcons.Check
+<<<<<<< HEAD
         or UiIcons.Heart or UiIcons.Shield or UiIcons.ChevronDown or UiIcons.Robot or UiIcons.ArrowUp;
+=======
+        or UiIcons.Heart or UiIcons.Shield or UiIcons.ChevronDown or UiIcons.GunRifle or UiIcons.GunCannon
+        or UiIcons.GunTower or UiIcons.GunMissile or UiIcons.GunBeam or UiIcons.GunClaw
+        or UiIcons.Robot or UiIcons.Trophy or UiIcons.Chest or UiIcons.ChestOpen or UiIcons.Target or UiIcons.Scroll
+        or UiIcons.Skull or UiIcons.Bag or UiIcons.Chip or UiIcons.Crosshair;
+>>>>>>> main
 
     public void Draw(string name, Rectangle rect, Color tint)
     {
@@ -101,6 +115,51 @@ internal sealed class UiIconPainter
             case UiIcons.ChevronDown:
                 shapes.Stroke(f.P(0.22f, 0.38f), f.P(0.5f, 0.66f), f.S(0.13f), f.TintColor);
                 shapes.Stroke(f.P(0.5f, 0.66f), f.P(0.78f, 0.38f), f.S(0.13f), f.TintColor);
+                break;
+            case UiIcons.Skull:
+                Skull(f);
+                break;
+            case UiIcons.Bag:
+                Bag(f);
+                break;
+            case UiIcons.Chip:
+                Chip(f);
+                break;
+            case UiIcons.Crosshair:
+                Crosshair(f);
+                break;
+            case UiIcons.GunRifle:
+                GunRifle(f);
+                break;
+            case UiIcons.GunCannon:
+                GunCannon(f);
+                break;
+            case UiIcons.GunTower:
+                GunTower(f);
+                break;
+            case UiIcons.GunMissile:
+                GunMissile(f);
+                break;
+            case UiIcons.GunBeam:
+                GunBeam(f);
+                break;
+            case UiIcons.GunClaw:
+                GunClaw(f);
+                break;
+            case UiIcons.Trophy:
+                Trophy(f);
+                break;
+            case UiIcons.Chest:
+                Chest(f, open: false);
+                break;
+            case UiIcons.ChestOpen:
+                Chest(f, open: true);
+                break;
+            case UiIcons.Target:
+                Target(f);
+                break;
+            case UiIcons.Scroll:
+                Scroll(f);
                 break;
             default:
                 Unknown(f);
@@ -197,6 +256,62 @@ internal sealed class UiIconPainter
         shapes.FillPolygon(polygon.AsSpan(0, 10), c, f.Tint(new Color(255, 206, 52, 255)));
     }
 
+    private void Skull(in Frame f)
+    {
+        Color bone = f.Tint(new Color(240, 236, 222, 255));
+        Color hole = f.Tint(new Color(40, 20, 24, 255));
+        shapes.FillCircle(f.P(0.5f, 0.42f), f.S(0.36f), bone);
+        shapes.FillRoundedRect(f.R(0.3f, 0.55f, 0.4f, 0.3f), f.S(0.06f), bone);
+        shapes.FillCircle(f.P(0.36f, 0.45f), f.S(0.1f), hole);
+        shapes.FillCircle(f.P(0.64f, 0.45f), f.S(0.1f), hole);
+        polygon[0] = f.P(0.5f, 0.56f);
+        polygon[1] = f.P(0.56f, 0.66f);
+        polygon[2] = f.P(0.44f, 0.66f);
+        shapes.FillPolygon(polygon.AsSpan(0, 3), f.P(0.5f, 0.62f), hole);
+        for (int i = 0; i < 3; i++)
+        {
+            shapes.Stroke(f.P(0.4f + (i * 0.1f), 0.74f), f.P(0.4f + (i * 0.1f), 0.85f), f.S(0.035f), hole);
+        }
+    }
+
+    private void Bag(in Frame f)
+    {
+        Color body = f.Tint(new Color(255, 150, 60, 255));
+        Color dark = f.Tint(new Color(190, 90, 30, 255));
+        shapes.FillRing(f.P(0.5f, 0.36f), f.S(0.13f), f.S(0.19f), MathF.PI, MathF.Tau, dark);
+        shapes.FillRoundedRect(f.R(0.16f, 0.34f, 0.68f, 0.56f), f.S(0.08f), body);
+        shapes.FillCircle(f.P(0.35f, 0.47f), f.S(0.045f), dark);
+        shapes.FillCircle(f.P(0.65f, 0.47f), f.S(0.045f), dark);
+    }
+
+    private void Chip(in Frame f)
+    {
+        Color pins = f.Tint(new Color(200, 210, 226, 255));
+        Color body = f.Tint(new Color(76, 200, 150, 255));
+        Color core = f.Tint(new Color(28, 60, 52, 255));
+        for (int i = 0; i < 3; i++)
+        {
+            float u = 0.34f + (i * 0.16f);
+            shapes.Stroke(f.P(u, 0.06f), f.P(u, 0.94f), f.S(0.06f), pins);
+            shapes.Stroke(f.P(0.06f, u), f.P(0.94f, u), f.S(0.06f), pins);
+        }
+
+        shapes.FillRoundedRect(f.R(0.2f, 0.2f, 0.6f, 0.6f), f.S(0.08f), body);
+        shapes.FillRoundedRect(f.R(0.36f, 0.36f, 0.28f, 0.28f), f.S(0.04f), core);
+    }
+
+    private void Crosshair(in Frame f)
+    {
+        Color c = f.Tint(new Color(255, 96, 80, 255));
+        Vector2 centre = f.P(0.5f, 0.5f);
+        shapes.FillRing(centre, f.S(0.26f), f.S(0.34f), 0f, MathF.Tau, c);
+        shapes.Stroke(f.P(0.5f, 0.04f), f.P(0.5f, 0.3f), f.S(0.08f), c);
+        shapes.Stroke(f.P(0.5f, 0.7f), f.P(0.5f, 0.96f), f.S(0.08f), c);
+        shapes.Stroke(f.P(0.04f, 0.5f), f.P(0.3f, 0.5f), f.S(0.08f), c);
+        shapes.Stroke(f.P(0.7f, 0.5f), f.P(0.96f, 0.5f), f.S(0.08f), c);
+        shapes.FillCircle(centre, f.S(0.07f), c);
+    }
+
     private void Gear(in Frame f)
     {
         Color fill = f.Tint(new Color(205, 214, 230, 255));
@@ -270,6 +385,150 @@ internal sealed class UiIconPainter
 
         static Vector2 Curve(Vector2 p0, Vector2 p1, Vector2 p2, float t) =>
             ((1f - t) * (1f - t) * p0) + (2f * (1f - t) * t * p1) + (t * t * p2);
+    }
+
+    // The gun silhouettes: a mount, a body and a barrel in the image's colour, with darker detail.
+    private void GunRifle(in Frame f)
+    {
+        var body = f.TintColor;
+        var dark = Shade(body, 0.55f);
+        shapes.FillRoundedRect(f.R(0.14f, 0.4f, 0.5f, 0.2f), f.S(0.05f), body);
+        shapes.Stroke(f.P(0.6f, 0.47f), f.P(0.92f, 0.47f), f.S(0.08f), body);
+        shapes.FillRoundedRect(f.R(0.2f, 0.58f, 0.12f, 0.24f), f.S(0.03f), dark);
+        shapes.FillRoundedRect(f.R(0.4f, 0.58f, 0.09f, 0.16f), f.S(0.03f), dark);
+        shapes.Stroke(f.P(0.24f, 0.36f), f.P(0.46f, 0.36f), f.S(0.05f), dark);
+    }
+
+    private void GunCannon(in Frame f)
+    {
+        var body = f.TintColor;
+        var dark = Shade(body, 0.55f);
+        shapes.Stroke(f.P(0.42f, 0.52f), f.P(0.88f, 0.3f), f.S(0.17f), body);
+        shapes.FillCircle(f.P(0.88f, 0.3f), f.S(0.09f), dark);
+        shapes.FillCircle(f.P(0.38f, 0.58f), f.S(0.2f), body);
+        shapes.FillCircle(f.P(0.32f, 0.74f), f.S(0.16f), dark);
+        shapes.FillCircle(f.P(0.32f, 0.74f), f.S(0.06f), body);
+    }
+
+    private void GunTower(in Frame f)
+    {
+        var body = f.TintColor;
+        var dark = Shade(body, 0.55f);
+        shapes.FillRoundedRect(f.R(0.26f, 0.8f, 0.48f, 0.12f), f.S(0.03f), dark);
+        shapes.FillRoundedRect(f.R(0.4f, 0.36f, 0.2f, 0.46f), f.S(0.04f), body);
+        shapes.FillCircle(f.P(0.5f, 0.28f), f.S(0.16f), body);
+        shapes.FillRing(f.P(0.5f, 0.28f), f.S(0.21f), f.S(0.25f), 3.6f, 5.8f, dark);
+        Polygon(f, f.Tint(new Color(255, 236, 120, 255)), new Vector2(0.51f, 0.29f), SmallBoltOutline);
+    }
+
+    private void GunMissile(in Frame f)
+    {
+        var body = f.TintColor;
+        var dark = Shade(body, 0.55f);
+        shapes.Stroke(f.P(0.22f, 0.78f), f.P(0.7f, 0.3f), f.S(0.16f), body);
+        Polygon(f, body, new Vector2(0.78f, 0.22f), MissileNose);
+        Polygon(f, dark, new Vector2(0.2f, 0.66f), MissileFinLeft);
+        Polygon(f, dark, new Vector2(0.34f, 0.8f), MissileFinRight);
+        shapes.FillCircle(f.P(0.14f, 0.86f), f.S(0.07f), f.Tint(new Color(255, 170, 60, 255)));
+    }
+
+    private void GunBeam(in Frame f)
+    {
+        var body = f.TintColor;
+        var dark = Shade(body, 0.55f);
+        shapes.FillRoundedRect(f.R(0.12f, 0.38f, 0.44f, 0.26f), f.S(0.08f), body);
+        shapes.FillRoundedRect(f.R(0.2f, 0.62f, 0.12f, 0.2f), f.S(0.03f), dark);
+        shapes.FillRing(f.P(0.64f, 0.51f), f.S(0.05f), f.S(0.12f), 0f, MathF.Tau, dark);
+        shapes.Stroke(f.P(0.7f, 0.51f), f.P(0.94f, 0.51f), f.S(0.06f), f.Tint(new Color(255, 255, 255, 255)));
+        shapes.FillCircle(f.P(0.3f, 0.48f), f.S(0.05f), Shade(body, 1.3f));
+    }
+
+    private void GunClaw(in Frame f)
+    {
+        var body = f.TintColor;
+        var dark = Shade(body, 0.55f);
+        shapes.FillRoundedRect(f.R(0.12f, 0.44f, 0.34f, 0.22f), f.S(0.05f), dark);
+        shapes.Stroke(f.P(0.44f, 0.5f), f.P(0.72f, 0.26f), f.S(0.08f), body);
+        shapes.Stroke(f.P(0.72f, 0.26f), f.P(0.88f, 0.4f), f.S(0.07f), body);
+        shapes.Stroke(f.P(0.44f, 0.58f), f.P(0.72f, 0.76f), f.S(0.08f), body);
+        shapes.Stroke(f.P(0.72f, 0.76f), f.P(0.88f, 0.62f), f.S(0.07f), body);
+        shapes.FillCircle(f.P(0.44f, 0.54f), f.S(0.08f), body);
+    }
+
+    private static Color Shade(Color color, float factor) => new(
+        (byte)Math.Clamp((int)(color.R * factor), 0, 255),
+        (byte)Math.Clamp((int)(color.G * factor), 0, 255),
+        (byte)Math.Clamp((int)(color.B * factor), 0, 255),
+        color.A);
+
+
+    private void Trophy(in Frame f)
+    {
+        Color gold = f.Tint(Gold);
+        Color dark = f.Tint(GoldDark);
+
+        // Handles behind the cup, then the cup, its stem and the plinth.
+        shapes.FillRing(f.P(0.24f, 0.34f), f.S(0.1f), f.S(0.16f), 0f, MathF.Tau, dark);
+        shapes.FillRing(f.P(0.76f, 0.34f), f.S(0.1f), f.S(0.16f), 0f, MathF.Tau, dark);
+        shapes.FillSector(f.P(0.5f, 0.2f), f.S(0.3f), 0f, MathF.PI, gold);
+        shapes.FillRoundedRect(f.R(0.2f, 0.1f, 0.6f, 0.1f), 0f, gold);
+        shapes.FillRoundedRect(f.R(0.44f, 0.48f, 0.12f, 0.22f), 0f, dark);
+        shapes.FillRoundedRect(f.R(0.26f, 0.7f, 0.48f, 0.1f), f.S(0.03f), gold);
+        shapes.FillRoundedRect(f.R(0.2f, 0.8f, 0.6f, 0.12f), f.S(0.03f), dark);
+        shapes.FillRing(f.P(0.5f, 0.24f), f.S(0.17f), f.S(0.21f), 3.6f, 4.4f, f.Tint(GoldLight));
+    }
+
+    private void Chest(in Frame f, bool open)
+    {
+        Color wood = f.Tint(new Color(150, 86, 38, 255));
+        Color woodDark = f.Tint(new Color(104, 56, 24, 255));
+        Color band = f.Tint(Gold);
+        if (open)
+        {
+            // The lid stands up behind, and light comes out of the box.
+            shapes.FillRoundedRect(f.R(0.1f, 0.08f, 0.8f, 0.3f), f.S(0.08f), woodDark);
+            shapes.FillRoundedRect(f.R(0.1f, 0.3f, 0.8f, 0.06f), 0f, band);
+            shapes.FillCircle(f.P(0.5f, 0.46f), f.S(0.3f), f.Tint(new Color(255, 236, 150, 140)));
+            shapes.FillRoundedRect(f.R(0.14f, 0.4f, 0.72f, 0.1f), 0f, f.Tint(new Color(255, 226, 120, 255)));
+        }
+        else
+        {
+            shapes.FillRoundedRect(f.R(0.08f, 0.18f, 0.84f, 0.34f), f.S(0.12f), woodDark);
+            shapes.FillRoundedRect(f.R(0.08f, 0.4f, 0.84f, 0.08f), 0f, band);
+        }
+
+        shapes.FillRoundedRect(f.R(0.08f, 0.48f, 0.84f, 0.42f), f.S(0.05f), wood);
+        shapes.FillRoundedRect(f.R(0.08f, 0.48f, 0.84f, 0.07f), 0f, band);
+        shapes.FillRoundedRect(f.R(0.2f, 0.48f, 0.08f, 0.42f), 0f, band);
+        shapes.FillRoundedRect(f.R(0.72f, 0.48f, 0.08f, 0.42f), 0f, band);
+        shapes.FillRoundedRect(f.R(0.42f, open ? 0.5f : 0.42f, 0.16f, 0.18f), f.S(0.04f), f.Tint(GoldLight));
+    }
+
+    private void Target(in Frame f)
+    {
+        Color red = f.Tint(new Color(236, 76, 64, 255));
+        Vector2 c = f.P(0.5f, 0.5f);
+        shapes.FillRing(c, f.S(0.33f), f.S(0.42f), 0f, MathF.Tau, red);
+        shapes.FillRing(c, f.S(0.15f), f.S(0.23f), 0f, MathF.Tau, red);
+        shapes.FillCircle(c, f.S(0.07f), red);
+        shapes.Stroke(f.P(0.5f, 0.02f), f.P(0.5f, 0.2f), f.S(0.07f), f.TintColor);
+        shapes.Stroke(f.P(0.5f, 0.8f), f.P(0.5f, 0.98f), f.S(0.07f), f.TintColor);
+        shapes.Stroke(f.P(0.02f, 0.5f), f.P(0.2f, 0.5f), f.S(0.07f), f.TintColor);
+        shapes.Stroke(f.P(0.8f, 0.5f), f.P(0.98f, 0.5f), f.S(0.07f), f.TintColor);
+    }
+
+    private void Scroll(in Frame f)
+    {
+        Color paper = f.Tint(new Color(240, 228, 196, 255));
+        Color ink = f.Tint(new Color(110, 84, 52, 255));
+        shapes.FillRoundedRect(f.R(0.18f, 0.08f, 0.64f, 0.84f), f.S(0.08f), paper);
+        shapes.FillRoundedRect(f.R(0.34f, 0.02f, 0.32f, 0.12f), f.S(0.04f), f.Tint(new Color(150, 160, 180, 255)));
+        for (int i = 0; i < 4; i++)
+        {
+            float y = 0.3f + (i * 0.15f);
+            shapes.FillCircle(f.P(0.3f, y), f.S(0.035f), ink);
+            shapes.Stroke(f.P(0.4f, y), f.P(0.72f, y), f.S(0.05f), ink);
+        }
     }
 
     private void Unknown(in Frame f)

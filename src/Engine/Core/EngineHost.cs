@@ -104,6 +104,8 @@ public sealed class EngineHost : IDisposable
     /// <summary>Set when the game asked to quit; the window or headless loop ends after the frame.</summary>
     public bool QuitRequested { get; private set; }
 
+    private bool mQuitAsked;
+
     /// <summary>Number of components alive in the loaded scenes (for diagnostics).</summary>
     public int ComponentCount => mAll.Count;
 
@@ -136,6 +138,11 @@ public sealed class EngineHost : IDisposable
     public void BeginFrame(float realDeltaSeconds)
     {
         ObjectDisposedException.ThrowIf(IsDisposed, this);
+        if (Volatile.Read(ref mQuitAsked))
+        {
+            Quit();
+        }
+
         InFrame = true;
         if (MonotonicClock is ManualMonotonicClock manual)
         {
@@ -205,10 +212,20 @@ public sealed class EngineHost : IDisposable
         return condition();
     }
 
+    /// <summary>Raised after the components heard of a focus change (the program flushes its log on a loss).</summary>
+    public event Action<bool>? FocusChanged;
+
     public void SetFocus(bool hasFocus)
     {
         Broadcast(CallbackKind.Focus, hasFocus);
+        FocusChanged?.Invoke(hasFocus);
     }
+
+    /// <summary>
+    /// Asks for <see cref="Quit"/> from any thread (a Ctrl+C handler, say): the quit hooks run on
+    /// the main thread at the start of the next frame.
+    /// </summary>
+    public void RequestQuitFromAnyThread() => Volatile.Write(ref mQuitAsked, true);
 
     /// <summary>Asks the program to end: quit hooks run now, the loop stops after this frame.</summary>
     public void Quit()

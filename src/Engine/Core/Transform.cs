@@ -22,6 +22,12 @@ public sealed class Transform
     // Stamps are unique across all transforms, so a cache keyed by a stamp can never match a copy's transform.
     private static long sNextWorldVersion;
 
+    /// <summary>The first of this transform's colliders that are in a physics world; each hears when the transform moves.</summary>
+    internal Collider? FirstCollider;
+
+    /// <summary>Hears when this transform's world place changes, if set.</summary>
+    internal MoveWatch? Watch;
+
     internal Transform(GameObject owner) => GameObject = owner;
 
     public GameObject GameObject { get; }
@@ -256,6 +262,12 @@ public sealed class Transform
         }
 
         mWorldDirty = true;
+        for (var c = FirstCollider; c != null; c = c.NextOnTransform)
+        {
+            c.NoteMoved();
+        }
+
+        Watch?.Changed();
         foreach (var child in mChildren)
         {
             child.MarkDirty();

@@ -12,14 +12,19 @@ namespace BoltBarrage.Engine.Diagnostics;
 /// <remarks>
 /// When the file is larger than <see cref="MaxBytes"/> (at start or while running) it is moved to
 /// <c>&lt;name&gt;.1</c>, replacing the older one, and a new file is begun, so logs never fill the
-/// disk. Errors are flushed to the operating system at once, information lines when the buffer
-/// fills, at the next error, on <see cref="Flush"/> or on <see cref="Dispose"/>. Writing never
+/// disk. Errors are flushed to the operating system at once, information lines at the latest
+/// <see cref="FlushInterval"/> after they were written (a run that is killed loses at most that
+/// much), when the buffer fills, at the next error, on <see cref="Flush"/> or on
+/// <see cref="Dispose"/>. Writing never
 /// throws: a sink that can no longer write reports that once on standard error and goes quiet.
 /// Safe to call from any thread.
 /// </remarks>
 public sealed class FileLogSink : ILogSink, IDisposable
 {
     public const long DefaultMaxBytes = 1024 * 1024;
+
+    /// <summary>How long an information line may wait in the buffer by default.</summary>
+    public static readonly TimeSpan DefaultFlushInterval = TimeSpan.FromSeconds(2);
 
     private const string InfoMarker = "[info]";
     private const string ErrorMarker = "[error]";
@@ -31,12 +36,16 @@ public sealed class FileLogSink : ILogSink, IDisposable
     private long mLength;
     private bool mBroken;
     private bool mDisposed;
+    private bool mPending;
+    private readonly Timer mFlushTimer;
 
     /// <param name="path">The log file; its folder is created when missing.</param>
     /// <param name="clock">Source of the timestamps; without one lines carry no time.</param>
     /// <param name="maxBytes">Size at which the file is rotated.</param>
+    /// <param name="flushInterval">The longest a line waits in the buffer; <see cref="DefaultFlushInterval"/> when null.</param>
     /// <exception cref="IOException">The file cannot be opened (the host decides whether to go on without it).</exception>
-    public FileLogSink(string path, IWallClock? clock = null, long maxBytes = DefaultMaxBytes)
+    /// <exception cref="UnauthorizedAccessException">The file or its folder may not be written.</exception>
+    public FileLogSink(string path, IWallClock? clock = null, long maxBytes = DefaultMaxBytes, TimeSpan? flushInterval = null)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
         ArgumentOutOfRangeException.ThrowIfLessThan(maxBytes, 1);
@@ -56,9 +65,14 @@ public sealed class FileLogSink : ILogSink, IDisposable
         }
 
         Open();
+        FlushInterval = flushInterval ?? DefaultFlushInterval;
+        ArgumentOutOfRangeException.ThrowIfLessThanOrEqual(FlushInterval, TimeSpan.Zero, nameof(flushInterval));
+        mFlushTimer = new Timer(static state => ((FileLogSink)state!).FlushPending(), this, FlushInterval, FlushInterval);
     }
 
     public string Path { get; }
+
+    public TimeSpan FlushInterval { get; }
 
     /// <summary>Where the previous, rotated log goes.</summary>
     public string RotatedPath => Path + ".1";
@@ -91,6 +105,11 @@ public sealed class FileLogSink : ILogSink, IDisposable
                 if (level == LogLevel.Error)
                 {
                     mWriter.Flush();
+                    mPending = false;
+                }
+                else
+                {
+                    mPending = true;
                 }
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ObjectDisposedException)
@@ -113,6 +132,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
             try
             {
                 mWriter.Flush();
+                mPending = false;
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ObjectDisposedException)
             {
@@ -123,6 +143,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
 
     public void Dispose()
     {
+        mFlushTimer.Dispose();
         lock (mLock)
         {
             if (mDisposed)
@@ -142,6 +163,19 @@ public sealed class FileLogSink : ILogSink, IDisposable
 
             mWriter = null;
         }
+    }
+
+    private void FlushPending()
+    {
+        lock (mLock)
+        {
+            if (!mPending)
+            {
+                return;
+            }
+        }
+
+        Flush();
     }
 
     private void FormatLines(LogLevel level, string message)

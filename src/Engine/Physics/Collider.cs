@@ -19,8 +19,18 @@ public abstract class Collider : Component
     {
     }
 
+    private bool mIsTrigger;
+
     /// <summary>A trigger reports contacts but is not solid to anything (queries may still see it).</summary>
-    public bool IsTrigger { get; set; }
+    public bool IsTrigger
+    {
+        get => mIsTrigger;
+        set
+        {
+            mIsTrigger = value;
+            NoteMoved();
+        }
+    }
 
     /// <summary>Centre of the shape in the object's local space.</summary>
     public Vector3 Center
@@ -60,6 +70,33 @@ public abstract class Collider : Component
     /// <summary>Fresh for every registration, so contacts from before a disable never match the collider again.</summary>
     internal int ContactId;
 
+    // Where the world's grid lists it: the cell range and kind it was placed with.
+    internal int GridX0;
+    internal int GridZ0;
+    internal int GridX1;
+    internal int GridZ1;
+    internal bool GridTrigger;
+    internal GridPlace GridPlace;
+
+    /// <summary>The last grid query that gathered it, so a query counts it once.</summary>
+    internal int GridQuery;
+
+    /// <summary>Waiting in the world's list of moved colliders.</summary>
+    internal bool MoveNoted;
+
+    /// <summary>The next collider of the same transform that is in a world.</summary>
+    internal Collider? NextOnTransform;
+
+    /// <summary>Its transform or its own settings changed: the world places it again before it next answers.</summary>
+    internal void NoteMoved()
+    {
+        if (!MoveNoted && World != null)
+        {
+            MoveNoted = true;
+            World.NoteMoved(this);
+        }
+    }
+
     internal ref readonly WorldShape Shape
     {
         get
@@ -81,7 +118,11 @@ public abstract class Collider : Component
 
     private protected abstract void BuildShape(ref WorldShape shape);
 
-    private protected void InvalidateShape() => mShapeDirty = true;
+    private protected void InvalidateShape()
+    {
+        mShapeDirty = true;
+        NoteMoved();
+    }
 
     private protected static float MaxAbs(float a, float b) => MathF.Max(MathF.Abs(a), MathF.Abs(b));
 
@@ -95,6 +136,10 @@ public abstract class Collider : Component
         World = null;
         Slot = -1;
         ContactId = 0;
+        GridPlace = GridPlace.None;
+        GridQuery = 0;
+        MoveNoted = false;
+        NextOnTransform = null;
         mShapeDirty = true;
     }
 }

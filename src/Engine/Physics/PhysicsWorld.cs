@@ -1,6 +1,6 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
-using System.Runtime.Intrinsics;
+using System.Runtime.CompilerServices;
 
 namespace BoltBarrage.Engine;
 
@@ -8,28 +8,49 @@ namespace BoltBarrage.Engine;
 /// The colliders of one host, the queries over them, and trigger contacts found each physics step.
 /// There are no dynamics: shapes are wherever their transforms are when a query or step reads them.
 ///
-/// Contacts: each step sorts the colliders' bounds along the axis they are most spread on (the
-/// order from the last step is kept, so sorting is nearly free), sweeps that axis for pairs where
-/// at least one is a trigger, and keeps the pairs that truly overlap in a dictionary keyed by both
-/// colliders' registration ids. A pair new this step sends enter; a known pair not seen this step
-/// (moved apart, disabled, destroyed) sends exit. Every registration gets a fresh id, so a collider
-/// disabled and enabled again between steps leaves its old contacts and enters anew.
+/// A grid over the ground plane (<see cref="ColliderGrid"/>) narrows every query and the contact
+/// search to the colliders near what is asked; a collider is placed in it again only when its
+/// transform or settings changed, so a step costs in proportion to what moved and what is near.
+/// Queries check their candidates in registration order, so they answer exactly as a walk over
+/// every collider would, ties and all.
+///
+/// Contacts: each step finds the pairs whose bounds meet where at least one is a trigger and the
+/// layers meet, keeps those that truly overlap in a dictionary keyed by both colliders' registration
+/// ids, and sends enter for pairs new this step in order along the axis the colliders are most
+/// spread on (the pair that begins first goes first) and exit for known pairs not seen this step
+/// (moved apart, disabled, destroyed). Every registration gets a fresh id, so a collider disabled
+/// and enabled again between steps leaves its old contacts and enters anew.
 /// </summary>
 public sealed class PhysicsWorld
 {
+    /// <summary>The grid's cell size by default, in world units: about the size of a small enemy.</summary>
+    public const float DefaultCellSize = 8f;
+
     private readonly EngineHost mHost;
     private readonly List<Collider> mColliders = [];
+    private readonly List<Collider> mMoved = [];
     private readonly Dictionary<long, Contact> mContacts = [];
     private readonly List<Contact> mEntered = [];
     private readonly List<Contact> mExited = [];
     private readonly uint[] mLayerContacts = new uint[LayerMask.LayerCount];
-    private SweepEntry[] mSweep = new SweepEntry[64];
-    private int mSweepCount;
-    private int mSweepAxis;
+    private readonly ColliderGrid mGrid = new(DefaultCellSize);
+    private Collider[] mCandidates = new Collider[64];
+    private ColliderPair[] mPairs = new ColliderPair[64];
+    private NewContact[] mNew = new NewContact[64];
     private int mStep;
     private int mNextContactId;
 
-    private static readonly Comparison<SweepEntry> sByKey = static (a, b) => a.Key.CompareTo(b.Key);
+    private static readonly Comparison<Collider> sBySlot = static (a, b) => a.Slot.CompareTo(b.Slot);
+    private static readonly Comparison<NewContact> sByBeginning = static (a, b) =>
+    {
+        var order = a.First.CompareTo(b.First);
+        if (order == 0)
+        {
+            order = a.Second.CompareTo(b.Second);
+        }
+
+        return order != 0 ? order : a.Key.CompareTo(b.Key);
+    };
 
     private PhysicsWorld(EngineHost host)
     {
@@ -61,6 +82,20 @@ public sealed class PhysicsWorld
 
     /// <summary>Pairs whose bounds the last step compared while looking for contacts.</summary>
     public int PairsChecked { get; private set; }
+
+    /// <summary>The side of a square cell of the grid over the ground plane; a change places everything again.</summary>
+    public float CellSize
+    {
+        get => mGrid.CellSize;
+        set
+        {
+            mGrid.SetCellSize(value);
+            Replace();
+        }
+    }
+
+    /// <summary>Queries walk every collider instead of asking the grid: the plain answer that tests hold the grid's to.</summary>
+    internal bool QueriesWalkEverything { get; set; }
 
     /// <summary>Lets or stops trigger contacts between two layers (all pairs have contacts by default).</summary>
     public void SetLayerContacts(int layerA, int layerB, bool enabled)
@@ -95,18 +130,12 @@ public sealed class PhysicsWorld
         collider.Slot = mColliders.Count;
         collider.ContactId = ++mNextContactId;
         mColliders.Add(collider);
-        if (mSweepCount == mSweep.Length)
-        {
-            // Colliders switched off and on between steps leave stale entries; drop them before growing.
-            DropStaleEntries();
-            if (mSweepCount == mSweep.Length)
-            {
-                Array.Resize(ref mSweep, mSweep.Length * 2);
-            }
-        }
+        var transform = collider.Transform;
+        collider.NextOnTransform = transform.FirstCollider;
+        transform.FirstCollider = collider;
 
-        // New entries join at the end; the next step's insertion sort moves them into place.
-        mSweep[mSweepCount++] = new SweepEntry { Collider = collider, Id = collider.ContactId };
+        // Placed in the grid when the world next answers, like anything that moved.
+        collider.NoteMoved();
     }
 
     internal void Remove(Collider collider)
@@ -126,9 +155,72 @@ public sealed class PhysicsWorld
         }
 
         mColliders.RemoveAt(last);
+
+        mGrid.Remove(collider);
+        var transform = collider.Transform;
+        if (transform.FirstCollider == collider)
+        {
+            transform.FirstCollider = collider.NextOnTransform;
+        }
+        else
+        {
+            for (var c = transform.FirstCollider; c != null; c = c.NextOnTransform)
+            {
+                if (c.NextOnTransform == collider)
+                {
+                    c.NextOnTransform = collider.NextOnTransform;
+                    break;
+                }
+            }
+        }
+
+        collider.NextOnTransform = null;
         collider.World = null;
         collider.Slot = -1;
-        // Its sweep entry goes stale and is dropped at the next step; its contacts end there too.
+        // Its contacts end at the next step, which no longer sees it.
+    }
+
+    internal void NoteMoved(Collider collider) => mMoved.Add(collider);
+
+    /// <summary>Places again in the grid every collider that moved or changed since the world last answered.</summary>
+    private void Sync()
+    {
+        if (mColliders.Count > mGrid.BucketCount)
+        {
+            Replace();
+            return;
+        }
+
+        for (var i = 0; i < mMoved.Count; i++)
+        {
+            var c = mMoved[i];
+            c.MoveNoted = false;
+            if (c.World == this)
+            {
+                mGrid.Update(c);
+            }
+        }
+
+        mMoved.Clear();
+    }
+
+    /// <summary>Empties the grid and places every collider anew (a new cell size, or a crowd past the table's size).</summary>
+    private void Replace()
+    {
+        mGrid.Resize(mColliders.Count * 2);
+        for (var i = 0; i < mColliders.Count; i++)
+        {
+            var c = mColliders[i];
+            c.GridPlace = GridPlace.None;
+            mGrid.Insert(c);
+        }
+
+        for (var i = 0; i < mMoved.Count; i++)
+        {
+            mMoved[i].MoveNoted = false;
+        }
+
+        mMoved.Clear();
     }
 
     // ---- Queries -------------------------------------------------------------------------
@@ -150,12 +242,14 @@ public sealed class PhysicsWorld
         var includeTriggers = IncludeTriggers(triggers);
         Collider? best = null;
         var bestDistance = maxDistance;
-        for (var i = 0; i < mColliders.Count; i++)
+        var candidates = CandidatesAlong(origin, direction, radius, maxDistance);
+        for (var i = 0; i < candidates.Length; i++)
         {
-            var c = mColliders[i];
+            var c = candidates[i];
+            // Of two at the same distance the one registered first wins, whatever order the grid gave.
             if (Accepts(c, layerMask, includeTriggers)
                 && TryCast(c, origin, direction, inverse, radius, bestDistance, out var distance)
-                && (best == null || distance < bestDistance))
+                && (best == null || distance < bestDistance || (distance == bestDistance && c.Slot < best.Slot)))
             {
                 best = c;
                 bestDistance = distance;
@@ -175,7 +269,7 @@ public sealed class PhysicsWorld
     public int RaycastAll(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, List<RaycastHit> results, TriggerQuery triggers = TriggerQuery.UseDefault) =>
         SphereCastAll(origin, 0f, direction, maxDistance, layerMask, results, triggers);
 
-    /// <summary>Every collider a moving ball meets, nearest first, into <paramref name="results"/> (cleared first).</summary>
+    /// <summary>Every collider a moving ball meets, nearest first (the one registered first of equals), into <paramref name="results"/> (cleared first).</summary>
     public int SphereCastAll(Vector3 origin, float radius, Vector3 direction, float maxDistance, int layerMask, List<RaycastHit> results, TriggerQuery triggers = TriggerQuery.UseDefault)
     {
         ArgumentNullException.ThrowIfNull(results);
@@ -187,14 +281,15 @@ public sealed class PhysicsWorld
 
         var inverse = Vector3.One / direction;
         var includeTriggers = IncludeTriggers(triggers);
-        for (var i = 0; i < mColliders.Count; i++)
+        var candidates = CandidatesAlong(origin, direction, radius, maxDistance);
+        for (var i = 0; i < candidates.Length; i++)
         {
-            var c = mColliders[i];
+            var c = candidates[i];
             if (Accepts(c, layerMask, includeTriggers) && TryCast(c, origin, direction, inverse, radius, maxDistance, out var distance))
             {
                 results.Add(MakeHit(c, origin, direction, distance));
                 // Insertion keeps the list sorted without a comparer.
-                for (var j = results.Count - 1; j > 0 && results[j - 1].Distance > results[j].Distance; j--)
+                for (var j = results.Count - 1; j > 0 && Before(results[j], results[j - 1]); j--)
                 {
                     (results[j - 1], results[j]) = (results[j], results[j - 1]);
                 }
@@ -220,19 +315,21 @@ public sealed class PhysicsWorld
         var inverse = Vector3.One / direction;
         var includeTriggers = IncludeTriggers(triggers);
         var count = 0;
-        for (var i = 0; i < mColliders.Count; i++)
+        var candidates = CandidatesAlong(origin, direction, radius, maxDistance);
+        for (var i = 0; i < candidates.Length; i++)
         {
-            var c = mColliders[i];
-            // Once the array is full only hits nearer than its last one matter.
-            var limit = count == results.Length ? results[count - 1].Distance : maxDistance;
+            var c = candidates[i];
+            // Once the array is full only hits before its last one matter.
+            var full = count == results.Length;
+            var limit = full ? results[count - 1].Distance : maxDistance;
             if (!Accepts(c, layerMask, includeTriggers) || !TryCast(c, origin, direction, inverse, radius, limit, out var distance))
             {
                 continue;
             }
 
-            if (count == results.Length)
+            if (full)
             {
-                if (distance >= limit)
+                if (distance > limit || (distance == limit && c.Slot > results[count - 1].Collider.Slot))
                 {
                     continue;
                 }
@@ -241,7 +338,7 @@ public sealed class PhysicsWorld
             }
 
             var j = count++;
-            for (; j > 0 && results[j - 1].Distance > distance; j--)
+            for (; j > 0 && (results[j - 1].Distance > distance || (results[j - 1].Distance == distance && results[j - 1].Collider.Slot > c.Slot)); j--)
             {
                 results[j] = results[j - 1];
             }
@@ -252,39 +349,72 @@ public sealed class PhysicsWorld
         return count;
     }
 
-    /// <summary>Colliders touching a ball into <paramref name="results"/> (cleared first).</summary>
+    /// <summary>Colliders touching a ball into <paramref name="results"/> (cleared first), in registration order.</summary>
     public int OverlapSphere(Vector3 center, float radius, int layerMask, List<Collider> results, TriggerQuery triggers = TriggerQuery.UseDefault)
     {
         ArgumentNullException.ThrowIfNull(results);
         results.Clear();
         var includeTriggers = IncludeTriggers(triggers);
-        for (var i = 0; i < mColliders.Count; i++)
+        var candidates = CandidatesNear(center, radius, out var ordered);
+        for (var i = 0; i < candidates.Length; i++)
         {
-            var c = mColliders[i];
+            var c = candidates[i];
             if (Accepts(c, layerMask, includeTriggers) && Touches(c, center, radius))
             {
                 results.Add(c);
             }
         }
 
+        if (!ordered)
+        {
+            CollectionsMarshal.AsSpan(results).Sort(sBySlot);
+        }
+
         return results.Count;
     }
 
-    /// <summary>Colliders touching a ball, as many as fit in <paramref name="results"/>; returns how many.</summary>
+    /// <summary>Colliders touching a ball, the first registered that fit in <paramref name="results"/>; returns how many.</summary>
     public int OverlapSphereNonAlloc(Vector3 center, float radius, Collider[] results, int layerMask, TriggerQuery triggers = TriggerQuery.UseDefault)
     {
         ArgumentNullException.ThrowIfNull(results);
-        var includeTriggers = IncludeTriggers(triggers);
-        var count = 0;
-        for (var i = 0; i < mColliders.Count && count < results.Length; i++)
+        if (results.Length == 0)
         {
-            var c = mColliders[i];
+            return 0;
+        }
+
+        var includeTriggers = IncludeTriggers(triggers);
+        var candidates = CandidatesNear(center, radius, out var ordered);
+        var count = 0;
+        if (ordered)
+        {
+            for (var i = 0; i < candidates.Length && count < results.Length; i++)
+            {
+                var c = candidates[i];
+                if (Accepts(c, layerMask, includeTriggers) && Touches(c, center, radius))
+                {
+                    results[count++] = c;
+                }
+            }
+
+            return count;
+        }
+
+        // The grid's candidates come in no order: keep the hits in place, order them, then copy the first.
+        var hits = mCandidates.AsSpan(0, candidates.Length);
+        var found = 0;
+        for (var i = 0; i < hits.Length; i++)
+        {
+            var c = hits[i];
             if (Accepts(c, layerMask, includeTriggers) && Touches(c, center, radius))
             {
-                results[count++] = c;
+                hits[found++] = c;
             }
         }
 
+        var kept = hits[..found];
+        kept.Sort(sBySlot);
+        count = Math.Min(found, results.Length);
+        kept[..count].CopyTo(results);
         return count;
     }
 
@@ -292,9 +422,10 @@ public sealed class PhysicsWorld
     public bool CheckSphere(Vector3 center, float radius, int layerMask, TriggerQuery triggers = TriggerQuery.UseDefault)
     {
         var includeTriggers = IncludeTriggers(triggers);
-        for (var i = 0; i < mColliders.Count; i++)
+        var candidates = CandidatesNear(center, radius, out _);
+        for (var i = 0; i < candidates.Length; i++)
         {
-            var c = mColliders[i];
+            var c = candidates[i];
             if (Accepts(c, layerMask, includeTriggers) && Touches(c, center, radius))
             {
                 return true;
@@ -303,6 +434,40 @@ public sealed class PhysicsWorld
 
         return false;
     }
+
+    private static bool Before(in RaycastHit a, in RaycastHit b) =>
+        a.Distance < b.Distance || (a.Distance == b.Distance && a.Collider.Slot < b.Collider.Slot);
+
+    /// <summary>
+    /// The colliders whose cells a ball touches, in no set order; or every collider in
+    /// registration order (<paramref name="ordered"/>), when the ball covers more of the grid than that costs.
+    /// </summary>
+    private ReadOnlySpan<Collider> CandidatesNear(Vector3 center, float radius, out bool ordered)
+    {
+        Sync();
+        var pad = MathF.Max(0f, radius) + Slack(center, center);
+        var count = 0;
+        ordered = QueriesWalkEverything || !float.IsFinite(pad) || !mGrid.GatherBox(center.X - pad, center.Z - pad, center.X + pad, center.Z + pad, ref mCandidates, ref count);
+        return ordered ? CollectionsMarshal.AsSpan(mColliders) : mCandidates.AsSpan(0, count);
+    }
+
+    /// <summary>The colliders whose cells a moving ball may cross, in no set order (or every collider).</summary>
+    private ReadOnlySpan<Collider> CandidatesAlong(Vector3 origin, Vector3 direction, float radius, float maxDistance)
+    {
+        Sync();
+        var end = origin + (direction * maxDistance);
+        var count = 0;
+        if (QueriesWalkEverything || !mGrid.GatherPath(origin, end, radius + Slack(origin, end), ref mCandidates, ref count))
+        {
+            return CollectionsMarshal.AsSpan(mColliders);
+        }
+
+        return mCandidates.AsSpan(0, count);
+    }
+
+    // Room for rounding in the cell arithmetic, growing with the distance from the origin.
+    private static float Slack(Vector3 a, Vector3 b) =>
+        0.01f + (1e-5f * MathF.Max(MathF.Max(MathF.Abs(a.X), MathF.Abs(a.Z)), MathF.Max(MathF.Abs(b.X), MathF.Abs(b.Z))));
 
     private bool IncludeTriggers(TriggerQuery triggers) => triggers switch
     {
@@ -354,15 +519,6 @@ public sealed class PhysicsWorld
 
     // ---- Trigger contacts ----------------------------------------------------------------
 
-    /// <summary>A collider's place in the persistent sweep order, with its extent along the sweep axis.</summary>
-    private struct SweepEntry
-    {
-        public Collider Collider;
-        public int Id;
-        public float Key;
-        public float End;
-    }
-
     private struct Contact
     {
         public Collider A;
@@ -373,31 +529,62 @@ public sealed class PhysicsWorld
         public int SeenAtStep;
     }
 
-    private const int TriggerFlag = 1 << 8;
-    private const int LayerBits = 0xFF;
-
-    // The sweep reads these packed copies of the sorted entries: keys, bounds as SIMD lanes, trigger flag and layer.
-    private float[] mKeys = new float[64];
-    private float[] mEnds = new float[64];
-    private Vector128<float>[] mLow = new Vector128<float>[64];
-    private Vector128<float>[] mHigh = new Vector128<float>[64];
-    private int[] mMeta = new int[64];
-    private int mPreferredAxis;
+    /// <summary>A pair that began to overlap this step, with where it begins along the spread axis.</summary>
+    private struct NewContact
+    {
+        public Collider A;
+        public Collider B;
+        public float First;
+        public float Second;
+        public long Key;
+    }
 
     /// <summary>Finds this step's trigger contacts and sends enter and exit; runs after the step's physics hooks.</summary>
     internal void Step()
     {
         mStep++;
         PairsChecked = 0;
-        var triggers = Refresh();
-        if (triggers == 0 && mContacts.Count == 0)
+        Sync();
+        if (mGrid.TriggerCount == 0 && mContacts.Count == 0)
         {
             return;
         }
 
-        Sort();
-        Pack();
-        Sweep();
+        var pairCount = 0;
+        var axis = SpreadAxis(out var triggerLayers, out var solidLayers);
+        PairsChecked = mGrid.GatherPairs(mLayerContacts, triggerLayers, solidLayers, mColliders, ref mPairs, ref pairCount);
+        var newCount = 0;
+        for (var i = 0; i < pairCount; i++)
+        {
+            var pair = mPairs[i];
+            mPairs[i] = default;
+            Consider(pair.A, pair.B, axis, ref newCount);
+        }
+
+        // New contacts go in the order they begin along the spread axis, the same every run.
+        var fresh = mNew.AsSpan(0, newCount);
+        fresh.Sort(sByBeginning);
+        for (var i = 0; i < fresh.Length; i++)
+        {
+            ref readonly var item = ref fresh[i];
+            var a = item.A;
+            var b = item.B;
+            // The trigger's object hears first, so a zone sees "entered" before what entered it reacts.
+            var triggerFirst = a.IsTrigger || !b.IsTrigger;
+            var contact = new Contact
+            {
+                A = triggerFirst ? a : b,
+                B = triggerFirst ? b : a,
+                IdA = triggerFirst ? a.ContactId : b.ContactId,
+                IdB = triggerFirst ? b.ContactId : a.ContactId,
+                Key = item.Key,
+                SeenAtStep = mStep,
+            };
+            mContacts[item.Key] = contact;
+            mEntered.Add(contact);
+        }
+
+        fresh.Clear();
 
         foreach (var pair in mContacts)
         {
@@ -436,209 +623,79 @@ public sealed class PhysicsWorld
         mEntered.Clear();
     }
 
-    private void DropStaleEntries()
+    /// <summary>The axis the colliders' centres are most spread along, and the layers triggers and solid colliders are on.</summary>
+    private int SpreadAxis(out uint triggerLayers, out uint solidLayers)
     {
-        var count = 0;
-        for (var i = 0; i < mSweepCount; i++)
-        {
-            var entry = mSweep[i];
-            if (entry.Collider.World == this && entry.Collider.ContactId == entry.Id)
-            {
-                mSweep[count++] = entry;
-            }
-        }
-
-        Array.Clear(mSweep, count, mSweepCount - count);
-        mSweepCount = count;
-    }
-
-    /// <summary>
-    /// Drops stale entries, reads every live shape's extent along the sweep axis, and notes the
-    /// axis the colliders are most spread on for the next step; returns the trigger count.
-    /// </summary>
-    private int Refresh()
-    {
-        var axis = mSweepAxis;
-        var count = 0;
-        var triggers = 0;
+        var count = mColliders.Count;
+        triggerLayers = 0;
+        solidLayers = 0;
         var sum = Vector3.Zero;
         var sumSquares = Vector3.Zero;
-        for (var i = 0; i < mSweepCount; i++)
+        for (var i = 0; i < count; i++)
         {
-            var entry = mSweep[i];
-            var c = entry.Collider;
-            if (c.World != this || c.ContactId != entry.Id)
+            var c = mColliders[i];
+            var layer = LayerBit(c.GameObject.Layer);
+            if (c.GridTrigger)
             {
-                continue;
+                triggerLayers |= layer;
+            }
+            else
+            {
+                solidLayers |= layer;
             }
 
-            ref readonly var shape = ref c.Shape;
-            entry.Key = ShapeMath.Component(shape.Min, axis);
-            entry.End = ShapeMath.Component(shape.Max, axis);
-            if (c.IsTrigger)
-            {
-                triggers++;
-            }
-
+            ref readonly var shape = ref c.RefreshedShape;
             var center = (shape.Min + shape.Max) * 0.5f;
             sum += center;
             sumSquares += center * center;
-            mSweep[count++] = entry;
         }
 
-        // Let go of removed colliders so they can be collected.
-        Array.Clear(mSweep, count, mSweepCount - count);
-        mSweepCount = count;
-
-        // Switch axis only for a clear gain, since a switch costs a full sort.
-        if (count > 1)
+        if (count < 2)
         {
-            var mean = sum / count;
-            var variance = (sumSquares / count) - (mean * mean);
-            var best = ShapeMath.Component(variance, axis);
-            mPreferredAxis = axis;
-            for (var a = 0; a < 3; a++)
-            {
-                var spread = ShapeMath.Component(variance, a);
-                if (spread > (best * 1.5f) + 1e-6f)
-                {
-                    mPreferredAxis = a;
-                    best = spread;
-                }
-            }
+            return 2;
         }
 
-        return triggers;
+        var mean = sum / count;
+        var variance = (sumSquares / count) - (mean * mean);
+        return variance.Z >= variance.X && variance.Z >= variance.Y ? 2 : variance.X >= variance.Y ? 0 : 1;
     }
 
-    private void Sort()
+    /// <summary>A pair whose bounds meet and whose layers touch: checks the shapes, then keeps the contact or notes it as new.</summary>
+    private void Consider(Collider a, Collider b, int axis, ref int newCount)
     {
-        var entries = mSweep;
-        var count = mSweepCount;
-        if (mPreferredAxis != mSweepAxis)
-        {
-            mSweepAxis = mPreferredAxis;
-            for (var i = 0; i < count; i++)
-            {
-                ref readonly var shape = ref entries[i].Collider.Shape;
-                entries[i].Key = ShapeMath.Component(shape.Min, mSweepAxis);
-                entries[i].End = ShapeMath.Component(shape.Max, mSweepAxis);
-            }
-
-            entries.AsSpan(0, count).Sort(sByKey);
-            return;
-        }
-
-        // Things move little between steps, so the last order is nearly right.
-        for (var i = 1; i < count; i++)
-        {
-            if (entries[i - 1].Key <= entries[i].Key)
-            {
-                continue;
-            }
-
-            var entry = entries[i];
-            var j = i - 1;
-            while (j >= 0 && entries[j].Key > entry.Key)
-            {
-                entries[j + 1] = entries[j];
-                j--;
-            }
-
-            entries[j + 1] = entry;
-        }
-    }
-
-    private void Pack()
-    {
-        var count = mSweepCount;
-        if (mKeys.Length < count)
-        {
-            var size = Math.Max(count, mKeys.Length * 2);
-            mKeys = new float[size];
-            mEnds = new float[size];
-            mLow = new Vector128<float>[size];
-            mHigh = new Vector128<float>[size];
-            mMeta = new int[size];
-        }
-
-        for (var i = 0; i < count; i++)
-        {
-            var c = mSweep[i].Collider;
-            ref readonly var shape = ref c.RefreshedShape;
-            mKeys[i] = mSweep[i].Key;
-            mEnds[i] = mSweep[i].End;
-            mLow[i] = Vector128.Create(shape.Min.X, shape.Min.Y, shape.Min.Z, 0f);
-            mHigh[i] = Vector128.Create(shape.Max.X, shape.Max.Y, shape.Max.Z, 0f);
-            var layer = c.GameObject.Layer;
-            mMeta[i] = ((uint)layer < LayerMask.LayerCount ? layer : LayerBits) | (c.IsTrigger ? TriggerFlag : 0);
-        }
-    }
-
-    private void Sweep()
-    {
-        var count = mSweepCount;
-        // Spans cut to the live count let the bounds checks go in the inner loop.
-        var keys = mKeys.AsSpan(0, count);
-        var ends = mEnds.AsSpan(0, count);
-        var low = mLow.AsSpan(0, count);
-        var high = mHigh.AsSpan(0, count);
-        var meta = mMeta.AsSpan(0, count);
-        var checkedPairs = 0;
-        for (var i = 0; i < keys.Length; i++)
-        {
-            var end = ends[i];
-            var aLow = low[i];
-            var aHigh = high[i];
-            var aMeta = meta[i];
-            for (var j = i + 1; j < keys.Length && keys[j] <= end; j++)
-            {
-                checkedPairs++;
-                // One branch for "a trigger is involved and the bounds meet": data-dependent branches
-                // mispredict often, since things move between steps.
-                var bMeta = meta[j];
-                var inside = Vector128.LessThanOrEqual(low[j], aHigh) & Vector128.LessThanOrEqual(aLow, high[j]);
-                if ((inside.ExtractMostSignificantBits() == 0xF) & (((aMeta | bMeta) & TriggerFlag) != 0))
-                {
-                    Consider(i, j, aMeta, bMeta);
-                }
-            }
-        }
-
-        PairsChecked = checkedPairs;
-    }
-
-    /// <summary>A pair whose bounds meet: checks layers and shapes, then records the contact.</summary>
-    private void Consider(int i, int j, int aMeta, int bMeta)
-    {
-        var aLayer = aMeta & LayerBits;
-        if (aLayer >= LayerMask.LayerCount || (mLayerContacts[aLayer] & LayerBit(bMeta & LayerBits)) == 0)
+        if (a.GameObject == b.GameObject || !ShapeMath.Overlaps(a.RefreshedShape, b.RefreshedShape))
         {
             return;
         }
 
-        ref readonly var a = ref mSweep[i];
-        ref readonly var b = ref mSweep[j];
-        if (a.Collider.GameObject == b.Collider.GameObject || !ShapeMath.Overlaps(a.Collider.RefreshedShape, b.Collider.RefreshedShape))
+        var idA = a.ContactId;
+        var idB = b.ContactId;
+        var key = idA < idB ? ((long)idA << 32) | (uint)idB : ((long)idB << 32) | (uint)idA;
+        ref var contact = ref CollectionsMarshal.GetValueRefOrNullRef(mContacts, key);
+        if (!Unsafe.IsNullRef(ref contact))
         {
+            contact.SeenAtStep = mStep;
             return;
         }
 
-        var key = a.Id < b.Id ? ((long)a.Id << 32) | (uint)b.Id : ((long)b.Id << 32) | (uint)a.Id;
-        ref var contact = ref CollectionsMarshal.GetValueRefOrAddDefault(mContacts, key, out var known);
-        if (!known)
+        var startA = ShapeMath.Component(a.RefreshedShape.Min, axis);
+        var startB = ShapeMath.Component(b.RefreshedShape.Min, axis);
+
+        // The one that begins first along the axis leads the pair, as a sweep along it would meet them.
+        var aFirst = startA < startB || (startA == startB && idA < idB);
+        if (newCount == mNew.Length)
         {
-            // The trigger's object hears first, so a zone sees "entered" before what entered it reacts.
-            var triggerFirst = (aMeta & TriggerFlag) != 0 || (bMeta & TriggerFlag) == 0;
-            contact.A = triggerFirst ? a.Collider : b.Collider;
-            contact.B = triggerFirst ? b.Collider : a.Collider;
-            contact.IdA = triggerFirst ? a.Id : b.Id;
-            contact.IdB = triggerFirst ? b.Id : a.Id;
-            contact.Key = key;
-            mEntered.Add(contact);
+            Array.Resize(ref mNew, mNew.Length * 2);
         }
 
-        contact.SeenAtStep = mStep;
+        mNew[newCount++] = new NewContact
+        {
+            A = aFirst ? a : b,
+            B = aFirst ? b : a,
+            First = aFirst ? startA : startB,
+            Second = aFirst ? startB : startA,
+            Key = key,
+        };
     }
 
     private static uint LayerBit(int layer) => (uint)layer < LayerMask.LayerCount ? 1u << layer : 0u;

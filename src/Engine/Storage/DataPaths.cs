@@ -50,6 +50,13 @@ public sealed class DataPaths
     /// <summary>Creates the logs folder if needed and returns it.</summary>
     public string EnsureLogsFolder() => Directory.CreateDirectory(LogsFolder).FullName;
 
+    /// <summary>
+    /// Makes a new, empty folder of this user's only (read, write and open by the owner alone)
+    /// under the system's temporary folder, with a name no one could have guessed and planted a
+    /// link at, and returns it.
+    /// </summary>
+    public static string CreatePrivateFolder(string prefix) => Directory.CreateTempSubdirectory(prefix).FullName;
+
     /// <summary>The path of a save file named from stored input; false (and an error logged) when the name is unsafe.</summary>
     public bool TryGetSavePath(string? name, out string path, ILogSink? log = null) =>
         SafePath.TryCombine(SavesFolder, name, out path, log);

@@ -92,12 +92,12 @@ public sealed class GunDefinition
 /// <summary>The pictures a gun can have in the menus (drawn by the interface from their names).</summary>
 public static class GunIcons
 {
-    public const string Rifle = "gun-rifle";
-    public const string Cannon = "gun-cannon";
-    public const string Tower = "gun-tower";
-    public const string Missile = "gun-missile";
-    public const string Beam = "gun-beam";
-    public const string Claw = "gun-claw";
+    public const string Rifle = BoltBarrage.Engine.UI.UiIcons.GunRifle;
+    public const string Cannon = BoltBarrage.Engine.UI.UiIcons.GunCannon;
+    public const string Tower = BoltBarrage.Engine.UI.UiIcons.GunTower;
+    public const string Missile = BoltBarrage.Engine.UI.UiIcons.GunMissile;
+    public const string Beam = BoltBarrage.Engine.UI.UiIcons.GunBeam;
+    public const string Claw = BoltBarrage.Engine.UI.UiIcons.GunClaw;
 
     public static readonly string[] All = [Rifle, Cannon, Tower, Missile, Beam, Claw];
 }

@@ -91,6 +91,9 @@ public enum BattleSound
     EnemyHit = 4,
     BombDropping = 5,
     BombExplosion = 6,
+    MineSet = 7,
+    MineExplosion = 8,
+    CrateSmash = 9,
 }
 
 /// <summary>Plays the battle's sounds.</summary>
@@ -103,8 +106,8 @@ public interface IBattleSounds
 public static class BattleLinks
 {
     private static readonly PerHost<IBattleGuns> sGuns = new(static () => new StandInBattleGuns());
-    private static readonly PerHost<IBattleQuests> sQuests = new(static () => new StandInBattleQuests());
-    private static readonly PerHost<IBattleAchievements> sAchievements = new(static () => new StandInBattleAchievements());
+    private static readonly PerHost<IBattleQuests> sQuests = new(static () => new QuestManagerLink());
+    private static readonly PerHost<IBattleAchievements> sAchievements = new(static () => new AchivmentManagerLink());
     private static readonly PerHost<IBattleAnalytics> sAnalytics = new(static () => new StandInBattleAnalytics());
     private static readonly PerHost<IEnemyIndicators> sIndicators = new(static () => new StandInEnemyIndicators());
     private static readonly PerHost<IBattleEffects> sEffects = new(static () => new StandInBattleEffects());

@@ -48,29 +48,6 @@ public sealed class StandInBattleGuns : IBattleGuns
     }
 }
 
-public sealed class StandInBattleQuests : IBattleQuests
-{
-    public CallLog Log { get; } = new();
-
-    /// <summary>The summed amounts reported per type.</summary>
-    public Dictionary<QuestType, double> Totals { get; } = [];
-
-    public void SetQuestDatail(QuestType type, double amount)
-    {
-        Totals[type] = Totals.GetValueOrDefault(type) + amount;
-        Log.Note("SetQuestDatail {0} {1}", type, amount);
-    }
-
-    public void OnEnemyDied(Enemy enemy) => Log.Note("OnEnemyDied {0}", enemy.Name);
-}
-
-public sealed class StandInBattleAchievements : IBattleAchievements
-{
-    public CallLog Log { get; } = new();
-
-    public void OnEnemyDied(Enemy enemy) => Log.Note("OnEnemyDied {0}", enemy.Name);
-}
-
 public sealed class StandInBattleAnalytics : IBattleAnalytics
 {
     public CallLog Log { get; } = new();
@@ -161,6 +138,8 @@ public sealed class SynthBattleSounds : IBattleSounds
             BattleSound.BossIncoming => (SoundNames.Error, 1f),
             BattleSound.EnemyHit => (SoundNames.Hit, 0.35f),
             BattleSound.BombDropping => (SoundNames.Click, 0.6f),
+            BattleSound.MineSet => (SoundNames.Click, 0.5f),
+            BattleSound.CrateSmash => (SoundNames.Hit, 0.9f),
             _ => (SoundNames.Explosion, 0.9f),
         };
         AudioSystem.Of(host).PlayOneShot(clip, volume);

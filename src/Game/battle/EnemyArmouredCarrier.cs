@@ -168,9 +168,11 @@ public sealed class EnemyArmouredCarrier : NormalEnemy
         UsedIndex[door] = true;
         if (door < Poses.Length)
         {
-            figure.Transform.SetParent(Poses[door], keepWorldPosition: false);
-            figure.Transform.LocalPosition = System.Numerics.Vector3.Zero;
-            figure.Transform.LocalRotation = System.Numerics.Quaternion.Identity;
+            // The figure stands where the door's pose is; poses and figures share the hull as parent,
+            // so no child list grows when a figure changes doors.
+            var pose = Poses[door];
+            figure.Transform.LocalPosition = pose.LocalPosition;
+            figure.Transform.LocalRotation = pose.LocalRotation;
         }
 
         figure.GameObject.SetActive(true);

@@ -1,4 +1,3 @@
-using System.Collections;
 using BoltBarrage.Engine;
 
 namespace BoltBarrage.Game;
@@ -7,13 +6,18 @@ namespace BoltBarrage.Game;
 /// Turns the bombs of bombers into damage to the base: each falls for one second of game time, in
 /// the order dropped, so two bombs dropped together land a second apart and none is lost.
 /// </summary>
+/// <remarks>
+/// The fall is a countdown in the frame update, not a routine, so a bomb makes no garbage.
+/// </remarks>
 public sealed class EnemyBombDroper : Component
 {
-    private static readonly WaitInstruction sFalling = Wait.Seconds(1f);
+    public const float FallSeconds = 1f;
+
     private static EnemyBombDroper? sInstance;
 
     private readonly Queue<double> mEnemyDamage = new();
     private bool mInProgress;
+    private float mFallLeft;
 
     static EnemyBombDroper() => EngineHost.HostStarted += static _ => sInstance = null;
 
@@ -35,7 +39,7 @@ public sealed class EnemyBombDroper : Component
         mEnemyDamage.Enqueue(damage);
         if (!mInProgress)
         {
-            StartRoutine(Dropping());
+            StartFalling();
         }
     }
 
@@ -57,17 +61,33 @@ public sealed class EnemyBombDroper : Component
 
     protected override void OnDisabled() => mInProgress = false;
 
-    private IEnumerator Dropping()
+    protected override void OnUpdate()
     {
-        while (mEnemyDamage.Count > 0)
+        if (!mInProgress)
         {
-            mInProgress = true;
-            BattleLinks.Sounds.Play(BattleSound.BombDropping);
-            yield return sFalling;
-            BattleLinks.Sounds.Play(BattleSound.BombExplosion);
-            GamePlayManager.BaseGetDamage(mEnemyDamage.Dequeue());
-            BattleLinks.Feedback.NearEnemyExplode();
-            mInProgress = false;
+            return;
         }
+
+        mFallLeft -= Clock.DeltaTime;
+        if (mFallLeft > 0f)
+        {
+            return;
+        }
+
+        BattleLinks.Sounds.Play(BattleSound.BombExplosion);
+        GamePlayManager.BaseGetDamage(mEnemyDamage.Dequeue());
+        BattleLinks.Feedback.NearEnemyExplode();
+        mInProgress = false;
+        if (mEnemyDamage.Count > 0)
+        {
+            StartFalling();
+        }
+    }
+
+    private void StartFalling()
+    {
+        mInProgress = true;
+        mFallLeft = FallSeconds;
+        BattleLinks.Sounds.Play(BattleSound.BombDropping);
     }
 }

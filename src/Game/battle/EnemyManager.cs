@@ -55,6 +55,15 @@ public sealed class EnemyManager : Component
     private int mLastSpawanedPointIndex = -1;
     private bool mStageReleased;
 
+    // The field by depth for the front-most queries, valid while no enemy moved, came or went.
+    private readonly MoveWatch mFieldMoves = new();
+    private DepthEntry[] mByDepth = new DepthEntry[64];
+    private int mByDepthCount;
+    private long mByDepthVersion = -1;
+    private bool mByDepthValid;
+    private bool mFieldChanged = true;
+    private int mQueriesSinceMove;
+
     static EnemyManager() => EngineHost.HostStarted += static _ => ResetStatics();
 
     /// <summary>Raised for each kill, after the quests and achievements were told.</summary>
@@ -109,6 +118,8 @@ public sealed class EnemyManager : Component
         var at = spawnTransform ?? NextSpawnPoint();
         enemy.Generate(at, health, reward, initType);
         mEnemiesInWarfare.Add(enemy);
+        mFieldMoves.Add(enemy.Transform);
+        mFieldChanged = true;
         return enemy;
     }
 
@@ -246,25 +257,7 @@ public sealed class EnemyManager : Component
             return null;
         }
 
-        var start = startTransform.Position.Z;
-        Enemy? nearest = null;
-        var bound = NoBound;
-        foreach (var enemy in manager.mEnemiesInWarfare)
-        {
-            if (!CanAttack(enemy, enemyType) || (exceptList != null && exceptList.Contains(enemy)) || enemy.OutOfRange)
-            {
-                continue;
-            }
-
-            var depth = enemy.Transform.Position.Z - start;
-            if (depth < bound)
-            {
-                bound = depth;
-                nearest = enemy;
-            }
-        }
-
-        return nearest;
+        return manager.FrontMost(startTransform.Position.Z, enemyType, exceptList);
     }
 
     /// <summary>The nearest enemy whose armour is not in the list (the portal perk passes Boss).</summary>
@@ -290,6 +283,148 @@ public sealed class EnemyManager : Component
         var nearest = NearestEnemy(startTransform, enemyType, sExcepted);
         sExcepted.Clear();
         return nearest;
+    }
+
+    /// <summary>
+    /// The front-most query. While no enemy moves the field is kept sorted by depth and the walk
+    /// stops at the first enemy that qualifies (and any others at exactly its depth, where the one
+    /// spawned first wins); right after a move the first query scans the field as it is, since
+    /// sorting pays only for the second.
+    /// </summary>
+    private Enemy? FrontMost(float start, EnemyTypeCanAttack enemyType, List<Enemy>? exceptList)
+    {
+        if (mFieldMoves.Version != mByDepthVersion)
+        {
+            mByDepthVersion = mFieldMoves.Version;
+            mByDepthValid = false;
+            mQueriesSinceMove = 0;
+        }
+
+        if (!mByDepthValid)
+        {
+            if (++mQueriesSinceMove < 2 || mEnemiesInWarfare.Count < 8)
+            {
+                return Scan(start, enemyType, exceptList);
+            }
+
+            SortByDepth();
+        }
+
+        Enemy? nearest = null;
+        var bound = NoBound;
+        var nearestIndex = int.MaxValue;
+        for (var i = 0; i < mByDepthCount; i++)
+        {
+            ref readonly var entry = ref mByDepth[i];
+            var depth = entry.Depth - start;
+            if (float.IsNaN(depth))
+            {
+                continue;
+            }
+
+            // Sorted by depth, so once past the best (or the bound) nothing later can win.
+            if (nearest == null ? !(depth < bound) : depth > bound)
+            {
+                break;
+            }
+
+            var enemy = entry.Enemy;
+            if (entry.Index > nearestIndex || !CanAttack(enemy, enemyType) || enemy.OutOfRange || (exceptList != null && exceptList.Contains(enemy)))
+            {
+                continue;
+            }
+
+            nearest = enemy;
+            bound = depth;
+            nearestIndex = entry.Index;
+        }
+
+        return nearest;
+    }
+
+    /// <summary>The plain walk over the field in spawn order.</summary>
+    private Enemy? Scan(float start, EnemyTypeCanAttack enemyType, List<Enemy>? exceptList)
+    {
+        Enemy? nearest = null;
+        var bound = NoBound;
+        foreach (var enemy in mEnemiesInWarfare)
+        {
+            if (!CanAttack(enemy, enemyType) || (exceptList != null && exceptList.Contains(enemy)) || enemy.OutOfRange)
+            {
+                continue;
+            }
+
+            var depth = enemy.Transform.Position.Z - start;
+            if (depth < bound)
+            {
+                bound = depth;
+                nearest = enemy;
+            }
+        }
+
+        return nearest;
+    }
+
+    private void SortByDepth()
+    {
+        var field = mEnemiesInWarfare;
+        if (mFieldChanged || mByDepthCount != field.Count)
+        {
+            if (mByDepth.Length < field.Count)
+            {
+                mByDepth = new DepthEntry[Math.Max(field.Count, mByDepth.Length * 2)];
+            }
+
+            Array.Clear(mByDepth, field.Count, mByDepthCount > field.Count ? mByDepthCount - field.Count : 0);
+            for (var i = 0; i < field.Count; i++)
+            {
+                mByDepth[i] = new DepthEntry(field[i].Transform.Position.Z, i, field[i]);
+            }
+
+            mByDepthCount = field.Count;
+            mFieldChanged = false;
+            mByDepth.AsSpan(0, mByDepthCount).Sort(sByDepth);
+        }
+        else
+        {
+            // The same enemies moved a little: the last order is nearly right.
+            for (var i = 0; i < mByDepthCount; i++)
+            {
+                ref var entry = ref mByDepth[i];
+                entry.Depth = entry.Enemy.Transform.Position.Z;
+            }
+
+            for (var i = 1; i < mByDepthCount; i++)
+            {
+                var entry = mByDepth[i];
+                var j = i - 1;
+                while (j >= 0 && Compare(mByDepth[j], entry) > 0)
+                {
+                    mByDepth[j + 1] = mByDepth[j];
+                    j--;
+                }
+
+                mByDepth[j + 1] = entry;
+            }
+        }
+
+        mByDepthValid = true;
+    }
+
+    private static readonly Comparison<DepthEntry> sByDepth = static (a, b) => Compare(a, b);
+
+    // NaN depths sort first (and are skipped); equal depths keep spawn order.
+    private static int Compare(in DepthEntry a, in DepthEntry b)
+    {
+        var order = a.Depth.CompareTo(b.Depth);
+        return order != 0 ? order : a.Index.CompareTo(b.Index);
+    }
+
+    private struct DepthEntry(float depth, int index, Enemy enemy)
+    {
+        public float Depth = depth;
+        public readonly int Index = index;
+        public readonly Enemy Enemy = enemy;
     }
 
     private static bool CanAttack(Enemy enemy, EnemyTypeCanAttack type) => type switch
@@ -384,7 +519,12 @@ public sealed class EnemyManager : Component
     /// <summary>An enemy left the field (killed or gone); the battle may be won now.</summary>
     public void RemoveEnemyFromWarfareEnemies(Enemy enemy)
     {
-        mEnemiesInWarfare.Remove(enemy);
+        if (mEnemiesInWarfare.Remove(enemy))
+        {
+            mFieldMoves.Remove(enemy.Transform);
+            mFieldChanged = true;
+        }
+
         CheckStageIsClear();
     }
 

@@ -205,16 +205,16 @@ public static class EnemyTemplates
 
         carrier.DoorsAnimator = doors;
         carrier.Poses = poses;
-        carrier.Gunner = Figure(poses[0], "Gunner", gunner: true, out var gunMuzzle);
+        carrier.Gunner = Figure(root, "Gunner", gunner: true, out var gunMuzzle);
         carrier.GunRifeling = gunMuzzle;
-        carrier.RocketLauncher = Figure(poses[Math.Min(1, poses.Length - 1)], "RocketLauncher", gunner: false, out var rocketMuzzle);
+        carrier.RocketLauncher = Figure(root, "RocketLauncher", gunner: false, out var rocketMuzzle);
         carrier.RocketRifeling = rocketMuzzle;
     }
 
     // A figure waits below its door; its first child is the body that rises, the muzzle rides on it.
-    private static CarrierCrew Figure(Transform pose, string name, bool gunner, out Transform muzzle)
+    private static CarrierCrew Figure(GameObject root, string name, bool gunner, out Transform muzzle)
     {
-        var figure = Child(pose.GameObject, name);
+        var figure = Child(root, name);
         var crew = figure.AddComponent<CarrierCrew>();
         var body = Child(figure, "Body");
         var look = body.AddComponent<ShapeVisual>();

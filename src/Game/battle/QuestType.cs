@@ -47,4 +47,5 @@ public enum QuestType
     DestroyRocketInAMatch = 38,
     KillArialEnemy = 39,
     KillLandEnemy = 40,
+    SpendCoin = 41,
 }

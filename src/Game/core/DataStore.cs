@@ -49,6 +49,8 @@ public sealed class DataStore : Component
     private char mKeyPadding = DefaultKeyPadding;
     private int mSnapshotQuota = DefaultSnapshotQuota;
     private bool mSaveFolderReported;
+    private bool mDataFolderChecked;
+    private bool mSavingDisabled;
 
     /// <summary>Raised with the new snapshot after each save that reached the disk.</summary>
     public event SavedCallBack? OnSaved;
@@ -104,6 +106,9 @@ public sealed class DataStore : Component
     }
 
     public bool SnapshotsPopulated => mSnapshotsPopulated;
+
+    /// <summary>Why progress is not being kept (the data folder cannot be written), once found; null while saving works.</summary>
+    public string? SavingProblem { get; private set; }
 
     public IDataClient[] Clients
     {
@@ -182,6 +187,7 @@ public sealed class DataStore : Component
     public void PopulateSnapshots()
     {
         mSnapshotsPopulated = false;
+        CheckDataFolder();
         EnsureSaveFolder();
         mSnapshots.Clear();
 
@@ -414,6 +420,11 @@ public sealed class DataStore : Component
             return;
         }
 
+        if (mSavingDisabled)
+        {
+            return;
+        }
+
         if (!mSnapshotsPopulated)
         {
             // The new list would hold only this save and leave the earlier ones behind, unlisted.
@@ -501,6 +512,7 @@ public sealed class DataStore : Component
         if (!settings.Save())
         {
             Log.e("[DataStore] Exception while writing contents to file: the settings store could not be written");
+            SavingProblem ??= "the settings store " + settings.FilePath + " cannot be written";
             return;
         }
 
@@ -844,6 +856,33 @@ public sealed class DataStore : Component
         }
 
         return trimmed;
+    }
+
+    /// <summary>
+    /// Finds out once whether the data folder takes a file at all; when it does not, the game
+    /// goes on without saving (each save would fail the same way) and says why once.
+    /// </summary>
+    private void CheckDataFolder()
+    {
+        if (mDataFolderChecked)
+        {
+            return;
+        }
+
+        mDataFolderChecked = true;
+        var root = Paths.Root;
+        var probe = Path.Combine(root, ".write-check");
+        try
+        {
+            DurableFile.Write(probe, []);
+            File.Delete(probe);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            mSavingDisabled = true;
+            SavingProblem = "the data folder " + root + " cannot be written";
+            Log.ef("[DataStore] The data folder {0} cannot be written ({1}): the game goes on without saving", root, ex.Message);
+        }
     }
 
     /// <summary>Creates the save folder; a folder that cannot be made is reported once, and only the file copies go.</summary>

@@ -36,7 +36,16 @@ public static class GameBoot
         ArgumentNullException.ThrowIfNull(paths);
         options ??= new GameBootOptions();
 
-        paths.EnsureRoot();
+        try
+        {
+            paths.EnsureRoot();
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // The save store finds out too and the game goes on without saving.
+            Log.ef("[GameBoot] The data folder {0} cannot be made: {1}", paths.Root, ex.Message);
+        }
+
         var settings = host.GetService<KeyValueStore>();
         if (settings is null || !string.Equals(settings.FilePath, Path.GetFullPath(paths.SettingsFile), StringComparison.Ordinal))
         {

@@ -37,6 +37,8 @@ public sealed class GameManager : Component
     private const string CoinTitleFa = "💰💰 سکه ";
     private const string CoinTextEn = "🔥🔥Your reach max coin capacity🔥🔥";
     private const string CoinTextFa = "مخزن سکه شما پر شده است🔥🔥";
+    internal const string NotSavingEn = "YOUR PROGRESS IS NOT BEING SAVED: THE GAME'S DATA FOLDER CANNOT BE WRITTEN.";
+    internal const string NotSavingFa = "پیشرفت شما ذخیره نمی‌شود: پوشه‌ی داده‌های بازی قابل نوشتن نیست.";
 
     private static readonly PerHost<StrongBox<ScensChangedCallBack?>> sScensChanged = new(static () => new());
     private static GameManager? mInstance;
@@ -48,6 +50,7 @@ public sealed class GameManager : Component
     private IGameReward? mLastReward;
     private IAdService? mAds;
     private bool mGameStarted;
+    private bool mSavingNoticeShown;
 
     /// <summary>Raised once, when the save has been loaded into every client.</summary>
     public event GameStartedCallBack? OnGameStarted;
@@ -161,6 +164,7 @@ public sealed class GameManager : Component
         if (mDataStore is not null && mGameStarted)
         {
             mDataStore.Save();
+            NoticeSavingProblem();
         }
     }
 
@@ -300,6 +304,19 @@ public sealed class GameManager : Component
 
         mGameStarted = true;
         OnGameStarted?.Invoke();
+        NoticeSavingProblem();
+    }
+
+    /// <summary>Tells the player once per run that nothing is kept; the log says why.</summary>
+    private void NoticeSavingProblem()
+    {
+        if (mSavingNoticeShown || mDataStore?.SavingProblem is null)
+        {
+            return;
+        }
+
+        mSavingNoticeShown = true;
+        GameServices.DialogBox.Show(DialogType.Dialog, NotSavingEn, NotSavingFa, null);
     }
 
     private void OnVideoWatched(AdZoneType type) => mElapsedTime = 0f;

@@ -23,6 +23,8 @@ public static class StandardGame
         _ = EnergyContent.Shipped;
         _ = LevelContent.Shipped;
         _ = WarbotContent.Shipped;
+        _ = QuestContent.Shipped;
+        _ = AchievementContent.Shipped;
         GameBoot.Install(host, paths, CreateOptions());
 
         // Both are there before the login screen starts: its logo follows the language, and the
@@ -68,5 +70,15 @@ public static class StandardGame
         warbots.Transform.SetParent(root.Transform);
         warbots.AddComponent<WarBotManager>();
         yield return warbots;
+
+        var quests = new GameObject(QuestManager.ObjectName);
+        quests.Transform.SetParent(root.Transform);
+        quests.AddComponent<QuestManager>();
+        yield return quests;
+
+        var achivments = new GameObject(AchivmentManager.ObjectName);
+        achivments.Transform.SetParent(root.Transform);
+        achivments.AddComponent<AchivmentManager>();
+        yield return achivments;
     }
 }

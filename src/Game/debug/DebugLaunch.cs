@@ -10,11 +10,14 @@ namespace BoltBarrage.Game;
 /// </summary>
 public static class DebugLaunch
 {
-    /// <summary>Boots the game on <paramref name="dataDir"/> (a temporary folder when none) and enters stage <paramref name="stage"/>.</summary>
+    /// <summary>How the private data folders of battles started without a data folder begin.</summary>
+    public const string PrivateFolderPrefix = "bolt-barrage-battle-";
+
+    /// <summary>Boots the game on <paramref name="dataDir"/> (a new private folder when none) and enters stage <paramref name="stage"/>.</summary>
     public static void IntoBattle(EngineHost host, string? dataDir, int stage, bool autoPlay = false, bool keepPlaying = false)
     {
         ArgumentNullException.ThrowIfNull(host);
-        dataDir ??= Path.Combine(Path.GetTempPath(), "bolt-barrage-debug");
+        dataDir ??= DataPaths.CreatePrivateFolder(PrivateFolderPrefix);
         StandardGame.Install(host, new DataPaths(dataDir));
         var driver = new GameObject(nameof(DebugLaunch));
         GameObject.DontDestroyOnLoad(driver);

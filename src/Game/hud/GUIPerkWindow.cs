@@ -5,11 +5,12 @@ using BoltBarrage.Engine.UI;
 namespace BoltBarrage.Game;
 
 /// <summary>
-/// The perk bar shown while the finger is lifted: the perk slots and the energy that perks cost.
-/// It fades in over a few tenths of a second of real time and takes input only once fully shown.
+/// The perk bar shown while the finger is lifted: the perk slots and the energy that perks cost
+/// (its energy area is in GUIPerkWindow.Energy.cs). It fades in over a few tenths of a second of
+/// real time and takes input only once fully shown.
 /// The perks themselves are not in the game yet, so every slot says plainly that it is empty.
 /// </summary>
-public sealed class GUIPerkWindow : Widget
+public sealed partial class GUIPerkWindow : Widget
 {
     public const int SlotCount = 3;
     public const float FadeStepSeconds = 0.05f;
@@ -26,7 +27,6 @@ public sealed class GUIPerkWindow : Widget
     private bool mOpening;
     private float mFadeStep;
     private float mTimer;
-    private int mShownEnergy = -1;
 
     public GUIPerkWindow()
     {
@@ -49,34 +49,7 @@ public sealed class GUIPerkWindow : Widget
         title.MirrorInRightToLeft = true;
         title.Place(new Vector2(0f, 0f), new Vector2(48f, 22f), new Vector2(600f, 70f));
 
-        var energy = card.Add(new Widget { Name = "Energy", MirrorInRightToLeft = true });
-        energy.Place(new Vector2(1f, 0f), new Vector2(-40f, 18f), new Vector2(240f, 76f));
-        var pill = energy.Add(new UiPanel
-        {
-            Name = "Pill",
-            Color = new UiColor(8, 12, 24, 200),
-            CornerRadius = 38f,
-            OutlineColor = UiPalette.PanelEdge,
-            OutlineWidth = 2f,
-            RaycastTarget = false,
-            MirrorInRightToLeft = true,
-        });
-        pill.Stretch(28f, 4f, 0f, 4f);
-        var bolt = energy.Add(MenuStyle.Icon(UiIcons.Energy, UiPalette.EnergyColor, 76f));
-        bolt.MirrorInRightToLeft = true;
-        bolt.Place(new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(76f, 76f));
-        bolt.Pivot = new Vector2(0f, 0.5f);
-        EnergyCount = energy.Add(new UiText("0")
-        {
-            Id = "hud.perks.energy",
-            FontSize = 44f,
-            Bold = true,
-            Color = UiPalette.Text,
-            HorizontalAlignment = UiTextAlign.Center,
-            Direction = UiTextDirection.LeftToRight,
-            MirrorInRightToLeft = true,
-        });
-        EnergyCount.Stretch(84f, 0f, 20f, 0f);
+        BuildEnergyArea(card);
 
         var slots = card.Add(new UiHorizontalLayout
         {
@@ -114,8 +87,6 @@ public sealed class GUIPerkWindow : Widget
         Active = false;
     }
 
-    public UiText EnergyCount { get; }
-
     /// <summary>How much of the window is seen, 0 to 1.</summary>
     public float Visibility => mGroup.Alpha;
 
@@ -147,6 +118,7 @@ public sealed class GUIPerkWindow : Widget
     public void CloseWindow()
     {
         StopOpeninng();
+        StopLowEnergy();
         mGroup.Alpha = 0f;
         SetInput(false);
         Active = false;
@@ -154,19 +126,9 @@ public sealed class GUIPerkWindow : Widget
 
     public void StopOpeninng() => mOpening = false;
 
-    /// <summary>The energy the perks would spend.</summary>
-    public void UpdateEnergy()
-    {
-        var energy = MenuLinks.Energy.CurrentEnergy;
-        if (energy != mShownEnergy)
-        {
-            mShownEnergy = energy;
-            EnergyCount.Text = energy.ToString(CultureInfo.InvariantCulture);
-        }
-    }
-
     protected override void Tick(float unscaledDeltaTime)
     {
+        TickEnergy(unscaledDeltaTime);
         if (!mOpening)
         {
             return;

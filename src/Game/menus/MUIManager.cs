@@ -39,6 +39,7 @@ public sealed class MUIManager : Component
     private IMenuEnergy? mEnergy;
     private MenuRewardPresentation? mPresentation;
     private UiCanvas? mCanvas;
+    private MUIGunInfo? mGunInfo;
 
     /// <summary>The menu of the loaded scene, if any.</summary>
     public static MUIManager? Instance
@@ -159,6 +160,7 @@ public sealed class MUIManager : Component
 
     public void OpenShopPanel() => ChanagePanel(Panels.Shop);
 
+<<<<<<< HEAD
     /// <summary>Opens the information window of a warbot (made the first time it is needed).</summary>
     public void OpenWarbotInfo(WarBotData data)
     {
@@ -167,6 +169,16 @@ public sealed class MUIManager : Component
     }
 
     public MUIWarbotInfoWindow? WarbotInfo { get; private set; }
+=======
+    /// <summary>Opens the information window of a gun (made the first time it is needed).</summary>
+    public void OpenGunInfo(Gun gun)
+    {
+        mGunInfo ??= new MUIGunInfo();
+        mGunInfo.OpenInfoWindow(gun);
+    }
+
+    public MUIGunInfo? GunInfo => mGunInfo;
+>>>>>>> main
 
     /// <summary>Puts a badge on a footer button; a request for the open panel is ignored.</summary>
     public void ShowNotificationInFooter(NotificationType type, Panels panel)
@@ -324,9 +336,12 @@ public sealed class MUIManager : Component
         mHandlersBound = true;
         Player.OnCoinChanged += OnCoinChanged;
         Player.OnGemChanged += OnGemChanged;
-        BonuseStatManager.OnBonuseStatChanged += OnBonuseStatChanged;
+<<<<<<< HEAD
         WarBotManager.OnWarbotUnlockAvailable += OnWarbotUnlockAvailable;
         WarBotManager.OnWarbotUpgardeOrEvolveAvalable += OnWarbotUpgardeOrEvolveAvalable;
+=======
+        GunManager.OnUpgradeAvailable += OnUpgradeAvailable;
+>>>>>>> main
         mEnergy = MenuLinks.Energy;
         mEnergy.OnEnergyChanged += OnEnergyChanged;
         mEnergy.OnEnergyLow += OnEnergyLow;
@@ -346,9 +361,12 @@ public sealed class MUIManager : Component
         mHandlersBound = false;
         Player.OnCoinChanged -= OnCoinChanged;
         Player.OnGemChanged -= OnGemChanged;
-        BonuseStatManager.OnBonuseStatChanged -= OnBonuseStatChanged;
+<<<<<<< HEAD
         WarBotManager.OnWarbotUnlockAvailable -= OnWarbotUnlockAvailable;
         WarBotManager.OnWarbotUpgardeOrEvolveAvalable -= OnWarbotUpgardeOrEvolveAvalable;
+=======
+        GunManager.OnUpgradeAvailable -= OnUpgradeAvailable;
+>>>>>>> main
         LevelUpManager.OnLevelUp -= OnLevelUp;
         if (mEnergy is not null)
         {
@@ -384,14 +402,8 @@ public sealed class MUIManager : Component
 
     private void OnWarbotUpgardeOrEvolveAvalable() => ShowNotificationInFooter(NotificationType.Upgrade, Panels.Warbots);
 
-    // An equipped warbot or a gadget can change the tank's size.
-    private void OnBonuseStatChanged(BonusStatType type, float amount)
-    {
-        if (type == BonusStatType.AdditionalEnergy)
-        {
-            RefreshEnergy();
-        }
-    }
+    private void OnUpgradeAvailable(Gun gun) =>
+        ShowNotificationInFooter(gun.Locked ? NotificationType.ReadyToUnlock : NotificationType.Upgrade, Panels.Guns);
 
     private void OnGemChanged(Currency prevCredit, Currency newCredit)
     {
@@ -488,11 +500,16 @@ public sealed class MUIManager : Component
         var panels = root.Add(new Widget { Name = "Panels" });
         panels.Stretch(0f, HeaderHeight, 0f, FooterHeight);
         HomePanel = new MUIHomePanel(Start_OnClick);
-        mMenuPanels[(int)Panels.Shop] = new ComingSoonPanel(Panels.Shop, UiIcons.Coin, "SHOP", "فروشگاه");
-        mMenuPanels[(int)Panels.Gadgets] = new ComingSoonPanel(Panels.Gadgets, UiIcons.Gear, "GADGETS", "ابزارها");
+        mMenuPanels[(int)Panels.Shop] = new ComingSoonPanel(Panels.Shop, UiIcons.Bag, "SHOP", "فروشگاه");
+        mMenuPanels[(int)Panels.Gadgets] = new ComingSoonPanel(Panels.Gadgets, UiIcons.Chip, "GADGETS", "ابزارها");
         mMenuPanels[(int)Panels.Home] = HomePanel;
+<<<<<<< HEAD
         mMenuPanels[(int)Panels.Guns] = new ComingSoonPanel(Panels.Guns, UiIcons.Energy, "GUNS", "سلاح ها");
         mMenuPanels[(int)Panels.Warbots] = new MUIWarbotPanel(() => this);
+=======
+        mMenuPanels[(int)Panels.Guns] = new MUIGunPanel(() => this);
+        mMenuPanels[(int)Panels.Warbots] = new ComingSoonPanel(Panels.Warbots, UiIcons.Robot, "WARBOTS", "ربات ها");
+>>>>>>> main
         foreach (var panel in mMenuPanels)
         {
             panels.Add(panel);
@@ -596,11 +613,11 @@ public sealed class MUIManager : Component
             MirrorInRightToLeft = true,
         });
         tabs.Stretch(24f, 40f, 24f, 16f);
-        AddTab(tabs, Panels.Shop, UiIcons.Coin, "SHOP", "فروشگاه");
-        AddTab(tabs, Panels.Gadgets, UiIcons.Gear, "GADGETS", "ابزارها");
+        AddTab(tabs, Panels.Shop, UiIcons.Bag, "SHOP", "فروشگاه");
+        AddTab(tabs, Panels.Gadgets, UiIcons.Chip, "GADGETS", "ابزارها");
         AddTab(tabs, Panels.Home, UiIcons.Shield, "HOME", "خانه");
-        AddTab(tabs, Panels.Guns, UiIcons.Energy, "GUNS", "سلاح ها");
-        AddTab(tabs, Panels.Warbots, UiIcons.Star, "WARBOTS", "ربات ها");
+        AddTab(tabs, Panels.Guns, UiIcons.Crosshair, "GUNS", "سلاح ها");
+        AddTab(tabs, Panels.Warbots, UiIcons.Robot, "WARBOTS", "ربات ها");
         return footer;
     }
 

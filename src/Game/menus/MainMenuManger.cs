@@ -37,7 +37,7 @@ public sealed class MainMenuManger : Component
     public bool Starting => mStarting;
 
     /// <summary>
-    /// Spends the stage's energy, loads the battle and fills the free perk slots. Refused for want
+    /// Spends the stage's energy, loads the battle, fills the free perk slots and counts the battle for quests. Refused for want
     /// of energy, or when a battle is already loading: a second press while the scene loads does nothing.
     /// </summary>
     public bool StartGame()
@@ -55,6 +55,7 @@ public sealed class MainMenuManger : Component
         mStarting = true;
         Scenes.Game.Load(loadAsync: true, hasLoading: true);
         MenuLinks.Perks.FillFreeSlots();
+        BattleLinks.Quests.SetQuestDatail(QuestType.PlayBattle, 1);
         return true;
     }
 

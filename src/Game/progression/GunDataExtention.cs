@@ -6,9 +6,12 @@ public static class GunDataExtention
     private static string[]? sEnNames;
     private static string[]? sFaNames;
 
-    public static string Name(this GunType type)
+    public static string Name(this GunType type) => Name(type, GameServices.Language.CurrentLanguage);
+
+    /// <summary>The name in <paramref name="language"/>, for screens that hold both texts.</summary>
+    public static string Name(this GunType type, Language language)
     {
-        var names = GameServices.IsPersian ? sFaNames ??= BuildFa() : sEnNames ??= BuildEn();
+        var names = language == Language.Fa ? sFaNames ??= BuildFa() : sEnNames ??= BuildEn();
         var index = (int)type;
         return index >= 0 && index < names.Length ? names[index] : type.ToString();
     }
@@ -34,9 +37,11 @@ public static class GunDataExtention
 /// <summary>Which enemies a gun can hit, as the gun's information window says it.</summary>
 public static class EnemyTypeCanAttackExtention
 {
-    public static string Name(this EnemyTypeCanAttack value)
+    public static string Name(this EnemyTypeCanAttack value) => Name(value, GameServices.Language.CurrentLanguage);
+
+    public static string Name(this EnemyTypeCanAttack value, Language language)
     {
-        var persian = GameServices.IsPersian;
+        var persian = language == Language.Fa;
         return value switch
         {
             EnemyTypeCanAttack.Land => persian ? "فقط به دشمنان زمینی شلیک میکند" : "Attack To Land Enemy Only",

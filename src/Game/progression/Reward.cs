@@ -136,16 +136,10 @@ public class Reward
                 break;
 
             case RewardType.QuestStar:
-                if (withDrop)
-                {
-                    // Each flying star counts when it reaches the quest counter.
-                    presentation.DropReward(this, pos, inBattle, sinks.AddQuestStars);
-                }
-                else
-                {
-                    sinks.AddQuestStars(Count);
-                }
-
+                // Counted at once: the flying stars only move the display, so a menu torn down while
+                // they fly (a battle started at once) loses none of them.
+                sinks.AddQuestStars(Count);
+                DropIfAsked(presentation, pos, withDrop, inBattle);
                 break;
 
             case RewardType.Star:

@@ -48,6 +48,65 @@ internal static class SavedValues
         return true;
     }
 
+    /// <summary>Any finite number, whole or not.</summary>
+    public static bool TryReadDouble(Dictionary<string, object?> data, string client, string key, out double value)
+    {
+        value = 0;
+        if (!TryGet(data, client, key, out var raw))
+        {
+            return false;
+        }
+
+        switch (raw)
+        {
+            case int i:
+                value = i;
+                break;
+            case long l:
+                value = l;
+                break;
+            case float f:
+                value = f;
+                break;
+            case double d:
+                value = d;
+                break;
+            default:
+                Mistyped(client, key, raw, "a number");
+                return false;
+        }
+
+        if (!double.IsFinite(value))
+        {
+            Log.ef("[{0}] Saved key \"{1}\" is not a finite number", client, key);
+            value = 0;
+            return false;
+        }
+
+        return true;
+    }
+
+    public static bool TryReadBool(Dictionary<string, object?> data, string client, string key, out bool value)
+    {
+        value = false;
+        if (!TryGet(data, client, key, out var raw))
+        {
+            return false;
+        }
+
+        if (raw is not bool flag)
+        {
+            Mistyped(client, key, raw, "true or false");
+            return false;
+        }
+
+        value = flag;
+        return true;
+    }
+
+    /// <summary>Whether the map holds the key at all (with any value), without logging.</summary>
+    public static bool Has(Dictionary<string, object?> data, string key) => data.TryGetValue(key, out var found) && found != null;
+
     public static bool TryReadString(Dictionary<string, object?> data, string client, string key, out string value)
     {
         value = string.Empty;

@@ -36,6 +36,25 @@ public sealed class FileLogSinkTests : IDisposable
     }
 
     [Fact]
+    public void InformationLinesReachTheFileWithinTheFlushIntervalWithoutAnyFlushCall()
+    {
+        using var sink = new FileLogSink(LogPath, flushInterval: TimeSpan.FromMilliseconds(100));
+        sink.Write(LogLevel.Info, "wave 3 started");
+
+        var deadline = DateTime.UtcNow.AddSeconds(5);
+        string text;
+        do
+        {
+            Thread.Sleep(50);
+            using var reader = new StreamReader(new FileStream(LogPath, FileMode.Open, FileAccess.Read, FileShare.ReadWrite));
+            text = reader.ReadToEnd();
+        }
+        while (text.Length == 0 && DateTime.UtcNow < deadline);
+
+        Assert.Equal("[info] wave 3 started\n", text);
+    }
+
+    [Fact]
     public void ErrorsReachTheFileAtOnceWithoutAClockLinesHaveNoTime()
     {
         using var sink = new FileLogSink(LogPath);

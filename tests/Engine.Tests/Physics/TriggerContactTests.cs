@@ -235,10 +235,15 @@ public class TriggerContactTests
         return all;
     }
 
-    [Fact]
-    public void SweptContactsMatchEveryPairCheckedByHand()
+    // The usual cell size, cells so small that most shapes are too big for them, and one cell for everything.
+    [Theory]
+    [InlineData(PhysicsWorld.DefaultCellSize)]
+    [InlineData(0.2f)]
+    [InlineData(1000f)]
+    public void SweptContactsMatchEveryPairCheckedByHand(float cellSize)
     {
         using var host = TestHost.Create(seed: 7);
+        PhysicsWorld.Of(host).CellSize = cellSize;
         var colliders = BuildBattlefield(host);
         var objects = colliders.Select(c => c.GameObject).Distinct().ToList();
         for (var frame = 0; frame < 150; frame++)

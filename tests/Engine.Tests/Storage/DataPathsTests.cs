@@ -10,7 +10,7 @@ public sealed class DataPathsTests : IDisposable
 
     public void Dispose() => mFolder.Dispose();
 
-    [Theory]
+    [UnixTheory]
     [InlineData(null, "/xdg", "/xdg/BoltBarrage")]
     [InlineData(null, null, "/home/sara/.local/share/BoltBarrage")]
     [InlineData(null, "", "/home/sara/.local/share/BoltBarrage")]
@@ -19,17 +19,33 @@ public sealed class DataPathsTests : IDisposable
     [InlineData("/games/bb-data", "/xdg", "/games/bb-data")]
     public void RootFollowsOverrideThenXdgThenHome(string? dataDir, string? xdg, string expected)
     {
-        if (OperatingSystem.IsWindows())
-        {
-            return;
-        }
-
         var paths = new DataPaths(dataDir, name => name == "XDG_DATA_HOME" ? xdg : null, "/home/sara");
 
         Assert.Equal(expected, paths.Root);
         Assert.Equal(expected + "/settings.kv", paths.SettingsFile);
         Assert.Equal(expected + "/saves", paths.SavesFolder);
         Assert.Equal(expected + "/logs/game.log", paths.LogFile);
+    }
+
+    [UnixFact]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public void APrivateFolderIsNewEachTimeAndOpenToItsOwnerOnly()
+    {
+        string first = DataPaths.CreatePrivateFolder("bb-private-");
+        string second = DataPaths.CreatePrivateFolder("bb-private-");
+        try
+        {
+            Assert.NotEqual(first, second);
+            Assert.StartsWith(Path.Combine(Path.GetTempPath(), "bb-private-"), first, StringComparison.Ordinal);
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute, File.GetUnixFileMode(first));
+            Assert.Null(new DirectoryInfo(first).LinkTarget);
+            Assert.Empty(Directory.GetFileSystemEntries(first));
+        }
+        finally
+        {
+            Directory.Delete(first);
+            Directory.Delete(second);
+        }
     }
 
     [Fact]

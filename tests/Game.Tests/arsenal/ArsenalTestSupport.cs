@@ -28,6 +28,7 @@ internal sealed class ArsenalScope : IDisposable
         });
         Host.Scenes.Register(nameof(Scenes.Game), static _ => { });
         Host.Scenes.LoadScene(nameof(Scenes.Game));
+        BattleLinks.Quests = Quests;
         new GameObject(nameof(EnemyPool)).AddComponent<EnemyPool>();
         Enemies = new GameObject(nameof(EnemyManager)).AddComponent<EnemyManager>();
         var cameraObject = new GameObject("Camera") { Tag = RenderWorld.MainCameraTag };
@@ -38,6 +39,8 @@ internal sealed class ArsenalScope : IDisposable
     }
 
     public EngineHost Host { get; }
+
+    public RecordingBattleQuests Quests { get; } = new();
 
     public EnemyManager Enemies { get; }
 

@@ -29,6 +29,8 @@ internal sealed class BattleFixture : IDisposable
         });
         Stage = stage;
         GameServices.Stages = new FixedStages(stage);
+        BattleLinks.Quests = Quests;
+        BattleLinks.Achievements = Achievements;
         Host.Scenes.Register(nameof(Scenes.Game), _ => Battle = BattleScene.Build(StageFixtures.Layout));
         Host.Scenes.Register(nameof(Scenes.MainMenu), _ => new GameObject("MainMenu").AddComponent<MenuStandIn>());
         Host.Scenes.Register(nameof(Scenes.Login), _ => { });
@@ -57,7 +59,9 @@ internal sealed class BattleFixture : IDisposable
 
     public double Health => Battle.BaseCurrentHealth;
 
-    public StandInBattleQuests Quests => (StandInBattleQuests)BattleLinks.Quests;
+    public RecordingBattleQuests Quests { get; } = new();
+
+    public RecordingBattleAchievements Achievements { get; } = new();
 
     public StandInBattleEffects Effects => (StandInBattleEffects)BattleLinks.Effects;
 

@@ -131,3 +131,107 @@ public class BattleScaleTests
         ball.IsTrigger = trigger;
     }
 }
+
+/// <summary>The front-most query against the rule written out plainly, on a field that keeps moving.</summary>
+public class NearestEnemyTests
+{
+    private static Enemy? ByTheRule(IReadOnlyList<Enemy> field, float start, EnemyTypeCanAttack type, List<Enemy>? except)
+    {
+        Enemy? nearest = null;
+        var bound = 1_000_000_000f;
+        foreach (var enemy in field)
+        {
+            var kind = type switch
+            {
+                EnemyTypeCanAttack.Both => true,
+                EnemyTypeCanAttack.Land => enemy.MovementType == EnemyMovementType.Grounded,
+                EnemyTypeCanAttack.Air => enemy.MovementType == EnemyMovementType.Arial,
+                _ => false,
+            };
+            if (!kind || enemy.OutOfRange || (except != null && except.Contains(enemy)))
+            {
+                continue;
+            }
+
+            var depth = enemy.Transform.Position.Z - start;
+            if (depth < bound)
+            {
+                bound = depth;
+                nearest = enemy;
+            }
+        }
+
+        return nearest;
+    }
+
+    [Fact]
+    public void The_front_most_enemy_is_the_one_the_rule_names_with_and_without_hit_lists()
+    {
+        using var scope = new ArsenalScope();
+        var random = new Random(23);
+        var field = new List<Enemy>();
+        for (var i = 0; i < 80; i++)
+        {
+            // Whole depths make ties; a few stand inside the base's line and are out of range.
+            var z = i % 7 == 0 ? 40f : random.Next(i % 5 == 0 ? 5 : 12, 200);
+            var movement = i % 3 == 0 ? EnemyMovementType.Arial : EnemyMovementType.Grounded;
+            field.Add(scope.Enemy(new Vector3(random.Next(-60, 60), movement == EnemyMovementType.Arial ? 20f : 0f, z), movement: movement));
+        }
+
+        // Two depths a hair apart, the nearer spawned later: from far behind they round to one depth,
+        // and then the one spawned first wins.
+        var first = scope.Enemy(new Vector3(30f, 0f, MathF.BitIncrement(11f)));
+        var second = scope.Enemy(new Vector3(-30f, 0f, 11f));
+        field.Add(first);
+        field.Add(second);
+
+        var start = new GameObject("Muzzle").Transform;
+        start.Position = new Vector3(0f, 0f, -1000.3f);
+        Assert.Same(first, ByTheRule(scope.Enemies.EnemiesInWarfare, start.Position.Z, EnemyTypeCanAttack.Land, null));
+        Assert.Same(first, EnemyManager.NearestEnemy(start, EnemyTypeCanAttack.Land, (List<Enemy>?)null));
+        Assert.Same(first, EnemyManager.NearestEnemy(start, EnemyTypeCanAttack.Land, (List<Enemy>?)null));
+        var hitList = new List<Enemy>();
+        var armour = new List<EnemyArmorType> { EnemyArmorType.Boss };
+        field[5].ArmorType = EnemyArmorType.Boss;
+        var checks = 0;
+        for (var round = 0; round < 60; round++)
+        {
+            // Some enemies move, one leaves and a new one comes now and then, and the hit list grows.
+            for (var m = 0; m < 5; m++)
+            {
+                var enemy = field[random.Next(field.Count)];
+                enemy.Transform.Position += new Vector3(0f, 0f, random.Next(-20, 5));
+            }
+
+            if (round % 10 == 9)
+            {
+                var gone = field[random.Next(field.Count)];
+                scope.Enemies.RemoveEnemyFromWarfareEnemies(gone);
+                field.Add(scope.Enemy(new Vector3(0f, 0f, 40f)));
+            }
+
+            hitList.Add(field[random.Next(field.Count)]);
+            if (round % 15 == 14)
+            {
+                hitList.Clear();
+            }
+
+            // Several questions between moves: the first and the later ones are answered differently inside.
+            for (var q = 0; q < 6; q++)
+            {
+                start.Position = new Vector3(0f, 5f, q switch { 0 => 0f, 1 => -1000.3f, _ => random.Next(-30, 60) + 0.1f });
+                foreach (var type in new[] { EnemyTypeCanAttack.Both, EnemyTypeCanAttack.Land, EnemyTypeCanAttack.Air })
+                {
+                    var live = scope.Enemies.EnemiesInWarfare;
+                    Assert.Same(ByTheRule(live, start.Position.Z, type, null), EnemyManager.NearestEnemy(start, type, (List<Enemy>?)null));
+                    Assert.Same(ByTheRule(live, start.Position.Z, type, hitList), EnemyManager.NearestEnemy(start, type, hitList));
+                    var bosses = live.Where(e => e.ArmorType == EnemyArmorType.Boss).ToList();
+                    Assert.Same(ByTheRule(live, start.Position.Z, type, bosses), EnemyManager.NearestEnemy(start, type, armour));
+                    checks++;
+                }
+            }
+        }
+
+        Assert.True(checks > 1000);
+    }
+}

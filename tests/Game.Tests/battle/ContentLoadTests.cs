@@ -248,6 +248,30 @@ public class ContentLoadTests
         Assert.StartsWith("content/enemies.json: bullets[0].speed: cannot be read (line 1): ", errors[1], StringComparison.Ordinal);
     }
 
+    [Theory]
+    [InlineData("\"speed\":100", "\"speed\":100,\"speed\":200", "content/enemies.json: bullets[0]: the key \"speed\" is written twice")]
+    [InlineData("{\"bullets\":", "{\"bullets\":[],\"bullets\":", "content/enemies.json: the key \"bullets\" is written twice")]
+    [InlineData("\"speed\":100", "\"speed\":\"fast\"", "content/enemies.json: bullets[0].speed: cannot be read (line 1): expected a number, found a text")]
+    [InlineData("\"acceptedTerrain\":[\"Land\"]", "\"acceptedTerrain\":\"Land\"", "content/enemies.json: enemies[0].acceptedTerrain: cannot be read (line 1): expected a list, found a text")]
+    [InlineData("\"explodes\":true", "\"explodes\":1", "content/enemies.json: bullets[1].explodes: cannot be read (line 1): expected true or false, found a number")]
+    [InlineData("\"name\":\"Shell\"", "\"name\":[1]", "content/enemies.json: bullets[0].name: cannot be read (line 1): expected a text, found a list")]
+    [InlineData("\"carrier\":{", "\"carrier\":7,\"x\":{", "content/enemies.json: enemies[3].carrier: cannot be read (line 1): expected an object, found a number")]
+    public void A_key_written_twice_or_a_value_of_the_wrong_kind_is_named_in_plain_words(string find, string replace, string error)
+    {
+        using var folder = new ContentFolder();
+        folder.Write();
+        var path = Path.Combine(folder.Folder, GameContent.EnemiesFileName);
+        var text = File.ReadAllText(path);
+        var at = text.IndexOf(find, StringComparison.Ordinal);
+        Assert.True(at >= 0, find);
+        File.WriteAllText(path, text[..at] + replace + text[(at + find.Length)..]);
+
+        var errors = Assert.Throws<ContentException>(() => GameContent.Load(folder.Folder)).Errors;
+
+        Assert.Equal(error, errors[0]);
+        Assert.DoesNotContain(errors, e => e.Contains("System.", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void The_shipped_maps_cover_every_enemy_kind_and_grow_heavier_within_each_block()
     {

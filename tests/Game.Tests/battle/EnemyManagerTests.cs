@@ -249,7 +249,7 @@ public sealed class EnemyManagerTests
             events);
         Assert.Equal(
             ["OnEnemyDied " + boss.Name, "OnEnemyDied " + escort.Name],
-            ((StandInBattleAchievements)BattleLinks.Achievements).Log.Calls);
+            battle.Achievements.Log.Calls);
         Assert.Equal(43, (double)battle.Battle.RewardOfGame.Coin);
     }
 

@@ -68,6 +68,6 @@ public sealed class ScriptedBattleTests : IDisposable
         Assert.Equal(2, Player.Instance.StageNumber);
         Assert.Equal(StageManager.NormalStageName(2), Assert.IsType<Stage>(manager.SelectedStage).StageName);
         Assert.Equal([(true, 1)], ((StandInAnalytics)GameServices.Analytics).ProgressEvents);
-        Assert.IsType<RecordingRewardSinks>(ProgressionLinks.RewardSinks);
+        Assert.IsType<QuestStarSinks>(ProgressionLinks.RewardSinks);
     }
 }

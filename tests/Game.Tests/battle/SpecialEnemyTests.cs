@@ -282,7 +282,7 @@ public sealed class SpecialEnemyTests
         var launcher = carrier.RocketLauncher!;
         Assert.True(carrier.DoorsAnimator[door].IsOpen);
         Assert.False(launcher.IsOut);
-        Assert.Same(carrier.Poses[door], launcher.Transform.Parent);
+        Assert.Equal(carrier.Poses[door].Position, launcher.Transform.Position);
 
         // Door open, 0.3 s; out, 1 s; one rocket of 6; 1.5 s; back in, 0.2 s; door shut.
         var bullets = battle.Enemies.BulletInWarFare.Count;

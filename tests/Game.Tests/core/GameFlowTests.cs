@@ -229,6 +229,31 @@ public class GameFlowTests : IDisposable
         Assert.Contains(again.Errors, e => e.StartsWith("[DataStore]", StringComparison.Ordinal));
     }
 
+    [Theory]
+    [InlineData("the data folder takes no file")]
+    [InlineData("the settings file is a folder")]
+    public void A_data_folder_that_cannot_be_written_never_stops_the_game_which_says_once_that_it_is_not_saving(string what)
+    {
+        // Running as the superuser, permissions stop nothing: a folder where a file must go stops the write as surely.
+        var blocked = what == "the settings file is a folder" ? "settings.kv" : ".write-check.tmp";
+        Directory.CreateDirectory(Path.Combine(mFolder.Root, blocked));
+        using var game = new BootedGame(mFolder.Root, Now);
+        game.RunToMenu();
+
+        for (var i = 0; i < 3; i++)
+        {
+            game.Client.Value = i;
+            game.Manager.SaveGame();
+        }
+
+        game.EnterBattle();
+        var notice = Assert.Single(game.Dialogs.Shown, d => d.EnText == GameManager.NotSavingEn);
+        Assert.Equal(GameManager.NotSavingFa, notice.FaText);
+        Assert.NotNull(GameManager.DataStore!.SavingProblem);
+        Assert.Contains(game.Errors, e => e.Contains(mFolder.Root, StringComparison.Ordinal));
+        Assert.True(what != "the data folder takes no file" || Directory.GetFiles(mFolder.Root).Length == 0, "a save was tried in a folder that takes none");
+    }
+
     [Fact]
     public void The_game_saves_on_focus_changes_outside_the_login_scene_on_entering_a_battle_and_on_quit()
     {
@@ -368,7 +393,7 @@ public class GameFlowTests : IDisposable
         using var game = new BootedGame(mFolder.Root, Now, saveDataQuota: quota);
         game.RunToMenu();
 
-        Assert.Single(game.Errors, e => e.StartsWith("[GameManager] SaveDataQuota " + quota + " refused", StringComparison.Ordinal));
+        Assert.Single(game.Errors, e => e.StartsWith("[GameManager] SaveDataQuota " + quota.ToString(System.Globalization.CultureInfo.InvariantCulture) + " refused", StringComparison.Ordinal));
         Assert.Equal(6, game.Client.Value);
         Assert.Equal(names[2..], GameManager.DataStore!.GetSnapshots(sortOnDate: false).Select(s => s.SnapshotName));
     }

@@ -94,6 +94,7 @@ internal sealed class HudBattle : IDisposable
         });
         GameServices.Stages = new FixedStages(stage);
         GameServices.Ads = Ads;
+        BattleLinks.Quests = Quests;
         GameServices.Language = new StandInLanguageSetting { CurrentLanguage = language };
         Host.Scenes.Register(nameof(Scenes.Game), _ =>
         {
@@ -132,7 +133,7 @@ internal sealed class HudBattle : IDisposable
 
     public UiCanvas Canvas => Interface.Canvas;
 
-    public StandInBattleQuests Quests => (StandInBattleQuests)BattleLinks.Quests;
+    public RecordingBattleQuests Quests { get; } = new();
 
     public StandInAnalytics Analytics => (StandInAnalytics)GameServices.Analytics;
 

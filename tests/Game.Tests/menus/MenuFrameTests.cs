@@ -86,6 +86,10 @@ public sealed class MenuFrameTests
         var loads = new List<string>();
         game.Host.Scenes.SceneLoaded += scene => loads.Add(scene.Name);
 
+        // The selected stage's own cost, told apart from the authored one used before a stage is selected.
+        ((Stage)GameManager.Instance!.SelectedStage!).EnergyCosume = 3;
+        game.Energy.LevelEnergy = 7;
+
         game.Click("menu.play");
         Assert.True(Loading.Instance.BlocksInput);
         game.Click("menu.play");
@@ -95,8 +99,7 @@ public sealed class MenuFrameTests
         game.Seconds(1f);
 
         Assert.Equal(["Game"], loads);
-        // The first stage costs one point of the full tank.
-        Assert.Equal(game.Energy.MaxEnergy - 1, game.Energy.CurrentEnergy);
+        Assert.Equal(game.Energy.MaxEnergy - 3, game.Energy.CurrentEnergy);
         Assert.Equal(1, game.Perks.Fills);
     }
 

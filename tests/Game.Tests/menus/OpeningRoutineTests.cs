@@ -33,7 +33,6 @@ public sealed class OpeningRoutineTests
         var reward = BattleReward();
         var menu = WinBattle(game, reward);
         var saves = game.CountSaves();
-        var sinks = (RecordingRewardSinks)ProgressionLinks.RewardSinks;
 
         // The first reward is in the wallet; its five coins are still on their way to the counter.
         Assert.Equal(500.0, (double)Player.Coins.Coins);
@@ -48,7 +47,7 @@ public sealed class OpeningRoutineTests
         game.Seconds(0.1f);
         Assert.Equal(40, Player.Stars);
         game.Seconds(0.1f);
-        Assert.Equal(["AddQuestStars 2"], sinks.Calls);
+        Assert.Equal(2, QuestManager.Instance!.CurrentSequence!.StarAmount);
 
         // 1.5 s after the last claim the play button comes back and the game saves, once.
         game.Seconds(1.4f);

@@ -18,6 +18,7 @@ internal sealed class EnergyScope : IDisposable
         Wall = new ManualWallClock(now ?? Start);
         Monotonic = new ManualMonotonicClock();
         Host = new EngineHost(new EngineHostOptions { WallClock = Wall, MonotonicClock = Monotonic, RethrowExceptions = true });
+        BattleLinks.Quests = Quests;
         Player = new GameObject(Player.ObjectName).AddComponent<Player>();
         Player.LoadDefaults();
         Energy = new GameObject(EnergyManager.ObjectName).AddComponent<EnergyManager>();
@@ -47,7 +48,7 @@ internal sealed class EnergyScope : IDisposable
 
     public StandInLocalNotifications Notifications => (StandInLocalNotifications)GameServices.Notifications;
 
-    public StandInBattleQuests Quests => (StandInBattleQuests)BattleLinks.Quests;
+    public RecordingBattleQuests Quests { get; } = new();
 
     /// <summary>Game time passes: the host runs frames, wall and monotonic clocks move together.</summary>
     public void Run(double seconds)

@@ -96,19 +96,19 @@ public class RewardClaimTests
     }
 
     [Fact]
-    public void Dropped_quest_stars_count_as_each_item_arrives()
+    public void Dropped_quest_stars_count_at_once_and_not_again_when_the_icons_land()
     {
         using var scope = new ProfileScope();
         var slow = new SlowPresentation();
         ProgressionLinks.RewardPresentation = slow;
 
         new Reward(RewardType.QuestStar, 7).Claim(new Vector3(0, 1, 0), withDrop: true);
-        Assert.Empty(scope.Sinks.Calls);
+        Assert.Equal(["AddQuestStars 7"], scope.Sinks.Calls);
 
         slow.Arrive(1);
         slow.Arrive(1);
         slow.Arrive(5);
-        Assert.Equal(["AddQuestStars 1", "AddQuestStars 1", "AddQuestStars 5"], scope.Sinks.Calls);
+        Assert.Equal(["AddQuestStars 7"], scope.Sinks.Calls);
     }
 
     [Fact]
@@ -156,6 +156,6 @@ public class RewardClaimTests
 
         public string? GetRewardImage(RewardType type, bool isLargeIcone) => null;
 
-        public void Arrive(int share) => mOnArrived!(share);
+        public void Arrive(int share) => mOnArrived?.Invoke(share);
     }
 }

@@ -36,6 +36,15 @@ internal sealed class ContentCheck(string fileName, List<string> errors)
             return null;
         }
 
+        var document = TryParse(text);
+        if (document != null)
+        {
+            using (document)
+            {
+                ReportTwiceWrittenKeys(string.Empty, document.RootElement);
+            }
+        }
+
         try
         {
             var value = JsonSerializer.Deserialize(text, typeInfo);
@@ -48,9 +57,151 @@ internal sealed class ContentCheck(string fileName, List<string> errors)
         }
         catch (JsonException e)
         {
-            Error(JsonPathOf(e.Path), "cannot be read (line " + ((e.LineNumber ?? 0) + 1).ToString(CultureInfo.InvariantCulture) + "): " + FirstSentence(e.Message));
+            Error(JsonPathOf(e.Path), "cannot be read (line " + ((e.LineNumber ?? 0) + 1).ToString(CultureInfo.InvariantCulture) + "): " + PlainWords(e, text));
             return null;
         }
+    }
+
+    private static readonly JsonDocumentOptions sDocumentOptions = new()
+    {
+        CommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+    };
+
+    private static JsonDocument? TryParse(string text)
+    {
+        try
+        {
+            return JsonDocument.Parse(text, sDocumentOptions);
+        }
+        catch (JsonException)
+        {
+            // The reader below says where and why.
+            return null;
+        }
+    }
+
+    /// <summary>A key given twice in one object: the reader would keep the last silently.</summary>
+    private void ReportTwiceWrittenKeys(string path, JsonElement element)
+    {
+        if (element.ValueKind == JsonValueKind.Object)
+        {
+            var seen = new HashSet<string>(StringComparer.Ordinal);
+            var reported = new HashSet<string>(StringComparer.Ordinal);
+            foreach (var property in element.EnumerateObject())
+            {
+                if (!seen.Add(property.Name) && reported.Add(property.Name))
+                {
+                    Error(path, "the key \"" + property.Name + "\" is written twice");
+                }
+
+                ReportTwiceWrittenKeys(Join(path, property.Name), property.Value);
+            }
+        }
+        else if (element.ValueKind == JsonValueKind.Array)
+        {
+            var i = 0;
+            foreach (var item in element.EnumerateArray())
+            {
+                ReportTwiceWrittenKeys(Index(path, i++), item);
+            }
+        }
+    }
+
+    /// <summary>The reader's complaint without its type names: what was expected and what was found.</summary>
+    private static string PlainWords(JsonException e, string text)
+    {
+        const string Marker = "could not be converted to ";
+        var message = FirstSentence(e.Message);
+        var at = message.IndexOf(Marker, StringComparison.Ordinal);
+        if (at < 0)
+        {
+            return message;
+        }
+
+        var typeName = message[(at + Marker.Length)..].TrimEnd('.', ' ');
+        var expected = ExpectedWords(typeName);
+        var found = FoundWords(text, e.Path);
+        return found == null ? "expected " + expected : "expected " + expected + ", found " + found;
+    }
+
+    private static string ExpectedWords(string typeName)
+    {
+        if (typeName.EndsWith("[]", StringComparison.Ordinal) || typeName.Contains("List`1", StringComparison.Ordinal))
+        {
+            return "a list";
+        }
+
+        if (typeName.Contains("Int32", StringComparison.Ordinal) || typeName.Contains("Int64", StringComparison.Ordinal))
+        {
+            return "a whole number";
+        }
+
+        if (typeName.Contains("Single", StringComparison.Ordinal) || typeName.Contains("Double", StringComparison.Ordinal))
+        {
+            return "a number";
+        }
+
+        if (typeName.Contains("Boolean", StringComparison.Ordinal))
+        {
+            return "true or false";
+        }
+
+        return typeName.Contains("String", StringComparison.Ordinal) ? "a text" : "an object";
+    }
+
+    /// <summary>What the file holds at the reader's path, when the file parses that far.</summary>
+    private static string? FoundWords(string text, string? path)
+    {
+        using var document = TryParse(text);
+        if (document == null || string.IsNullOrEmpty(path) || !path.StartsWith('$'))
+        {
+            return null;
+        }
+
+        var element = document.RootElement;
+        var i = 1;
+        while (i < path.Length)
+        {
+            if (path[i] == '.')
+            {
+                var end = path.IndexOfAny(['.', '['], i + 1);
+                end = end < 0 ? path.Length : end;
+                if (element.ValueKind != JsonValueKind.Object || !element.TryGetProperty(path[(i + 1)..end], out element))
+                {
+                    return null;
+                }
+
+                i = end;
+            }
+            else if (path[i] == '[')
+            {
+                var end = path.IndexOf(']', i);
+                if (end < 0 || element.ValueKind != JsonValueKind.Array
+                    || !int.TryParse(path.AsSpan(i + 1, end - i - 1), NumberStyles.None, CultureInfo.InvariantCulture, out var index)
+                    || index >= element.GetArrayLength())
+                {
+                    return null;
+                }
+
+                element = element[index];
+                i = end + 1;
+            }
+            else
+            {
+                return null;
+            }
+        }
+
+        return element.ValueKind switch
+        {
+            JsonValueKind.String => "a text",
+            JsonValueKind.Number => "a number",
+            JsonValueKind.True or JsonValueKind.False => "true or false",
+            JsonValueKind.Array => "a list",
+            JsonValueKind.Object => "an object",
+            _ => "null",
+        };
     }
 
     /// <summary>Reports the fields of an entry that nothing reads (most likely misspelt).</summary>

@@ -1,0 +1,548 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+
+namespace BoltBarrage.Engine;
+
+/// <summary>
+/// A uniform grid over the ground plane (x and z; height is not divided, since the fields are
+/// flat) that tells which colliders may touch a box, a ball, a path or each other. Each collider is
+/// listed in every cell its bounds cover; cells are hashed into a table of buckets, so the field
+/// needs no set extent and a bucket may hold colliders of several far-apart cells, which only adds
+/// candidates. Triggers and solid colliders are listed apart, so pairs of two solids are never
+/// visited. A collider covering more than <see cref="MaxCellsPerCollider"/> cells is kept on its
+/// own list and checked against everything instead.
+/// </summary>
+/// <remarks>
+/// The grid holds each collider's cell range from when it was last placed; the world places again
+/// every collider that moved before it asks anything, so answers are always about shapes as they
+/// are now. Nothing here allocates once the buckets have grown to the crowd.
+/// </remarks>
+internal sealed class ColliderGrid
+{
+    public const int MaxCellsPerCollider = 64;
+    private const int CoordinateLimit = 1 << 20;
+    private const int InitialBuckets = 1024;
+    private const int FirstBucketSize = 16;
+
+    private float mCellSize;
+    private float mInverse;
+    private int mMask;
+    private Collider[]?[] mTriggers = [];
+    private int[] mTriggerCounts = [];
+    private Collider[]?[] mSolids = [];
+    private int[] mSolidCounts = [];
+    private int[] mBucketStamps = [];
+    private int mStamp;
+    private int mQueryStamp;
+    private readonly List<Collider> mOversized = [];
+
+    public ColliderGrid(float cellSize)
+    {
+        SetCellSize(cellSize);
+        Resize(InitialBuckets);
+    }
+
+    public float CellSize => mCellSize;
+
+    public int BucketCount => mMask + 1;
+
+    /// <summary>Triggers in the grid (of either kind of listing).</summary>
+    public int TriggerCount { get; private set; }
+
+    public int Count { get; private set; }
+
+    public void SetCellSize(float cellSize)
+    {
+        if (!(cellSize > 0f) || !float.IsFinite(cellSize))
+        {
+            throw new ArgumentOutOfRangeException(nameof(cellSize), "a cell needs a finite size above 0");
+        }
+
+        mCellSize = cellSize;
+        mInverse = 1f / cellSize;
+    }
+
+    /// <summary>Empties the grid and sets the table to at least this many buckets (a power of two).</summary>
+    public void Resize(int buckets)
+    {
+        var size = InitialBuckets;
+        while (size < buckets)
+        {
+            size *= 2;
+        }
+
+        if (size != mMask + 1)
+        {
+            mTriggers = new Collider[]?[size];
+            mTriggerCounts = new int[size];
+            mSolids = new Collider[]?[size];
+            mSolidCounts = new int[size];
+            mBucketStamps = new int[size];
+            mMask = size - 1;
+        }
+        else
+        {
+            for (var b = 0; b < size; b++)
+            {
+                Array.Clear(mTriggers[b] ?? [], 0, mTriggerCounts[b]);
+                Array.Clear(mSolids[b] ?? [], 0, mSolidCounts[b]);
+            }
+
+            Array.Clear(mTriggerCounts);
+            Array.Clear(mSolidCounts);
+        }
+
+        mOversized.Clear();
+        Count = 0;
+        TriggerCount = 0;
+    }
+
+    // ---- Placing ---------------------------------------------------------------------------
+
+    /// <summary>Lists the collider under the cells of its shape as it is now.</summary>
+    public void Insert(Collider c)
+    {
+        ref readonly var shape = ref c.Shape;
+        c.GridX0 = CellOf(shape.Min.X);
+        c.GridZ0 = CellOf(shape.Min.Z);
+        c.GridX1 = CellOf(shape.Max.X);
+        c.GridZ1 = CellOf(shape.Max.Z);
+        c.GridTrigger = c.IsTrigger;
+        Count++;
+        if (c.GridTrigger)
+        {
+            TriggerCount++;
+        }
+
+        var cells = ((long)c.GridX1 - c.GridX0 + 1) * ((long)c.GridZ1 - c.GridZ0 + 1);
+        if (cells > MaxCellsPerCollider)
+        {
+            c.GridPlace = GridPlace.Oversized;
+            mOversized.Add(c);
+            return;
+        }
+
+        c.GridPlace = GridPlace.Cells;
+        var stamp = NextStamp();
+        for (var x = c.GridX0; x <= c.GridX1; x++)
+        {
+            for (var z = c.GridZ0; z <= c.GridZ1; z++)
+            {
+                var b = Bucket(x, z);
+                if (mBucketStamps[b] == stamp)
+                {
+                    continue;
+                }
+
+                mBucketStamps[b] = stamp;
+                if (c.GridTrigger)
+                {
+                    Push(ref mTriggers[b], ref mTriggerCounts[b], c);
+                }
+                else
+                {
+                    Push(ref mSolids[b], ref mSolidCounts[b], c);
+                }
+            }
+        }
+    }
+
+    public void Remove(Collider c)
+    {
+        switch (c.GridPlace)
+        {
+            case GridPlace.None:
+                return;
+            case GridPlace.Oversized:
+                mOversized.Remove(c);
+                break;
+            default:
+                var stamp = NextStamp();
+                for (var x = c.GridX0; x <= c.GridX1; x++)
+                {
+                    for (var z = c.GridZ0; z <= c.GridZ1; z++)
+                    {
+                        var b = Bucket(x, z);
+                        if (mBucketStamps[b] == stamp)
+                        {
+                            continue;
+                        }
+
+                        mBucketStamps[b] = stamp;
+                        if (c.GridTrigger)
+                        {
+                            Pull(mTriggers[b], ref mTriggerCounts[b], c);
+                        }
+                        else
+                        {
+                            Pull(mSolids[b], ref mSolidCounts[b], c);
+                        }
+                    }
+                }
+
+                break;
+        }
+
+        c.GridPlace = GridPlace.None;
+        Count--;
+        if (c.GridTrigger)
+        {
+            TriggerCount--;
+        }
+    }
+
+    /// <summary>Moves the collider to the cells of its shape now, when they differ from the ones it is listed under.</summary>
+    public void Update(Collider c)
+    {
+        if (c.GridPlace != GridPlace.None)
+        {
+            ref readonly var shape = ref c.Shape;
+            if (c.GridTrigger == c.IsTrigger
+                && c.GridX0 == CellOf(shape.Min.X) && c.GridZ0 == CellOf(shape.Min.Z)
+                && c.GridX1 == CellOf(shape.Max.X) && c.GridZ1 == CellOf(shape.Max.Z))
+            {
+                return;
+            }
+
+            Remove(c);
+        }
+
+        Insert(c);
+    }
+
+    // ---- Asking ----------------------------------------------------------------------------
+
+    /// <summary>
+    /// Adds to <paramref name="found"/> every collider listed in a cell the box (x and z) touches,
+    /// once each, plus the oversized ones; false when the box covers more cells than the table
+    /// holds, where asking every collider is cheaper.
+    /// </summary>
+    public bool GatherBox(float minX, float minZ, float maxX, float maxZ, ref Collider[] found, ref int count)
+    {
+        var x0 = CellOf(minX);
+        var z0 = CellOf(minZ);
+        var x1 = CellOf(maxX);
+        var z1 = CellOf(maxZ);
+        if (((long)x1 - x0 + 1) * ((long)z1 - z0 + 1) > BucketCount)
+        {
+            return false;
+        }
+
+        var query = ++mQueryStamp;
+        var stamp = NextStamp();
+        for (var x = x0; x <= x1; x++)
+        {
+            for (var z = z0; z <= z1; z++)
+            {
+                GatherBucket(Bucket(x, z), stamp, query, ref found, ref count);
+            }
+        }
+
+        GatherOversized(query, ref found, ref count);
+        return true;
+    }
+
+    /// <summary>
+    /// Like <see cref="GatherBox"/> for the cells within <paramref name="pad"/> of a path (x and z),
+    /// column by column, so a long diagonal cast visits a strip rather than its whole bounding box.
+    /// </summary>
+    public bool GatherPath(Vector3 from, Vector3 to, float pad, ref Collider[] found, ref int count)
+    {
+        if (!float.IsFinite(from.X) || !float.IsFinite(from.Z) || !float.IsFinite(to.X) || !float.IsFinite(to.Z) || !float.IsFinite(pad))
+        {
+            return false;
+        }
+
+        var dx = to.X - from.X;
+        var dz = to.Z - from.Z;
+        var x0 = CellOf(MathF.Min(from.X, to.X) - pad);
+        var x1 = CellOf(MathF.Max(from.X, to.X) + pad);
+        if ((long)x1 - x0 + 1 > BucketCount)
+        {
+            return false;
+        }
+
+        var query = ++mQueryStamp;
+        var stamp = NextStamp();
+        var visited = 0L;
+        for (var x = x0; x <= x1; x++)
+        {
+            // The part of the path whose x lies within this column, widened by the pad.
+            float ta = 0f, tb = 1f;
+            if (MathF.Abs(dx) > 1e-6f)
+            {
+                var left = ((x * mCellSize) - pad - from.X) / dx;
+                var right = ((((x + 1) * mCellSize) + pad) - from.X) / dx;
+                ta = MathF.Max(0f, MathF.Min(left, right));
+                tb = MathF.Min(1f, MathF.Max(left, right));
+                if (ta > tb)
+                {
+                    continue;
+                }
+            }
+
+            var za = from.Z + (dz * ta);
+            var zb = from.Z + (dz * tb);
+            var z0 = CellOf(MathF.Min(za, zb) - pad);
+            var z1 = CellOf(MathF.Max(za, zb) + pad);
+            visited += (long)z1 - z0 + 1;
+            if (visited > 2L * BucketCount)
+            {
+                return false;
+            }
+
+            for (var z = z0; z <= z1; z++)
+            {
+                GatherBucket(Bucket(x, z), stamp, query, ref found, ref count);
+            }
+        }
+
+        GatherOversized(query, ref found, ref count);
+        return true;
+    }
+
+    /// <summary>
+    /// Every pair that shares a cell, involves a trigger, has layers that meet and bounds that
+    /// meet, once (in the cell where the overlap of their bounds begins), into <paramref name="pairs"/>;
+    /// <paramref name="all"/> is every collider of the world, for the oversized ones. Returns how
+    /// many pairs were compared.
+    /// </summary>
+    /// <remarks>
+    /// <paramref name="triggerLayers"/> and <paramref name="solidLayers"/> hold the layers that
+    /// triggers and solid colliders are on anywhere, so a trigger whose layer meets none of them
+    /// skips the whole list (an enemy shot among a crowd of enemies, say).
+    /// </remarks>
+    public int GatherPairs(uint[] layerContacts, uint triggerLayers, uint solidLayers, List<Collider> all, ref ColliderPair[] pairs, ref int count)
+    {
+        var compared = 0;
+        for (var b = 0; b <= mMask; b++)
+        {
+            var triggerCount = mTriggerCounts[b];
+            if (triggerCount == 0)
+            {
+                continue;
+            }
+
+            var triggers = mTriggers[b]!;
+            var solids = mSolids[b];
+            var solidCount = mSolidCounts[b];
+            for (var i = 0; i < triggerCount; i++)
+            {
+                var a = triggers[i];
+                ref readonly var shapeA = ref a.RefreshedShape;
+                var layerA = a.GameObject.Layer;
+                if ((uint)layerA >= LayerMask.LayerCount)
+                {
+                    continue;
+                }
+
+                var meets = layerContacts[layerA];
+                if ((meets & triggerLayers) != 0)
+                {
+                    for (var j = i + 1; j < triggerCount; j++)
+                    {
+                        compared++;
+                        TryPair(a, shapeA, meets, triggers[j], b, ref pairs, ref count);
+                    }
+                }
+
+                if ((meets & solidLayers) != 0)
+                {
+                    for (var j = 0; j < solidCount; j++)
+                    {
+                        compared++;
+                        TryPair(a, shapeA, meets, solids![j], b, ref pairs, ref count);
+                    }
+                }
+            }
+        }
+
+        // The few very large colliders meet everything directly.
+        for (var i = 0; i < mOversized.Count; i++)
+        {
+            var a = mOversized[i];
+            var layerA = a.GameObject.Layer;
+            if ((uint)layerA >= LayerMask.LayerCount)
+            {
+                continue;
+            }
+
+            ref readonly var shapeA = ref a.RefreshedShape;
+            var meets = layerContacts[layerA];
+            for (var j = 0; j < all.Count; j++)
+            {
+                var other = all[j];
+                if (other == a || (!a.GridTrigger && !other.GridTrigger)
+                    || (other.GridPlace == GridPlace.Oversized && mOversized.IndexOf(other) < i))
+                {
+                    continue;
+                }
+
+                compared++;
+                var layerB = other.GameObject.Layer;
+                ref readonly var shapeB = ref other.RefreshedShape;
+                if ((uint)layerB < LayerMask.LayerCount && (meets & (1u << layerB)) != 0 && BoundsMeet(shapeA, shapeB))
+                {
+                    Add(ref pairs, ref count, a, other);
+                }
+            }
+        }
+
+        return compared;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void TryPair(Collider a, in WorldShape shapeA, uint meets, Collider b, int bucket, ref ColliderPair[] pairs, ref int count)
+    {
+        var layerB = b.GameObject.Layer;
+        if ((uint)layerB >= LayerMask.LayerCount || (meets & (1u << layerB)) == 0)
+        {
+            return;
+        }
+
+        ref readonly var shapeB = ref b.RefreshedShape;
+        if (!BoundsMeet(shapeA, shapeB))
+        {
+            return;
+        }
+
+        // Both are listed in the cell where the overlap of their bounds begins; that cell alone reports them.
+        if (Bucket(CellOf(MathF.Max(shapeA.Min.X, shapeB.Min.X)), CellOf(MathF.Max(shapeA.Min.Z, shapeB.Min.Z))) != bucket)
+        {
+            return;
+        }
+
+        Add(ref pairs, ref count, a, b);
+    }
+
+    private static bool BoundsMeet(in WorldShape a, in WorldShape b) =>
+        a.Min.X <= b.Max.X && b.Min.X <= a.Max.X
+        && a.Min.Y <= b.Max.Y && b.Min.Y <= a.Max.Y
+        && a.Min.Z <= b.Max.Z && b.Min.Z <= a.Max.Z;
+
+    private static void Add(ref ColliderPair[] pairs, ref int count, Collider a, Collider b)
+    {
+        if (count == pairs.Length)
+        {
+            Array.Resize(ref pairs, Math.Max(64, pairs.Length * 2));
+        }
+
+        pairs[count++] = new ColliderPair(a, b);
+    }
+
+    private void GatherBucket(int b, int stamp, int query, ref Collider[] found, ref int count)
+    {
+        if (mBucketStamps[b] == stamp)
+        {
+            return;
+        }
+
+        mBucketStamps[b] = stamp;
+        GatherList(mTriggers[b], mTriggerCounts[b], query, ref found, ref count);
+        GatherList(mSolids[b], mSolidCounts[b], query, ref found, ref count);
+    }
+
+    private void GatherOversized(int query, ref Collider[] found, ref int count)
+    {
+        for (var i = 0; i < mOversized.Count; i++)
+        {
+            var c = mOversized[i];
+            if (c.GridQuery != query)
+            {
+                c.GridQuery = query;
+                Append(ref found, ref count, c);
+            }
+        }
+    }
+
+    private static void GatherList(Collider[]? list, int listCount, int query, ref Collider[] found, ref int count)
+    {
+        for (var i = 0; i < listCount; i++)
+        {
+            var c = list![i];
+            if (c.GridQuery != query)
+            {
+                c.GridQuery = query;
+                Append(ref found, ref count, c);
+            }
+        }
+    }
+
+    private static void Append(ref Collider[] found, ref int count, Collider c)
+    {
+        if (count == found.Length)
+        {
+            Array.Resize(ref found, Math.Max(64, found.Length * 2));
+        }
+
+        found[count++] = c;
+    }
+
+    private int NextStamp()
+    {
+        if (++mStamp == int.MaxValue)
+        {
+            Array.Clear(mBucketStamps);
+            mStamp = 1;
+        }
+
+        return mStamp;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private int CellOf(float value)
+    {
+        var scaled = value * mInverse;
+
+        // NaN fails the first test and lands with the lowest cells, never outside the table.
+        if (!(scaled > -CoordinateLimit))
+        {
+            return -CoordinateLimit;
+        }
+
+        return scaled >= CoordinateLimit ? CoordinateLimit : (int)MathF.Floor(scaled);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private int Bucket(int x, int z) => ((x * 73856093) ^ (z * 19349663)) & mMask;
+
+    private static void Push(ref Collider[]? list, ref int count, Collider c)
+    {
+        list ??= new Collider[FirstBucketSize];
+        if (count == list.Length)
+        {
+            Array.Resize(ref list, list.Length * 2);
+        }
+
+        list[count++] = c;
+    }
+
+    private static void Pull(Collider[]? list, ref int count, Collider c)
+    {
+        if (list == null)
+        {
+            return;
+        }
+
+        for (var i = 0; i < count; i++)
+        {
+            if (list[i] == c)
+            {
+                list[i] = list[--count];
+                list[count] = null!;
+                return;
+            }
+        }
+    }
+}
+
+/// <summary>Where a collider is listed in its world's grid.</summary>
+internal enum GridPlace : byte
+{
+    None,
+    Cells,
+    Oversized,
+}
+
+/// <summary>Two colliders whose bounds meet, as the grid found them.</summary>
+internal readonly record struct ColliderPair(Collider A, Collider B);

@@ -1,0 +1,58 @@
+namespace BoltBarrage.Game;
+
+/// <summary>The play statistics that tuning reads: counters of meta-game events by name.</summary>
+public interface IPlayStatistics
+{
+    /// <summary>Adds <paramref name="value"/> to the counter named <paramref name="Key"/>.</summary>
+    void AddOrSaveStat(string Key, double value);
+}
+
+/// <summary>The owned gadgets, for the achievement that follows them.</summary>
+public interface IAchievementCounts
+{
+    /// <summary>How many gadgets have a level above 0.</summary>
+    int OwnedGadgets { get; }
+}
+
+/// <summary>
+/// Where quests and achievements reach parts of the game that are not written yet. Each slot starts
+/// with the stand-in beside it and the real manager replaces it when it is created; a new engine
+/// host puts the stand-ins back.
+/// </summary>
+public static class LiveOpsLinks
+{
+    private static readonly PerHost<IPlayStatistics> sStatistics = new(static () => new StandInPlayStatistics());
+    private static readonly PerHost<IAchievementCounts> sAchievementCounts = new(static () => new StandInAchievementCounts());
+
+    public static IPlayStatistics Statistics
+    {
+        get => sStatistics.Value;
+        set => sStatistics.Value = value;
+    }
+
+    public static IAchievementCounts AchievementCounts
+    {
+        get => sAchievementCounts.Value;
+        set => sAchievementCounts.Value = value;
+    }
+}
+
+/// <summary>Keeps the totals in memory until the statistics recorder exists; nothing is written.</summary>
+public sealed class StandInPlayStatistics : IPlayStatistics
+{
+    private readonly Dictionary<string, double> mTotals = new(StringComparer.Ordinal);
+
+    public IReadOnlyDictionary<string, double> Totals => mTotals;
+
+    public void AddOrSaveStat(string Key, double value)
+    {
+        ArgumentNullException.ThrowIfNull(Key);
+        mTotals[Key] = mTotals.GetValueOrDefault(Key) + value;
+    }
+}
+
+/// <summary>No gadgets until the gadget collection exists.</summary>
+public sealed class StandInAchievementCounts : IAchievementCounts
+{
+    public int OwnedGadgets { get; set; }
+}

@@ -1,0 +1,150 @@
+using System.Globalization;
+using System.Numerics;
+using BoltBarrage.Engine.Tests.Core;
+
+namespace BoltBarrage.Engine.Tests.Physics;
+
+/// <summary>The grid's answers against a walk over every collider, on random moving fields.</summary>
+public class GridQueryTests
+{
+    /// <summary>Spins its object about its own place, so the shapes keep changing between queries.</summary>
+    private sealed class Drift : Component
+    {
+        public Vector3 Velocity;
+
+        protected internal override void OnPhysicsStep() =>
+            Transform.Position += Velocity * GameClock.PhysicsStepSeconds;
+    }
+
+    /// <summary>
+    /// A flat field like a battle's: spheres, boxes and capsules of many sizes on three layers,
+    /// some triggers, some drifting, a few as long as the field, and a pile sharing one spot so
+    /// distances tie.
+    /// </summary>
+    private static void BuildField(EngineHost host)
+    {
+        var random = host.Random;
+        for (var i = 0; i < 400; i++)
+        {
+            var go = new GameObject("c" + i.ToString(CultureInfo.InvariantCulture)) { Layer = i % 3 };
+            go.Transform.Position = new Vector3(random.Range(-70f, 70f), random.Range(0f, 6f), random.Range(-10f, 300f));
+            go.Transform.Rotation = MathUtil.FromEulerDegrees(random.Range(0f, 90f), random.Range(0f, 90f), 0f);
+            Collider collider = (i % 3) switch
+            {
+                0 => go.AddComponent<SphereCollider>(),
+                1 => go.AddComponent<BoxCollider>(),
+                _ => go.AddComponent<CapsuleCollider>(),
+            };
+            go.Transform.LocalScale = new Vector3(i % 50 == 0 ? 90f : random.Range(0.3f, 6f));
+            collider.IsTrigger = i % 4 == 0;
+            if (i % 2 == 0)
+            {
+                go.AddComponent<Drift>().Velocity = new Vector3(random.Range(-20f, 20f), 0f, random.Range(-60f, 60f));
+            }
+        }
+
+        for (var i = 0; i < 6; i++)
+        {
+            var go = new GameObject("pile" + i.ToString(CultureInfo.InvariantCulture));
+            go.Transform.Position = new Vector3(10f, 1f, 120f);
+            go.AddComponent<SphereCollider>();
+        }
+    }
+
+    private static string Names(IEnumerable<Collider> colliders) => string.Join(" ", colliders.Select(c => c.Name));
+
+    private static string Hits(IEnumerable<RaycastHit> hits) =>
+        string.Join(" ", hits.Select(h => h.Collider.Name + "@" + h.Distance.ToString("R", CultureInfo.InvariantCulture)));
+
+    /// <summary>Runs a query with the grid and with the plain walk and says both answers.</summary>
+    private static (string Grid, string Walk) Both(PhysicsWorld world, Func<string> query)
+    {
+        world.QueriesWalkEverything = false;
+        var grid = query();
+        world.QueriesWalkEverything = true;
+        var walk = query();
+        world.QueriesWalkEverything = false;
+        return (grid, walk);
+    }
+
+    [Theory]
+    [InlineData(PhysicsWorld.DefaultCellSize)]
+    [InlineData(0.75f)]
+    [InlineData(500f)]
+    public void Every_query_answers_as_a_walk_over_every_collider_would(float cellSize)
+    {
+        using var host = TestHost.Create(seed: 5);
+        BuildField(host);
+        var world = PhysicsWorld.Of(host);
+        world.CellSize = cellSize;
+        var random = new Random(17);
+        var list = new List<Collider>();
+        var hits = new List<RaycastHit>();
+        var few = new Collider[3];
+        var fewHits = new RaycastHit[2];
+        float R(float min, float max) => min + ((float)random.NextDouble() * (max - min));
+        var answered = 0;
+        for (var frame = 0; frame < 40; frame++)
+        {
+            host.Frame(GameClock.PhysicsStepSeconds);
+            for (var q = 0; q < 12; q++)
+            {
+                var center = q == 0 ? new Vector3(10f, 1f, 118f) : new Vector3(R(-80f, 80f), R(-2f, 8f), R(-20f, 320f));
+                var radius = R(0f, 30f);
+                var mask = q % 3 == 0 ? LayerMask.Everything : 1 << (q % 3);
+                var triggers = (TriggerQuery)(q % 3);
+                var direction = q == 0 ? Vector3.UnitZ : new Vector3(R(-1f, 1f), R(-0.3f, 0.3f), R(-1f, 1f));
+                var reach = q % 5 == 0 ? float.PositiveInfinity : R(0f, 400f);
+                var castRadius = R(0f, 3f);
+
+                void Same((string Grid, string Walk) answer)
+                {
+                    Assert.Equal(answer.Walk, answer.Grid);
+                    if (answer.Walk.Length > 0)
+                    {
+                        answered++;
+                    }
+                }
+
+                Same(Both(world, () => { world.OverlapSphere(center, radius, mask, list, triggers); return Names(list); }));
+                Same(Both(world, () => Names(few.Take(world.OverlapSphereNonAlloc(center, radius, few, mask, triggers)))));
+                Same(Both(world, () => world.CheckSphere(center, radius, mask, triggers) ? "yes" : ""));
+                Same(Both(world, () => world.SphereCast(center, castRadius, direction, reach, mask, out var hit, triggers) ? Hits([hit]) : ""));
+                Same(Both(world, () => world.Raycast(center, direction, reach, mask, out var hit, triggers) ? Hits([hit]) : ""));
+                Same(Both(world, () => { world.SphereCastAll(center, castRadius, direction, reach, mask, hits, triggers); return Hits(hits); }));
+                Same(Both(world, () => Hits(fewHits.Take(world.SphereCastNonAlloc(center, castRadius, direction, fewHits, reach, mask, triggers)))));
+            }
+        }
+
+        Assert.True(answered > 500, "the queries should find plenty");
+    }
+
+    [Fact]
+    public void Colliders_switched_off_moved_and_switched_on_between_queries_are_seen_where_they_are()
+    {
+        using var host = TestHost.Create();
+        var go = new GameObject("ball");
+        var ball = go.AddComponent<SphereCollider>();
+        var world = PhysicsWorld.Of(host);
+        var found = new List<Collider>();
+
+        Assert.Equal(1, world.OverlapSphere(Vector3.Zero, 1f, LayerMask.Everything, found));
+        go.Transform.Position = new Vector3(0f, 0f, 200f);
+        Assert.Equal(0, world.OverlapSphere(Vector3.Zero, 1f, LayerMask.Everything, found));
+        Assert.Equal(1, world.OverlapSphere(new Vector3(0f, 0f, 200f), 1f, LayerMask.Everything, found));
+
+        ball.Enabled = false;
+        go.Transform.Position = new Vector3(50f, 0f, 0f);
+        Assert.Equal(0, world.OverlapSphere(new Vector3(50f, 0f, 0f), 1f, LayerMask.Everything, found));
+        ball.Enabled = true;
+        Assert.Equal(1, world.OverlapSphere(new Vector3(50f, 0f, 0f), 1f, LayerMask.Everything, found));
+
+        // A parent's move carries the child's collider with it; so does a change of its own size.
+        var parent = new GameObject("parent");
+        go.Transform.SetParent(parent.Transform, keepWorldPosition: true);
+        parent.Transform.Position = new Vector3(0f, 0f, -100f);
+        Assert.Equal(1, world.OverlapSphere(new Vector3(50f, 0f, -100f), 1f, LayerMask.Everything, found));
+        ball.Radius = 20f;
+        Assert.Equal(1, world.OverlapSphere(new Vector3(50f, 0f, -80f), 1f, LayerMask.Everything, found));
+    }
+}

@@ -1,0 +1,25 @@
+namespace BoltBarrage.Game.Tests;
+
+/// <summary>Keeps every quest report the battle makes, with the totals per type.</summary>
+internal sealed class RecordingBattleQuests : IBattleQuests
+{
+    public CallLog Log { get; } = new();
+
+    public Dictionary<QuestType, double> Totals { get; } = [];
+
+    public void SetQuestDatail(QuestType type, double amount)
+    {
+        Totals[type] = Totals.GetValueOrDefault(type) + amount;
+        Log.Note("SetQuestDatail {0} {1}", type, amount);
+    }
+
+    public void OnEnemyDied(Enemy enemy) => Log.Note("OnEnemyDied {0}", enemy.Name);
+}
+
+/// <summary>Keeps every kill the battle reports to the achievements.</summary>
+internal sealed class RecordingBattleAchievements : IBattleAchievements
+{
+    public CallLog Log { get; } = new();
+
+    public void OnEnemyDied(Enemy enemy) => Log.Note("OnEnemyDied {0}", enemy.Name);
+}
