@@ -23,14 +23,11 @@ internal sealed class UiIconPainter
     private static readonly float[] LeftShackleLeg = [0.26f, 0.415f, 0.35f, 0.415f, 0.35f, 0.52f, 0.26f, 0.52f];
     private static readonly float[] RightShackleLeg = [0.65f, 0.415f, 0.74f, 0.415f, 0.74f, 0.52f, 0.65f, 0.52f];
     private static readonly float[] KeyholeSlot = [0.46f, 0.64f, 0.54f, 0.64f, 0.5f, 0.8f];
-<<<<<<< HEAD
     private static readonly float[] ArrowHead = [0.5f, 0.08f, 0.88f, 0.5f, 0.12f, 0.5f];
-=======
     private static readonly float[] SmallBoltOutline = [0.55f, 0.16f, 0.42f, 0.31f, 0.5f, 0.31f, 0.46f, 0.42f, 0.6f, 0.26f, 0.52f, 0.26f];
     private static readonly float[] MissileNose = [0.62f, 0.26f, 0.92f, 0.08f, 0.74f, 0.38f];
     private static readonly float[] MissileFinLeft = [0.3f, 0.62f, 0.1f, 0.58f, 0.2f, 0.72f];
     private static readonly float[] MissileFinRight = [0.38f, 0.7f, 0.42f, 0.9f, 0.28f, 0.8f];
->>>>>>> main
     private static readonly float[] HeartPoint = [0.1f, 0.42f, 0.5f, 0.36f, 0.9f, 0.42f, 0.5f, 0.9f];
 
     private readonly ShapePainter shapes;
@@ -44,14 +41,10 @@ internal sealed class UiIconPainter
     /// <summary>Whether <see cref="Draw"/> has a picture for the name (anything else gets the placeholder).</summary>
     public static bool IsKnown(string name) => name is UiIcons.Coin or UiIcons.Gem or UiIcons.Energy or UiIcons.Star
         or UiIcons.Gear or UiIcons.Lock or UiIcons.Play or UiIcons.Close or UiIcons.Back or UiIcons.Check
-<<<<<<< HEAD
-        or UiIcons.Heart or UiIcons.Shield or UiIcons.ChevronDown or UiIcons.Robot or UiIcons.ArrowUp;
-=======
         or UiIcons.Heart or UiIcons.Shield or UiIcons.ChevronDown or UiIcons.GunRifle or UiIcons.GunCannon
         or UiIcons.GunTower or UiIcons.GunMissile or UiIcons.GunBeam or UiIcons.GunClaw
         or UiIcons.Robot or UiIcons.Trophy or UiIcons.Chest or UiIcons.ChestOpen or UiIcons.Target or UiIcons.Scroll
-        or UiIcons.Skull or UiIcons.Bag or UiIcons.Chip or UiIcons.Crosshair;
->>>>>>> main
+        or UiIcons.Skull or UiIcons.Bag or UiIcons.Chip or UiIcons.Crosshair or UiIcons.ArrowUp;
 
     public void Draw(string name, Rectangle rect, Color tint)
     {

@@ -160,7 +160,6 @@ public sealed class MUIManager : Component
 
     public void OpenShopPanel() => ChanagePanel(Panels.Shop);
 
-<<<<<<< HEAD
     /// <summary>Opens the information window of a warbot (made the first time it is needed).</summary>
     public void OpenWarbotInfo(WarBotData data)
     {
@@ -169,7 +168,6 @@ public sealed class MUIManager : Component
     }
 
     public MUIWarbotInfoWindow? WarbotInfo { get; private set; }
-=======
     /// <summary>Opens the information window of a gun (made the first time it is needed).</summary>
     public void OpenGunInfo(Gun gun)
     {
@@ -178,7 +176,6 @@ public sealed class MUIManager : Component
     }
 
     public MUIGunInfo? GunInfo => mGunInfo;
->>>>>>> main
 
     /// <summary>Puts a badge on a footer button; a request for the open panel is ignored.</summary>
     public void ShowNotificationInFooter(NotificationType type, Panels panel)
@@ -336,12 +333,9 @@ public sealed class MUIManager : Component
         mHandlersBound = true;
         Player.OnCoinChanged += OnCoinChanged;
         Player.OnGemChanged += OnGemChanged;
-<<<<<<< HEAD
         WarBotManager.OnWarbotUnlockAvailable += OnWarbotUnlockAvailable;
         WarBotManager.OnWarbotUpgardeOrEvolveAvalable += OnWarbotUpgardeOrEvolveAvalable;
-=======
         GunManager.OnUpgradeAvailable += OnUpgradeAvailable;
->>>>>>> main
         mEnergy = MenuLinks.Energy;
         mEnergy.OnEnergyChanged += OnEnergyChanged;
         mEnergy.OnEnergyLow += OnEnergyLow;
@@ -361,12 +355,9 @@ public sealed class MUIManager : Component
         mHandlersBound = false;
         Player.OnCoinChanged -= OnCoinChanged;
         Player.OnGemChanged -= OnGemChanged;
-<<<<<<< HEAD
         WarBotManager.OnWarbotUnlockAvailable -= OnWarbotUnlockAvailable;
         WarBotManager.OnWarbotUpgardeOrEvolveAvalable -= OnWarbotUpgardeOrEvolveAvalable;
-=======
         GunManager.OnUpgradeAvailable -= OnUpgradeAvailable;
->>>>>>> main
         LevelUpManager.OnLevelUp -= OnLevelUp;
         if (mEnergy is not null)
         {
@@ -503,13 +494,10 @@ public sealed class MUIManager : Component
         mMenuPanels[(int)Panels.Shop] = new ComingSoonPanel(Panels.Shop, UiIcons.Bag, "SHOP", "فروشگاه");
         mMenuPanels[(int)Panels.Gadgets] = new ComingSoonPanel(Panels.Gadgets, UiIcons.Chip, "GADGETS", "ابزارها");
         mMenuPanels[(int)Panels.Home] = HomePanel;
-<<<<<<< HEAD
         mMenuPanels[(int)Panels.Guns] = new ComingSoonPanel(Panels.Guns, UiIcons.Energy, "GUNS", "سلاح ها");
         mMenuPanels[(int)Panels.Warbots] = new MUIWarbotPanel(() => this);
-=======
         mMenuPanels[(int)Panels.Guns] = new MUIGunPanel(() => this);
         mMenuPanels[(int)Panels.Warbots] = new ComingSoonPanel(Panels.Warbots, UiIcons.Robot, "WARBOTS", "ربات ها");
->>>>>>> main
         foreach (var panel in mMenuPanels)
         {
             panels.Add(panel);
