@@ -168,6 +168,7 @@ public sealed class MUIManager : Component
     }
 
     public MUIWarbotInfoWindow? WarbotInfo { get; private set; }
+
     /// <summary>Opens the information window of a gun (made the first time it is needed).</summary>
     public void OpenGunInfo(Gun gun)
     {
@@ -494,10 +495,8 @@ public sealed class MUIManager : Component
         mMenuPanels[(int)Panels.Shop] = new ComingSoonPanel(Panels.Shop, UiIcons.Bag, "SHOP", "فروشگاه");
         mMenuPanels[(int)Panels.Gadgets] = new ComingSoonPanel(Panels.Gadgets, UiIcons.Chip, "GADGETS", "ابزارها");
         mMenuPanels[(int)Panels.Home] = HomePanel;
-        mMenuPanels[(int)Panels.Guns] = new ComingSoonPanel(Panels.Guns, UiIcons.Energy, "GUNS", "سلاح ها");
         mMenuPanels[(int)Panels.Warbots] = new MUIWarbotPanel(() => this);
         mMenuPanels[(int)Panels.Guns] = new MUIGunPanel(() => this);
-        mMenuPanels[(int)Panels.Warbots] = new ComingSoonPanel(Panels.Warbots, UiIcons.Robot, "WARBOTS", "ربات ها");
         foreach (var panel in mMenuPanels)
         {
             panels.Add(panel);

@@ -250,7 +250,7 @@ public sealed class MUIWarbotInfoWindow : UIWindow
 
     public void Evolve_OnClick()
     {
-        if (mData?.Evolve(WarbotScreen.PointOf(IconImage)) == true)
+        if (mData?.Evolve(MenuStyle.ScreenPointOf(IconImage)) == true)
         {
             Refresh();
         }
@@ -258,7 +258,7 @@ public sealed class MUIWarbotInfoWindow : UIWindow
 
     public void Upgrade_OnClick()
     {
-        if (mData?.Upgrade(WarbotScreen.PointOf(IconImage)) == true)
+        if (mData?.Upgrade(MenuStyle.ScreenPointOf(IconImage)) == true)
         {
             Refresh();
         }

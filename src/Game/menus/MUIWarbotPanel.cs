@@ -478,7 +478,7 @@ public sealed class MUIWarbotButton : Widget
             return;
         }
 
-        if (data.Evolve(WarbotScreen.PointOf(IconeImage)))
+        if (data.Evolve(MenuStyle.ScreenPointOf(IconeImage)))
         {
             Scale = 1.12f;
             Tween.Float(() => Scale, value => Scale = value, 1f, PopSeconds).SetEase(Ease.OutBack).SetUnscaledTime();
@@ -617,22 +617,5 @@ public sealed class UIPanelLock : Widget
         row.Add(MenuStyle.Icon(UiIcons.Star, UiColor.White, 86f));
         text = row.Add(new UiText { Text = prefix, FontSize = UiPalette.HeadingSize, Bold = true, Color = UiPalette.StarColor, FitContentWidth = true, Size = new Vector2(0f, 90f) });
         return row;
-    }
-}
-
-/// <summary>Screen points of widgets, where flying rewards start.</summary>
-internal static class WarbotScreen
-{
-    public static Vector3 PointOf(Widget widget)
-    {
-        var canvas = widget.Canvas;
-        if (canvas is null)
-        {
-            return Vector3.Zero;
-        }
-
-        canvas.EnsureLayout();
-        var centre = widget.Rect.Center * canvas.Scale;
-        return new Vector3(centre.X, canvas.ScreenSize.Y - centre.Y, 0f);
     }
 }
