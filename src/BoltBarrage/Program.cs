@@ -275,6 +275,7 @@ public static class Program
             _ = GunContent.Shipped;
             _ = FieldContent.Shipped;
             _ = UpgradeContent.Shipped;
+            _ = EnergyContent.Shipped;
             _ = LevelContent.Shipped;
             _ = PerkContent.Shipped;
             _ = WarbotContent.Shipped;

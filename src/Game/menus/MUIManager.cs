@@ -40,6 +40,8 @@ public sealed class MUIManager : Component
     private MenuRewardPresentation? mPresentation;
     private UiCanvas? mCanvas;
     private MUIGunInfo? mGunInfo;
+    private UIQuestWindow? mQuestWindow;
+    private UIAchivmentWindow? mAchivmentsWindow;
 
     /// <summary>The menu of the loaded scene, if any.</summary>
     public static MUIManager? Instance
@@ -202,6 +204,18 @@ public sealed class MUIManager : Component
 
     public void OpenEnergyWindow() => UIManager.Instance.OpenEnergyWindow();
 
+    /// <summary>The quest window, made when first asked for.</summary>
+    public UIQuestWindow QuestWindow => mQuestWindow ??= new UIQuestWindow();
+
+    public bool IsQuestWindowOpen => mQuestWindow is { IsOpen: true };
+
+    public void OpenQuestWindow() => QuestWindow.OpenWindow();
+
+    /// <summary>The achievement window, made when first asked for.</summary>
+    public UIAchivmentWindow AchivmentsWindow => mAchivmentsWindow ??= new UIAchivmentWindow();
+
+    public void OpenAchvmentWindow() => AchivmentsWindow.OpenWindow();
+
     public void UpdateCoin(bool counting) => CoinCounter.Change(Player.Coins.Coins, counting);
 
     public void UpdateGems(bool counting) => GemCounter.Change(Player.Gems.GemAmount, counting);
@@ -226,6 +240,7 @@ public sealed class MUIManager : Component
             RewardType.Gem => GemCounter.Icon,
             RewardType.Star => LevelBar.Star,
             RewardType.Energy => EnergyBar.Icon,
+            RewardType.QuestStar => IsQuestWindowOpen ? mQuestWindow!.StarIcon : null,
             _ => null,
         };
         if (target is null || mCanvas is null)
@@ -300,6 +315,9 @@ public sealed class MUIManager : Component
         }
 
         UnbindHandlers();
+        mQuestWindow?.CloseWindow();
+        mAchivmentsWindow?.CloseWindow();
+        mAchivmentsWindow?.Release();
         mPresentation?.CancelAll();
         if (mRewardsUnsaved)
         {
@@ -343,6 +361,7 @@ public sealed class MUIManager : Component
         mLanguage = GameServices.Language;
         mLanguage.OnLanguageChanged += OnLanguageChanged;
         LevelUpManager.OnLevelUp += OnLevelUp;
+        HomePanel.BindLiveOps();
         ProgressionLinks.RewardPresentation = mPresentation!;
     }
 
@@ -360,6 +379,7 @@ public sealed class MUIManager : Component
         WarBotManager.OnWarbotUpgardeOrEvolveAvalable -= OnWarbotUpgardeOrEvolveAvalable;
         GunManager.OnUpgradeAvailable -= OnUpgradeAvailable;
         LevelUpManager.OnLevelUp -= OnLevelUp;
+        HomePanel.ReleaseLiveOps();
         if (mEnergy is not null)
         {
             mEnergy.OnEnergyChanged -= OnEnergyChanged;
