@@ -240,6 +240,13 @@ internal static class BattleBenchmark
 
                 // The fire-rate perk at full stretch, so the air is thick with bullets.
                 battle.ChangeFirerateBoost(FireRateBoostPercent);
+
+                // The field holds more than the stage's stream: the enemies' shots are sized for it,
+                // as the battle sizes them for its own stream when it starts.
+                if (manager.AttackZone.Length > 0)
+                {
+                    EnemyShotPools.SizeFor(battle.StageDatas.EnemyInfos, fieldTarget + mFieldSlack, manager.AttackZone[0]);
+                }
             }
 
             // A few always wait in the stage's own stream, so an empty field never wins the battle.

@@ -26,6 +26,7 @@ public static class StandardGame
         _ = GadgetContent.Shipped;
         _ = QuestContent.Shipped;
         _ = AchievementContent.Shipped;
+        _ = PerkContent.Shipped;
         GameBoot.Install(host, paths, CreateOptions());
 
         // Both are there before the login screen starts: its logo follows the language, and the
@@ -91,5 +92,16 @@ public static class StandardGame
         achivments.Transform.SetParent(root.Transform);
         achivments.AddComponent<AchivmentManager>();
         yield return achivments;
+
+        // Each perk saves under its kind's name; the slots load after them and take them back.
+        foreach (var perk in PerkManager.Build(root.Transform, PerkContent.Shipped))
+        {
+            yield return perk;
+        }
+
+        var slots = new GameObject(PerkSlotManager.ObjectName);
+        slots.Transform.SetParent(root.Transform);
+        slots.AddComponent<PerkSlotManager>();
+        yield return slots;
     }
 }
