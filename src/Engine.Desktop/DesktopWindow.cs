@@ -2,6 +2,7 @@ using System.Numerics;
 using BoltBarrage.Engine.Audio;
 using BoltBarrage.Engine.Diagnostics;
 using BoltBarrage.Engine.Desktop.Interface;
+using BoltBarrage.Engine.Rendering;
 using BoltBarrage.Engine.Time;
 using BoltBarrage.Engine.UI;
 using Raylib_cs;
@@ -85,6 +86,13 @@ public static class DesktopWindow
         private bool mFocused = true;
         private bool mScreenshotTaken;
         private bool mFailed;
+        private bool? mSyncHolds;
+        private int mSyncFrames;
+        private int mFastFrames;
+        private int mAppliedCap;
+
+        // Frames timed before deciding whether vertical sync holds.
+        private const int SyncProbeFrames = 30;
 
         public WindowSession(DesktopRunOptions options)
         {
@@ -170,12 +178,15 @@ public static class DesktopWindow
 
                 Raylib.EndDrawing();
                 host.EndFrame();
+                Pace(host);
 
                 if (host.QuitRequested || Finished(frames))
                 {
                     break;
                 }
             }
+
+            mOptions.Replay?.Run(host, mRenderer);
 
             // Every way out lets the game save first (a close button included).
             host.Quit();
@@ -188,6 +199,46 @@ public static class DesktopWindow
             mRenderer.Dispose();
             mFonts.Dispose();
             mAudio?.Dispose();
+        }
+
+        /// <summary>
+        /// Holds the window to the host's frame cap unless vertical sync already paces it: with vsync
+        /// asked for, the first frames run free, and only when they come faster than the display
+        /// refreshes (a display or driver that ignores it) does the cap take over.
+        /// </summary>
+        private void Pace(EngineHost host)
+        {
+            var cap = mOptions.CapFrames ? FramePacing.Of(host).Cap : 0;
+            if (!mOptions.VSync)
+            {
+                mSyncHolds = false;
+            }
+            else if (mSyncHolds == null && cap > 0)
+            {
+                // Loading frames are slow whatever paces them: count the frames that came too fast
+                // for the display's refresh, rather than averaging.
+                var refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+                var expected = 1.0 / (refresh > 0 ? refresh : 60);
+                if (Raylib.GetFrameTime() < expected * 0.75)
+                {
+                    mFastFrames++;
+                }
+
+                if (++mSyncFrames == SyncProbeFrames)
+                {
+                    mSyncHolds = mFastFrames < SyncProbeFrames / 2;
+                    EngineLog.Info(mSyncHolds == true
+                        ? "[Window] Vertical sync paces the frames."
+                        : $"[Window] Vertical sync does not pace the frames; holding them to {cap} a second.");
+                }
+            }
+
+            var wanted = mSyncHolds == false ? cap : 0;
+            if (wanted != mAppliedCap)
+            {
+                mAppliedCap = wanted;
+                Raylib.SetTargetFPS(wanted);
+            }
         }
 
         private bool Finished(int frames)
