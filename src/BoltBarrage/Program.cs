@@ -275,9 +275,11 @@ public static class Program
             _ = GunContent.Shipped;
             _ = FieldContent.Shipped;
             _ = UpgradeContent.Shipped;
+            _ = EnergyContent.Shipped;
             _ = LevelContent.Shipped;
             _ = PerkContent.Shipped;
             _ = WarbotContent.Shipped;
+            _ = GadgetContent.Shipped;
             _ = QuestContent.Shipped;
             _ = AchievementContent.Shipped;
             return true;

@@ -40,6 +40,8 @@ public sealed class MUIManager : Component
     private MenuRewardPresentation? mPresentation;
     private UiCanvas? mCanvas;
     private MUIGunInfo? mGunInfo;
+    private UIQuestWindow? mQuestWindow;
+    private UIAchivmentWindow? mAchivmentsWindow;
 
     /// <summary>The menu of the loaded scene, if any.</summary>
     public static MUIManager? Instance
@@ -104,6 +106,7 @@ public sealed class MUIManager : Component
         UpdateLevelBar();
         RefreshEnergy();
         ChanagePanel(Panels.Home);
+        WarBotManager.Instance?.CheckWarbotUpgradeAvailable();
 
         if (reward is not null)
         {
@@ -159,6 +162,15 @@ public sealed class MUIManager : Component
 
     public void OpenShopPanel() => ChanagePanel(Panels.Shop);
 
+    /// <summary>Opens the information window of a warbot (made the first time it is needed).</summary>
+    public void OpenWarbotInfo(WarBotData data)
+    {
+        WarbotInfo ??= new MUIWarbotInfoWindow();
+        WarbotInfo.OpenWindow(data);
+    }
+
+    public MUIWarbotInfoWindow? WarbotInfo { get; private set; }
+
     /// <summary>Opens the information window of a gun (made the first time it is needed).</summary>
     public void OpenGunInfo(Gun gun)
     {
@@ -192,6 +204,18 @@ public sealed class MUIManager : Component
 
     public void OpenEnergyWindow() => UIManager.Instance.OpenEnergyWindow();
 
+    /// <summary>The quest window, made when first asked for.</summary>
+    public UIQuestWindow QuestWindow => mQuestWindow ??= new UIQuestWindow();
+
+    public bool IsQuestWindowOpen => mQuestWindow is { IsOpen: true };
+
+    public void OpenQuestWindow() => QuestWindow.OpenWindow();
+
+    /// <summary>The achievement window, made when first asked for.</summary>
+    public UIAchivmentWindow AchivmentsWindow => mAchivmentsWindow ??= new UIAchivmentWindow();
+
+    public void OpenAchvmentWindow() => AchivmentsWindow.OpenWindow();
+
     public void UpdateCoin(bool counting) => CoinCounter.Change(Player.Coins.Coins, counting);
 
     public void UpdateGems(bool counting) => GemCounter.Change(Player.Gems.GemAmount, counting);
@@ -216,6 +240,7 @@ public sealed class MUIManager : Component
             RewardType.Gem => GemCounter.Icon,
             RewardType.Star => LevelBar.Star,
             RewardType.Energy => EnergyBar.Icon,
+            RewardType.QuestStar => IsQuestWindowOpen ? mQuestWindow!.StarIcon : null,
             _ => null,
         };
         if (target is null || mCanvas is null)
@@ -290,6 +315,9 @@ public sealed class MUIManager : Component
         }
 
         UnbindHandlers();
+        mQuestWindow?.CloseWindow();
+        mAchivmentsWindow?.CloseWindow();
+        mAchivmentsWindow?.Release();
         mPresentation?.CancelAll();
         if (mRewardsUnsaved)
         {
@@ -324,6 +352,8 @@ public sealed class MUIManager : Component
         mHandlersBound = true;
         Player.OnCoinChanged += OnCoinChanged;
         Player.OnGemChanged += OnGemChanged;
+        WarBotManager.OnWarbotUnlockAvailable += OnWarbotUnlockAvailable;
+        WarBotManager.OnWarbotUpgardeOrEvolveAvalable += OnWarbotUpgardeOrEvolveAvalable;
         GunManager.OnUpgradeAvailable += OnUpgradeAvailable;
         mEnergy = MenuLinks.Energy;
         mEnergy.OnEnergyChanged += OnEnergyChanged;
@@ -331,6 +361,7 @@ public sealed class MUIManager : Component
         mLanguage = GameServices.Language;
         mLanguage.OnLanguageChanged += OnLanguageChanged;
         LevelUpManager.OnLevelUp += OnLevelUp;
+        HomePanel.BindLiveOps();
         ProgressionLinks.RewardPresentation = mPresentation!;
     }
 
@@ -344,8 +375,11 @@ public sealed class MUIManager : Component
         mHandlersBound = false;
         Player.OnCoinChanged -= OnCoinChanged;
         Player.OnGemChanged -= OnGemChanged;
+        WarBotManager.OnWarbotUnlockAvailable -= OnWarbotUnlockAvailable;
+        WarBotManager.OnWarbotUpgardeOrEvolveAvalable -= OnWarbotUpgardeOrEvolveAvalable;
         GunManager.OnUpgradeAvailable -= OnUpgradeAvailable;
         LevelUpManager.OnLevelUp -= OnLevelUp;
+        HomePanel.ReleaseLiveOps();
         if (mEnergy is not null)
         {
             mEnergy.OnEnergyChanged -= OnEnergyChanged;
@@ -372,7 +406,13 @@ public sealed class MUIManager : Component
         {
             UpdateCoin(true);
         }
+
+        WarBotManager.Instance?.CheckWarbotUpgradeAvailable();
     }
+
+    private void OnWarbotUnlockAvailable() => ShowNotificationInFooter(NotificationType.ReadyToUnlock, Panels.Warbots);
+
+    private void OnWarbotUpgardeOrEvolveAvalable() => ShowNotificationInFooter(NotificationType.Upgrade, Panels.Warbots);
 
     private void OnUpgradeAvailable(Gun gun) =>
         ShowNotificationInFooter(gun.Locked ? NotificationType.ReadyToUnlock : NotificationType.Upgrade, Panels.Guns);
@@ -475,8 +515,8 @@ public sealed class MUIManager : Component
         mMenuPanels[(int)Panels.Shop] = new ComingSoonPanel(Panels.Shop, UiIcons.Bag, "SHOP", "فروشگاه");
         mMenuPanels[(int)Panels.Gadgets] = new ComingSoonPanel(Panels.Gadgets, UiIcons.Chip, "GADGETS", "ابزارها");
         mMenuPanels[(int)Panels.Home] = HomePanel;
+        mMenuPanels[(int)Panels.Warbots] = new MUIWarbotPanel(() => this);
         mMenuPanels[(int)Panels.Guns] = new MUIGunPanel(() => this);
-        mMenuPanels[(int)Panels.Warbots] = new ComingSoonPanel(Panels.Warbots, UiIcons.Robot, "WARBOTS", "ربات ها");
         foreach (var panel in mMenuPanels)
         {
             panels.Add(panel);
