@@ -23,6 +23,7 @@ internal sealed class UiIconPainter
     private static readonly float[] LeftShackleLeg = [0.26f, 0.415f, 0.35f, 0.415f, 0.35f, 0.52f, 0.26f, 0.52f];
     private static readonly float[] RightShackleLeg = [0.65f, 0.415f, 0.74f, 0.415f, 0.74f, 0.52f, 0.65f, 0.52f];
     private static readonly float[] KeyholeSlot = [0.46f, 0.64f, 0.54f, 0.64f, 0.5f, 0.8f];
+    private static readonly float[] ArrowHead = [0.5f, 0.08f, 0.88f, 0.5f, 0.12f, 0.5f];
     private static readonly float[] SmallBoltOutline = [0.55f, 0.16f, 0.42f, 0.31f, 0.5f, 0.31f, 0.46f, 0.42f, 0.6f, 0.26f, 0.52f, 0.26f];
     private static readonly float[] MissileNose = [0.62f, 0.26f, 0.92f, 0.08f, 0.74f, 0.38f];
     private static readonly float[] MissileFinLeft = [0.3f, 0.62f, 0.1f, 0.58f, 0.2f, 0.72f];
@@ -44,7 +45,7 @@ internal sealed class UiIconPainter
         or UiIcons.Heart or UiIcons.Shield or UiIcons.ChevronDown or UiIcons.GunRifle or UiIcons.GunCannon
         or UiIcons.GunTower or UiIcons.GunMissile or UiIcons.GunBeam or UiIcons.GunClaw
         or UiIcons.Robot or UiIcons.Trophy or UiIcons.Chest or UiIcons.ChestOpen or UiIcons.Target or UiIcons.Scroll
-        or UiIcons.Skull or UiIcons.Bag or UiIcons.Chip or UiIcons.Crosshair;
+        or UiIcons.Skull or UiIcons.Bag or UiIcons.Chip or UiIcons.Crosshair or UiIcons.ArrowUp;
 
     public void Draw(string name, Rectangle rect, Color tint)
     {
@@ -100,6 +101,10 @@ internal sealed class UiIconPainter
                 break;
             case UiIcons.Robot:
                 Robot(f);
+                break;
+            case UiIcons.ArrowUp:
+                Polygon(f, f.TintColor, new Vector2(0.5f, 0.34f), ArrowHead);
+                shapes.FillRoundedRect(f.R(0.38f, 0.44f, 0.24f, 0.46f), f.S(0.04f), f.TintColor);
                 break;
             case UiIcons.ChevronDown:
                 shapes.Stroke(f.P(0.22f, 0.38f), f.P(0.5f, 0.66f), f.S(0.13f), f.TintColor);
