@@ -18,7 +18,9 @@ public sealed class ProgramOptions
           --after S           when to take the --screenshot (default 1)
           --script FILE       play timed input from FILE, then exit; see below
           --no-instancing     draw every shape on its own (to compare with batched drawing)
-          --bench render      time drawing many shapes against a bare drawing loop, then exit
+          --bench render      time drawing many shapes against a bare drawing loop, then exit;
+                              with --battle N: time the real battle view instead (a finger held
+                              down sweeping the aim) against a bare loop drawing its last frame
           --bench battle      run a battle without a window with a player sweeping the aim, keep
                               the field full, and print the simulation's frame times, what is
                               alive and the bytes allocated per frame, then exit
@@ -34,6 +36,7 @@ public sealed class ProgramOptions
           --gems N            add N gems to the wallet once the save has loaded (to try purchases)
           --energy N          set the energy to N once the save has loaded (to try the low-energy answers)
           --stars N           add N stars once the save has loaded (950 reach level 3, where perks unlock)
+          --coins N           add N coins once the save has loaded (to try buying and upgrading)
           --help              show this text
 
         A script has one event a line, "SECONDS ACTION [ARGS]", with positions in window pixels
@@ -100,6 +103,9 @@ public sealed class ProgramOptions
     /// <summary>Stars added once the save has loaded; 0 for none.</summary>
     public int Stars { get; private init; }
 
+    /// <summary>Coins added once the save has loaded; 0 for none.</summary>
+    public int Coins { get; private init; }
+
     /// <summary>Show the shape demo (the window tests use it) instead of the game.</summary>
     public bool Demo { get; private init; }
 
@@ -117,6 +123,7 @@ public sealed class ProgramOptions
         var gems = 0;
         var energy = -1;
         var stars = 0;
+        var coins = 0;
         var whereAllocated = false;
         int? stage = null;
         float? seconds = null;
@@ -232,6 +239,9 @@ public sealed class ProgramOptions
                     case "--stars":
                         stars = PositiveInt(arg, Value());
                         break;
+                    case "--coins":
+                        coins = PositiveInt(arg, Value());
+                        break;
                     case "--energy":
                         var energyText = Value();
                         energy = int.TryParse(energyText, NumberStyles.None, CultureInfo.InvariantCulture, out var e)
@@ -298,6 +308,7 @@ public sealed class ProgramOptions
             Gems = gems,
             Energy = energy,
             Stars = stars,
+            Coins = coins,
             BenchWhereAllocated = whereAllocated,
             Demo = demo,
         };
@@ -341,9 +352,9 @@ public sealed class ProgramOptions
             return "--stage and --seconds belong to --bench battle; to play a stage use --battle N.";
         }
 
-        if (battle != null && (demo || renderBench))
+        if (battle != null && demo)
         {
-            return "--battle boots the game into a stage; it cannot go with --demo or --bench render.";
+            return "--battle boots the game into a stage; it cannot go with --demo.";
         }
 
         return "";

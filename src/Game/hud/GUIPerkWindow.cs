@@ -8,7 +8,6 @@ namespace BoltBarrage.Game;
 /// The perk bar shown while the finger is lifted: the perk slots and the energy that perks cost
 /// (its energy area is in GUIPerkWindow.Energy.cs). It fades in over a few tenths of a second of
 /// real time and takes input only once fully shown.
-/// The perks themselves are not in the game yet, so every slot says plainly that it is empty.
 /// </summary>
 public sealed partial class GUIPerkWindow : Widget
 {
@@ -51,29 +50,8 @@ public sealed partial class GUIPerkWindow : Widget
 
         BuildEnergyArea(card);
 
-        var slots = card.Add(new UiHorizontalLayout
-        {
-            Name = "Slots",
-            Spacing = 40f,
-            ChildAlignment = UiAlignment.Center,
-            MirrorInRightToLeft = true,
-        });
-        slots.Stretch(40f, 104f, 40f, 70f);
-        for (var i = 0; i < SlotCount; i++)
-        {
-            var slot = slots.Add(new UiPanel
-            {
-                Id = "hud.perks.slot." + i.ToString(CultureInfo.InvariantCulture),
-                Color = new UiColor(8, 12, 24, 170),
-                CornerRadius = 30f,
-                OutlineColor = new UiColor(255, 255, 255, 55),
-                OutlineWidth = 3f,
-                RaycastTarget = false,
-                Size = new Vector2(300f, 140f),
-            });
-            var empty = slot.Add(MenuStyle.Label(EmptyEn, EmptyFa, UiPalette.BodySize, bold: true, UiPalette.TextMuted));
-            empty.Stretch(12f, 0f, 12f, 0f);
-        }
+        PerkBar = card.Add(new GUIPerkManager());
+        PerkBar.Stretch(30f, 100f, 30f, 66f);
 
         var hint = card.Add(MenuStyle.Label(HintEn, HintFa, UiPalette.SmallSize, color: UiPalette.TextMuted));
         hint.Id = "hud.perks.hint";
@@ -86,6 +64,9 @@ public sealed partial class GUIPerkWindow : Widget
 
         Active = false;
     }
+
+    /// <summary>One button per perk slot.</summary>
+    public GUIPerkManager PerkBar { get; }
 
     /// <summary>How much of the window is seen, 0 to 1.</summary>
     public float Visibility => mGroup.Alpha;
@@ -112,6 +93,7 @@ public sealed partial class GUIPerkWindow : Widget
         mTimer = 0f;
         mOpening = true;
         UpdateEnergy();
+        PerkBar.RefreshAll();
         Step();
     }
 

@@ -32,7 +32,7 @@ public sealed class MenuFrameTests
                 Assert.Equal(other == panel, menu.FooterButtons[(int)other].IsSelected);
             }
 
-            if (panel is not (Panels.Home or Panels.Guns))
+            if (menu.MenuPanels[(int)panel] is ComingSoonPanel)
             {
                 // Panels not built yet say so instead of pretending.
                 Assert.Equal("COMING SOON", game.Text("menu.panel." + MUIFooterButton.IdOf(panel) + ".soon"));
@@ -100,7 +100,8 @@ public sealed class MenuFrameTests
 
         Assert.Equal(["Game"], loads);
         Assert.Equal(game.Energy.MaxEnergy - 3, game.Energy.CurrentEnergy);
-        Assert.Equal(1, game.Perks.Fills);
+        // The free perks a new player owns went into the free slots.
+        Assert.Equal([PerksType.FreezeEnemy, PerksType.Health], game.Slots.Slots.Where(s => !s.IsEmpty).Select(s => s.PerkInSlot!.Type));
     }
 
     [Fact]
@@ -115,7 +116,7 @@ public sealed class MenuFrameTests
 
         Assert.True(Scenes.MainMenu.IsActive());
         Assert.Same(menu, MUIManager.Instance);
-        Assert.Equal(0, game.Perks.Fills);
+        Assert.All(game.Slots.Slots, slot => Assert.True(slot.IsEmpty));
         Assert.Equal(EnergyManager.NotEnoughEn, game.Text("alert.text"));
         Assert.Equal(1, menu.EnergyBar.AlertCount);
         Assert.True(UIManager.Instance.EnergyWindow!.IsShown);
