@@ -29,6 +29,8 @@ public sealed class GUILastChance : UIWindow
     public const string NotWatchedEn = "You are not watching video";
     public const string NotWatchedFa = "شما ویدیو را کامل مشاهده نکرده";
 
+    private static readonly UiColor UnaffordableColor = new(70, 74, 88);
+
     private static readonly string[] sNumbers = ["0", "1", "2", "3", "4", "5"];
 
     private Action? mAction;
@@ -157,6 +159,7 @@ public sealed class GUILastChance : UIWindow
         mVideoWait = 0f;
         LastChanceButton.Active = GameServices.Ads.AdVideoAvailable(AdZoneType.LastChance);
         GemText.Text = sNumbers[mGemCost];
+        ShowAffordable();
         ShowCount();
         OpenWindow();
         mCounting = true;
@@ -193,6 +196,23 @@ public sealed class GUILastChance : UIWindow
         if (Player.Pay(CurrencyType.Gem, mGemCost))
         {
             TakeLastChance();
+        }
+    }
+
+    /// <summary>Whether the gems cover the revival; the button looks spent when they do not (it still says why when pressed).</summary>
+    public bool Affordable => Player.Gems.GemAmount >= mGemCost;
+
+    /// <summary>The revive button in its full colour while the gems cover it, greyed with its price in red while they do not.</summary>
+    public void ShowAffordable()
+    {
+        var affordable = Affordable;
+        GemButton.Color = affordable ? UiPalette.Accent : UnaffordableColor;
+        GemButton.OutlineColor = affordable ? UiPalette.AccentEdge : UiPalette.PanelEdge;
+        GemText.Color = affordable ? UiPalette.AccentText : UiPalette.Warning;
+        var label = GemButton.GetChild(0);
+        if (label is UiText text)
+        {
+            text.Color = affordable ? UiPalette.AccentText : UiPalette.TextMuted;
         }
     }
 
