@@ -11,6 +11,9 @@ namespace BoltBarrage.Game;
 /// </summary>
 public sealed class GUILastChance : UIWindow
 {
+    /// <summary>The back key does not answer the offer or leave the result: a button does.</summary>
+    public override bool ClosesOnBack => false;
+
     private const int mGemCost = 4;
     private const float mTime = 5f;
 
