@@ -77,7 +77,7 @@ public static class MenuStyle
             OutlineWidth = 2f,
             Size = new Vector2(size, size),
         };
-        var image = button.Add(new UiImage { Name = "Icon", Icon = icon, Color = UiPalette.Text, RaycastTarget = false });
+        var image = button.Add(new UiImage { Name = "Icon", Icon = icon, Color = UiPalette.Text, RaycastTarget = false, MirrorInRightToLeft = true });
         image.Stretch(size * 0.2f, size * 0.2f, size * 0.2f, size * 0.2f);
         return button;
     }
