@@ -279,6 +279,7 @@ public static class Program
             _ = LevelContent.Shipped;
             _ = PerkContent.Shipped;
             _ = WarbotContent.Shipped;
+            _ = GadgetContent.Shipped;
             _ = QuestContent.Shipped;
             _ = AchievementContent.Shipped;
             return true;
