@@ -19,15 +19,6 @@ public interface IPerkMines
     void GenerateMines(int count);
 }
 
-/// <summary>The machine-gun warbot, as the Uzi perk enables it.</summary>
-public interface IPerkUzi
-{
-    /// <summary>False until the warbot is in the game: the perk is then shown as coming soon.</summary>
-    bool IsBuilt { get; }
-
-    void Enable(float duration);
-}
-
 /// <summary>No rocket battery yet: the missile perk is coming soon, and every salvo asked for is kept.</summary>
 public sealed class ComingSoonRockets : IPerkRockets
 {
@@ -46,14 +37,4 @@ public sealed class ComingSoonMines : IPerkMines
     public bool IsBuilt => false;
 
     public void GenerateMines(int count) => Log.Note("GenerateMines {0}", count);
-}
-
-/// <summary>No machine-gun warbot yet: the Uzi perk is coming soon, and every use asked for is kept.</summary>
-public sealed class ComingSoonUzi : IPerkUzi
-{
-    public CallLog Log { get; } = new();
-
-    public bool IsBuilt => false;
-
-    public void Enable(float duration) => Log.Note("Enable {0}", duration);
 }
