@@ -47,7 +47,7 @@ public static class Program
             }
         }
 
-        if (options.RenderBenchmark)
+        if (options.RenderBenchmark && options.Battle == null)
         {
             return RenderBenchmark.Run(options.Width, options.Height);
         }
@@ -136,6 +136,11 @@ public static class Program
                 Console.Error.WriteLine($"--script: {ex.Message}");
                 return 2;
             }
+        }
+
+        if (options.RenderBenchmark)
+        {
+            return BattleViewBenchmark.Run(options, starter, seed);
         }
 
         // A battle looked at in the window says at exit how long its frames took.
@@ -270,9 +275,11 @@ public static class Program
             _ = GunContent.Shipped;
             _ = FieldContent.Shipped;
             _ = UpgradeContent.Shipped;
+            _ = EnergyContent.Shipped;
             _ = LevelContent.Shipped;
             _ = PerkContent.Shipped;
             _ = WarbotContent.Shipped;
+            _ = GadgetContent.Shipped;
             _ = QuestContent.Shipped;
             _ = AchievementContent.Shipped;
             return true;

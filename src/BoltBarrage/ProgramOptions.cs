@@ -18,7 +18,9 @@ public sealed class ProgramOptions
           --after S           when to take the --screenshot (default 1)
           --script FILE       play timed input from FILE, then exit; see below
           --no-instancing     draw every shape on its own (to compare with batched drawing)
-          --bench render      time drawing many shapes against a bare drawing loop, then exit
+          --bench render      time drawing many shapes against a bare drawing loop, then exit;
+                              with --battle N: time the real battle view instead (a finger held
+                              down sweeping the aim) against a bare loop drawing its last frame
           --bench battle      run a battle without a window with a player sweeping the aim, keep
                               the field full, and print the simulation's frame times, what is
                               alive and the bytes allocated per frame, then exit
@@ -350,9 +352,9 @@ public sealed class ProgramOptions
             return "--stage and --seconds belong to --bench battle; to play a stage use --battle N.";
         }
 
-        if (battle != null && (demo || renderBench))
+        if (battle != null && demo)
         {
-            return "--battle boots the game into a stage; it cannot go with --demo or --bench render.";
+            return "--battle boots the game into a stage; it cannot go with --demo.";
         }
 
         return "";

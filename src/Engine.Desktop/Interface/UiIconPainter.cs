@@ -23,10 +23,12 @@ internal sealed class UiIconPainter
     private static readonly float[] LeftShackleLeg = [0.26f, 0.415f, 0.35f, 0.415f, 0.35f, 0.52f, 0.26f, 0.52f];
     private static readonly float[] RightShackleLeg = [0.65f, 0.415f, 0.74f, 0.415f, 0.74f, 0.52f, 0.65f, 0.52f];
     private static readonly float[] KeyholeSlot = [0.46f, 0.64f, 0.54f, 0.64f, 0.5f, 0.8f];
+    private static readonly float[] ArrowHead = [0.5f, 0.08f, 0.88f, 0.5f, 0.12f, 0.5f];
     private static readonly float[] SmallBoltOutline = [0.55f, 0.16f, 0.42f, 0.31f, 0.5f, 0.31f, 0.46f, 0.42f, 0.6f, 0.26f, 0.52f, 0.26f];
     private static readonly float[] MissileNose = [0.62f, 0.26f, 0.92f, 0.08f, 0.74f, 0.38f];
     private static readonly float[] MissileFinLeft = [0.3f, 0.62f, 0.1f, 0.58f, 0.2f, 0.72f];
     private static readonly float[] MissileFinRight = [0.38f, 0.7f, 0.42f, 0.9f, 0.28f, 0.8f];
+    private static readonly float[] OpenLid = [0.1f, 0.42f, 0.9f, 0.42f, 0.84f, 0.1f, 0.16f, 0.1f];
     private static readonly float[] HeartPoint = [0.1f, 0.42f, 0.5f, 0.36f, 0.9f, 0.42f, 0.5f, 0.9f];
 
     private readonly ShapePainter shapes;
@@ -43,7 +45,7 @@ internal sealed class UiIconPainter
         or UiIcons.Heart or UiIcons.Shield or UiIcons.ChevronDown or UiIcons.GunRifle or UiIcons.GunCannon
         or UiIcons.GunTower or UiIcons.GunMissile or UiIcons.GunBeam or UiIcons.GunClaw
         or UiIcons.Robot or UiIcons.Trophy or UiIcons.Chest or UiIcons.ChestOpen or UiIcons.Target or UiIcons.Scroll
-        or UiIcons.Skull or UiIcons.Bag or UiIcons.Chip or UiIcons.Crosshair;
+        or UiIcons.Skull or UiIcons.Bag or UiIcons.Chip or UiIcons.Crosshair or UiIcons.ArrowUp;
 
     public void Draw(string name, Rectangle rect, Color tint)
     {
@@ -99,6 +101,10 @@ internal sealed class UiIconPainter
                 break;
             case UiIcons.Robot:
                 Robot(f);
+                break;
+            case UiIcons.ArrowUp:
+                Polygon(f, f.TintColor, new Vector2(0.5f, 0.34f), ArrowHead);
+                shapes.FillRoundedRect(f.R(0.38f, 0.44f, 0.24f, 0.46f), f.S(0.04f), f.TintColor);
                 break;
             case UiIcons.ChevronDown:
                 shapes.Stroke(f.P(0.22f, 0.38f), f.P(0.5f, 0.66f), f.S(0.13f), f.TintColor);
@@ -473,11 +479,14 @@ internal sealed class UiIconPainter
         Color band = f.Tint(Gold);
         if (open)
         {
-            // The lid stands up behind, and light comes out of the box.
-            shapes.FillRoundedRect(f.R(0.1f, 0.08f, 0.8f, 0.3f), f.S(0.08f), woodDark);
-            shapes.FillRoundedRect(f.R(0.1f, 0.3f, 0.8f, 0.06f), 0f, band);
-            shapes.FillCircle(f.P(0.5f, 0.46f), f.S(0.3f), f.Tint(new Color(255, 236, 150, 140)));
-            shapes.FillRoundedRect(f.R(0.14f, 0.4f, 0.72f, 0.1f), 0f, f.Tint(new Color(255, 226, 120, 255)));
+            // The lid tipped back behind the box, light rising from inside.
+            Polygon(f, woodDark, new Vector2(0.5f, 0.28f), OpenLid);
+            shapes.FillRoundedRect(f.R(0.14f, 0.12f, 0.72f, 0.05f), 0f, band);
+            shapes.FillCircle(f.P(0.5f, 0.44f), f.S(0.34f), f.Tint(new Color(255, 236, 150, 110)));
+            shapes.FillRoundedRect(f.R(0.1f, 0.4f, 0.8f, 0.1f), f.S(0.03f), f.Tint(new Color(255, 230, 130, 255)));
+            shapes.FillCircle(f.P(0.3f, 0.3f), f.S(0.035f), f.Tint(GoldLight));
+            shapes.FillCircle(f.P(0.68f, 0.24f), f.S(0.03f), f.Tint(GoldLight));
+            shapes.FillCircle(f.P(0.52f, 0.32f), f.S(0.025f), f.Tint(GoldLight));
         }
         else
         {
@@ -489,7 +498,7 @@ internal sealed class UiIconPainter
         shapes.FillRoundedRect(f.R(0.08f, 0.48f, 0.84f, 0.07f), 0f, band);
         shapes.FillRoundedRect(f.R(0.2f, 0.48f, 0.08f, 0.42f), 0f, band);
         shapes.FillRoundedRect(f.R(0.72f, 0.48f, 0.08f, 0.42f), 0f, band);
-        shapes.FillRoundedRect(f.R(0.42f, open ? 0.5f : 0.42f, 0.16f, 0.18f), f.S(0.04f), f.Tint(GoldLight));
+        shapes.FillRoundedRect(f.R(0.42f, open ? 0.52f : 0.42f, 0.16f, 0.18f), f.S(0.04f), f.Tint(GoldLight));
     }
 
     private void Target(in Frame f)

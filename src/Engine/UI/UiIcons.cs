@@ -33,6 +33,8 @@ public static class UiIcons
     /// <summary>A warbot: a robot head on a body, white times the colour (each warbot kind tints it).</summary>
     public const string Robot = "robot";
 
+    /// <summary>An arrow pointing up (ready to rise a rank), white times the colour.</summary>
+    public const string ArrowUp = "arrow-up";
     // Guns in the menus, drawn as silhouettes in the colour the image gives them.
     public const string GunRifle = "gun-rifle";
     public const string GunCannon = "gun-cannon";

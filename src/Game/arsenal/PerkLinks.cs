@@ -1,3 +1,5 @@
+using BoltBarrage.Engine.Audio;
+
 namespace BoltBarrage.Game;
 
 /// <summary>The stage's rocket battery, as the missile perk fires it.</summary>
@@ -28,24 +30,41 @@ public interface IPerkUzi
     void Enable(float duration);
 }
 
-/// <summary>No rocket battery yet: the missile perk is coming soon, and every salvo asked for is kept.</summary>
-public sealed class ComingSoonRockets : IPerkRockets
+/// <summary>The battle's rocket battery: a salvo of its own rocket template, each shot with the battery's launch sound.</summary>
+public sealed class BatteryRockets : IPerkRockets
 {
-    public CallLog Log { get; } = new();
+    public bool IsBuilt => true;
 
-    public bool IsBuilt => false;
+    public void ShootRockets(int count, BulletProperty property)
+    {
+        var battery = Katyusha.Instance;
+        if (battery?.Rocket == null)
+        {
+            Log.e("[Perk] No rocket battery in this battle: the salvo is not fired");
+            return;
+        }
 
-    public void ShootRockets(int count, BulletProperty property) => Log.Note("ShootRockets {0}", count);
+        SoundLibrary.Default.TryGet(SoundNames.Cannon, out var sound);
+        battery.Shoot(count, battery.Rocket, property, sound);
+    }
 }
 
-/// <summary>No mines yet: the minefield perk is coming soon, and every minefield asked for is kept.</summary>
-public sealed class ComingSoonMines : IPerkMines
+/// <summary>The battle's mine layer.</summary>
+public sealed class FieldMines : IPerkMines
 {
-    public CallLog Log { get; } = new();
+    public bool IsBuilt => true;
 
-    public bool IsBuilt => false;
+    public void GenerateMines(int count)
+    {
+        var mines = MineManager.Instance;
+        if (mines == null)
+        {
+            Log.e("[Perk] No mine layer in this battle: no mine is laid");
+            return;
+        }
 
-    public void GenerateMines(int count) => Log.Note("GenerateMines {0}", count);
+        mines.GenerateMines(count);
+    }
 }
 
 /// <summary>No machine-gun warbot yet: the Uzi perk is coming soon, and every use asked for is kept.</summary>

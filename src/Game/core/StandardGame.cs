@@ -23,6 +23,7 @@ public static class StandardGame
         _ = EnergyContent.Shipped;
         _ = LevelContent.Shipped;
         _ = WarbotContent.Shipped;
+        _ = GadgetContent.Shipped;
         _ = QuestContent.Shipped;
         _ = AchievementContent.Shipped;
         _ = PerkContent.Shipped;
@@ -71,6 +72,16 @@ public static class StandardGame
         warbots.Transform.SetParent(root.Transform);
         warbots.AddComponent<WarBotManager>();
         yield return warbots;
+
+        var widgets = new GameObject(WidgetManager.ObjectName);
+        widgets.Transform.SetParent(root.Transform);
+        widgets.AddComponent<WidgetManager>();
+        yield return widgets;
+
+        var deck = new GameObject(DeckManager.ObjectName);
+        deck.Transform.SetParent(root.Transform);
+        deck.AddComponent<DeckManager>();
+        yield return deck;
 
         var quests = new GameObject(QuestManager.ObjectName);
         quests.Transform.SetParent(root.Transform);

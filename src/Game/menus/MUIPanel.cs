@@ -85,7 +85,7 @@ public sealed class ComingSoonPanel : MUIPanel
 /// The home panel: the base's emblem, the coming battle and the big play button. The energy a
 /// stage costs shows on the button, hidden while stages cost nothing.
 /// </summary>
-public sealed class MUIHomePanel : MUIPanel
+public sealed partial class MUIHomePanel : MUIPanel
 {
     private int mShownEnergy = -1;
 
@@ -188,6 +188,8 @@ public sealed class MUIHomePanel : MUIPanel
             Size = new Vector2(0f, 70f),
         });
         BossLevel.Active = false;
+
+        BuildLiveOpsButtons();
     }
 
     public const string BossWarningEn = "Next Stage Is A Hard One Because You Will Face With Boss Be Carefull";
@@ -205,6 +207,7 @@ public sealed class MUIHomePanel : MUIPanel
     public override void OnOpen()
     {
         RefreshEnergyCost();
+        RefreshLiveOpsButtons();
         BossLevel.Active = GameManager.Instance?.SelectedStage is Stage { IsBossStage: true };
     }
 

@@ -32,7 +32,7 @@ public sealed class MenuFrameTests
                 Assert.Equal(other == panel, menu.FooterButtons[(int)other].IsSelected);
             }
 
-            if (panel is not (Panels.Home or Panels.Guns))
+            if (menu.MenuPanels[(int)panel] is ComingSoonPanel)
             {
                 // Panels not built yet say so instead of pretending.
                 Assert.Equal("COMING SOON", game.Text("menu.panel." + MUIFooterButton.IdOf(panel) + ".soon"));
