@@ -294,39 +294,20 @@ internal static class BattleBenchmark
     }
 
     /// <summary>
-    /// The battle's links to parts not written yet (quests, achievements, indicators, effects) hold
+    /// The battle's links to parts not written yet (indicators, effects, analytics, feedback) hold
     /// stand-ins that write every call down as text for the tests; the run puts in ones that keep
-    /// quiet, so it measures the battle rather than the recorders. The effects are still shown.
+    /// quiet, so it measures the battle rather than the recorders. The effects are still shown;
+    /// quests and achievements count every kill as in a real battle.
     /// </summary>
     private static class QuietLinks
     {
         public static void Install()
         {
-            BattleLinks.Quests = new Quests();
-            BattleLinks.Achievements = new Achievements();
             BattleLinks.Indicators = new Indicators();
             BattleLinks.Effects = new Effects();
             BattleLinks.Analytics = new Analytics();
             BattleLinks.Feedback = new Feedback();
             BattleLinks.Character = new Character();
-        }
-
-        private sealed class Quests : IBattleQuests
-        {
-            public void SetQuestDatail(QuestType type, double amount)
-            {
-            }
-
-            public void OnEnemyDied(Enemy enemy)
-            {
-            }
-        }
-
-        private sealed class Achievements : IBattleAchievements
-        {
-            public void OnEnemyDied(Enemy enemy)
-            {
-            }
         }
 
         private sealed class Indicators : IEnemyIndicators
