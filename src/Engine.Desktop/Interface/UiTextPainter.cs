@@ -91,6 +91,9 @@ internal sealed class UiTextPainter
         float ascentLine = fonts.AscentLineInLineBox * size;
         var color = new Color(command.Color.R, command.Color.G, command.Color.B, command.Color.A);
         UiTextAlign align = ResolveSide(command.HorizontalAlignment, command.RightToLeft);
+        float outlinePixels = command.OutlineWidth * scale;
+        bool outlined = outlinePixels > 0f && command.OutlineColor.A > 0;
+        var outlineColor = new Color(command.OutlineColor.R, command.OutlineColor.G, command.OutlineColor.B, command.OutlineColor.A);
 
         for (int line = 0; line < lineCount; line++)
         {
@@ -104,6 +107,17 @@ internal sealed class UiTextPainter
 
             // Whole pixels for the line start keep glyphs drawn at their atlas size unfiltered.
             var pen = new Vector2(MathF.Round(x), MathF.Round(top + (line * lineHeight) + ascentLine));
+            if (outlined)
+            {
+                // The ring: the line drawn in the outline colour at eight points around the pen.
+                for (int k = 0; k < 8; k++)
+                {
+                    float angle = k * MathF.PI / 4f;
+                    var offset = new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * outlinePixels;
+                    DrawLine(atlas, layout.GetLineCodePoints(line), pen + offset, glyphScale, outlineColor);
+                }
+            }
+
             DrawLine(atlas, layout.GetLineCodePoints(line), pen, glyphScale, color);
         }
     }
