@@ -86,7 +86,7 @@ public static class DesktopWindow
         private bool mFocused = true;
         private bool mScreenshotTaken;
         private bool mFailed;
-        private bool? mSyncHolds;
+        private bool mSyncIgnored;
         private int mSyncFrames;
         private int mFastFrames;
         private int mAppliedCap;
@@ -202,21 +202,20 @@ public static class DesktopWindow
         }
 
         /// <summary>
-        /// Holds the window to the host's frame cap unless vertical sync already paces it: with vsync
-        /// asked for, the first frames run free, and only when they come faster than the display
-        /// refreshes (a display or driver that ignores it) does the cap take over.
+        /// Holds the window to the host's frame cap unless vertical sync already paces it. With vsync
+        /// asked for, frames run free while they are watched thirty at a time; once most frames of
+        /// such a run come faster than the display refreshes (a display or driver that ignores
+        /// vsync), the cap takes over for good. Slow frames (loading, a busy machine) prove nothing.
         /// </summary>
         private void Pace(EngineHost host)
         {
             var cap = mOptions.CapFrames ? FramePacing.Of(host).Cap : 0;
             if (!mOptions.VSync)
             {
-                mSyncHolds = false;
+                mSyncIgnored = true;
             }
-            else if (mSyncHolds == null && cap > 0)
+            else if (!mSyncIgnored && cap > 0)
             {
-                // Loading frames are slow whatever paces them: count the frames that came too fast
-                // for the display's refresh, rather than averaging.
                 var refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
                 var expected = 1.0 / (refresh > 0 ? refresh : 60);
                 if (Raylib.GetFrameTime() < expected * 0.75)
@@ -226,14 +225,17 @@ public static class DesktopWindow
 
                 if (++mSyncFrames == SyncProbeFrames)
                 {
-                    mSyncHolds = mFastFrames < SyncProbeFrames / 2;
-                    EngineLog.Info(mSyncHolds == true
-                        ? "[Window] Vertical sync paces the frames."
-                        : $"[Window] Vertical sync does not pace the frames; holding them to {cap} a second.");
+                    mSyncIgnored = mFastFrames > SyncProbeFrames / 2;
+                    mSyncFrames = 0;
+                    mFastFrames = 0;
+                    if (mSyncIgnored)
+                    {
+                        EngineLog.Info($"[Window] Vertical sync does not pace the frames; holding them to {cap} a second.");
+                    }
                 }
             }
 
-            var wanted = mSyncHolds == false ? cap : 0;
+            var wanted = mSyncIgnored ? cap : 0;
             if (wanted != mAppliedCap)
             {
                 mAppliedCap = wanted;

@@ -22,7 +22,9 @@ internal sealed class ColliderGrid
     public const int MaxCellsPerCollider = 64;
     private const int CoordinateLimit = 1 << 20;
     private const int InitialBuckets = 1024;
-    private const int FirstBucketSize = 16;
+    // Every bucket has its lists from the start and a busy one grows quickly, so a battle stops
+    // growing them early on, whichever cells it happens to reach later.
+    private const int FirstBucketSize = 8;
 
     private float mCellSize;
     private float mInverse;
@@ -79,6 +81,11 @@ internal sealed class ColliderGrid
             mSolidCounts = new int[size];
             mBucketStamps = new int[size];
             mMask = size - 1;
+            for (var b = 0; b < size; b++)
+            {
+                mTriggers[b] = new Collider[FirstBucketSize];
+                mSolids[b] = new Collider[FirstBucketSize];
+            }
         }
         else
         {
@@ -424,7 +431,7 @@ internal sealed class ColliderGrid
     {
         if (count == pairs.Length)
         {
-            Array.Resize(ref pairs, Math.Max(64, pairs.Length * 2));
+            Array.Resize(ref pairs, Math.Max(1024, pairs.Length * 4));
         }
 
         pairs[count++] = new ColliderPair(a, b);
@@ -515,7 +522,7 @@ internal sealed class ColliderGrid
         list ??= new Collider[FirstBucketSize];
         if (count == list.Length)
         {
-            Array.Resize(ref list, list.Length * 2);
+            Array.Resize(ref list, list.Length * 4);
         }
 
         list[count++] = c;

@@ -28,15 +28,16 @@ public sealed class PhysicsWorld
 
     private readonly EngineHost mHost;
     private readonly List<Collider> mColliders = [];
-    private readonly List<Collider> mMoved = [];
-    private readonly Dictionary<long, Contact> mContacts = [];
-    private readonly List<Contact> mEntered = [];
-    private readonly List<Contact> mExited = [];
+    private readonly List<Collider> mMoved = new(1024);
+    private readonly Dictionary<long, Contact> mContacts = new(1024);
+    private readonly List<Contact> mEntered = new(256);
+    private readonly List<Contact> mExited = new(256);
     private readonly uint[] mLayerContacts = new uint[LayerMask.LayerCount];
     private readonly ColliderGrid mGrid = new(DefaultCellSize);
-    private Collider[] mCandidates = new Collider[64];
-    private ColliderPair[] mPairs = new ColliderPair[64];
-    private NewContact[] mNew = new NewContact[64];
+    // Sized for a busy battle, so steps and queries do not grow them once it is under way.
+    private Collider[] mCandidates = new Collider[1024];
+    private ColliderPair[] mPairs = new ColliderPair[4096];
+    private NewContact[] mNew = new NewContact[1024];
     private int mStep;
     private int mNextContactId;
 
@@ -685,7 +686,7 @@ public sealed class PhysicsWorld
         var aFirst = startA < startB || (startA == startB && idA < idB);
         if (newCount == mNew.Length)
         {
-            Array.Resize(ref mNew, mNew.Length * 2);
+            Array.Resize(ref mNew, mNew.Length * 4);
         }
 
         mNew[newCount++] = new NewContact
