@@ -28,6 +28,7 @@ public sealed partial class MUIHomePanel
         AchivmentManager.OnAchimentAvailable += OnAchimentAvailable;
         QuestManager.OnQuestFinished += OnQuestFinished;
         QuestManager.OnQuestSequenceFinished += OnQuestSequenceFinished;
+        LevelUpManager.OnLevelUp += OnLevelUp;
         if (QuestManager.Instance?.CurrentSequence?.IsAnyUnClaimedQuestAvailable() == true)
         {
             QuestNotification.Show(NotificationType.ReadyToUnlock);
@@ -53,6 +54,7 @@ public sealed partial class MUIHomePanel
         AchivmentManager.OnAchimentAvailable -= OnAchimentAvailable;
         QuestManager.OnQuestFinished -= OnQuestFinished;
         QuestManager.OnQuestSequenceFinished -= OnQuestSequenceFinished;
+        LevelUpManager.OnLevelUp -= OnLevelUp;
     }
 
     /// <summary>The quest button shows once quests are open.</summary>
@@ -117,6 +119,9 @@ public sealed partial class MUIHomePanel
     private void OnQuestFinished(Quest quest) => ShowQuestBadge();
 
     private void OnQuestSequenceFinished(QuestSequence sequence) => ShowQuestBadge();
+
+    // The level that opens the gadgets opens the quests too, possibly while the panel shows.
+    private void OnLevelUp(Reward reward) => RefreshLiveOpsButtons();
 
     private void ShowQuestBadge()
     {

@@ -90,13 +90,13 @@ public sealed class PerkMenuTests
         Assert.False(window.CoinIcon.Active);
         Assert.True(window.BuyHighLight.Active);
 
-        // At the top level there is nothing to upgrade; a perk still coming soon is not sold.
+        // At the top level there is nothing to upgrade; the machine gun is sold like the others.
         Perk(PerksType.FreezeEnemy).ChangeLevel(5);
         window.SetSelectedPerk(Perk(PerksType.FreezeEnemy));
         Assert.False(window.UpgradeButton.Active);
         window.SetSelectedPerk(Perk(PerksType.Uzi));
-        Assert.False(window.BuyButton.Active);
-        Assert.True(window.SoonText.Active);
+        Assert.True(window.BuyButton.Active);
+        Assert.False(window.SoonText.Active);
     }
 
     [Fact]
