@@ -41,8 +41,20 @@ internal static class BattleBenchmark
 
         // Into the battle: the scenes load and the opening runs until the stage is played.
         var frames = 0;
+        var warbotsEquipped = !options.BenchWarbots;
         while (GamePlayManager.Instance?.CurrentGameState != GameState.Play)
         {
+            // Equipped before the first Play, when the battle brings its warbots in.
+            if (!warbotsEquipped && GameManager.Instance is { GameStarted: true } && WarBotManager.Instance is { } roster)
+            {
+                warbotsEquipped = true;
+                for (var i = 0; i < WarBotManager.DeckSlotNumber && i < roster.Robots.Count; i++)
+                {
+                    roster.Robots[i].ChangeRank(Rank.Private);
+                    roster.AddWarbotToDeck(roster.Robots[i], out _);
+                }
+            }
+
             // The boss stays out: its death would sweep the field, and the run measures a full one.
             GamePlayManager.Instance?.StageDatas?.EnemyInfos.RemoveAll(static info => info.Enemy.ArmorType == EnemyArmorType.Boss);
             host.Frame(FrameSeconds);

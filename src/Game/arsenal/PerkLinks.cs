@@ -21,15 +21,6 @@ public interface IPerkMines
     void GenerateMines(int count);
 }
 
-/// <summary>The machine-gun warbot, as the Uzi perk enables it.</summary>
-public interface IPerkUzi
-{
-    /// <summary>False until the warbot is in the game: the perk is then shown as coming soon.</summary>
-    bool IsBuilt { get; }
-
-    void Enable(float duration);
-}
-
 /// <summary>The battle's rocket battery: a salvo of its own rocket template, each shot with the battery's launch sound.</summary>
 public sealed class BatteryRockets : IPerkRockets
 {
@@ -65,14 +56,4 @@ public sealed class FieldMines : IPerkMines
 
         mines.GenerateMines(count);
     }
-}
-
-/// <summary>No machine-gun warbot yet: the Uzi perk is coming soon, and every use asked for is kept.</summary>
-public sealed class ComingSoonUzi : IPerkUzi
-{
-    public CallLog Log { get; } = new();
-
-    public bool IsBuilt => false;
-
-    public void Enable(float duration) => Log.Note("Enable {0}", duration);
 }

@@ -184,20 +184,17 @@ public class PerkTests
     }
 
     [Fact]
-    public void Buying_without_the_price_or_a_perk_still_coming_soon_is_refused()
+    public void Buying_without_the_price_is_refused_and_every_perk_is_on_sale()
     {
         using var scope = new PerkScope();
         var power = PerkScope.Perk(PerksType.PowerBoost);
-        var uzi = PerkScope.Perk(PerksType.Uzi);
         Player.AddCredit(Currency.GemSack(500));
 
         Assert.False(power.CheckForBuy());
         Assert.False(power.Buy(Vector3.Zero));
-        Assert.True(uzi.IsComingSoon);
-        Assert.False(uzi.CheckForBuy());
-        Assert.False(uzi.Buy(Vector3.Zero));
+        Assert.All(Enum.GetValues<PerksType>(), t => Assert.False(PerkScope.Perk(t)?.IsComingSoon ?? false));
 
-        Assert.Equal((0, 0), (power.Level, uzi.Level));
+        Assert.Equal(0, power.Level);
         Assert.Equal(["Not Enough Coins"], ((RecordingPlayerAlerts)ProgressionLinks.Alerts).Shown.Select(a => a.English));
         Assert.Equal(502, Player.Gems.GemAmount);
     }
