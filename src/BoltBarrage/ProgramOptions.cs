@@ -31,6 +31,7 @@ public sealed class ProgramOptions
           --bullets N         with --bench battle: tune the fire-rate boost in the warm-up until
                               about N of the player's bullets fly (default: a fixed +2000 %)
           --warm-up S         seconds of game time --bench battle plays before it measures (default 300)
+          --warbots           with --bench battle: three warbots fight beside the base
           --battle N          boot straight into stage N (with --data-dir, if given)
           --all-guns          own every gun at level 1 or more in the battles of this run
           --gems N            add N gems to the wallet once the save has loaded (to try purchases)
@@ -82,6 +83,9 @@ public sealed class ProgramOptions
     /// <summary>The player's bullets in flight the battle benchmark tunes its fire boost to, if any.</summary>
     public int? BenchBullets { get; private init; }
 
+    /// <summary>With --bench battle: the first three warbots of the roster are unlocked and fight.</summary>
+    public bool BenchWarbots { get; private init; }
+
     /// <summary>Seconds of game time the battle benchmark plays before it measures.</summary>
     public float BenchWarmUpSeconds { get; private init; } = 300f;
 
@@ -129,6 +133,7 @@ public sealed class ProgramOptions
         float? seconds = null;
         int? benchEnemies = null;
         int? benchBullets = null;
+        var benchWarbots = false;
         float? warmUp = null;
         int? battle = null;
         int? frames = null;
@@ -221,6 +226,9 @@ public sealed class ProgramOptions
                     case "--bullets":
                         benchBullets = PositiveInt(arg, Value());
                         break;
+                    case "--warbots":
+                        benchWarbots = true;
+                        break;
                     case "--warm-up":
                         var warmText = Value();
                         warmUp = float.TryParse(warmText, NumberStyles.Float, CultureInfo.InvariantCulture, out var warm) && float.IsFinite(warm) && warm >= 0f
@@ -268,9 +276,9 @@ public sealed class ProgramOptions
             error = "--where-allocated belongs to --bench battle.";
         }
 
-        if (error.Length == 0 && !battleBench && (benchEnemies != null || benchBullets != null || warmUp != null))
+        if (error.Length == 0 && !battleBench && (benchEnemies != null || benchBullets != null || warmUp != null || benchWarbots))
         {
-            error = "--enemies, --bullets and --warm-up belong to --bench battle.";
+            error = "--enemies, --bullets, --warm-up and --warbots belong to --bench battle.";
         }
 
         if (error.Length == 0)
@@ -302,6 +310,7 @@ public sealed class ProgramOptions
             BenchSeconds = seconds ?? 30f,
             BenchEnemies = benchEnemies ?? 120,
             BenchBullets = benchBullets,
+            BenchWarbots = benchWarbots,
             BenchWarmUpSeconds = warmUp ?? 300f,
             Battle = battle,
             AllGuns = allGuns,

@@ -469,7 +469,6 @@ internal sealed class UiIconPainter
         shapes.FillRoundedRect(f.R(0.44f, 0.48f, 0.12f, 0.22f), 0f, dark);
         shapes.FillRoundedRect(f.R(0.26f, 0.7f, 0.48f, 0.1f), f.S(0.03f), gold);
         shapes.FillRoundedRect(f.R(0.2f, 0.8f, 0.6f, 0.12f), f.S(0.03f), dark);
-        shapes.FillRing(f.P(0.5f, 0.24f), f.S(0.17f), f.S(0.21f), 3.6f, 4.4f, f.Tint(GoldLight));
     }
 
     private void Chest(in Frame f, bool open)

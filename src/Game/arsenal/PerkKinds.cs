@@ -281,8 +281,6 @@ public sealed class LandMinePerk() : Perk(PerksType.LandMine)
 /// <summary>Enables the machine-gun warbot for B seconds, five more a level above 1.</summary>
 public sealed class UziPerk() : Perk(PerksType.Uzi)
 {
-    public override bool IsComingSoon => !BattleLinks.Uzi.IsBuilt;
-
     public override float PerkDuration() => BaseDuration + (5 * Math.Max(0, Level - 1));
 
     public override string CurrentStat() => Text(PerkDuration()) + "s";
@@ -295,7 +293,15 @@ public sealed class UziPerk() : Perk(PerksType.Uzi)
 
     protected override IEnumerator Activate()
     {
-        BattleLinks.Uzi.Enable(PerkDuration());
+        if (UZI.Instance is { } uzi)
+        {
+            uzi.Enable(PerkDuration());
+        }
+        else
+        {
+            Log.e("[Perk] No machine gun on the field for Uzi");
+        }
+
         yield break;
     }
 }

@@ -1,3 +1,5 @@
+using BoltBarrage.Engine.Audio;
+
 namespace BoltBarrage.Game;
 
 /// <summary>The stage's rocket battery, as the missile perk fires it.</summary>
@@ -19,41 +21,39 @@ public interface IPerkMines
     void GenerateMines(int count);
 }
 
-/// <summary>The machine-gun warbot, as the Uzi perk enables it.</summary>
-public interface IPerkUzi
+/// <summary>The battle's rocket battery: a salvo of its own rocket template, each shot with the battery's launch sound.</summary>
+public sealed class BatteryRockets : IPerkRockets
 {
-    /// <summary>False until the warbot is in the game: the perk is then shown as coming soon.</summary>
-    bool IsBuilt { get; }
+    public bool IsBuilt => true;
 
-    void Enable(float duration);
+    public void ShootRockets(int count, BulletProperty property)
+    {
+        var battery = Katyusha.Instance;
+        if (battery?.Rocket == null)
+        {
+            Log.e("[Perk] No rocket battery in this battle: the salvo is not fired");
+            return;
+        }
+
+        SoundLibrary.Default.TryGet(SoundNames.Cannon, out var sound);
+        battery.Shoot(count, battery.Rocket, property, sound);
+    }
 }
 
-/// <summary>No rocket battery yet: the missile perk is coming soon, and every salvo asked for is kept.</summary>
-public sealed class ComingSoonRockets : IPerkRockets
+/// <summary>The battle's mine layer.</summary>
+public sealed class FieldMines : IPerkMines
 {
-    public CallLog Log { get; } = new();
+    public bool IsBuilt => true;
 
-    public bool IsBuilt => false;
+    public void GenerateMines(int count)
+    {
+        var mines = MineManager.Instance;
+        if (mines == null)
+        {
+            Log.e("[Perk] No mine layer in this battle: no mine is laid");
+            return;
+        }
 
-    public void ShootRockets(int count, BulletProperty property) => Log.Note("ShootRockets {0}", count);
-}
-
-/// <summary>No mines yet: the minefield perk is coming soon, and every minefield asked for is kept.</summary>
-public sealed class ComingSoonMines : IPerkMines
-{
-    public CallLog Log { get; } = new();
-
-    public bool IsBuilt => false;
-
-    public void GenerateMines(int count) => Log.Note("GenerateMines {0}", count);
-}
-
-/// <summary>No machine-gun warbot yet: the Uzi perk is coming soon, and every use asked for is kept.</summary>
-public sealed class ComingSoonUzi : IPerkUzi
-{
-    public CallLog Log { get; } = new();
-
-    public bool IsBuilt => false;
-
-    public void Enable(float duration) => Log.Note("Enable {0}", duration);
+        mines.GenerateMines(count);
+    }
 }

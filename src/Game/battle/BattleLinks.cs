@@ -115,9 +115,8 @@ public static class BattleLinks
     private static readonly PerHost<IBattleCharacter> sCharacter = new(static () => new StandInBattleCharacter());
     private static readonly PerHost<IPlayerLevel> sPlayerLevel = new(static () => new LevelUpReadout());
     private static readonly PerHost<IBattleSounds> sSounds = new(static () => new SynthBattleSounds());
-    private static readonly PerHost<IPerkRockets> sRockets = new(static () => new ComingSoonRockets());
-    private static readonly PerHost<IPerkMines> sMines = new(static () => new ComingSoonMines());
-    private static readonly PerHost<IPerkUzi> sUzi = new(static () => new ComingSoonUzi());
+    private static readonly PerHost<IPerkRockets> sRockets = new(static () => new BatteryRockets());
+    private static readonly PerHost<IPerkMines> sMines = new(static () => new FieldMines());
 
     public static IBattleGuns Guns
     {
@@ -193,10 +192,4 @@ public static class BattleLinks
         set => sMines.Value = value;
     }
 
-    /// <summary>The machine-gun warbot the Uzi perk enables.</summary>
-    public static IPerkUzi Uzi
-    {
-        get => sUzi.Value;
-        set => sUzi.Value = value;
-    }
 }

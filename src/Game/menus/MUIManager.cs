@@ -40,6 +40,7 @@ public sealed class MUIManager : Component
     private MenuRewardPresentation? mPresentation;
     private UiCanvas? mCanvas;
     private MUIGunInfo? mGunInfo;
+    private MUIPerkInfo? mPerkWindow;
     private UIQuestWindow? mQuestWindow;
     private UIAchivmentWindow? mAchivmentsWindow;
 
@@ -180,6 +181,18 @@ public sealed class MUIManager : Component
 
     public MUIGunInfo? GunInfo => mGunInfo;
 
+    /// <summary>The row of perk slots on the home panel.</summary>
+    public MUIPerks PerkRow { get; private set; } = null!;
+
+    public MUIPerkInfo? PerkWindow => mPerkWindow;
+
+    /// <summary>Opens the perk window for a slot (made the first time it is needed).</summary>
+    public void OpenPerkWindow(PerkSlot slot)
+    {
+        mPerkWindow ??= new MUIPerkInfo();
+        mPerkWindow.Open(slot);
+    }
+
     /// <summary>Puts a badge on a footer button; a request for the open panel is ignored.</summary>
     public void ShowNotificationInFooter(NotificationType type, Panels panel)
     {
@@ -315,6 +328,7 @@ public sealed class MUIManager : Component
         }
 
         UnbindHandlers();
+        mPerkWindow?.CloseWindow();
         mQuestWindow?.CloseWindow();
         mAchivmentsWindow?.CloseWindow();
         mAchivmentsWindow?.Release();
@@ -361,6 +375,7 @@ public sealed class MUIManager : Component
         mLanguage = GameServices.Language;
         mLanguage.OnLanguageChanged += OnLanguageChanged;
         LevelUpManager.OnLevelUp += OnLevelUp;
+        PerkRow.Init();
         HomePanel.BindLiveOps();
         ProgressionLinks.RewardPresentation = mPresentation!;
     }
@@ -379,6 +394,7 @@ public sealed class MUIManager : Component
         WarBotManager.OnWarbotUpgardeOrEvolveAvalable -= OnWarbotUpgardeOrEvolveAvalable;
         GunManager.OnUpgradeAvailable -= OnUpgradeAvailable;
         LevelUpManager.OnLevelUp -= OnLevelUp;
+        PerkRow.Unbind();
         HomePanel.ReleaseLiveOps();
         if (mEnergy is not null)
         {
@@ -512,6 +528,13 @@ public sealed class MUIManager : Component
         var panels = root.Add(new Widget { Name = "Panels" });
         panels.Stretch(0f, HeaderHeight, 0f, FooterHeight);
         HomePanel = new MUIHomePanel(Start_OnClick);
+
+        // The perk slots sit on the home panel beside the play button, on the start side.
+        PerkRow = HomePanel.Add(new MUIPerks(OpenPerkWindow));
+        PerkRow.Place(new Vector2(0f, 1f), new Vector2(24f, -86f), new Vector2(600f, 172f));
+        PerkRow.Pivot = new Vector2(0f, 1f);
+        PerkRow.MirrorInRightToLeft = true;
+        PerkRow.Active = false;
         mMenuPanels[(int)Panels.Shop] = new ComingSoonPanel(Panels.Shop, UiIcons.Bag, "SHOP", "فروشگاه");
         mMenuPanels[(int)Panels.Gadgets] = new ComingSoonPanel(Panels.Gadgets, UiIcons.Chip, "GADGETS", "ابزارها");
         mMenuPanels[(int)Panels.Home] = HomePanel;

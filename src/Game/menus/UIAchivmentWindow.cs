@@ -61,21 +61,12 @@ public sealed class UIAchivmentCard : UiPanel
         });
         ProgressNumber.Place(Vector2.Zero, new Vector2(164f, 160f), new Vector2(360f, 44f));
 
-        var reward = Add(new Widget { Name = "Reward", MirrorInRightToLeft = true });
+        var reward = Add(new UIRewardContent(id + ".reward", 52f, UiPalette.BodySize, UiAlignment.Left));
         reward.Place(Vector2.Zero, new Vector2(24f, 224f), new Vector2(200f, 56f));
-        GemPosition = reward.Add(MenuStyle.Icon(UiIcons.Gem, UiColor.White, 52f).At(0f, 0.5f, new Vector2(26f, 0f), new Vector2(52f, 52f)));
-        GemPosition.MirrorInRightToLeft = true;
-        RewardText = reward.Add(new UiText
-        {
-            Id = id + ".reward",
-            FontSize = UiPalette.BodySize,
-            Bold = true,
-            Color = UiPalette.GemColor,
-            Direction = UiTextDirection.LeftToRight,
-            HorizontalAlignment = UiTextAlign.Start,
-            MirrorInRightToLeft = true,
-        });
-        RewardText.Stretch(66f, 0f, 0f, 0f);
+        GemPosition = reward.Icon;
+        GemPosition.Icon = UiIcons.Gem;
+        RewardText = reward.Amount;
+        RewardText.Color = UiPalette.GemColor;
 
         ClaimButton = Add(MenuStyle.Button(id + ".claim", UiPalette.Confirm, "CLAIM", "دریافت", new Vector2(250f, 70f), UiPalette.BodySize));
         ClaimButton.Place(new Vector2(1f, 1f), new Vector2(-24f, -18f), new Vector2(250f, 70f));

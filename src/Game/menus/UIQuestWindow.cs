@@ -9,7 +9,7 @@ namespace BoltBarrage.Game;
 /// <summary>A reward's picture with its amount as text.</summary>
 public sealed class UIRewardContent : Widget
 {
-    public UIRewardContent(string id, float iconSize, float fontSize)
+    public UIRewardContent(string id, float iconSize, float fontSize, UiAlignment alignment = UiAlignment.Center)
     {
         Id = id;
         MirrorInRightToLeft = true;
@@ -17,7 +17,7 @@ public sealed class UIRewardContent : Widget
         {
             Name = "Row",
             Spacing = 10f,
-            ChildAlignment = UiAlignment.Center,
+            ChildAlignment = alignment,
             MirrorInRightToLeft = true,
         });
         row.Stretch();

@@ -203,4 +203,22 @@ public class PerkBattleTests
         Assert.Empty(EnemyManager.Instance.BulletInWarFare);
         Assert.Equal(10f, freeze.Duration);
     }
+
+    [Fact]
+    public void The_missile_perk_fires_its_salvo_from_the_battery_and_the_minefield_lays_its_mines()
+    {
+        using var battle = Battle(HudStages.Quiet());
+        var missiles = Slotted(PerksType.MisslesRush, level: 2, charges: 1);
+        var mines = Slotted(PerksType.LandMine, level: 1, slot: 1, charges: 1);
+        battle.RunToPlay();
+        Assert.False(missiles.IsComingSoon);
+        Assert.False(mines.IsComingSoon);
+
+        missiles.Use();
+        mines.Use();
+        battle.Seconds(2f);
+
+        Assert.Equal(4, Katyusha.Instance!.Fired);
+        Assert.Equal(4, MineManager.Instance!.Laid.Count + MineManager.Instance.Pending);
+    }
 }

@@ -184,20 +184,17 @@ public class PerkTests
     }
 
     [Fact]
-    public void Buying_without_the_price_or_a_perk_still_coming_soon_is_refused()
+    public void Buying_without_the_price_is_refused_and_every_perk_is_on_sale()
     {
         using var scope = new PerkScope();
         var power = PerkScope.Perk(PerksType.PowerBoost);
-        var missiles = PerkScope.Perk(PerksType.MisslesRush);
         Player.AddCredit(Currency.GemSack(500));
 
         Assert.False(power.CheckForBuy());
         Assert.False(power.Buy(Vector3.Zero));
-        Assert.True(missiles.IsComingSoon);
-        Assert.False(missiles.CheckForBuy());
-        Assert.False(missiles.Buy(Vector3.Zero));
+        Assert.All(Enum.GetValues<PerksType>(), t => Assert.False(PerkScope.Perk(t)?.IsComingSoon ?? false));
 
-        Assert.Equal((0, 0), (power.Level, missiles.Level));
+        Assert.Equal(0, power.Level);
         Assert.Equal(["Not Enough Coins"], ((RecordingPlayerAlerts)ProgressionLinks.Alerts).Shown.Select(a => a.English));
         Assert.Equal(502, Player.Gems.GemAmount);
     }
@@ -308,12 +305,12 @@ public class PerkTests
         Assert.Contains(LogCapture.Sink.Lines.Skip(mark), l => l.Message == "[PerkSlotManager] Slot 0 names no perk \"Laser\"; left empty");
     }
 
-    // Freeze first, the missiles next (still coming soon here, so skipped), then the manager's order.
+    // Freeze first, the missiles next, then the manager's order; the Uzi is still coming soon and never slotted.
     [Fact]
     public void Free_slots_fill_with_owned_perks_freeze_first()
     {
         using var scope = new PerkScope();
-        foreach (var type in new[] { PerksType.PortalAll, PerksType.AcidRain, PerksType.MisslesRush, PerksType.GoldBoost })
+        foreach (var type in new[] { PerksType.PortalAll, PerksType.AcidRain, PerksType.MisslesRush, PerksType.GoldBoost, PerksType.Uzi })
         {
             PerkScope.Perk(type).ChangeLevel(1);
         }
@@ -322,14 +319,14 @@ public class PerkTests
         MenuLinks.Perks.FillFreeSlots();
 
         Assert.Equal(
-            [PerksType.FreezeEnemy, PerksType.GoldBoost, PerksType.Health, null, null],
+            [PerksType.FreezeEnemy, PerksType.GoldBoost, PerksType.MisslesRush, null, null],
             scope.Slots.Slots.Select(s => s.PerkInSlot?.Type));
 
         scope.Slots.Slots[3].UnlockPerkSlot();
         scope.Slots.Slots[4].UnlockPerkSlot();
         scope.Slots.SetPerksAutomatically();
         Assert.Equal(
-            [PerksType.FreezeEnemy, PerksType.GoldBoost, PerksType.Health, PerksType.AcidRain, PerksType.PortalAll],
+            [PerksType.FreezeEnemy, PerksType.GoldBoost, PerksType.MisslesRush, PerksType.Health, PerksType.AcidRain],
             scope.Slots.Slots.Select(s => s.PerkInSlot?.Type));
     }
 
