@@ -202,7 +202,6 @@ public sealed class MisslesRushPerk() : Perk(PerksType.MisslesRush)
 {
     public int Count => Math.Max(1, Level) + 2;
 
-    public override bool IsComingSoon => !BattleLinks.Rockets.IsBuilt;
 
     public override float PerkDuration() => BaseDuration;
 
@@ -259,7 +258,6 @@ public sealed class LandMinePerk() : Perk(PerksType.LandMine)
 {
     public int Count => Math.Max(1, Level) + 3;
 
-    public override bool IsComingSoon => !BattleLinks.Mines.IsBuilt;
 
     public override float PerkDuration() => 0f;
 

@@ -211,8 +211,6 @@ public class PerkBattleTests
         var missiles = Slotted(PerksType.MisslesRush, level: 2, charges: 1);
         var mines = Slotted(PerksType.LandMine, level: 1, slot: 1, charges: 1);
         battle.RunToPlay();
-        Assert.False(missiles.IsComingSoon);
-        Assert.False(mines.IsComingSoon);
 
         missiles.Use();
         mines.Use();

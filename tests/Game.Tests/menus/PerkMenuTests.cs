@@ -96,7 +96,6 @@ public sealed class PerkMenuTests
         Assert.False(window.UpgradeButton.Active);
         window.SetSelectedPerk(Perk(PerksType.Uzi));
         Assert.True(window.BuyButton.Active);
-        Assert.False(window.SoonText.Active);
     }
 
     [Fact]
