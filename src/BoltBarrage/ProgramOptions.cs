@@ -31,6 +31,7 @@ public sealed class ProgramOptions
           --warm-up S         seconds of game time --bench battle plays before it measures (default 300)
           --battle N          boot straight into stage N (with --data-dir, if given)
           --all-guns          own every gun at level 1 or more in the battles of this run
+          --sturdy-base       with --battle: the base is repaired at once after every hit, to watch a battle through
           --gems N            add N gems to the wallet once the save has loaded (to try purchases)
           --help              show this text
 
@@ -89,6 +90,9 @@ public sealed class ProgramOptions
     /// <summary>Every gun is owned (at level 1 at least) in this run's battles.</summary>
     public bool AllGuns { get; private init; }
 
+    /// <summary>The base of a --battle run is repaired at once after every hit.</summary>
+    public bool SturdyBase { get; private init; }
+
     /// <summary>Gems added once the save has loaded; 0 for none.</summary>
     public int Gems { get; private init; }
 
@@ -106,6 +110,7 @@ public sealed class ProgramOptions
         var battleBench = false;
         var demo = false;
         var allGuns = false;
+        var sturdyBase = false;
         var gems = 0;
         var whereAllocated = false;
         int? stage = null;
@@ -216,6 +221,9 @@ public sealed class ProgramOptions
                     case "--all-guns":
                         allGuns = true;
                         break;
+                    case "--sturdy-base":
+                        sturdyBase = true;
+                        break;
                     case "--gems":
                         gems = PositiveInt(arg, Value());
                         break;
@@ -276,6 +284,7 @@ public sealed class ProgramOptions
             BenchWarmUpSeconds = warmUp ?? 300f,
             Battle = battle,
             AllGuns = allGuns,
+            SturdyBase = sturdyBase,
             Gems = gems,
             BenchWhereAllocated = whereAllocated,
             Demo = demo,
