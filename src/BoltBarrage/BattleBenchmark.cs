@@ -41,8 +41,20 @@ internal static class BattleBenchmark
 
         // Into the battle: the scenes load and the opening runs until the stage is played.
         var frames = 0;
+        var warbotsEquipped = !options.BenchWarbots;
         while (GamePlayManager.Instance?.CurrentGameState != GameState.Play)
         {
+            // Equipped before the first Play, when the battle brings its warbots in.
+            if (!warbotsEquipped && GameManager.Instance is { GameStarted: true } && WarBotManager.Instance is { } roster)
+            {
+                warbotsEquipped = true;
+                for (var i = 0; i < WarBotManager.DeckSlotNumber && i < roster.Robots.Count; i++)
+                {
+                    roster.Robots[i].ChangeRank(Rank.Private);
+                    roster.AddWarbotToDeck(roster.Robots[i], out _);
+                }
+            }
+
             // The boss stays out: its death would sweep the field, and the run measures a full one.
             GamePlayManager.Instance?.StageDatas?.EnemyInfos.RemoveAll(static info => info.Enemy.ArmorType == EnemyArmorType.Boss);
             host.Frame(FrameSeconds);
@@ -240,6 +252,13 @@ internal static class BattleBenchmark
 
                 // The fire-rate perk at full stretch, so the air is thick with bullets.
                 battle.ChangeFirerateBoost(FireRateBoostPercent);
+
+                // The field holds more than the stage's stream: the enemies' shots are sized for it,
+                // as the battle sizes them for its own stream when it starts.
+                if (manager.AttackZone.Length > 0)
+                {
+                    EnemyShotPools.SizeFor(battle.StageDatas.EnemyInfos, fieldTarget + mFieldSlack, manager.AttackZone[0]);
+                }
             }
 
             // A few always wait in the stage's own stream, so an empty field never wins the battle.
@@ -287,39 +306,20 @@ internal static class BattleBenchmark
     }
 
     /// <summary>
-    /// The battle's links to parts not written yet (quests, achievements, indicators, effects) hold
+    /// The battle's links to parts not written yet (indicators, effects, analytics, feedback) hold
     /// stand-ins that write every call down as text for the tests; the run puts in ones that keep
-    /// quiet, so it measures the battle rather than the recorders. The effects are still shown.
+    /// quiet, so it measures the battle rather than the recorders. The effects are still shown;
+    /// quests and achievements count every kill as in a real battle.
     /// </summary>
     private static class QuietLinks
     {
         public static void Install()
         {
-            BattleLinks.Quests = new Quests();
-            BattleLinks.Achievements = new Achievements();
             BattleLinks.Indicators = new Indicators();
             BattleLinks.Effects = new Effects();
             BattleLinks.Analytics = new Analytics();
             BattleLinks.Feedback = new Feedback();
             BattleLinks.Character = new Character();
-        }
-
-        private sealed class Quests : IBattleQuests
-        {
-            public void SetQuestDatail(QuestType type, double amount)
-            {
-            }
-
-            public void OnEnemyDied(Enemy enemy)
-            {
-            }
-        }
-
-        private sealed class Achievements : IBattleAchievements
-        {
-            public void OnEnemyDied(Enemy enemy)
-            {
-            }
         }
 
         private sealed class Indicators : IEnemyIndicators

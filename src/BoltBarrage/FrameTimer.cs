@@ -11,7 +11,7 @@ namespace BoltBarrage;
 /// </summary>
 internal sealed class FrameTimer : IOverlayRenderer
 {
-    private const int SkippedFrames = 30;
+    private readonly int mSkippedFrames;
 
     private readonly List<double> mFrameMilliseconds = new(4096);
     private long mLast;
@@ -20,13 +20,19 @@ internal sealed class FrameTimer : IOverlayRenderer
     public void Draw(EngineHost host, int width, int height)
     {
         var now = Stopwatch.GetTimestamp();
-        if (mSeen++ > SkippedFrames && mLast != 0)
+        if (mSeen++ > mSkippedFrames && mLast != 0)
         {
             mFrameMilliseconds.Add(Stopwatch.GetElapsedTime(mLast, now).TotalMilliseconds);
         }
 
         mLast = now;
     }
+
+    /// <summary>Times every frame after the first <paramref name="skippedFrames"/>.</summary>
+    public FrameTimer(int skippedFrames = 30) => mSkippedFrames = skippedFrames;
+
+    /// <summary>Mean of the timed frames in milliseconds (0 before any).</summary>
+    public double MeanMilliseconds => mFrameMilliseconds.Count == 0 ? 0 : mFrameMilliseconds.Average();
 
     public void Report(TextWriter output)
     {

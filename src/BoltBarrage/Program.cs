@@ -47,7 +47,7 @@ public static class Program
             }
         }
 
-        if (options.RenderBenchmark)
+        if (options.RenderBenchmark && options.Battle == null)
         {
             return RenderBenchmark.Run(options.Width, options.Height);
         }
@@ -138,6 +138,11 @@ public static class Program
             }
         }
 
+        if (options.RenderBenchmark)
+        {
+            return BattleViewBenchmark.Run(options, starter, seed);
+        }
+
         // A battle looked at in the window says at exit how long its frames took.
         var timer = options.Battle != null ? new FrameTimer() : null;
         var code = DesktopWindow.Run(
@@ -196,9 +201,9 @@ public static class Program
         OpenLog(paths, host);
         EngineLog.Info($"[Program] Data folder: {paths.Root}");
         ArsenalLinks.EveryGunLevel = options.AllGuns ? 1 : 0;
-        if (options.Gems > 0)
+        if (options.Gems > 0 || options.Energy >= 0 || options.Stars > 0 || options.Coins > 0)
         {
-            DebugGems.Give(options.Gems);
+            DebugWallet.Install(options.Gems, options.Energy, options.Stars, options.Coins);
         }
 
         if (options.Battle is { } stage)
@@ -270,8 +275,11 @@ public static class Program
             _ = GunContent.Shipped;
             _ = FieldContent.Shipped;
             _ = UpgradeContent.Shipped;
+            _ = EnergyContent.Shipped;
             _ = LevelContent.Shipped;
+            _ = PerkContent.Shipped;
             _ = WarbotContent.Shipped;
+            _ = GadgetContent.Shipped;
             _ = QuestContent.Shipped;
             _ = AchievementContent.Shipped;
             return true;

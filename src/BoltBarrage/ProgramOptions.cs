@@ -18,7 +18,9 @@ public sealed class ProgramOptions
           --after S           when to take the --screenshot (default 1)
           --script FILE       play timed input from FILE, then exit; see below
           --no-instancing     draw every shape on its own (to compare with batched drawing)
-          --bench render      time drawing many shapes against a bare drawing loop, then exit
+          --bench render      time drawing many shapes against a bare drawing loop, then exit;
+                              with --battle N: time the real battle view instead (a finger held
+                              down sweeping the aim) against a bare loop drawing its last frame
           --bench battle      run a battle without a window with a player sweeping the aim, keep
                               the field full, and print the simulation's frame times, what is
                               alive and the bytes allocated per frame, then exit
@@ -29,10 +31,14 @@ public sealed class ProgramOptions
           --bullets N         with --bench battle: tune the fire-rate boost in the warm-up until
                               about N of the player's bullets fly (default: a fixed +2000 %)
           --warm-up S         seconds of game time --bench battle plays before it measures (default 300)
+          --warbots           with --bench battle: three warbots fight beside the base
           --battle N          boot straight into stage N (with --data-dir, if given)
           --all-guns          own every gun at level 1 or more in the battles of this run
           --sturdy-base       with --battle: the base is repaired at once after every hit, to watch a battle through
           --gems N            add N gems to the wallet once the save has loaded (to try purchases)
+          --energy N          set the energy to N once the save has loaded (to try the low-energy answers)
+          --stars N           add N stars once the save has loaded (950 reach level 3, where perks unlock)
+          --coins N           add N coins once the save has loaded (to try buying and upgrading)
           --help              show this text
 
         A script has one event a line, "SECONDS ACTION [ARGS]", with positions in window pixels
@@ -78,6 +84,9 @@ public sealed class ProgramOptions
     /// <summary>The player's bullets in flight the battle benchmark tunes its fire boost to, if any.</summary>
     public int? BenchBullets { get; private init; }
 
+    /// <summary>With --bench battle: the first three warbots of the roster are unlocked and fight.</summary>
+    public bool BenchWarbots { get; private init; }
+
     /// <summary>Seconds of game time the battle benchmark plays before it measures.</summary>
     public float BenchWarmUpSeconds { get; private init; } = 300f;
 
@@ -96,6 +105,15 @@ public sealed class ProgramOptions
     /// <summary>Gems added once the save has loaded; 0 for none.</summary>
     public int Gems { get; private init; }
 
+    /// <summary>The energy set once the save has loaded; -1 to leave it.</summary>
+    public int Energy { get; private init; } = -1;
+
+    /// <summary>Stars added once the save has loaded; 0 for none.</summary>
+    public int Stars { get; private init; }
+
+    /// <summary>Coins added once the save has loaded; 0 for none.</summary>
+    public int Coins { get; private init; }
+
     /// <summary>Show the shape demo (the window tests use it) instead of the game.</summary>
     public bool Demo { get; private init; }
 
@@ -112,11 +130,15 @@ public sealed class ProgramOptions
         var allGuns = false;
         var sturdyBase = false;
         var gems = 0;
+        var energy = -1;
+        var stars = 0;
+        var coins = 0;
         var whereAllocated = false;
         int? stage = null;
         float? seconds = null;
         int? benchEnemies = null;
         int? benchBullets = null;
+        var benchWarbots = false;
         float? warmUp = null;
         int? battle = null;
         int? frames = null;
@@ -209,6 +231,9 @@ public sealed class ProgramOptions
                     case "--bullets":
                         benchBullets = PositiveInt(arg, Value());
                         break;
+                    case "--warbots":
+                        benchWarbots = true;
+                        break;
                     case "--warm-up":
                         var warmText = Value();
                         warmUp = float.TryParse(warmText, NumberStyles.Float, CultureInfo.InvariantCulture, out var warm) && float.IsFinite(warm) && warm >= 0f
@@ -226,6 +251,18 @@ public sealed class ProgramOptions
                         break;
                     case "--gems":
                         gems = PositiveInt(arg, Value());
+                        break;
+                    case "--stars":
+                        stars = PositiveInt(arg, Value());
+                        break;
+                    case "--coins":
+                        coins = PositiveInt(arg, Value());
+                        break;
+                    case "--energy":
+                        var energyText = Value();
+                        energy = int.TryParse(energyText, NumberStyles.None, CultureInfo.InvariantCulture, out var e)
+                            ? e
+                            : throw new ArgumentException($"--energy expects a whole number of at least 0, got '{energyText}'.");
                         break;
                     case "--where-allocated":
                         whereAllocated = true;
@@ -247,9 +284,9 @@ public sealed class ProgramOptions
             error = "--where-allocated belongs to --bench battle.";
         }
 
-        if (error.Length == 0 && !battleBench && (benchEnemies != null || benchBullets != null || warmUp != null))
+        if (error.Length == 0 && !battleBench && (benchEnemies != null || benchBullets != null || warmUp != null || benchWarbots))
         {
-            error = "--enemies, --bullets and --warm-up belong to --bench battle.";
+            error = "--enemies, --bullets, --warm-up and --warbots belong to --bench battle.";
         }
 
         if (error.Length == 0)
@@ -281,11 +318,15 @@ public sealed class ProgramOptions
             BenchSeconds = seconds ?? 30f,
             BenchEnemies = benchEnemies ?? 120,
             BenchBullets = benchBullets,
+            BenchWarbots = benchWarbots,
             BenchWarmUpSeconds = warmUp ?? 300f,
             Battle = battle,
             AllGuns = allGuns,
             SturdyBase = sturdyBase,
             Gems = gems,
+            Energy = energy,
+            Stars = stars,
+            Coins = coins,
             BenchWhereAllocated = whereAllocated,
             Demo = demo,
         };
@@ -329,9 +370,9 @@ public sealed class ProgramOptions
             return "--stage and --seconds belong to --bench battle; to play a stage use --battle N.";
         }
 
-        if (battle != null && (demo || renderBench))
+        if (battle != null && demo)
         {
-            return "--battle boots the game into a stage; it cannot go with --demo or --bench render.";
+            return "--battle boots the game into a stage; it cannot go with --demo.";
         }
 
         return "";

@@ -33,6 +33,12 @@ public sealed class DesktopRunOptions
 
     public bool VSync { get; init; } = true;
 
+    /// <summary>Hold the frames to the host's frame cap where vertical sync does not (off only for timing runs).</summary>
+    public bool CapFrames { get; init; } = true;
+
+    /// <summary>When set, the last frame's shapes are drawn again this many times in a bare loop, timed, after the run.</summary>
+    public BareReplay? Replay { get; init; }
+
     /// <summary>Drawn after the 3D pass, in order (the interface goes here).</summary>
     public IReadOnlyList<IOverlayRenderer> Overlays { get; init; } = [];
 

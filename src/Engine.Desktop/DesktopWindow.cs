@@ -2,6 +2,7 @@ using System.Numerics;
 using BoltBarrage.Engine.Audio;
 using BoltBarrage.Engine.Diagnostics;
 using BoltBarrage.Engine.Desktop.Interface;
+using BoltBarrage.Engine.Rendering;
 using BoltBarrage.Engine.Time;
 using BoltBarrage.Engine.UI;
 using Raylib_cs;
@@ -85,6 +86,13 @@ public static class DesktopWindow
         private bool mFocused = true;
         private bool mScreenshotTaken;
         private bool mFailed;
+        private bool mSyncIgnored;
+        private int mSyncFrames;
+        private int mFastFrames;
+        private int mAppliedCap;
+
+        // Frames timed before deciding whether vertical sync holds.
+        private const int SyncProbeFrames = 30;
 
         public WindowSession(DesktopRunOptions options)
         {
@@ -99,12 +107,16 @@ public static class DesktopWindow
         public int Run(Action<EngineHost> startGame)
         {
             var fixedStep = mOptions.UseFixedStep;
+            var steppedClock = fixedStep ? new ManualMonotonicClock() : null;
             var host = mHost = new EngineHost(new EngineHostOptions
             {
                 RandomSeed = mOptions.Seed,
                 ScreenWidth = Raylib.GetScreenWidth(),
                 ScreenHeight = Raylib.GetScreenHeight(),
-                MonotonicClock = fixedStep ? new ManualMonotonicClock() : null,
+                MonotonicClock = steppedClock,
+
+                // A recorded run's wall clock moves with its fixed steps, so wall-clock countdowns match the frames.
+                WallClock = steppedClock != null ? new MonotonicWallClock(DateTime.Now, steppedClock) : null,
             });
             if (mAudio != null)
             {
@@ -166,12 +178,15 @@ public static class DesktopWindow
 
                 Raylib.EndDrawing();
                 host.EndFrame();
+                Pace(host);
 
                 if (host.QuitRequested || Finished(frames))
                 {
                     break;
                 }
             }
+
+            mOptions.Replay?.Run(host, mRenderer);
 
             // Every way out lets the game save first (a close button included).
             host.Quit();
@@ -184,6 +199,48 @@ public static class DesktopWindow
             mRenderer.Dispose();
             mFonts.Dispose();
             mAudio?.Dispose();
+        }
+
+        /// <summary>
+        /// Holds the window to the host's frame cap unless vertical sync already paces it. With vsync
+        /// asked for, frames run free while they are watched thirty at a time; once most frames of
+        /// such a run come faster than the display refreshes (a display or driver that ignores
+        /// vsync), the cap takes over for good. Slow frames (loading, a busy machine) prove nothing.
+        /// </summary>
+        private void Pace(EngineHost host)
+        {
+            var cap = mOptions.CapFrames ? FramePacing.Of(host).Cap : 0;
+            if (!mOptions.VSync)
+            {
+                mSyncIgnored = true;
+            }
+            else if (!mSyncIgnored && cap > 0)
+            {
+                var refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+                var expected = 1.0 / (refresh > 0 ? refresh : 60);
+                if (Raylib.GetFrameTime() < expected * 0.75)
+                {
+                    mFastFrames++;
+                }
+
+                if (++mSyncFrames == SyncProbeFrames)
+                {
+                    mSyncIgnored = mFastFrames > SyncProbeFrames / 2;
+                    mSyncFrames = 0;
+                    mFastFrames = 0;
+                    if (mSyncIgnored)
+                    {
+                        EngineLog.Info($"[Window] Vertical sync does not pace the frames; holding them to {cap} a second.");
+                    }
+                }
+            }
+
+            var wanted = mSyncIgnored ? cap : 0;
+            if (wanted != mAppliedCap)
+            {
+                mAppliedCap = wanted;
+                Raylib.SetTargetFPS(wanted);
+            }
         }
 
         private bool Finished(int frames)

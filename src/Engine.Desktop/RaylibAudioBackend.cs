@@ -18,6 +18,8 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
     private readonly Dictionary<int, (ClipSounds Sounds, int Alias)> mOneShots = [];
     private readonly List<LoopVoice> mLoops = [];
     private readonly short[] mChunk = new short[StreamChunkFrames];
+    private int mMostOneShotsAtOnce;
+    private int mMostLoopsAtOnce;
 
     private RaylibAudioBackend()
     {
@@ -26,7 +28,10 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
     /// <summary>Opens the sound device; null (after one log line) when there is none.</summary>
     public static RaylibAudioBackend? TryOpen()
     {
-        Raylib.InitAudioDevice();
+        // Probing for a device is noisy where there is none; the one line below says what matters.
+        Raylib.SetTraceLogLevel(TraceLogLevel.None);
+        QuietNativeOutput.Run(Raylib.InitAudioDevice);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         if (!Raylib.IsAudioDeviceReady())
         {
             EngineLog.Info("[Sound] No audio device; running silently.");
@@ -98,9 +103,16 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         }
     }
 
+    /// <summary>The most one-shots the device was playing at once, as it reports them (counted each frame).</summary>
+    public int MostOneShotsAtOnce => mMostOneShotsAtOnce;
+
+    /// <summary>The most loops the device was playing at once.</summary>
+    public int MostLoopsAtOnce => mMostLoopsAtOnce;
+
     /// <summary>Tops up the looping streams; call once a frame.</summary>
     public void Pump()
     {
+        CountPlaying();
         for (var i = 0; i < mLoops.Count; i++)
         {
             // A stream has two buffers; a device that drains faster than real time must not hold up the frame.
@@ -114,6 +126,9 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
 
     public void Dispose()
     {
+        EngineLog.Info(string.Create(
+            System.Globalization.CultureInfo.InvariantCulture,
+            $"[Sound] The device played at most {mMostOneShotsAtOnce} one-shots and {mMostLoopsAtOnce} loops at once."));
         foreach (var loop in mLoops)
         {
             Raylib.StopAudioStream(loop.Stream);
@@ -133,6 +148,34 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
 
         mClips.Clear();
         Raylib.CloseAudioDevice();
+    }
+
+    /// <summary>Asks the device what it is playing, so a test can tell sound that plays from calls that go nowhere.</summary>
+    private void CountPlaying()
+    {
+        var oneShots = 0;
+        foreach (var sounds in mClips.Values)
+        {
+            foreach (var alias in sounds.Aliases)
+            {
+                if (Raylib.IsSoundPlaying(alias))
+                {
+                    oneShots++;
+                }
+            }
+        }
+
+        var loops = 0;
+        for (var i = 0; i < mLoops.Count; i++)
+        {
+            if (Raylib.IsAudioStreamPlaying(mLoops[i].Stream))
+            {
+                loops++;
+            }
+        }
+
+        mMostOneShotsAtOnce = Math.Max(mMostOneShotsAtOnce, oneShots);
+        mMostLoopsAtOnce = Math.Max(mMostLoopsAtOnce, loops);
     }
 
     private ClipSounds SoundsOf(AudioClip clip)

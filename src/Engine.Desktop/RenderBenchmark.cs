@@ -187,9 +187,9 @@ public static class RenderBenchmark
             renderer.Shader.SetScene(look, view.Position);
             for (var k = 0; k < perMesh.Length; k++)
             {
-                if (counts[k] > 0)
+                for (var lod = 0; lod < ShapeLod.LevelCount && counts[k] > 0; lod++)
                 {
-                    renderer.DrawInstanced(renderer.Meshes[(MeshKind)k], renderer.Shader.Instanced, perMesh[k].AsSpan(0, counts[k]));
+                    renderer.DrawInstanced(renderer.Meshes[(MeshKind)k, lod], renderer.Shader.Instanced, perMesh[k].AsSpan(0, counts[k]), ShapeLod.HasLevels((MeshKind)k) ? lod : (lod == 0 ? -1 : int.MaxValue));
                 }
             }
 
@@ -207,7 +207,14 @@ public static class RenderBenchmark
         return (total / MeasuredFrames, beforeSwap / MeasuredFrames);
     }
 
-    private static ShapeInstance Instance(in Matrix4x4 world, ColorRgba color) => new() { World = world, Color = color };
+    // The same level of detail the draw list would choose, so both loops draw the same triangles.
+    private static ShapeInstance Instance(in Matrix4x4 world, ColorRgba color)
+    {
+        var depth = Vector3.Dot(world.Translation - sEye, Vector3.Normalize(sLookAt - sEye));
+        var pixelsPerUnit = Raylib.GetScreenHeight() / (2f * MathF.Tan(30f * MathF.PI / 180f));
+        // Every round kind takes the same levels; a box ignores its level when drawn.
+        return new() { World = world, Color = color, Lod = ShapeDrawList.LodOf(MeshKind.Sphere, world, depth, pixelsPerUnit) };
+    }
 
     private readonly record struct Slot(Vector3 Position, float Phase, ShapePart Part);
 

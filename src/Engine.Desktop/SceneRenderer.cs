@@ -35,6 +35,9 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     public int LastDrawCalls { get; private set; }
 
+    /// <summary>Triangles sent in the last frame.</summary>
+    public int LastTriangles { get; private set; }
+
     internal ShapeMeshes Meshes => mMeshes;
 
     internal ShapeShader Shader => mShader;
@@ -48,6 +51,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         Raylib.ClearBackground(ToColor(look.SkyColor));
         LastShapeCount = 0;
         LastDrawCalls = 0;
+        LastTriangles = 0;
         if (camera == null)
         {
             return;
@@ -70,8 +74,14 @@ public sealed unsafe class SceneRenderer : IDisposable
 
             if (Instancing && mShader.IsUsable)
             {
-                DrawInstanced(mMeshes[mesh], mShader.Instanced, instances);
-                LastDrawCalls++;
+                // One batch per level of detail: small round shapes take the coarser meshes.
+                for (var lod = 0; lod < (ShapeLod.HasLevels(mesh) ? ShapeLod.LevelCount : 1); lod++)
+                {
+                    if (DrawInstanced(mMeshes[mesh, lod], mShader.Instanced, instances, ShapeLod.HasLevels(mesh) ? lod : -1) > 0)
+                    {
+                        LastDrawCalls++;
+                    }
+                }
             }
             else
             {
@@ -82,6 +92,36 @@ public sealed unsafe class SceneRenderer : IDisposable
             }
         }
 
+        DrawTransparent();
+        Raylib.EndMode3D();
+    }
+
+    /// <summary>
+    /// Draws the last frame's shapes again with nothing of ours around them: the sky, then the same
+    /// instance lists straight to the meshes, as a bare loop would. For timing only.
+    /// </summary>
+    internal void DrawLastAgain(EngineCamera camera, SceneLook look)
+    {
+        Raylib.ClearBackground(ToColor(look.SkyColor));
+        DrawSky(camera, look);
+        Begin3D(camera);
+        mShader.SetScene(look, AxisConversion.ToWindow(camera.Transform.Position));
+        for (var kind = 0; kind < ShapeDrawList.MeshKindCount; kind++)
+        {
+            var mesh = (MeshKind)kind;
+            var instances = mDrawList.Opaque(mesh);
+            for (var lod = 0; lod < (ShapeLod.HasLevels(mesh) ? ShapeLod.LevelCount : 1) && instances.Length > 0; lod++)
+            {
+                DrawInstanced(mMeshes[mesh, lod], mShader.Instanced, instances, ShapeLod.HasLevels(mesh) ? lod : -1);
+            }
+        }
+
+        DrawTransparent();
+        Raylib.EndMode3D();
+    }
+
+    private void DrawTransparent()
+    {
         var transparent = mDrawList.Transparent;
         if (transparent.Length > 0)
         {
@@ -94,8 +134,6 @@ public sealed unsafe class SceneRenderer : IDisposable
 
             Rlgl.EnableDepthMask();
         }
-
-        Raylib.EndMode3D();
     }
 
     /// <summary>Sets the window's 3D camera to match <paramref name="camera"/> (mirrored into the window's axes).</summary>
@@ -115,23 +153,36 @@ public sealed unsafe class SceneRenderer : IDisposable
         Raylib.BeginMode3D(view);
     }
 
-    internal void DrawInstanced(Mesh mesh, Material material, ReadOnlySpan<ShapeInstance> instances)
+    /// <summary>Draws in one call the instances of the level <paramref name="lod"/> (every one for -1); returns how many.</summary>
+    internal int DrawInstanced(Mesh mesh, Material material, ReadOnlySpan<ShapeInstance> instances, int lod = -1)
     {
         if (mInstanceMatrices.Length < instances.Length)
         {
             mInstanceMatrices = new Matrix4x4[Math.Max(instances.Length, mInstanceMatrices.Length * 2)];
         }
 
+        var count = 0;
         for (var i = 0; i < instances.Length; i++)
         {
             ref readonly var instance = ref instances[i];
-            mInstanceMatrices[i] = AxisConversion.ToPackedInstance(instance.World, instance.Color.ToVector4(), instance.Unlit);
+            if (lod < 0 || instance.Lod == lod)
+            {
+                mInstanceMatrices[count++] = AxisConversion.ToPackedInstance(instance.World, instance.Color.ToVector4(), instance.Unlit);
+            }
+        }
+
+        if (count == 0)
+        {
+            return 0;
         }
 
         fixed (Matrix4x4* matrices = mInstanceMatrices)
         {
-            Raylib.DrawMeshInstanced(mesh, material, matrices, instances.Length);
+            Raylib.DrawMeshInstanced(mesh, material, matrices, count);
         }
+
+        LastTriangles += mesh.TriangleCount * count;
+        return count;
     }
 
     private void DrawOne(in ShapeInstance instance)
@@ -139,16 +190,17 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (mShader.IsUsable)
         {
             mShader.SetSingle(instance.Color, instance.Unlit);
-            Raylib.DrawMesh(mMeshes[instance.Mesh], mShader.Single, AxisConversion.ToWindowModel(instance.World));
+            Raylib.DrawMesh(mMeshes[instance.Mesh, instance.Lod], mShader.Single, AxisConversion.ToWindowModel(instance.World));
         }
         else
         {
             var fallback = mShader.Single;
             fallback.Shader = new Shader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() };
             fallback.Maps[(int)MaterialMapIndex.Albedo].Color = ToColor(instance.Color);
-            Raylib.DrawMesh(mMeshes[instance.Mesh], fallback, AxisConversion.ToWindowModel(instance.World));
+            Raylib.DrawMesh(mMeshes[instance.Mesh, instance.Lod], fallback, AxisConversion.ToWindowModel(instance.World));
         }
 
+        LastTriangles += mMeshes[instance.Mesh, instance.Lod].TriangleCount;
         LastDrawCalls++;
     }
 

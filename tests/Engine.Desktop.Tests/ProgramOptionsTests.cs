@@ -27,6 +27,9 @@ public class ProgramOptionsTests
         Assert.True(ProgramOptions.Parse(["--bench", "battle", "--where-allocated"], out _)!.BenchWhereAllocated);
         var battle = ProgramOptions.Parse(["--battle", "7", "--all-guns", "--frames", "600"], out _)!;
         Assert.Equal((7, true, 600), (battle.Battle, battle.AllGuns, battle.Frames));
+        var wallet = ProgramOptions.Parse(["--gems", "40", "--energy", "0", "--stars", "950"], out _)!;
+        Assert.Equal((40, 0, 950), (wallet.Gems, wallet.Energy, wallet.Stars));
+        Assert.Equal((0, -1, 0), (options.Gems, options.Energy, options.Stars));
     }
 
     [Theory]
@@ -48,6 +51,8 @@ public class ProgramOptionsTests
     [InlineData("--after says when to take a --screenshot", "--after", "2")]
     [InlineData("--script: no such file", "--script", "/no/such/script.txt")]
     [InlineData("--where-allocated belongs to --bench battle", "--where-allocated")]
+    [InlineData("--gems expects a whole number above 0, got '-5'", "--gems", "-5")]
+    [InlineData("--energy expects a whole number of at least 0, got '-1'", "--energy", "-1")]
     public void Mistakes_are_refused_with_a_reason(string reason, params string[] args)
     {
         Assert.Null(ProgramOptions.Parse(args, out var error));

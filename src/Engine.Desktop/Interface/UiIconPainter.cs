@@ -23,10 +23,12 @@ internal sealed class UiIconPainter
     private static readonly float[] LeftShackleLeg = [0.26f, 0.415f, 0.35f, 0.415f, 0.35f, 0.52f, 0.26f, 0.52f];
     private static readonly float[] RightShackleLeg = [0.65f, 0.415f, 0.74f, 0.415f, 0.74f, 0.52f, 0.65f, 0.52f];
     private static readonly float[] KeyholeSlot = [0.46f, 0.64f, 0.54f, 0.64f, 0.5f, 0.8f];
+    private static readonly float[] ArrowHead = [0.5f, 0.08f, 0.88f, 0.5f, 0.12f, 0.5f];
     private static readonly float[] SmallBoltOutline = [0.55f, 0.16f, 0.42f, 0.31f, 0.5f, 0.31f, 0.46f, 0.42f, 0.6f, 0.26f, 0.52f, 0.26f];
     private static readonly float[] MissileNose = [0.62f, 0.26f, 0.92f, 0.08f, 0.74f, 0.38f];
     private static readonly float[] MissileFinLeft = [0.3f, 0.62f, 0.1f, 0.58f, 0.2f, 0.72f];
     private static readonly float[] MissileFinRight = [0.38f, 0.7f, 0.42f, 0.9f, 0.28f, 0.8f];
+    private static readonly float[] OpenLid = [0.1f, 0.42f, 0.9f, 0.42f, 0.84f, 0.1f, 0.16f, 0.1f];
     private static readonly float[] HeartPoint = [0.1f, 0.42f, 0.5f, 0.36f, 0.9f, 0.42f, 0.5f, 0.9f];
 
     private readonly ShapePainter shapes;
@@ -42,7 +44,8 @@ internal sealed class UiIconPainter
         or UiIcons.Gear or UiIcons.Lock or UiIcons.Play or UiIcons.Close or UiIcons.Back or UiIcons.Check
         or UiIcons.Heart or UiIcons.Shield or UiIcons.ChevronDown or UiIcons.GunRifle or UiIcons.GunCannon
         or UiIcons.GunTower or UiIcons.GunMissile or UiIcons.GunBeam or UiIcons.GunClaw
-        or UiIcons.Robot or UiIcons.Trophy or UiIcons.Chest or UiIcons.ChestOpen or UiIcons.Target or UiIcons.Scroll;
+        or UiIcons.Robot or UiIcons.Trophy or UiIcons.Chest or UiIcons.ChestOpen or UiIcons.Target or UiIcons.Scroll
+        or UiIcons.Skull or UiIcons.Bag or UiIcons.Chip or UiIcons.Crosshair or UiIcons.ArrowUp;
 
     public void Draw(string name, Rectangle rect, Color tint)
     {
@@ -99,9 +102,25 @@ internal sealed class UiIconPainter
             case UiIcons.Robot:
                 Robot(f);
                 break;
+            case UiIcons.ArrowUp:
+                Polygon(f, f.TintColor, new Vector2(0.5f, 0.34f), ArrowHead);
+                shapes.FillRoundedRect(f.R(0.38f, 0.44f, 0.24f, 0.46f), f.S(0.04f), f.TintColor);
+                break;
             case UiIcons.ChevronDown:
                 shapes.Stroke(f.P(0.22f, 0.38f), f.P(0.5f, 0.66f), f.S(0.13f), f.TintColor);
                 shapes.Stroke(f.P(0.5f, 0.66f), f.P(0.78f, 0.38f), f.S(0.13f), f.TintColor);
+                break;
+            case UiIcons.Skull:
+                Skull(f);
+                break;
+            case UiIcons.Bag:
+                Bag(f);
+                break;
+            case UiIcons.Chip:
+                Chip(f);
+                break;
+            case UiIcons.Crosshair:
+                Crosshair(f);
                 break;
             case UiIcons.GunRifle:
                 GunRifle(f);
@@ -229,6 +248,62 @@ internal sealed class UiIconPainter
         }
 
         shapes.FillPolygon(polygon.AsSpan(0, 10), c, f.Tint(new Color(255, 206, 52, 255)));
+    }
+
+    private void Skull(in Frame f)
+    {
+        Color bone = f.Tint(new Color(240, 236, 222, 255));
+        Color hole = f.Tint(new Color(40, 20, 24, 255));
+        shapes.FillCircle(f.P(0.5f, 0.42f), f.S(0.36f), bone);
+        shapes.FillRoundedRect(f.R(0.3f, 0.55f, 0.4f, 0.3f), f.S(0.06f), bone);
+        shapes.FillCircle(f.P(0.36f, 0.45f), f.S(0.1f), hole);
+        shapes.FillCircle(f.P(0.64f, 0.45f), f.S(0.1f), hole);
+        polygon[0] = f.P(0.5f, 0.56f);
+        polygon[1] = f.P(0.56f, 0.66f);
+        polygon[2] = f.P(0.44f, 0.66f);
+        shapes.FillPolygon(polygon.AsSpan(0, 3), f.P(0.5f, 0.62f), hole);
+        for (int i = 0; i < 3; i++)
+        {
+            shapes.Stroke(f.P(0.4f + (i * 0.1f), 0.74f), f.P(0.4f + (i * 0.1f), 0.85f), f.S(0.035f), hole);
+        }
+    }
+
+    private void Bag(in Frame f)
+    {
+        Color body = f.Tint(new Color(255, 150, 60, 255));
+        Color dark = f.Tint(new Color(190, 90, 30, 255));
+        shapes.FillRing(f.P(0.5f, 0.36f), f.S(0.13f), f.S(0.19f), MathF.PI, MathF.Tau, dark);
+        shapes.FillRoundedRect(f.R(0.16f, 0.34f, 0.68f, 0.56f), f.S(0.08f), body);
+        shapes.FillCircle(f.P(0.35f, 0.47f), f.S(0.045f), dark);
+        shapes.FillCircle(f.P(0.65f, 0.47f), f.S(0.045f), dark);
+    }
+
+    private void Chip(in Frame f)
+    {
+        Color pins = f.Tint(new Color(200, 210, 226, 255));
+        Color body = f.Tint(new Color(76, 200, 150, 255));
+        Color core = f.Tint(new Color(28, 60, 52, 255));
+        for (int i = 0; i < 3; i++)
+        {
+            float u = 0.34f + (i * 0.16f);
+            shapes.Stroke(f.P(u, 0.06f), f.P(u, 0.94f), f.S(0.06f), pins);
+            shapes.Stroke(f.P(0.06f, u), f.P(0.94f, u), f.S(0.06f), pins);
+        }
+
+        shapes.FillRoundedRect(f.R(0.2f, 0.2f, 0.6f, 0.6f), f.S(0.08f), body);
+        shapes.FillRoundedRect(f.R(0.36f, 0.36f, 0.28f, 0.28f), f.S(0.04f), core);
+    }
+
+    private void Crosshair(in Frame f)
+    {
+        Color c = f.Tint(new Color(255, 96, 80, 255));
+        Vector2 centre = f.P(0.5f, 0.5f);
+        shapes.FillRing(centre, f.S(0.26f), f.S(0.34f), 0f, MathF.Tau, c);
+        shapes.Stroke(f.P(0.5f, 0.04f), f.P(0.5f, 0.3f), f.S(0.08f), c);
+        shapes.Stroke(f.P(0.5f, 0.7f), f.P(0.5f, 0.96f), f.S(0.08f), c);
+        shapes.Stroke(f.P(0.04f, 0.5f), f.P(0.3f, 0.5f), f.S(0.08f), c);
+        shapes.Stroke(f.P(0.7f, 0.5f), f.P(0.96f, 0.5f), f.S(0.08f), c);
+        shapes.FillCircle(centre, f.S(0.07f), c);
     }
 
     private void Gear(in Frame f)
@@ -394,7 +469,6 @@ internal sealed class UiIconPainter
         shapes.FillRoundedRect(f.R(0.44f, 0.48f, 0.12f, 0.22f), 0f, dark);
         shapes.FillRoundedRect(f.R(0.26f, 0.7f, 0.48f, 0.1f), f.S(0.03f), gold);
         shapes.FillRoundedRect(f.R(0.2f, 0.8f, 0.6f, 0.12f), f.S(0.03f), dark);
-        shapes.FillRing(f.P(0.5f, 0.24f), f.S(0.17f), f.S(0.21f), 3.6f, 4.4f, f.Tint(GoldLight));
     }
 
     private void Chest(in Frame f, bool open)
@@ -404,11 +478,14 @@ internal sealed class UiIconPainter
         Color band = f.Tint(Gold);
         if (open)
         {
-            // The lid stands up behind, and light comes out of the box.
-            shapes.FillRoundedRect(f.R(0.1f, 0.08f, 0.8f, 0.3f), f.S(0.08f), woodDark);
-            shapes.FillRoundedRect(f.R(0.1f, 0.3f, 0.8f, 0.06f), 0f, band);
-            shapes.FillCircle(f.P(0.5f, 0.46f), f.S(0.3f), f.Tint(new Color(255, 236, 150, 140)));
-            shapes.FillRoundedRect(f.R(0.14f, 0.4f, 0.72f, 0.1f), 0f, f.Tint(new Color(255, 226, 120, 255)));
+            // The lid tipped back behind the box, light rising from inside.
+            Polygon(f, woodDark, new Vector2(0.5f, 0.28f), OpenLid);
+            shapes.FillRoundedRect(f.R(0.14f, 0.12f, 0.72f, 0.05f), 0f, band);
+            shapes.FillCircle(f.P(0.5f, 0.44f), f.S(0.34f), f.Tint(new Color(255, 236, 150, 110)));
+            shapes.FillRoundedRect(f.R(0.1f, 0.4f, 0.8f, 0.1f), f.S(0.03f), f.Tint(new Color(255, 230, 130, 255)));
+            shapes.FillCircle(f.P(0.3f, 0.3f), f.S(0.035f), f.Tint(GoldLight));
+            shapes.FillCircle(f.P(0.68f, 0.24f), f.S(0.03f), f.Tint(GoldLight));
+            shapes.FillCircle(f.P(0.52f, 0.32f), f.S(0.025f), f.Tint(GoldLight));
         }
         else
         {
@@ -420,7 +497,7 @@ internal sealed class UiIconPainter
         shapes.FillRoundedRect(f.R(0.08f, 0.48f, 0.84f, 0.07f), 0f, band);
         shapes.FillRoundedRect(f.R(0.2f, 0.48f, 0.08f, 0.42f), 0f, band);
         shapes.FillRoundedRect(f.R(0.72f, 0.48f, 0.08f, 0.42f), 0f, band);
-        shapes.FillRoundedRect(f.R(0.42f, open ? 0.5f : 0.42f, 0.16f, 0.18f), f.S(0.04f), f.Tint(GoldLight));
+        shapes.FillRoundedRect(f.R(0.42f, open ? 0.52f : 0.42f, 0.16f, 0.18f), f.S(0.04f), f.Tint(GoldLight));
     }
 
     private void Target(in Frame f)

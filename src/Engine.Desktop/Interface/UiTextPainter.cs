@@ -91,6 +91,9 @@ internal sealed class UiTextPainter
         float ascentLine = fonts.AscentLineInLineBox * size;
         var color = new Color(command.Color.R, command.Color.G, command.Color.B, command.Color.A);
         UiTextAlign align = ResolveSide(command.HorizontalAlignment, command.RightToLeft);
+        float outlinePixels = command.OutlineWidth * scale;
+        bool outlined = outlinePixels > 0f && command.OutlineColor.A > 0;
+        var outlineColor = new Color(command.OutlineColor.R, command.OutlineColor.G, command.OutlineColor.B, command.OutlineColor.A);
 
         for (int line = 0; line < lineCount; line++)
         {
@@ -104,20 +107,43 @@ internal sealed class UiTextPainter
 
             // Whole pixels for the line start keep glyphs drawn at their atlas size unfiltered.
             var pen = new Vector2(MathF.Round(x), MathF.Round(top + (line * lineHeight) + ascentLine));
-            DrawLine(atlas, layout.GetLineCodePoints(line), pen, glyphScale, color);
+            if (outlined)
+            {
+                // The ring: the line drawn in the outline colour at eight points around the pen.
+                for (int k = 0; k < 8; k++)
+                {
+                    float angle = k * MathF.PI / 4f;
+                    var offset = new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * outlinePixels;
+                    DrawLine(fonts, size, atlas, layout.GetLineCodePoints(line), pen + offset, glyphScale, outlineColor);
+                }
+            }
+
+            DrawLine(fonts, size, atlas, layout.GetLineCodePoints(line), pen, glyphScale, color);
         }
     }
 
     /// <summary>
     /// Draws glyphs left to right from the pen. A combining mark does not advance: it is centred
-    /// over the ink of the glyph before it (in visual order the mark follows its letter).
+    /// over the ink of the glyph before it (in visual order the mark follows its letter). An emoji
+    /// comes from the emoji font, on the same baseline.
     /// </summary>
-    internal static void DrawLine(FontAtlas atlas, ReadOnlySpan<int> codePoints, Vector2 pen, float glyphScale, Color color)
+    internal static void DrawLine(FontLibrary fonts, float emPixels, FontAtlas atlas, ReadOnlySpan<int> codePoints, Vector2 pen, float glyphScale, Color color)
     {
         float baseCenter = pen.X;
         for (int i = 0; i < codePoints.Length; i++)
         {
             int cp = codePoints[i];
+            if (fonts.DrawsEmoji(cp))
+            {
+                FontAtlas emojiAtlas = fonts.EmojiAtlas(cp, emPixels, out int emojiIndex);
+                float emojiScale = emPixels / emojiAtlas.EmPixels;
+                emojiAtlas.DrawGlyph(emojiIndex, new Vector2(pen.X, pen.Y + (fonts.EmojiDropInEms * emPixels)), emojiScale, color);
+                float emojiAdvance = emojiAtlas[emojiIndex].Advance * emojiScale;
+                baseCenter = pen.X + (emojiAdvance * 0.5f);
+                pen.X += emojiAdvance;
+                continue;
+            }
+
             int index = FontLibrary.GlyphIndexOf(cp);
             ref readonly AtlasGlyph glyph = ref atlas[index];
             if (FontLibrary.IsMark(index))

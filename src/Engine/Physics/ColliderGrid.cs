@@ -22,7 +22,9 @@ internal sealed class ColliderGrid
     public const int MaxCellsPerCollider = 64;
     private const int CoordinateLimit = 1 << 20;
     private const int InitialBuckets = 1024;
-    private const int FirstBucketSize = 16;
+    // Every bucket has its lists from the start and a busy one grows quickly, so a battle stops
+    // growing them early on, whichever cells it happens to reach later.
+    private const int FirstBucketSize = 8;
 
     private float mCellSize;
     private float mInverse;
@@ -79,6 +81,11 @@ internal sealed class ColliderGrid
             mSolidCounts = new int[size];
             mBucketStamps = new int[size];
             mMask = size - 1;
+            for (var b = 0; b < size; b++)
+            {
+                mTriggers[b] = new Collider[FirstBucketSize];
+                mSolids[b] = new Collider[FirstBucketSize];
+            }
         }
         else
         {
@@ -217,7 +224,7 @@ internal sealed class ColliderGrid
     /// once each, plus the oversized ones; false when the box covers more cells than the table
     /// holds, where asking every collider is cheaper.
     /// </summary>
-    public bool GatherBox(float minX, float minZ, float maxX, float maxZ, ref Collider[] found, ref int count)
+    public bool GatherBox(float minX, float minZ, float maxX, float maxZ, in GatherFilter filter, ref Collider[] found, ref int count)
     {
         var x0 = CellOf(minX);
         var z0 = CellOf(minZ);
@@ -234,11 +241,11 @@ internal sealed class ColliderGrid
         {
             for (var z = z0; z <= z1; z++)
             {
-                GatherBucket(Bucket(x, z), stamp, query, ref found, ref count);
+                GatherBucket(Bucket(x, z), stamp, query, filter, ref found, ref count);
             }
         }
 
-        GatherOversized(query, ref found, ref count);
+        GatherOversized(query, filter, ref found, ref count);
         return true;
     }
 
@@ -246,7 +253,7 @@ internal sealed class ColliderGrid
     /// Like <see cref="GatherBox"/> for the cells within <paramref name="pad"/> of a path (x and z),
     /// column by column, so a long diagonal cast visits a strip rather than its whole bounding box.
     /// </summary>
-    public bool GatherPath(Vector3 from, Vector3 to, float pad, ref Collider[] found, ref int count)
+    public bool GatherPath(Vector3 from, Vector3 to, float pad, in GatherFilter filter, ref Collider[] found, ref int count)
     {
         if (!float.IsFinite(from.X) || !float.IsFinite(from.Z) || !float.IsFinite(to.X) || !float.IsFinite(to.Z) || !float.IsFinite(pad))
         {
@@ -293,11 +300,11 @@ internal sealed class ColliderGrid
 
             for (var z = z0; z <= z1; z++)
             {
-                GatherBucket(Bucket(x, z), stamp, query, ref found, ref count);
+                GatherBucket(Bucket(x, z), stamp, query, filter, ref found, ref count);
             }
         }
 
-        GatherOversized(query, ref found, ref count);
+        GatherOversized(query, filter, ref found, ref count);
         return true;
     }
 
@@ -424,13 +431,13 @@ internal sealed class ColliderGrid
     {
         if (count == pairs.Length)
         {
-            Array.Resize(ref pairs, Math.Max(64, pairs.Length * 2));
+            Array.Resize(ref pairs, Math.Max(1024, pairs.Length * 4));
         }
 
         pairs[count++] = new ColliderPair(a, b);
     }
 
-    private void GatherBucket(int b, int stamp, int query, ref Collider[] found, ref int count)
+    private void GatherBucket(int b, int stamp, int query, in GatherFilter filter, ref Collider[] found, ref int count)
     {
         if (mBucketStamps[b] == stamp)
         {
@@ -438,16 +445,20 @@ internal sealed class ColliderGrid
         }
 
         mBucketStamps[b] = stamp;
-        GatherList(mTriggers[b], mTriggerCounts[b], query, ref found, ref count);
-        GatherList(mSolids[b], mSolidCounts[b], query, ref found, ref count);
+        if (filter.Triggers)
+        {
+            GatherList(mTriggers[b], mTriggerCounts[b], query, filter.LayerMask, ref found, ref count);
+        }
+
+        GatherList(mSolids[b], mSolidCounts[b], query, filter.LayerMask, ref found, ref count);
     }
 
-    private void GatherOversized(int query, ref Collider[] found, ref int count)
+    private void GatherOversized(int query, in GatherFilter filter, ref Collider[] found, ref int count)
     {
         for (var i = 0; i < mOversized.Count; i++)
         {
             var c = mOversized[i];
-            if (c.GridQuery != query)
+            if (c.GridQuery != query && (filter.Triggers || !c.GridTrigger) && LayerMask.Contains(filter.LayerMask, c.GameObject.Layer))
             {
                 c.GridQuery = query;
                 Append(ref found, ref count, c);
@@ -455,12 +466,12 @@ internal sealed class ColliderGrid
         }
     }
 
-    private static void GatherList(Collider[]? list, int listCount, int query, ref Collider[] found, ref int count)
+    private static void GatherList(Collider[]? list, int listCount, int query, int layerMask, ref Collider[] found, ref int count)
     {
         for (var i = 0; i < listCount; i++)
         {
             var c = list![i];
-            if (c.GridQuery != query)
+            if (c.GridQuery != query && LayerMask.Contains(layerMask, c.GameObject.Layer))
             {
                 c.GridQuery = query;
                 Append(ref found, ref count, c);
@@ -511,7 +522,7 @@ internal sealed class ColliderGrid
         list ??= new Collider[FirstBucketSize];
         if (count == list.Length)
         {
-            Array.Resize(ref list, list.Length * 2);
+            Array.Resize(ref list, list.Length * 4);
         }
 
         list[count++] = c;
@@ -535,6 +546,9 @@ internal sealed class ColliderGrid
         }
     }
 }
+
+/// <summary>What a query can see: candidates outside it are not gathered at all.</summary>
+internal readonly record struct GatherFilter(int LayerMask, bool Triggers);
 
 /// <summary>Where a collider is listed in its world's grid.</summary>
 internal enum GridPlace : byte

@@ -28,15 +28,16 @@ public sealed class PhysicsWorld
 
     private readonly EngineHost mHost;
     private readonly List<Collider> mColliders = [];
-    private readonly List<Collider> mMoved = [];
-    private readonly Dictionary<long, Contact> mContacts = [];
-    private readonly List<Contact> mEntered = [];
-    private readonly List<Contact> mExited = [];
+    private readonly List<Collider> mMoved = new(1024);
+    private readonly Dictionary<long, Contact> mContacts = new(1024);
+    private readonly List<Contact> mEntered = new(256);
+    private readonly List<Contact> mExited = new(256);
     private readonly uint[] mLayerContacts = new uint[LayerMask.LayerCount];
     private readonly ColliderGrid mGrid = new(DefaultCellSize);
-    private Collider[] mCandidates = new Collider[64];
-    private ColliderPair[] mPairs = new ColliderPair[64];
-    private NewContact[] mNew = new NewContact[64];
+    // Sized for a busy battle, so steps and queries do not grow them once it is under way.
+    private Collider[] mCandidates = new Collider[1024];
+    private ColliderPair[] mPairs = new ColliderPair[4096];
+    private NewContact[] mNew = new NewContact[1024];
     private int mStep;
     private int mNextContactId;
 
@@ -242,7 +243,7 @@ public sealed class PhysicsWorld
         var includeTriggers = IncludeTriggers(triggers);
         Collider? best = null;
         var bestDistance = maxDistance;
-        var candidates = CandidatesAlong(origin, direction, radius, maxDistance);
+        var candidates = CandidatesAlong(origin, direction, radius, maxDistance, new GatherFilter(layerMask, includeTriggers));
         for (var i = 0; i < candidates.Length; i++)
         {
             var c = candidates[i];
@@ -281,7 +282,7 @@ public sealed class PhysicsWorld
 
         var inverse = Vector3.One / direction;
         var includeTriggers = IncludeTriggers(triggers);
-        var candidates = CandidatesAlong(origin, direction, radius, maxDistance);
+        var candidates = CandidatesAlong(origin, direction, radius, maxDistance, new GatherFilter(layerMask, includeTriggers));
         for (var i = 0; i < candidates.Length; i++)
         {
             var c = candidates[i];
@@ -315,7 +316,7 @@ public sealed class PhysicsWorld
         var inverse = Vector3.One / direction;
         var includeTriggers = IncludeTriggers(triggers);
         var count = 0;
-        var candidates = CandidatesAlong(origin, direction, radius, maxDistance);
+        var candidates = CandidatesAlong(origin, direction, radius, maxDistance, new GatherFilter(layerMask, includeTriggers));
         for (var i = 0; i < candidates.Length; i++)
         {
             var c = candidates[i];
@@ -355,7 +356,7 @@ public sealed class PhysicsWorld
         ArgumentNullException.ThrowIfNull(results);
         results.Clear();
         var includeTriggers = IncludeTriggers(triggers);
-        var candidates = CandidatesNear(center, radius, out var ordered);
+        var candidates = CandidatesNear(center, radius, new GatherFilter(layerMask, includeTriggers), out var ordered);
         for (var i = 0; i < candidates.Length; i++)
         {
             var c = candidates[i];
@@ -383,7 +384,7 @@ public sealed class PhysicsWorld
         }
 
         var includeTriggers = IncludeTriggers(triggers);
-        var candidates = CandidatesNear(center, radius, out var ordered);
+        var candidates = CandidatesNear(center, radius, new GatherFilter(layerMask, includeTriggers), out var ordered);
         var count = 0;
         if (ordered)
         {
@@ -422,7 +423,7 @@ public sealed class PhysicsWorld
     public bool CheckSphere(Vector3 center, float radius, int layerMask, TriggerQuery triggers = TriggerQuery.UseDefault)
     {
         var includeTriggers = IncludeTriggers(triggers);
-        var candidates = CandidatesNear(center, radius, out _);
+        var candidates = CandidatesNear(center, radius, new GatherFilter(layerMask, includeTriggers), out _);
         for (var i = 0; i < candidates.Length; i++)
         {
             var c = candidates[i];
@@ -442,22 +443,22 @@ public sealed class PhysicsWorld
     /// The colliders whose cells a ball touches, in no set order; or every collider in
     /// registration order (<paramref name="ordered"/>), when the ball covers more of the grid than that costs.
     /// </summary>
-    private ReadOnlySpan<Collider> CandidatesNear(Vector3 center, float radius, out bool ordered)
+    private ReadOnlySpan<Collider> CandidatesNear(Vector3 center, float radius, in GatherFilter filter, out bool ordered)
     {
         Sync();
         var pad = MathF.Max(0f, radius) + Slack(center, center);
         var count = 0;
-        ordered = QueriesWalkEverything || !float.IsFinite(pad) || !mGrid.GatherBox(center.X - pad, center.Z - pad, center.X + pad, center.Z + pad, ref mCandidates, ref count);
+        ordered = QueriesWalkEverything || !float.IsFinite(pad) || !mGrid.GatherBox(center.X - pad, center.Z - pad, center.X + pad, center.Z + pad, filter, ref mCandidates, ref count);
         return ordered ? CollectionsMarshal.AsSpan(mColliders) : mCandidates.AsSpan(0, count);
     }
 
     /// <summary>The colliders whose cells a moving ball may cross, in no set order (or every collider).</summary>
-    private ReadOnlySpan<Collider> CandidatesAlong(Vector3 origin, Vector3 direction, float radius, float maxDistance)
+    private ReadOnlySpan<Collider> CandidatesAlong(Vector3 origin, Vector3 direction, float radius, float maxDistance, in GatherFilter filter)
     {
         Sync();
         var end = origin + (direction * maxDistance);
         var count = 0;
-        if (QueriesWalkEverything || !mGrid.GatherPath(origin, end, radius + Slack(origin, end), ref mCandidates, ref count))
+        if (QueriesWalkEverything || !mGrid.GatherPath(origin, end, radius + Slack(origin, end), filter, ref mCandidates, ref count))
         {
             return CollectionsMarshal.AsSpan(mColliders);
         }
@@ -685,7 +686,7 @@ public sealed class PhysicsWorld
         var aFirst = startA < startB || (startA == startB && idA < idB);
         if (newCount == mNew.Length)
         {
-            Array.Resize(ref mNew, mNew.Length * 2);
+            Array.Resize(ref mNew, mNew.Length * 4);
         }
 
         mNew[newCount++] = new NewContact

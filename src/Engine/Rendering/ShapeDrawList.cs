@@ -25,12 +25,16 @@ public struct ShapeInstance
 
     /// <summary>Distance along the camera's view axis, for sorting see-through shapes.</summary>
     public float Depth;
+
+    /// <summary>How finely the mesh is cut for its size on screen (<see cref="ShapeLod"/>); 0 is the full mesh.</summary>
+    public byte Lod;
 }
 
 /// <summary>
 /// The frame's shapes, flattened from the enabled <see cref="ShapeVisual"/>s into per-mesh lists
 /// of opaque instances (ready to draw in batches) and one list of see-through instances sorted
-/// far to near. Rebuilt every frame into the same buffers, so it allocates nothing once they have
+/// far to near. Each round instance carries the detail level its size on screen calls for; shapes
+/// wholly outside the camera's view are left out. Rebuilt every frame into the same buffers, so it allocates nothing once they have
 /// grown to fit. Reading the scene changes nothing in it.
 /// </summary>
 public sealed class ShapeDrawList
@@ -43,6 +47,7 @@ public sealed class ShapeDrawList
     private readonly int[] mOpaqueCounts = new int[MeshKindCount];
     private ShapeInstance[] mTransparent = new ShapeInstance[64];
     private int mTransparentCount;
+    private float mPixelsPerUnit;
 
     public ShapeDrawList()
     {
@@ -84,10 +89,14 @@ public sealed class ShapeDrawList
 
         var eye = Vector3.Zero;
         var forward = Vector3.UnitZ;
+        mPixelsPerUnit = 0f;
         if (camera != null)
         {
             eye = camera.Transform.Position;
             forward = camera.Transform.Forward;
+
+            // A unit at depth 1 covers this many pixels of the screen's height.
+            mPixelsPerUnit = camera.PixelSize.Y / (2f * camera.TanHalfFieldOfView);
         }
 
         var visuals = world.Visuals;
@@ -150,13 +159,14 @@ public sealed class ShapeDrawList
     {
         var centre = world.Translation;
         var depth = 0f;
+        byte lod = 0;
         if (camera != null)
         {
             // Half the diagonal of the scaled unit cube bounds any unit mesh inside it.
-            var radius = 0.5f * MathF.Sqrt(
-                new Vector3(world.M11, world.M12, world.M13).LengthSquared()
-                + new Vector3(world.M21, world.M22, world.M23).LengthSquared()
-                + new Vector3(world.M31, world.M32, world.M33).LengthSquared());
+            var x = new Vector3(world.M11, world.M12, world.M13).LengthSquared();
+            var y = new Vector3(world.M21, world.M22, world.M23).LengthSquared();
+            var z = new Vector3(world.M31, world.M32, world.M33).LengthSquared();
+            var radius = 0.5f * MathF.Sqrt(x + y + z);
             if (!camera.SphereVisible(centre, radius))
             {
                 CulledCount++;
@@ -164,9 +174,10 @@ public sealed class ShapeDrawList
             }
 
             depth = Vector3.Dot(centre - eye, forward);
+            lod = LodOf(mesh, world, depth, mPixelsPerUnit);
         }
 
-        var instance = new ShapeInstance { World = world, Color = color, Mesh = mesh, Unlit = unlit, Depth = depth };
+        var instance = new ShapeInstance { World = world, Color = color, Mesh = mesh, Unlit = unlit, Depth = depth, Lod = lod };
         if (color.A < 255)
         {
             if (mTransparentCount == mTransparent.Length)
@@ -186,6 +197,23 @@ public sealed class ShapeDrawList
         }
 
         list[count++] = instance;
+    }
+
+    /// <summary>
+    /// The level of detail of a unit mesh placed by <paramref name="world"/> at <paramref name="depth"/>
+    /// along the view, where one unit at depth 1 covers <paramref name="pixelsPerUnit"/> pixels.
+    /// </summary>
+    public static byte LodOf(MeshKind mesh, in Matrix4x4 world, float depth, float pixelsPerUnit)
+    {
+        if (!ShapeLod.HasLevels(mesh) || !(depth > 0f))
+        {
+            return 0;
+        }
+
+        var longest = MathF.Max(
+            new Vector3(world.M11, world.M12, world.M13).LengthSquared(),
+            MathF.Max(new Vector3(world.M21, world.M22, world.M23).LengthSquared(), new Vector3(world.M31, world.M32, world.M33).LengthSquared()));
+        return (byte)ShapeLod.For(MathF.Sqrt(longest) * pixelsPerUnit / depth);
     }
 
     private static MeshKind ToMesh(ShapeKind kind) => kind switch

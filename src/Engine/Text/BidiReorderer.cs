@@ -122,7 +122,21 @@ public sealed class BidiReorderer
         }
 
         KeepMarksAfterBase(visual[..n], levels);
+        KeepPairsInOrder(visual[..n]);
         return paragraph;
+    }
+
+    /// <summary>A reversed run puts a pair's low half first; put each pair back as it was written.</summary>
+    private static void KeepPairsInOrder(Span<char> visual)
+    {
+        for (int k = 0; k + 1 < visual.Length; k++)
+        {
+            if (char.IsLowSurrogate(visual[k]) && char.IsHighSurrogate(visual[k + 1]))
+            {
+                (visual[k], visual[k + 1]) = (visual[k + 1], visual[k]);
+                k++;
+            }
+        }
     }
 
     private static CharClass Classify(char c)

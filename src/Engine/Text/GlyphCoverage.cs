@@ -12,6 +12,13 @@ public readonly record struct CodePointRange(int First, int Last)
 /// drawing, so a character we have no glyph for shows as the replacement box instead of whatever
 /// glyph the renderer falls back to (which could read as a wrong letter).
 /// </summary>
+/// <remarks>
+/// Emoji (<see cref="EmojiCodePoints"/>, many outside the basic plane) are drawn from an emoji
+/// font. So that the layout can keep "one character, one glyph" and a pair can never be split by
+/// wrapping or reordering, <see cref="ReplaceUnsupported"/> turns each emoji, pair or not, into one
+/// private-use character, its slot (<see cref="EmojiSlotOf"/>); slots are neutral to the
+/// reordering, as emoji are. A variation selector after an emoji is dropped.
+/// </remarks>
 public static class GlyphCoverage
 {
     public const char Replacement = '\uFFFD';
@@ -45,6 +52,24 @@ public static class GlyphCoverage
         new(Replacement, Replacement),
     ];
 
+    /// <summary>The first private-use character that stands for an emoji in laid-out text.</summary>
+    public const char FirstEmojiSlot = '\uE000';
+
+    private const char EmojiPresentation = '\uFE0F';
+    private const char TextPresentation = '\uFE0E';
+
+    // The emoji blocks the game's texts draw from.
+    private static readonly CodePointRange[] sEmojiRanges =
+    [
+        new(0x2600, 0x27BF), // miscellaneous symbols, dingbats (sun, lightning, check marks)
+        new(0x2B50, 0x2B55), // stars and circles
+        new(0x1F300, 0x1F64F), // pictographs and faces
+        new(0x1F680, 0x1F6FF), // transport and map symbols
+        new(0x1F900, 0x1F9FF), // supplemental symbols and pictographs
+    ];
+
+    private static readonly int[] sEmoji = BuildEmoji();
+
     private static readonly int[] sAtlas = BuildAtlas();
     private static readonly CodePointRange[] sAtlasRanges = BuildRanges(sAtlas);
     private static readonly ulong[] sSupported = BuildBitmap(sAtlas);
@@ -58,6 +83,35 @@ public static class GlyphCoverage
     public static bool IsSupported(int codePoint) =>
         codePoint is >= 0 and <= 0xFFFF && (sSupported[codePoint >> 6] & (1UL << (codePoint & 63))) != 0;
 
+    /// <summary>Every emoji the emoji font may draw, sorted; the slot of the i-th is <see cref="FirstEmojiSlot"/> + i.</summary>
+    public static ReadOnlySpan<int> EmojiCodePoints => sEmoji;
+
+    /// <summary>True for a character that stands for an emoji in laid-out text.</summary>
+    public static bool IsEmojiSlot(int c) => c >= FirstEmojiSlot && c < FirstEmojiSlot + sEmoji.Length;
+
+    /// <summary>The slot of an emoji code point, or -1 when it is none of <see cref="EmojiCodePoints"/>.</summary>
+    public static int EmojiSlotOf(int codePoint)
+    {
+        if (codePoint < sEmoji[0] || codePoint > sEmoji[^1])
+        {
+            return -1;
+        }
+
+        int index = Array.BinarySearch(sEmoji, codePoint);
+        return index < 0 ? -1 : FirstEmojiSlot + index;
+    }
+
+    /// <summary>The emoji a slot stands for.</summary>
+    public static int EmojiOfSlot(int slot)
+    {
+        if (!IsEmojiSlot(slot))
+        {
+            throw new ArgumentOutOfRangeException(nameof(slot), "not an emoji slot");
+        }
+
+        return sEmoji[slot - FirstEmojiSlot];
+    }
+
     /// <summary>The code point itself if the atlas has it, a space for a tab, else <see cref="Replacement"/>.</summary>
     public static int ToSupported(int codePoint)
     {
@@ -70,9 +124,10 @@ public static class GlyphCoverage
     }
 
     /// <summary>
-    /// Copies <paramref name="text"/> into <paramref name="output"/> with every character the atlas
-    /// lacks replaced; a surrogate pair becomes one replacement. Returns the length written, which is
-    /// never more than the input's, so the output may be the input buffer itself.
+    /// Copies <paramref name="text"/> into <paramref name="output"/> with every emoji turned into
+    /// its slot and every other character the atlas lacks replaced; a surrogate pair becomes one
+    /// character either way. Returns the length written, which is never more than the input's, so
+    /// the output may be the input buffer itself.
     /// </summary>
     public static int ReplaceUnsupported(ReadOnlySpan<char> text, Span<char> output)
     {
@@ -85,14 +140,20 @@ public static class GlyphCoverage
         for (int i = 0; i < text.Length; i++)
         {
             char c = text[i];
+            int codePoint = c;
             if (char.IsHighSurrogate(c) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
             {
+                codePoint = char.ConvertToUtf32(c, text[i + 1]);
                 i++;
-                output[written++] = Replacement;
+            }
+            else if (c is EmojiPresentation or TextPresentation && written > 0 && IsEmojiSlot(output[written - 1]))
+            {
+                // Asks for the emoji form of what is already an emoji.
                 continue;
             }
 
-            output[written++] = (char)ToSupported(c);
+            int slot = IsSupported(codePoint) ? -1 : EmojiSlotOf(codePoint);
+            output[written++] = slot >= 0 ? (char)slot : (char)ToSupported(codePoint);
         }
 
         return written;
@@ -110,7 +171,7 @@ public static class GlyphCoverage
 
     /// <summary>
     /// The code points needed to draw <paramref name="logicalText"/> in either direction: its shaped
-    /// forms, mirrored brackets, and the replacement for anything unsupported.
+    /// forms, mirrored brackets, emoji slots, and the replacement for anything unsupported.
     /// </summary>
     public static HashSet<int> GetRequiredCodePoints(string logicalText)
     {
@@ -118,6 +179,7 @@ public static class GlyphCoverage
         char[] buffer = new char[logicalText.Length];
         int length = ArabicShaper.Shape(logicalText, buffer);
 
+        length = ReplaceUnsupported(buffer.AsSpan(0, length), buffer);
         var required = new HashSet<int>();
         foreach (char c in buffer.AsSpan(0, length))
         {
@@ -127,12 +189,25 @@ public static class GlyphCoverage
                 continue;
             }
 
-            char drawn = (char)ToSupported(c);
-            required.Add(drawn);
-            required.Add(BidiReorderer.Mirror(drawn));
+            required.Add(c);
+            required.Add(BidiReorderer.Mirror(c));
         }
 
         return required;
+    }
+
+    private static int[] BuildEmoji()
+    {
+        var emoji = new List<int>();
+        foreach (CodePointRange range in sEmojiRanges)
+        {
+            for (int c = range.First; c <= range.Last; c++)
+            {
+                emoji.Add(c);
+            }
+        }
+
+        return [.. emoji];
     }
 
     private static int[] BuildAtlas()

@@ -22,6 +22,26 @@ public sealed class ManualWallClock : IWallClock
 }
 
 /// <summary>
+/// A wall clock that runs with a monotonic clock from a starting moment: recorded runs step their
+/// monotonic clock by a fixed amount a frame, and countdowns shown in wall-clock time must follow it.
+/// </summary>
+public sealed class MonotonicWallClock : IWallClock
+{
+    private readonly DateTime mStart;
+    private readonly IMonotonicClock mMonotonic;
+    private readonly long mStartMilliseconds;
+
+    public MonotonicWallClock(DateTime start, IMonotonicClock monotonic)
+    {
+        mStart = start;
+        mMonotonic = monotonic ?? throw new ArgumentNullException(nameof(monotonic));
+        mStartMilliseconds = monotonic.Milliseconds;
+    }
+
+    public DateTime LocalNow => mStart.AddMilliseconds(mMonotonic.Milliseconds - mStartMilliseconds);
+}
+
+/// <summary>
 /// The wall clock the game reads. The running host installs its own clock here; game code never
 /// reads <see cref="DateTime.Now"/> itself.
 /// </summary>

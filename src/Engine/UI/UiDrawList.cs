@@ -178,10 +178,14 @@ public sealed class UiDrawList
         UiTextAlign horizontal,
         UiVerticalAlign vertical,
         bool wrap,
-        bool rightToLeft) =>
+        bool rightToLeft,
+        UiColor outlineColor = default,
+        float outlineWidth = 0f) =>
         Add(new UiDrawCommand
         {
             Kind = UiDrawCommandKind.Text,
+            OutlineColor = outlineColor,
+            OutlineWidth = outlineWidth,
             Rect = rect,
             Text = text,
             FontSize = fontSize,

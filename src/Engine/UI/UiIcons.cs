@@ -33,6 +33,8 @@ public static class UiIcons
     /// <summary>A warbot: a robot head on a body, white times the colour (each warbot kind tints it).</summary>
     public const string Robot = "robot";
 
+    /// <summary>An arrow pointing up (ready to rise a rank), white times the colour.</summary>
+    public const string ArrowUp = "arrow-up";
     // Guns in the menus, drawn as silhouettes in the colour the image gives them.
     public const string GunRifle = "gun-rifle";
     public const string GunCannon = "gun-cannon";
@@ -40,6 +42,18 @@ public static class UiIcons
     public const string GunMissile = "gun-missile";
     public const string GunBeam = "gun-beam";
     public const string GunClaw = "gun-claw";
+
+    /// <summary>A boss ahead.</summary>
+    public const string Skull = "skull";
+
+    /// <summary>The shop: a shopping bag.</summary>
+    public const string Bag = "bag";
+
+    /// <summary>Gadgets: a chip with pins.</summary>
+    public const string Chip = "chip";
+
+    /// <summary>Guns: a crosshair.</summary>
+    public const string Crosshair = "crosshair";
 
     /// <summary>The small arrow at the end of a dropdown.</summary>
     public const string ChevronDown = "chevron-down";

@@ -121,6 +121,12 @@ public class UiText : Widget
         set => Set(ref bold, value);
     }
 
+    /// <summary>A ring of this colour around every glyph (with <see cref="OutlineWidth"/>), so light text reads on light ground.</summary>
+    public UiColor OutlineColor { get; set; }
+
+    /// <summary>Width of the ring around the glyphs in canvas units; 0 draws none.</summary>
+    public float OutlineWidth { get; set; }
+
     public bool Wrap
     {
         get => wrap;
@@ -205,7 +211,8 @@ public class UiText : Widget
             return;
         }
 
-        list.AddText(Rect, Text, ResolvedFontSize * mapScale, color, bold, ResolvedAlignment, verticalAlignment, wrap, IsRightToLeft);
+        var outline = OutlineWidth > 0f ? OutlineColor.MultiplyAlpha(alpha) : default;
+        list.AddText(Rect, Text, ResolvedFontSize * mapScale, color, bold, ResolvedAlignment, verticalAlignment, wrap, IsRightToLeft, outline, OutlineWidth > 0f ? OutlineWidth * mapScale : 0f);
     }
 
     private float FitFontSize()

@@ -16,10 +16,13 @@ public sealed class AreaBlast : Component
 
     private static GameObject? sTemplate;
 
-    private List<Enemy> mDamaged = [];
-    private HashSet<Enemy> mDamagedSet = new(ReferenceEqualityComparer.Instance);
+    // Room for a full field from the start, so a blast in a crowd never grows its lists in play.
+    private const int CrowdCapacity = 256;
+
+    private List<Enemy> mDamaged = new(CrowdCapacity);
+    private HashSet<Enemy> mDamagedSet = new(CrowdCapacity, ReferenceEqualityComparer.Instance);
     // Grows to the largest crowd a blast has met, so every collider in the radius is hit however many.
-    private List<Collider> mFound = new(64);
+    private List<Collider> mFound = new(CrowdCapacity);
     private float mRadius;
     private Number mDamage = Number.Zero;
     private float mElapsed;
@@ -67,7 +70,7 @@ public sealed class AreaBlast : Component
         if (mElapsed >= Seconds)
         {
             mDamaged.Clear();
-        mDamagedSet.Clear();
+            mDamagedSet.Clear();
             ObjectPool.Current.Release(GameObject);
             return;
         }
@@ -94,9 +97,9 @@ public sealed class AreaBlast : Component
 
     protected override void OnCopied(Component original)
     {
-        mDamaged = [];
-        mDamagedSet = new(ReferenceEqualityComparer.Instance);
-        mFound = new List<Collider>(64);
+        mDamaged = new(CrowdCapacity);
+        mDamagedSet = new(CrowdCapacity, ReferenceEqualityComparer.Instance);
+        mFound = new List<Collider>(CrowdCapacity);
         mVisual = null;
     }
 

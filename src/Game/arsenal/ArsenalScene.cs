@@ -226,6 +226,8 @@ public static class ArsenalScene
             FontSize = UiPalette.BodySize,
             Bold = true,
             Color = UiPalette.Text,
+            OutlineColor = UiPalette.TextOutline,
+            OutlineWidth = UiPalette.TextOutlineWidth,
             HorizontalAlignment = UiTextAlign.Center,
             RaycastTarget = false,
             Active = false,
@@ -266,7 +268,7 @@ public static class ArsenalTemplates
         {
             var size = d.IsMainGun ? 3f : 0.07f;
             var glow = d.Bullet.Color;
-            return BurstVisual.Make("Flash." + d.TemplateName, size, 0.07f, ColorRgba.FromFloats(glow.R, glow.G, glow.B, 0.85f), new ColorRgba(255, 250, 225), pooled: true);
+            return TracerLook.Burst(BurstVisual.Make("Flash." + d.TemplateName, size, 0.07f, TracerLook.Glow(glow), TracerLook.Core(glow), pooled: true), glow, size);
         });
     }
 
@@ -277,7 +279,7 @@ public static class ArsenalTemplates
         {
             var size = d.IsMainGun ? 5f : 3f;
             var glow = d.Bullet.Color;
-            return BurstVisual.Make("Impact." + d.TemplateName, size, 0.35f, ColorRgba.FromFloats(glow.R, glow.G, glow.B, 0.8f), new ColorRgba(255, 245, 210), pooled: true);
+            return TracerLook.Burst(BurstVisual.Make("Impact." + d.TemplateName, size, 0.35f, TracerLook.Glow(glow), TracerLook.Core(glow), pooled: true), glow, size);
         });
     }
 
@@ -307,12 +309,17 @@ public static class ArsenalTemplates
         var body = GameObject.CreateTemplate("BulletObject");
         body.Transform.SetParent(root.Transform, keepWorldPosition: false);
         var visual = body.AddComponent<ShapeVisual>();
-        var color = ArsenalScene.Color(look.Color);
         var size = look.Size;
-        visual.AddPart(new ShapePart(ShapeKind.Capsule, new Vector3(size.X, size.Z, size.Y), color, new Vector3(0f, 0f, -size.Z * 0.5f)) { Rotation = AlongZ, Unlit = true });
+        // A bright core over a dark edge, so the shot reads on light sand and snow as on a night sky.
+        visual.AddPart(new ShapePart(ShapeKind.Capsule, new Vector3(size.X, size.Z, size.Y), TracerLook.Core(look.Color), new Vector3(0f, 0f, -size.Z * 0.5f)) { Rotation = AlongZ, Unlit = true });
+        visual.AddPart(new ShapePart(
+            ShapeKind.Capsule,
+            new Vector3(size.X * TracerLook.EdgeWidth, size.Z * TracerLook.EdgeLength, size.Y * TracerLook.EdgeWidth),
+            TracerLook.Edge(look.Color),
+            new Vector3(0f, -size.Y * TracerLook.EdgeDrop, -size.Z * 0.55f)) { Rotation = AlongZ, Unlit = true });
         if (look.Type != BulletType.Wave)
         {
-            visual.AddPart(ShapePart.Sphere(MathF.Max(size.X, size.Y) * 1.5f, color with { A = 90 }) with { Unlit = true });
+            visual.AddPart(ShapePart.Sphere(MathF.Max(size.X, size.Y) * 1.5f, TracerLook.Glow(look.Color) with { A = 90 }) with { Unlit = true });
         }
         bullet.BulletObject = body;
         return bullet;

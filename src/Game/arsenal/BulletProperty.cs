@@ -97,6 +97,19 @@ public sealed class HitList : List<Enemy>
         return list;
     }
 
+    /// <summary>Idle lists of each kind, waiting to be taken.</summary>
+    public static int FreeCount(bool wide) => (wide ? sFreeWide : sFree).Count;
+
+    /// <summary>Makes idle lists until <paramref name="count"/> of the kind wait, so shots in play never make one.</summary>
+    public static void Reserve(bool wide, int count)
+    {
+        var free = wide ? sFreeWide : sFree;
+        while (free.Count < count)
+        {
+            free.Push(new HitList(wide ? WideCapacity : NarrowCapacity));
+        }
+    }
+
     /// <summary>Another bullet (a ricochet) holds the list too.</summary>
     public HitList Share()
     {

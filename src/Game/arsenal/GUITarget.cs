@@ -22,6 +22,9 @@ public sealed class GUITarget : Component
     /// <summary>The marker that follows the locked point.</summary>
     public UiImage? SecondTarget;
 
+    /// <summary>The follow marker's coloured ring, over its dark one.</summary>
+    public UiImage? SecondTargetRing;
+
     public UiImage? TargetImage;
 
     public UiImage? TargetDot;
@@ -103,6 +106,11 @@ public sealed class GUITarget : Component
             TargetImage.Scale = mOnEnemy ? 0.8f : 1f;
         }
 
+        if (SecondTargetRing != null)
+        {
+            SecondTargetRing.OutlineColor = color;
+        }
+
         if (SecondTarget != null)
         {
             SecondTarget.OutlineColor = color;
@@ -126,6 +134,8 @@ public sealed class GUITarget : Component
         var root = new Widget { Name = "Crosshair", RaycastTarget = false };
         root.Stretch();
 
+        // Every white mark has a dark one under it, a little larger, so it reads on sand and snow.
+        Shadow(root, new Vector2(104f, 104f), Vector2.Zero, 52f, ringWidth: 13f);
         var ring = root.Add(new UiImage
         {
             Name = "TargetImage",
@@ -138,6 +148,7 @@ public sealed class GUITarget : Component
         ring.Place(new Vector2(0.5f), Vector2.Zero, new Vector2(96f, 96f));
         ring.Pivot = new Vector2(0.5f);
 
+        Shadow(root, new Vector2(18f, 18f), Vector2.Zero, 9f, ringWidth: 0f);
         var dot = root.Add(new UiImage { Name = "TargetDot", Color = target.NormalColor, CornerRadius = 6f, RaycastTarget = false });
         dot.Place(new Vector2(0.5f), Vector2.Zero, new Vector2(12f, 12f));
         dot.Pivot = new Vector2(0.5f);
@@ -151,6 +162,7 @@ public sealed class GUITarget : Component
             (new Vector2(72f, 0f), new Vector2(28f, 6f)),
         })
         {
+            Shadow(root, size + new Vector2(6f, 6f), offset, 5f, ringWidth: 0f);
             var tick = root.Add(new UiImage { Name = "Tick", Color = target.NormalColor, CornerRadius = 3f, RaycastTarget = false });
             tick.Place(new Vector2(0.5f), offset, size);
             tick.Pivot = new Vector2(0.5f);
@@ -169,12 +181,51 @@ public sealed class GUITarget : Component
         marker.Place(Vector2.Zero, Vector2.Zero, new Vector2(48f, 48f));
         marker.Pivot = new Vector2(0.5f);
 
+        // The follow marker carries its dark ring inside it: drawn after the marker's own, a ring
+        // wider than the marker's and the marker's colour on a thinner one over it.
+        var markerShadow = marker.Add(new UiImage
+        {
+            Name = "Shadow",
+            Color = UiColor.Clear,
+            OutlineColor = UiPalette.TextOutline,
+            OutlineWidth = 10f,
+            CornerRadius = 26f,
+            RaycastTarget = false,
+        });
+        markerShadow.Stretch(-2f, -2f, -2f, -2f);
+        var markerRing = marker.Add(new UiImage
+        {
+            Name = "Ring",
+            Color = UiColor.Clear,
+            OutlineColor = target.NormalColor,
+            OutlineWidth = 4f,
+            CornerRadius = 22f,
+            RaycastTarget = false,
+        });
+        markerRing.Stretch(2f, 2f, 2f, 2f);
+        target.SecondTargetRing = markerRing;
+
         target.TargetImage = ring;
         target.TargetDot = dot;
         target.SecondTarget = marker;
         target.Group = root;
         target.CurrentColor = target.NormalColor;
         return root;
+    }
+
+    private static void Shadow(Widget root, Vector2 size, Vector2 offset, float radius, float ringWidth)
+    {
+        var shadow = root.Add(new UiImage
+        {
+            Name = "Shadow",
+            Color = ringWidth > 0f ? UiColor.Clear : UiPalette.TextOutline,
+            OutlineColor = ringWidth > 0f ? UiPalette.TextOutline : default,
+            OutlineWidth = ringWidth,
+            CornerRadius = radius,
+            RaycastTarget = false,
+        });
+        shadow.Place(new Vector2(0.5f), offset, size);
+        shadow.Pivot = new Vector2(0.5f);
     }
 
     protected override void OnEnabled() => RayCamera ??= GunManager.Instance?.GunCamera;

@@ -72,6 +72,9 @@ public class Gun : Component
     private double mWaitEnds;
     private long mWaitFrame;
 
+    /// <summary>The fire rate the bullet and effect pools were last sized for (see <see cref="GunManager.SizePoolsForFireRates"/>).</summary>
+    public float PoolsSizedForRate { get; internal set; }
+
     public int IndexOfGun => mIndexOfGun;
 
     public bool IsShooting => mIsShooting;

@@ -38,7 +38,14 @@ public sealed class GunManager : Component, IBattleGuns
 
     public Gun? MainGun;
 
+    /// <summary>Pools are sized for this multiple of the rates they are sized at, so a boost that creeps up does not resize them every time.</summary>
+    public const float PoolHeadroom = 1.5f;
+
+    /// <summary>A slow bullet is counted as flying no longer than this.</summary>
+    public const float MaximumFlightSeconds = 10f;
+
     private readonly List<Gun> mGuns = [];
+    private readonly Dictionary<GameObject, float> mPoolSizes = new(ReferenceEqualityComparer.Instance);
     private bool mIsAutoAiming;
     private bool mInTarget;
     private GunArrengments? mArrengment;
@@ -107,6 +114,13 @@ public sealed class GunManager : Component, IBattleGuns
     /// <summary>Starts every shown side gun; the main gun follows the crosshair instead.</summary>
     public void StartShooting()
     {
+        // The battle has begun: its whole stream may come to be on the field at once.
+        if (GamePlayManager.Instance?.StageDatas is { } stage && EnemyManager.Instance is { } enemies && enemies.AttackZone.Length > 0)
+        {
+            EnemyShotPools.SizeFor(stage.EnemyInfos, stage.EnemyInfos.Count, enemies.AttackZone[0]);
+        }
+
+        SizePoolsForFireRates();
         for (var i = 0; i < mGuns.Count; i++)
         {
             var gun = mGuns[i];
@@ -128,6 +142,103 @@ public sealed class GunManager : Component, IBattleGuns
             }
         }
     }
+
+    /// <summary>
+    /// Makes sure the bullet and effect pools hold what the shown guns can have out at once, so no
+    /// frame in play copies a template: per gun its shots a second times how long each one lasts (its
+    /// flight over the whole range and its retirement, each ricochet a shot of its own), and likewise
+    /// its muzzle flashes, impacts and area hits. Sized when the guns first shoot and again whenever a
+    /// boost lifts a rate above what the pools were sized for, then with room to spare.
+    /// </summary>
+    public void SizePoolsForFireRates()
+    {
+        var needed = false;
+        for (var i = 0; i < mGuns.Count; i++)
+        {
+            var gun = mGuns[i];
+            if (gun.GameObject.ActiveInHierarchy && gun.FireRate > gun.PoolsSizedForRate)
+            {
+                needed = true;
+                break;
+            }
+        }
+
+        if (!needed)
+        {
+            return;
+        }
+
+        mPoolSizes.Clear();
+        var narrowLists = 0f;
+        var wideLists = 0f;
+        for (var i = 0; i < mGuns.Count; i++)
+        {
+            var gun = mGuns[i];
+            if (!gun.GameObject.ActiveInHierarchy || gun.BulletPrfab == null)
+            {
+                continue;
+            }
+
+            var rate = gun.FireRate;
+            if (!float.IsFinite(rate) || rate <= 0f)
+            {
+                continue;
+            }
+
+            rate *= PoolHeadroom;
+            gun.PoolsSizedForRate = rate;
+            var data = gun.GunProperty;
+            var shots = rate * Math.Max(1, data.BulletPerShot) * (1 + Math.Max(0, data.RicochetNumber));
+            var flight = data.BulletSpeed > 0f ? data.Range / data.BulletSpeed : 0f;
+            var frames = 2f * GameClock.PhysicsStepSeconds;
+            var bullet = gun.BulletPrfab.Template;
+            var inFlight = shots * (Math.Min(flight, MaximumFlightSeconds) + Bullet.RetireSeconds + frames);
+            AddPoolSize(bullet.GameObject, inFlight);
+            if (bullet.Type is BulletType.Wave or BulletType.PassedEnemy)
+            {
+                wideLists += inFlight;
+            }
+            else
+            {
+                narrowLists += inFlight;
+            }
+
+            if (bullet.HitFX != null)
+            {
+                // Shots in flight may all end at once (a crowd, the range), so an impact is counted
+                // for every one of them, not only for those ending in the impact's own time.
+                AddPoolSize(bullet.HitFX, inFlight + (shots * LastingSeconds(bullet.HitFX)));
+            }
+
+            if (gun.FireVfx != null)
+            {
+                AddPoolSize(gun.FireVfx, rate * Math.Max(1, data.BulletPerShot) * (LastingSeconds(gun.FireVfx) + frames));
+            }
+
+            if (data.AOE > 0f)
+            {
+                AddPoolSize(AreaBlast.Template, inFlight + (shots * AreaBlast.Seconds));
+            }
+        }
+
+        var pool = Engine.Pools.ObjectPool.Of(GameObject.Host ?? EngineHost.Current);
+        foreach (var (template, count) in mPoolSizes)
+        {
+            pool.Prewarm(template, (int)MathF.Ceiling(count) + 2);
+        }
+
+        mPoolSizes.Clear();
+
+        // Every shot in flight holds a hit list (its ricochets share it).
+        HitList.Reserve(wide: false, (int)MathF.Ceiling(narrowLists) + 2);
+        HitList.Reserve(wide: true, (int)MathF.Ceiling(wideLists) + 2);
+    }
+
+    private void AddPoolSize(GameObject template, float count) =>
+        mPoolSizes[template] = mPoolSizes.GetValueOrDefault(template) + count;
+
+    private static float LastingSeconds(GameObject effect) =>
+        effect.GetComponent<BurstVisual>() is { } burst ? burst.Duration : 1f;
 
     /// <summary>Sets the world angles of the rig (pitch, yaw, roll in degrees).</summary>
     public void ChangeRotation(Vector3 angles)
@@ -278,6 +389,7 @@ public sealed class GunManager : Component, IBattleGuns
 
     protected override void OnUpdate()
     {
+        SizePoolsForFireRates();
         if (!mIsAutoAiming || MoveAbleGun == null)
         {
             return;

@@ -115,6 +115,8 @@ public static class BattleLinks
     private static readonly PerHost<IBattleCharacter> sCharacter = new(static () => new StandInBattleCharacter());
     private static readonly PerHost<IPlayerLevel> sPlayerLevel = new(static () => new LevelUpReadout());
     private static readonly PerHost<IBattleSounds> sSounds = new(static () => new SynthBattleSounds());
+    private static readonly PerHost<IPerkRockets> sRockets = new(static () => new BatteryRockets());
+    private static readonly PerHost<IPerkMines> sMines = new(static () => new FieldMines());
 
     public static IBattleGuns Guns
     {
@@ -175,4 +177,19 @@ public static class BattleLinks
         get => sSounds.Value;
         set => sSounds.Value = value;
     }
+
+    /// <summary>The rocket battery the missile perk fires.</summary>
+    public static IPerkRockets Rockets
+    {
+        get => sRockets.Value;
+        set => sRockets.Value = value;
+    }
+
+    /// <summary>The mine layer the minefield perk uses.</summary>
+    public static IPerkMines Mines
+    {
+        get => sMines.Value;
+        set => sMines.Value = value;
+    }
+
 }

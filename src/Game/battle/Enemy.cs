@@ -20,7 +20,8 @@ public class Enemy : Component
     /// <summary>Above this height an enemy counts as in the air.</summary>
     public const float InAirHeight = 0.5f;
 
-    private const float HitFlashSeconds = 0.05f;
+    // Long enough to be seen among the shots (a few frames are lost in the crowd).
+    private const float HitFlashSeconds = 0.1f;
     private const float HitGrowth = 0.1f;
 
     public EnemyType EnemyType;

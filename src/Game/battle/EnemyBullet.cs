@@ -11,7 +11,8 @@ namespace BoltBarrage.Game;
 public sealed class EnemyBullet : Component
 {
     private const float TurnSpeed = 100f;
-    private const float ExplosionSeconds = 2f;
+    /// <summary>How long the explosion of a shot shows, in real time.</summary>
+    public const float ExplosionSeconds = 2f;
 
     /// <summary>Units per second along its heading.</summary>
     public float Speed = 60f;

@@ -25,10 +25,21 @@ public sealed class EffectAddons
 /// </summary>
 public sealed class EnemyEffect
 {
-    private readonly List<EffectAddons> mAddons = [];
+    // One entry per kind at most: room for every kind from the start, so no hit in play grows these.
+    private static readonly int Kinds = Enum.GetValues<AttackEffect>().Length;
+
+    private readonly List<EffectAddons> mAddons = new(Kinds);
 
     // Ended entries are kept for the next registration, so hits allocate nothing once warmed up.
-    private readonly Stack<EffectAddons> mSpare = new();
+    private readonly Stack<EffectAddons> mSpare = new(Kinds);
+
+    public EnemyEffect()
+    {
+        for (var i = 0; i < Kinds; i++)
+        {
+            mSpare.Push(new EffectAddons());
+        }
+    }
 
     public IReadOnlyList<EffectAddons> Addons => mAddons;
 

@@ -80,7 +80,8 @@ public class MovingEnemy : Enemy
         SetHeight(height);
         if (mParachuting)
         {
-            StartRoutine(Landing());
+            // Sunk step by step in the physics step rather than by a routine, so an arrival makes no garbage.
+            mParachute?.Release();
         }
     }
 
@@ -258,14 +259,21 @@ public class MovingEnemy : Enemy
         }
     }
 
-    // Comes down at a steady rate, one physics step at a time, then folds the parachute.
-    private IEnumerator Landing()
+    /// <summary>The sinking of a parachuted enemy, one physics step at a time, until it stands on the ground.</summary>
+    protected override void OnPhysicsStep()
     {
-        mParachute?.Release();
-        while (mNavigator != null && mNavigator.BaseOffset > 0f)
+        if (!mParachuting || !IsAlive)
         {
-            yield return Wait.PhysicsStep;
+            return;
+        }
+
+        if (mNavigator != null && mNavigator.BaseOffset > 0f)
+        {
             SetHeight(MathF.Max(0f, mNavigator.BaseOffset - (ParachuteSinkSpeed * GameClock.PhysicsStepSeconds)));
+            if (mNavigator.BaseOffset > 0f)
+            {
+                return;
+            }
         }
 
         mParachuting = false;

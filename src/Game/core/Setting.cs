@@ -1,4 +1,5 @@
 using BoltBarrage.Engine;
+using BoltBarrage.Engine.Rendering;
 using BoltBarrage.Engine.Storage;
 
 namespace BoltBarrage.Game;
@@ -15,6 +16,9 @@ public sealed class Setting : ILanguageSetting
     public const string SoundKey = "Sound";
     public const string MusicKey = "Music";
     public const string SensitivityKey = "Sens";
+
+    /// <summary>Frames a second the window draws at most where vertical sync does not hold it (0: no cap).</summary>
+    public const string FrameCapKey = "FrameCap";
     public const float DefaultSensitivityPrecent = 0.35f;
 
     /// <summary>The one market whose players get English first; the others sell to Persian speakers.</summary>
@@ -22,6 +26,7 @@ public sealed class Setting : ILanguageSetting
 
     private readonly KeyValueStore mStore;
     private Language mCurrentLanguage;
+    private int mFrameCap = FramePacing.DefaultCap;
 
     /// <summary>Reads the settings, storing the defaults on the very first start.</summary>
     public Setting(KeyValueStore store, string marketName)
@@ -41,6 +46,14 @@ public sealed class Setting : ILanguageSetting
             return;
         }
 
+        var cap = store.GetInt(FrameCapKey, FramePacing.DefaultCap);
+        if (!FramePacing.IsValid(cap))
+        {
+            Log.ef("[Setting] Stored frame cap {0} is not 0 or {1} to {2}; using {3}", cap, FramePacing.LowestCap, FramePacing.HighestCap, FramePacing.DefaultCap);
+            cap = FramePacing.DefaultCap;
+        }
+
+        mFrameCap = cap;
         var stored = store.GetInt(LanguageKey, (int)defaultLanguage);
         if (stored != (int)Language.En && stored != (int)Language.Fa)
         {
@@ -55,6 +68,9 @@ public sealed class Setting : ILanguageSetting
 
     public Language CurrentLanguage => mCurrentLanguage;
 
+    /// <summary>The window's frame cap where vertical sync does not hold it (0: none).</summary>
+    public int FrameCap => mFrameCap;
+
     /// <summary>Makes the setting from the host's settings store and puts it in the language slot.</summary>
     public static Setting Install(EngineHost host)
     {
@@ -63,7 +79,24 @@ public sealed class Setting : ILanguageSetting
             ?? throw new InvalidOperationException("[Setting] The host has no settings store; install the game first");
         var setting = new Setting(store, GameServices.Market.CurrentMarketName);
         GameServices.Language = setting;
+        FramePacing.Of(host).Cap = setting.FrameCap;
         return setting;
+    }
+
+    /// <summary>Stores a new frame cap (0, or 15 to 1000 frames a second) and applies it to the host's window.</summary>
+    public void ChangeFrameCap(EngineHost host, int cap)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        if (!FramePacing.IsValid(cap))
+        {
+            Log.ef("[Setting] A frame cap of {0} is not 0 or {1} to {2}; keeping {3}", cap, FramePacing.LowestCap, FramePacing.HighestCap, mFrameCap);
+            return;
+        }
+
+        mFrameCap = cap;
+        mStore.SetInt(FrameCapKey, cap);
+        mStore.Save();
+        FramePacing.Of(host).Cap = cap;
     }
 
     public static Language DefaultLanguageFor(string marketName) =>

@@ -23,8 +23,10 @@ public static class StandardGame
         _ = EnergyContent.Shipped;
         _ = LevelContent.Shipped;
         _ = WarbotContent.Shipped;
+        _ = GadgetContent.Shipped;
         _ = QuestContent.Shipped;
         _ = AchievementContent.Shipped;
+        _ = PerkContent.Shipped;
         GameBoot.Install(host, paths, CreateOptions());
 
         // Both are there before the login screen starts: its logo follows the language, and the
@@ -71,6 +73,16 @@ public static class StandardGame
         warbots.AddComponent<WarBotManager>();
         yield return warbots;
 
+        var widgets = new GameObject(WidgetManager.ObjectName);
+        widgets.Transform.SetParent(root.Transform);
+        widgets.AddComponent<WidgetManager>();
+        yield return widgets;
+
+        var deck = new GameObject(DeckManager.ObjectName);
+        deck.Transform.SetParent(root.Transform);
+        deck.AddComponent<DeckManager>();
+        yield return deck;
+
         var quests = new GameObject(QuestManager.ObjectName);
         quests.Transform.SetParent(root.Transform);
         quests.AddComponent<QuestManager>();
@@ -80,5 +92,16 @@ public static class StandardGame
         achivments.Transform.SetParent(root.Transform);
         achivments.AddComponent<AchivmentManager>();
         yield return achivments;
+
+        // Each perk saves under its kind's name; the slots load after them and take them back.
+        foreach (var perk in PerkManager.Build(root.Transform, PerkContent.Shipped))
+        {
+            yield return perk;
+        }
+
+        var slots = new GameObject(PerkSlotManager.ObjectName);
+        slots.Transform.SetParent(root.Transform);
+        slots.AddComponent<PerkSlotManager>();
+        yield return slots;
     }
 }

@@ -21,6 +21,12 @@ public static class UiPalette
     public static readonly UiColor Danger = new(214, 74, 66);
 
     public static readonly UiColor Text = UiColor.White;
+
+    /// <summary>The dark ring around white text and marks drawn over the battlefield, so they read on sand and snow.</summary>
+    public static readonly UiColor TextOutline = new(12, 16, 28, 235);
+
+    /// <summary>Width of that ring, in canvas units.</summary>
+    public const float TextOutlineWidth = 3f;
     public static readonly UiColor TextMuted = new(164, 178, 206);
     public static readonly UiColor Warning = new(255, 112, 92);
 

@@ -75,6 +75,8 @@ public sealed class GUIHeader : Widget
             MinFontSize = 28f,
             Bold = true,
             Color = UiPalette.Text,
+            OutlineColor = UiPalette.TextOutline,
+            OutlineWidth = UiPalette.TextOutlineWidth,
             HorizontalAlignment = UiTextAlign.Center,
             Direction = UiTextDirection.LeftToRight,
             AutoShrink = true,

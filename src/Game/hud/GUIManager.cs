@@ -201,6 +201,7 @@ public sealed class GUIManager : Component
         mLanguage = GameServices.Language;
         mLanguage.OnLanguageChanged += OnLanguageChanged;
         ProgressionLinks.RewardPresentation = mDrops!;
+        PerkWindow.PerkBar.Bind();
 
         Header.UpdateSheild(GamePlayManager.Instance?.Sheild ?? 0);
         Header.UpdateGems(Player.Gems.GemAmount, counting: false);
@@ -218,6 +219,7 @@ public sealed class GUIManager : Component
         GamePlayManager.OnBaseHealthChanged -= OnBaseHealthChanged;
         GamePlayManager.OnSheildChanged -= OnSheildChanged;
         GamePlayManager.OnGamePlayStateChange -= OnGamePlayStateChange;
+        PerkWindow.PerkBar.Unbind();
         if (mLanguage != null)
         {
             mLanguage.OnLanguageChanged -= OnLanguageChanged;

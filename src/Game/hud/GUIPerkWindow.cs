@@ -5,11 +5,11 @@ using BoltBarrage.Engine.UI;
 namespace BoltBarrage.Game;
 
 /// <summary>
-/// The perk bar shown while the finger is lifted: the perk slots and the energy that perks cost.
-/// It fades in over a few tenths of a second of real time and takes input only once fully shown.
-/// The perks themselves are not in the game yet, so every slot says plainly that it is empty.
+/// The perk bar shown while the finger is lifted: the perk slots and the energy that perks cost
+/// (its energy area is in GUIPerkWindow.Energy.cs). It fades in over a few tenths of a second of
+/// real time and takes input only once fully shown.
 /// </summary>
-public sealed class GUIPerkWindow : Widget
+public sealed partial class GUIPerkWindow : Widget
 {
     public const int SlotCount = 3;
     public const float FadeStepSeconds = 0.05f;
@@ -26,7 +26,6 @@ public sealed class GUIPerkWindow : Widget
     private bool mOpening;
     private float mFadeStep;
     private float mTimer;
-    private int mShownEnergy = -1;
 
     public GUIPerkWindow()
     {
@@ -49,58 +48,10 @@ public sealed class GUIPerkWindow : Widget
         title.MirrorInRightToLeft = true;
         title.Place(new Vector2(0f, 0f), new Vector2(48f, 22f), new Vector2(600f, 70f));
 
-        var energy = card.Add(new Widget { Name = "Energy", MirrorInRightToLeft = true });
-        energy.Place(new Vector2(1f, 0f), new Vector2(-40f, 18f), new Vector2(240f, 76f));
-        var pill = energy.Add(new UiPanel
-        {
-            Name = "Pill",
-            Color = new UiColor(8, 12, 24, 200),
-            CornerRadius = 38f,
-            OutlineColor = UiPalette.PanelEdge,
-            OutlineWidth = 2f,
-            RaycastTarget = false,
-            MirrorInRightToLeft = true,
-        });
-        pill.Stretch(28f, 4f, 0f, 4f);
-        var bolt = energy.Add(MenuStyle.Icon(UiIcons.Energy, UiPalette.EnergyColor, 76f));
-        bolt.MirrorInRightToLeft = true;
-        bolt.Place(new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(76f, 76f));
-        bolt.Pivot = new Vector2(0f, 0.5f);
-        EnergyCount = energy.Add(new UiText("0")
-        {
-            Id = "hud.perks.energy",
-            FontSize = 44f,
-            Bold = true,
-            Color = UiPalette.Text,
-            HorizontalAlignment = UiTextAlign.Center,
-            Direction = UiTextDirection.LeftToRight,
-            MirrorInRightToLeft = true,
-        });
-        EnergyCount.Stretch(84f, 0f, 20f, 0f);
+        BuildEnergyArea(card);
 
-        var slots = card.Add(new UiHorizontalLayout
-        {
-            Name = "Slots",
-            Spacing = 40f,
-            ChildAlignment = UiAlignment.Center,
-            MirrorInRightToLeft = true,
-        });
-        slots.Stretch(40f, 104f, 40f, 70f);
-        for (var i = 0; i < SlotCount; i++)
-        {
-            var slot = slots.Add(new UiPanel
-            {
-                Id = "hud.perks.slot." + i.ToString(CultureInfo.InvariantCulture),
-                Color = new UiColor(8, 12, 24, 170),
-                CornerRadius = 30f,
-                OutlineColor = new UiColor(255, 255, 255, 55),
-                OutlineWidth = 3f,
-                RaycastTarget = false,
-                Size = new Vector2(300f, 140f),
-            });
-            var empty = slot.Add(MenuStyle.Label(EmptyEn, EmptyFa, UiPalette.BodySize, bold: true, UiPalette.TextMuted));
-            empty.Stretch(12f, 0f, 12f, 0f);
-        }
+        PerkBar = card.Add(new GUIPerkManager());
+        PerkBar.Stretch(30f, 100f, 30f, 66f);
 
         var hint = card.Add(MenuStyle.Label(HintEn, HintFa, UiPalette.SmallSize, color: UiPalette.TextMuted));
         hint.Id = "hud.perks.hint";
@@ -114,7 +65,8 @@ public sealed class GUIPerkWindow : Widget
         Active = false;
     }
 
-    public UiText EnergyCount { get; }
+    /// <summary>One button per perk slot.</summary>
+    public GUIPerkManager PerkBar { get; }
 
     /// <summary>How much of the window is seen, 0 to 1.</summary>
     public float Visibility => mGroup.Alpha;
@@ -141,12 +93,14 @@ public sealed class GUIPerkWindow : Widget
         mTimer = 0f;
         mOpening = true;
         UpdateEnergy();
+        PerkBar.RefreshAll();
         Step();
     }
 
     public void CloseWindow()
     {
         StopOpeninng();
+        StopLowEnergy();
         mGroup.Alpha = 0f;
         SetInput(false);
         Active = false;
@@ -154,19 +108,9 @@ public sealed class GUIPerkWindow : Widget
 
     public void StopOpeninng() => mOpening = false;
 
-    /// <summary>The energy the perks would spend.</summary>
-    public void UpdateEnergy()
-    {
-        var energy = MenuLinks.Energy.CurrentEnergy;
-        if (energy != mShownEnergy)
-        {
-            mShownEnergy = energy;
-            EnergyCount.Text = energy.ToString(CultureInfo.InvariantCulture);
-        }
-    }
-
     protected override void Tick(float unscaledDeltaTime)
     {
+        TickEnergy(unscaledDeltaTime);
         if (!mOpening)
         {
             return;

@@ -690,16 +690,5 @@ internal static class GunLook
     }
 
     /// <summary>The centre of a widget as an engine screen point (pixels, y up), where flying stars start.</summary>
-    public static Vector3 ScreenPointOf(Widget widget)
-    {
-        var canvas = widget.Canvas;
-        if (canvas is null)
-        {
-            return Vector3.Zero;
-        }
-
-        canvas.EnsureLayout();
-        var centre = widget.Rect.Center * canvas.Scale;
-        return new Vector3(centre.X, canvas.ScreenSize.Y - centre.Y, 0f);
-    }
+    public static Vector3 ScreenPointOf(Widget widget) => MenuStyle.ScreenPointOf(widget);
 }

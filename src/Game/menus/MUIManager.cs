@@ -40,6 +40,9 @@ public sealed class MUIManager : Component
     private MenuRewardPresentation? mPresentation;
     private UiCanvas? mCanvas;
     private MUIGunInfo? mGunInfo;
+    private MUIPerkInfo? mPerkWindow;
+    private UIQuestWindow? mQuestWindow;
+    private UIAchivmentWindow? mAchivmentsWindow;
 
     /// <summary>The menu of the loaded scene, if any.</summary>
     public static MUIManager? Instance
@@ -104,6 +107,7 @@ public sealed class MUIManager : Component
         UpdateLevelBar();
         RefreshEnergy();
         ChanagePanel(Panels.Home);
+        WarBotManager.Instance?.CheckWarbotUpgradeAvailable();
 
         if (reward is not null)
         {
@@ -159,6 +163,15 @@ public sealed class MUIManager : Component
 
     public void OpenShopPanel() => ChanagePanel(Panels.Shop);
 
+    /// <summary>Opens the information window of a warbot (made the first time it is needed).</summary>
+    public void OpenWarbotInfo(WarBotData data)
+    {
+        WarbotInfo ??= new MUIWarbotInfoWindow();
+        WarbotInfo.OpenWindow(data);
+    }
+
+    public MUIWarbotInfoWindow? WarbotInfo { get; private set; }
+
     /// <summary>Opens the information window of a gun (made the first time it is needed).</summary>
     public void OpenGunInfo(Gun gun)
     {
@@ -167,6 +180,18 @@ public sealed class MUIManager : Component
     }
 
     public MUIGunInfo? GunInfo => mGunInfo;
+
+    /// <summary>The row of perk slots on the home panel.</summary>
+    public MUIPerks PerkRow { get; private set; } = null!;
+
+    public MUIPerkInfo? PerkWindow => mPerkWindow;
+
+    /// <summary>Opens the perk window for a slot (made the first time it is needed).</summary>
+    public void OpenPerkWindow(PerkSlot slot)
+    {
+        mPerkWindow ??= new MUIPerkInfo();
+        mPerkWindow.Open(slot);
+    }
 
     /// <summary>Puts a badge on a footer button; a request for the open panel is ignored.</summary>
     public void ShowNotificationInFooter(NotificationType type, Panels panel)
@@ -192,6 +217,18 @@ public sealed class MUIManager : Component
 
     public void OpenEnergyWindow() => UIManager.Instance.OpenEnergyWindow();
 
+    /// <summary>The quest window, made when first asked for.</summary>
+    public UIQuestWindow QuestWindow => mQuestWindow ??= new UIQuestWindow();
+
+    public bool IsQuestWindowOpen => mQuestWindow is { IsOpen: true };
+
+    public void OpenQuestWindow() => QuestWindow.OpenWindow();
+
+    /// <summary>The achievement window, made when first asked for.</summary>
+    public UIAchivmentWindow AchivmentsWindow => mAchivmentsWindow ??= new UIAchivmentWindow();
+
+    public void OpenAchvmentWindow() => AchivmentsWindow.OpenWindow();
+
     public void UpdateCoin(bool counting) => CoinCounter.Change(Player.Coins.Coins, counting);
 
     public void UpdateGems(bool counting) => GemCounter.Change(Player.Gems.GemAmount, counting);
@@ -216,6 +253,7 @@ public sealed class MUIManager : Component
             RewardType.Gem => GemCounter.Icon,
             RewardType.Star => LevelBar.Star,
             RewardType.Energy => EnergyBar.Icon,
+            RewardType.QuestStar => IsQuestWindowOpen ? mQuestWindow!.StarIcon : null,
             _ => null,
         };
         if (target is null || mCanvas is null)
@@ -290,6 +328,10 @@ public sealed class MUIManager : Component
         }
 
         UnbindHandlers();
+        mPerkWindow?.CloseWindow();
+        mQuestWindow?.CloseWindow();
+        mAchivmentsWindow?.CloseWindow();
+        mAchivmentsWindow?.Release();
         mPresentation?.CancelAll();
         if (mRewardsUnsaved)
         {
@@ -324,6 +366,8 @@ public sealed class MUIManager : Component
         mHandlersBound = true;
         Player.OnCoinChanged += OnCoinChanged;
         Player.OnGemChanged += OnGemChanged;
+        WarBotManager.OnWarbotUnlockAvailable += OnWarbotUnlockAvailable;
+        WarBotManager.OnWarbotUpgardeOrEvolveAvalable += OnWarbotUpgardeOrEvolveAvalable;
         GunManager.OnUpgradeAvailable += OnUpgradeAvailable;
         mEnergy = MenuLinks.Energy;
         mEnergy.OnEnergyChanged += OnEnergyChanged;
@@ -331,6 +375,8 @@ public sealed class MUIManager : Component
         mLanguage = GameServices.Language;
         mLanguage.OnLanguageChanged += OnLanguageChanged;
         LevelUpManager.OnLevelUp += OnLevelUp;
+        PerkRow.Init();
+        HomePanel.BindLiveOps();
         ProgressionLinks.RewardPresentation = mPresentation!;
     }
 
@@ -344,8 +390,12 @@ public sealed class MUIManager : Component
         mHandlersBound = false;
         Player.OnCoinChanged -= OnCoinChanged;
         Player.OnGemChanged -= OnGemChanged;
+        WarBotManager.OnWarbotUnlockAvailable -= OnWarbotUnlockAvailable;
+        WarBotManager.OnWarbotUpgardeOrEvolveAvalable -= OnWarbotUpgardeOrEvolveAvalable;
         GunManager.OnUpgradeAvailable -= OnUpgradeAvailable;
         LevelUpManager.OnLevelUp -= OnLevelUp;
+        PerkRow.Unbind();
+        HomePanel.ReleaseLiveOps();
         if (mEnergy is not null)
         {
             mEnergy.OnEnergyChanged -= OnEnergyChanged;
@@ -372,7 +422,13 @@ public sealed class MUIManager : Component
         {
             UpdateCoin(true);
         }
+
+        WarBotManager.Instance?.CheckWarbotUpgradeAvailable();
     }
+
+    private void OnWarbotUnlockAvailable() => ShowNotificationInFooter(NotificationType.ReadyToUnlock, Panels.Warbots);
+
+    private void OnWarbotUpgardeOrEvolveAvalable() => ShowNotificationInFooter(NotificationType.Upgrade, Panels.Warbots);
 
     private void OnUpgradeAvailable(Gun gun) =>
         ShowNotificationInFooter(gun.Locked ? NotificationType.ReadyToUnlock : NotificationType.Upgrade, Panels.Guns);
@@ -472,11 +528,18 @@ public sealed class MUIManager : Component
         var panels = root.Add(new Widget { Name = "Panels" });
         panels.Stretch(0f, HeaderHeight, 0f, FooterHeight);
         HomePanel = new MUIHomePanel(Start_OnClick);
-        mMenuPanels[(int)Panels.Shop] = new ComingSoonPanel(Panels.Shop, UiIcons.Coin, "SHOP", "فروشگاه");
-        mMenuPanels[(int)Panels.Gadgets] = new ComingSoonPanel(Panels.Gadgets, UiIcons.Gear, "GADGETS", "ابزارها");
+
+        // The perk slots sit on the home panel beside the play button, on the start side.
+        PerkRow = HomePanel.Add(new MUIPerks(OpenPerkWindow));
+        PerkRow.Place(new Vector2(0f, 1f), new Vector2(24f, -86f), new Vector2(600f, 172f));
+        PerkRow.Pivot = new Vector2(0f, 1f);
+        PerkRow.MirrorInRightToLeft = true;
+        PerkRow.Active = false;
+        mMenuPanels[(int)Panels.Shop] = new ComingSoonPanel(Panels.Shop, UiIcons.Bag, "SHOP", "فروشگاه");
+        mMenuPanels[(int)Panels.Gadgets] = new ComingSoonPanel(Panels.Gadgets, UiIcons.Chip, "GADGETS", "ابزارها");
         mMenuPanels[(int)Panels.Home] = HomePanel;
+        mMenuPanels[(int)Panels.Warbots] = new MUIWarbotPanel(() => this);
         mMenuPanels[(int)Panels.Guns] = new MUIGunPanel(() => this);
-        mMenuPanels[(int)Panels.Warbots] = new ComingSoonPanel(Panels.Warbots, UiIcons.Star, "WARBOTS", "ربات ها");
         foreach (var panel in mMenuPanels)
         {
             panels.Add(panel);
@@ -580,11 +643,11 @@ public sealed class MUIManager : Component
             MirrorInRightToLeft = true,
         });
         tabs.Stretch(24f, 40f, 24f, 16f);
-        AddTab(tabs, Panels.Shop, UiIcons.Coin, "SHOP", "فروشگاه");
-        AddTab(tabs, Panels.Gadgets, UiIcons.Gear, "GADGETS", "ابزارها");
+        AddTab(tabs, Panels.Shop, UiIcons.Bag, "SHOP", "فروشگاه");
+        AddTab(tabs, Panels.Gadgets, UiIcons.Chip, "GADGETS", "ابزارها");
         AddTab(tabs, Panels.Home, UiIcons.Shield, "HOME", "خانه");
-        AddTab(tabs, Panels.Guns, UiIcons.Energy, "GUNS", "سلاح ها");
-        AddTab(tabs, Panels.Warbots, UiIcons.Star, "WARBOTS", "ربات ها");
+        AddTab(tabs, Panels.Guns, UiIcons.Crosshair, "GUNS", "سلاح ها");
+        AddTab(tabs, Panels.Warbots, UiIcons.Robot, "WARBOTS", "ربات ها");
         return footer;
     }
 

@@ -85,7 +85,7 @@ public sealed class ComingSoonPanel : MUIPanel
 /// The home panel: the base's emblem, the coming battle and the big play button. The energy a
 /// stage costs shows on the button, hidden while stages cost nothing.
 /// </summary>
-public sealed class MUIHomePanel : MUIPanel
+public sealed partial class MUIHomePanel : MUIPanel
 {
     private int mShownEnergy = -1;
 
@@ -163,7 +163,40 @@ public sealed class MUIHomePanel : MUIPanel
         });
         EnergyAmount.Stretch(60f, 0f, 8f, 0f);
         EnergyLayout.Active = false;
+
+        // Beside the caption of the coming battle: a boss waits at its end.
+        BossLevel = Add(new MenuButton
+        {
+            Id = "menu.home.boss",
+            Color = new UiColor(120, 28, 36, 240),
+            CornerRadius = 36f,
+            OutlineColor = UiPalette.Warning,
+            OutlineWidth = 4f,
+            Pressed = ShowBossWarning,
+            MirrorInRightToLeft = true,
+        }.At(0.5f, 1f, new Vector2(0f, -356f), new Vector2(300f, 84f)));
+        var boss = BossLevel.Add(new UiHorizontalLayout { Name = "Content", Spacing = 14f, ChildAlignment = UiAlignment.Center, MirrorInRightToLeft = true });
+        boss.Stretch(16f, 0f, 16f, 0f);
+        boss.Add(MenuStyle.Icon(UiIcons.Skull, UiColor.White, 56f));
+        boss.Add(new LanguageText("BOSS", "رییس")
+        {
+            Id = "menu.home.boss.label",
+            FontSize = UiPalette.BodySize,
+            Bold = true,
+            Color = UiPalette.Text,
+            FitContentWidth = true,
+            Size = new Vector2(0f, 70f),
+        });
+        BossLevel.Active = false;
+
+        BuildLiveOpsButtons();
     }
+
+    public const string BossWarningEn = "Next Stage Is A Hard One Because You Will Face With Boss Be Carefull";
+    public const string BossWarningFa = "مرحله بعدي سخت خواهد بود چون شما با رییس مبارزه خواهید کرد پس مراقب باشید";
+
+    /// <summary>The boss-stage marker: shown while the selected stage ends with a boss; a press explains it.</summary>
+    public MenuButton BossLevel { get; }
 
     public MenuButton PlayButton { get; }
 
@@ -171,7 +204,14 @@ public sealed class MUIHomePanel : MUIPanel
 
     public UiText EnergyAmount { get; }
 
-    public override void OnOpen() => RefreshEnergyCost();
+    public override void OnOpen()
+    {
+        RefreshEnergyCost();
+        RefreshLiveOpsButtons();
+        BossLevel.Active = GameManager.Instance?.SelectedStage is Stage { IsBossStage: true };
+    }
+
+    private static void ShowBossWarning() => GameServices.DialogBox.Show(DialogType.Dialog, BossWarningEn, BossWarningFa, null);
 
     public override void OnClose()
     {

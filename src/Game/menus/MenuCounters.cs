@@ -211,6 +211,7 @@ public sealed class UIEnergyBar : Widget
     private int mShownMax = -1;
     private int mShownSeconds = -1;
     private float mAlertLeft;
+    private bool mBonusBound;
     private Vector2 mRestPosition;
 
     public UIEnergyBar()
@@ -308,6 +309,21 @@ public sealed class UIEnergyBar : Widget
         ShowTime();
     }
 
+    protected override void OnCanvasChanged(UiCanvas? previous)
+    {
+        base.OnCanvasChanged(previous);
+        if (Canvas is not null && !mBonusBound)
+        {
+            mBonusBound = true;
+            BonuseStatManager.OnBonuseStatChanged += OnBonuseStatChanged;
+        }
+        else if (Canvas is null && mBonusBound)
+        {
+            mBonusBound = false;
+            BonuseStatManager.OnBonuseStatChanged -= OnBonuseStatChanged;
+        }
+    }
+
     /// <summary>The animator trigger "Alert": a short shake.</summary>
     public void ShowAlert()
     {
@@ -332,6 +348,15 @@ public sealed class UIEnergyBar : Widget
             mAlertLeft = Math.Max(0f, mAlertLeft - unscaledDeltaTime);
             var swing = mAlertLeft <= 0f ? 0f : MathF.Sin(mAlertLeft * 60f) * ShakeDistance * (mAlertLeft / AlertSeconds);
             AnchoredPosition = mRestPosition + new Vector2(swing, 0f);
+        }
+    }
+
+    // Warbots and gadgets may enlarge the tank.
+    private void OnBonuseStatChanged(BonusStatType type, float amount)
+    {
+        if (type == BonusStatType.AdditionalEnergy)
+        {
+            Refresh();
         }
     }
 

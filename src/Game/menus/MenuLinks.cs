@@ -56,7 +56,7 @@ public interface ILevelProgress
 public static class MenuLinks
 {
     private static readonly PerHost<StrongBox<IMenuEnergy?>> sEnergy = new(static () => new());
-    private static readonly PerHost<IPerkSlots> sPerks = new(static () => new StandInPerkSlots());
+    private static readonly PerHost<IPerkSlots> sPerks = new(static () => new CurrentPerkSlots());
     private static readonly PerHost<ILevelProgress> sLevels = new(static () => new LevelUpReadout());
 
     /// <summary>The energy manager, unless a test put a double of its own here.</summary>
@@ -77,12 +77,4 @@ public static class MenuLinks
         get => sLevels.Value;
         set => sLevels.Value = value;
     }
-}
-
-/// <summary>No perks yet: counts how often the slots were to be filled.</summary>
-public sealed class StandInPerkSlots : IPerkSlots
-{
-    public int Fills { get; private set; }
-
-    public void FillFreeSlots() => Fills++;
 }

@@ -98,6 +98,21 @@ public static class MenuStyle
         HorizontalAlignment = UiTextAlign.Center,
     };
 
+    /// <summary>The centre of a widget as an engine screen point (pixels, y up), where flying rewards start; zero off the canvas.</summary>
+    public static Vector3 ScreenPointOf(Widget widget)
+    {
+        ArgumentNullException.ThrowIfNull(widget);
+        var canvas = widget.Canvas;
+        if (canvas is null)
+        {
+            return Vector3.Zero;
+        }
+
+        canvas.EnsureLayout();
+        var centre = widget.Rect.Center * canvas.Scale;
+        return new Vector3(centre.X, canvas.ScreenSize.Y - centre.Y, 0f);
+    }
+
     /// <summary>Anchors the widget's centre at a point of its parent.</summary>
     public static T At<T>(this T widget, float anchorX, float anchorY, Vector2 offset, Vector2 size)
         where T : Widget

@@ -37,10 +37,10 @@ public sealed class EnergyManager : Component, IDataClient, IMenuEnergy
     private static EnergyManager? mInstance;
 
     private int mTamperCurrentEnergy;
-    private int mBonusEnergy;
     private StopWatch? mRefilTimer;
     private DateTime mLastOpenTime = DateTime.MinValue;
     private GameManager? mGameManager;
+    private bool mBonusBound;
 
     // The clock that never runs backwards: its start reading and the monotonic count then.
     private bool mClockStarted;
@@ -109,21 +109,10 @@ public sealed class EnergyManager : Component, IDataClient, IMenuEnergy
 
     public int EnegyGemCost { get; set; } = EnergyContent.Shipped.EnegyGemCost;
 
-    /// <summary>
-    /// The <c>AdditionalEnergy</c> bonus, cut to a whole number; 0 until warbots give it. A change
-    /// starts the refill timer when the larger tank is no longer full.
-    /// </summary>
-    public int BonusEnergy
-    {
-        get => mBonusEnergy;
-        set
-        {
-            mBonusEnergy = value;
-            CheckForNextEnergy();
-        }
-    }
+    /// <summary>The <c>AdditionalEnergy</c> bonus of warbots and gadgets, cut to a whole number.</summary>
+    public static int BonusEnergy => (int)Math.Clamp(BonuseStatManager.Amount(BonusStatType.AdditionalEnergy), 0f, 1_000_000f);
 
-    public int MaxEnergy => BaseEnergy + mBonusEnergy;
+    public int MaxEnergy => BaseEnergy + BonusEnergy;
 
     public int CurrentEnergy => SecureInt.Decrypt(mTamperCurrentEnergy);
 
@@ -359,6 +348,7 @@ public sealed class EnergyManager : Component, IDataClient, IMenuEnergy
 
     protected override void OnStart()
     {
+        SubscribeBonus();
         var manager = GameManager.Instance;
         if (manager is null || manager.GameStarted)
         {
@@ -369,8 +359,32 @@ public sealed class EnergyManager : Component, IDataClient, IMenuEnergy
         manager.OnGameStarted += OnGameStarted;
     }
 
+    private void SubscribeBonus()
+    {
+        if (!mBonusBound)
+        {
+            mBonusBound = true;
+            BonuseStatManager.OnBonuseStatChanged += OnBonuseStatChanged;
+        }
+    }
+
+    // A larger tank is no longer full: its refill starts.
+    private void OnBonuseStatChanged(BonusStatType type, float amount)
+    {
+        if (type == BonusStatType.AdditionalEnergy)
+        {
+            CheckForNextEnergy();
+        }
+    }
+
     protected override void OnDestroyed()
     {
+        if (mBonusBound)
+        {
+            mBonusBound = false;
+            BonuseStatManager.OnBonuseStatChanged -= OnBonuseStatChanged;
+        }
+
         if (mGameManager is not null)
         {
             mGameManager.OnGameStarted -= OnGameStarted;

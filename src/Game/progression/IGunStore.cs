@@ -41,17 +41,3 @@ public sealed class UnavailableGunStore : IGunStore
         ProgressionLinks.Alerts.ShowDialogAlert("Store Is Not Available", "فروشگاه در دسترس نیست");
     }
 }
-
-/// <summary>Perks are not written yet: every free charge is kept so it can be seen.</summary>
-public sealed class RecordingPerkCharges : IPerkCharges
-{
-    private readonly List<UpgradeType> mCharges = [];
-
-    public IReadOnlyList<UpgradeType> Charges => mCharges;
-
-    public void GiveFreeCharge(UpgradeType upgrade)
-    {
-        mCharges.Add(upgrade);
-        Log.df("[Perk] A free charge for {0}", upgrade);
-    }
-}

@@ -71,6 +71,6 @@ public static class ProgressionLinks
         sStageCoins = new StandardStageCoins();
         sLanguage = new EnglishLanguage();
         sGunStore = new UnavailableGunStore();
-        sPerkCharges = new RecordingPerkCharges();
+        sPerkCharges = new PerkManagerCharges();
     }
 }

@@ -193,15 +193,15 @@ public sealed class WarBotData
     private double DpsValue(int level) =>
         level <= 0 ? 0d : (double)BaseDps * (MathF.Pow(1.075f, level - 1) + (0.25 * (Level - 1)));
 
-    /// <summary>Coins for a level: 40 × the damage per second it adds.</summary>
+    /// <summary>Coins for a level: 40 × the damage per second it adds, rounded up to whole coins as every price is.</summary>
     public Currency UpgradeCost(int level)
     {
         var cost = ((double)DPS(level) - (double)DPS(level - 1)) * UpgradeCostFactor;
-        return Currency.CoinSack(new Number(Math.Max(0d, cost), 0));
+        return Currency.CoinSack(new Number(Math.Ceiling(Math.Max(0d, cost) - 1e-9), 0));
     }
 
     /// <summary>Coins for reaching <paramref name="rank"/>: <see cref="UnlockCost"/> × rank.</summary>
-    public Currency EvolveCost(Rank rank) => Currency.CoinSack(new Number((double)UnlockCost * (int)rank, 0));
+    public Currency EvolveCost(Rank rank) => Currency.CoinSack(new Number(Math.Ceiling(((double)UnlockCost * (int)rank) - 1e-9), 0));
 
     /// <summary>Unlocked, below the rank's level cap, and the coins cover the next level.</summary>
     public bool CheckForUpgrade() =>

@@ -5,13 +5,8 @@ public class LifecycleTests
     private static Journaled Make(List<string> journal, string label, GameObject? on = null)
     {
         var go = on ?? new GameObject(label);
-        var c = go.AddComponent<Journaled>();
-        c.Journal = journal;
-        c.Label = label;
-        // The first two hooks ran inside AddComponent before the journal was attached.
-        journal.Add(label + ".created");
-        journal.Add(label + ".enabled");
-        return c;
+        Journaled.Next(journal, label);
+        return go.AddComponent<Journaled>();
     }
 
     [Fact]

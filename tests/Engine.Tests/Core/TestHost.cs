@@ -16,8 +16,25 @@ internal static class TestHost
 /// <summary>Writes every hook it receives into a shared journal.</summary>
 internal class Journaled : Component
 {
+    [ThreadStatic]
+    private static (List<string> Journal, string Label)? sNext;
+
     public List<string>? Journal;
     public string Label = "";
+
+    /// <summary>Takes the journal handed over by <see cref="Next"/>, so even the hooks that run inside AddComponent are written down.</summary>
+    public Journaled()
+    {
+        if (sNext is { } next)
+        {
+            Journal = next.Journal;
+            Label = next.Label;
+            sNext = null;
+        }
+    }
+
+    /// <summary>The journal and label the next Journaled made takes.</summary>
+    public static void Next(List<string> journal, string label) => sNext = (journal, label);
 
     private void Note(string what) => Journal?.Add(Label + "." + what);
 

@@ -136,18 +136,30 @@ public sealed class WebRequestsTests : IAsyncLifetime
     }
 
     [Theory]
-    [InlineData(null)]
-    [InlineData("")]
-    [InlineData("not a url")]
-    [InlineData("file:///etc/passwd")]
-    [InlineData("ftp://127.0.0.1/x")]
-    public void BadUrlsFailAtOnceWithoutThrowingOrTouchingTheNetwork(string? url)
+    [InlineData(null, 5, Cap)]
+    [InlineData("", 5, Cap)]
+    [InlineData("not a url", 5, Cap)]
+    [InlineData("file:///etc/passwd", 5, Cap)]
+    [InlineData("ftp://{server}/hello", 5, Cap)]
+    [InlineData("{server}/hello", 5, Cap)]
+    // Addresses the server would answer, refused for their options: the count below would see them.
+    [InlineData("http://{server}/hello", 0, Cap)]
+    [InlineData("http://{server}/hello", -1, Cap)]
+    [InlineData("http://{server}/hello", 5, -1L)]
+    public void BadRequestsFailAtOnceWithoutThrowingOrTouchingTheNetwork(string? url, int timeoutSeconds, long maxBytes)
     {
-        WebRequest request = mWeb.Get(url!);
+        var options = new WebRequestOptions { Timeout = TimeSpan.FromSeconds(timeoutSeconds), MaxBytes = maxBytes };
+
+        WebRequest request = mWeb.Get(url?.Replace("{server}", "127.0.0.1:" + mServer.Port.ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal)!, options);
 
         Assert.True(request.IsDone);
         Assert.Equal(WebRequestFailure.InvalidRequest, request.Failure);
+        Thread.Sleep(50);
         Assert.Equal(0, mServer.RequestCount);
+
+        // The count does see a request that is let through.
+        PollLikeFrames(mWeb.Get(mServer.Url("/hello")));
+        Assert.Equal(1, mServer.RequestCount);
     }
 
     /// <summary>What the game does: look once a frame, never block.</summary>

@@ -160,6 +160,39 @@ public class ShapeDrawListTests
         Assert.Equal(2, Build(host).Opaque(MeshKind.Sphere).Length);
     }
 
+    [Theory]
+    [InlineData(400f, 0)]
+    [InlineData(48f, 0)]
+    [InlineData(47.9f, 1)]
+    [InlineData(12f, 1)]
+    [InlineData(11.9f, 2)]
+    [InlineData(0.5f, 2)]
+    [InlineData(float.NaN, 0)]
+    [InlineData(float.PositiveInfinity, 0)]
+    public void The_level_of_detail_follows_the_pixels_a_shape_covers(float pixels, int level) =>
+        Assert.Equal(level, ShapeLod.For(pixels));
+
+    // On a 720-pixel-high screen at 60 degrees a unit at depth 1 covers 720 / (2 tan 30°) ≈ 623.5 pixels.
+    [Theory]
+    [InlineData(ShapeKind.Sphere, 1f, 10f, 0)]
+    [InlineData(ShapeKind.Sphere, 1f, 20f, 1)]
+    [InlineData(ShapeKind.Sphere, 1f, 60f, 2)]
+    [InlineData(ShapeKind.Cylinder, 0.2f, 10f, 1)]
+    [InlineData(ShapeKind.Cone, 0.05f, 10f, 2)]
+    [InlineData(ShapeKind.Box, 0.05f, 60f, 0)]
+    public void Round_shapes_take_coarser_meshes_as_they_shrink_on_screen(ShapeKind kind, float size, float depth, int level)
+    {
+        using var host = TestHost.Create();
+        var camera = new GameObject("Camera").AddComponent<Camera>();
+        camera.FarClip = 500f;
+        MakeVisual(new Vector3(0f, 0f, depth), new ShapePart(kind, new Vector3(size), Red));
+
+        var list = Build(host, camera);
+        var mesh = kind switch { ShapeKind.Sphere => MeshKind.Sphere, ShapeKind.Cylinder => MeshKind.Cylinder, ShapeKind.Cone => MeshKind.Cone, _ => MeshKind.Box };
+
+        Assert.Equal(level, Assert.Single(list.Opaque(mesh).ToArray()).Lod);
+    }
+
     private static void AssertNear(Vector3 expected, Vector3 actual) =>
         Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
 }

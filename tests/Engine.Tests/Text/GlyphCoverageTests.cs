@@ -67,7 +67,8 @@ public class GlyphCoverageTests
         Assert.Equal(supported, GlyphCoverage.IsSupported(c));
 
     [Theory]
-    [InlineData("Boss \U0001F409", "Boss \uFFFD")] // a surrogate pair becomes one replacement
+    [InlineData("Boss \U0001D11E", "Boss \uFFFD")] // a surrogate pair becomes one replacement
+    [InlineData("Boss \U0001F409\uFE0F\u26A1", "Boss \uE2CF\uE0A1")] // an emoji becomes its slot, its variation selector goes
     [InlineData("\u0679\u4E00", "\uFFFD\uFFFD")]
     [InlineData("a\tb", "a b")]
     public void ReplacesWhatTheAtlasLacks(string text, string expected) =>
@@ -99,9 +100,9 @@ public class GlyphCoverageTests
     [Fact]
     public void RequiredCodePointsAreTheDrawnForms()
     {
-        HashSet<int> required = GlyphCoverage.GetRequiredCodePoints("سکه (۱۲۰)\n\U0001F409");
+        HashSet<int> required = GlyphCoverage.GetRequiredCodePoints("سکه (۱۲۰)\n\U0001F409\U0001D11E");
 
-        int[] expected = [0xFEB3, 0xFB91, 0xFEEA, ' ', '(', ')', 0x06F1, 0x06F2, 0x06F0, GlyphCoverage.Replacement];
+        int[] expected = [0xFEB3, 0xFB91, 0xFEEA, ' ', '(', ')', 0x06F1, 0x06F2, 0x06F0, GlyphCoverage.EmojiSlotOf(0x1F409), GlyphCoverage.Replacement];
         Assert.Equal(expected.Order(), required.Order());
     }
 }

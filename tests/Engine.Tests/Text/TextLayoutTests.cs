@@ -35,6 +35,44 @@ public class TextLayoutTests
         Assert.Equal(11f, text.Width);
     }
 
+    [Theory]
+    [InlineData(" 📦💰⚡ کلی جایزه در انتظار شماست 📦💰⚡", 1000f)]
+    [InlineData(" 📦💰⚡ کلی جایزه در انتظار شماست 📦💰⚡", 4f)]
+    [InlineData("🔫بارانتیر🔫", 2f)]
+    [InlineData("💰💰 سکه ", 1f)]
+    [InlineData("مخزن سکه شما پر شده است🔥🔥", 3f)]
+    [InlineData("❤️ 👍🏽", 1f)]
+    public void EmojiKeepOneGlyphEachThroughShapingWrappingAndReordering(string text, float width)
+    {
+        ShapedText layout = TextLayout.Layout(text, width, sOneUnitPerGlyph, 1f, TextDirection.RightToLeft);
+        var glyphs = new List<char>();
+        for (int line = 0; line < layout.LineCount; line++)
+        {
+            glyphs.AddRange(layout.GetLineText(line).ToArray());
+        }
+
+        int[] written = [.. text.EnumerateRunes().Select(r => r.Value).Where(c => GlyphCoverage.EmojiSlotOf(c) >= 0)];
+        int[] drawn = [.. glyphs.Where(c => GlyphCoverage.IsEmojiSlot(c)).Select(c => GlyphCoverage.EmojiOfSlot(c))];
+        Assert.Equal(written.Order(), drawn.Order());
+        Assert.DoesNotContain(glyphs, c => char.IsSurrogate(c) || c == '\uFE0F' || c == GlyphCoverage.Replacement);
+    }
+
+    [Fact]
+    public void EmojiRunRightToLeftLikeTheNeutralsTheyAre()
+    {
+        string visual = TextLayout.ToVisual("سلام 📦💰", TextDirection.RightToLeft);
+
+        Assert.Equal(GlyphCoverage.EmojiSlotOf(0x1F4B0), visual[0]);
+        Assert.Equal(GlyphCoverage.EmojiSlotOf(0x1F4E6), visual[1]);
+        Assert.Equal(' ', visual[2]);
+        Assert.Equal(TextLayout.ToVisual("سلام", TextDirection.RightToLeft), visual[3..]);
+
+        // A character outside the basic plane that no font of ours has is one box, in either direction.
+        Assert.Equal("\uFFFD\uFFFD", TextLayout.ToVisual("\U0001D11E\U0001D11E", TextDirection.RightToLeft));
+        // Reordering raw text never splits a pair either.
+        Assert.EndsWith("\U0001F4E6", BidiReorderer.ReorderLine("\U0001F4E6 سلام", TextDirection.RightToLeft), StringComparison.Ordinal);
+    }
+
     [Fact]
     public void MeasuresShapedText()
     {

@@ -56,6 +56,41 @@ public class ArsenalFrameTests
         Assert.True(manager.MainGun!.IsShooting || manager.InTarget);
     }
 
+    // Without any warm-up: the pools are sized when the guns first shoot (and again when a boost
+    // lifts the rates), so no later frame copies a bullet or an effect.
+    [Fact]
+    public void The_pools_are_sized_for_what_the_guns_can_have_out_so_shooting_never_grows_them()
+    {
+        using var scope = new ArsenalScope();
+        var battle = scope.Battle();
+        var manager = scope.Arm(
+            TestGuns.MainGun(fireRate: 10f),
+            TestGuns.Side(GunType.GatlingGun, fireRate: 8f, range: 120f),
+            TestGuns.Side(GunType.TeslaTower, slot: AlignType.Left, bullet: BulletType.Induction, ricochets: 2, fireRate: 3f),
+            TestGuns.Side(GunType.Bazooka, aoe: 3f, fireRate: 2f, bulletsPerShot: 3),
+            TestGuns.Side(GunType.WaveGun, slot: AlignType.Left, bullet: BulletType.Wave, fireRate: 2f, speed: 40f));
+        for (var i = 0; i < 6; i++)
+        {
+            scope.Enemy(new Vector3(-25f + (10f * i), 0f, 50f + (8f * i)), health: 1e12);
+        }
+
+        var pool = Engine.Pools.ObjectPool.Current;
+        manager.StartShooting();
+        manager.SetTarget(new Vector3(0f, 0f, 150f));
+        scope.Host.Frame(ArsenalScope.Frame);
+        var copies = pool.TrackedCount;
+        scope.Run(12f);
+        Assert.Equal(copies, pool.TrackedCount);
+        Assert.True(Bullet.ActiveCount > 20, $"{Bullet.ActiveCount} bullets out");
+
+        battle.ChangeFirerateBoost(200f);
+        scope.Host.Frame(ArsenalScope.Frame);
+        Assert.True(pool.TrackedCount > copies);
+        copies = pool.TrackedCount;
+        scope.Run(12f);
+        Assert.Equal(copies, pool.TrackedCount);
+    }
+
     public static TheoryData<int, string, string> Battles => new()
     {
         // Stage, what the player does, and how the battle ends.

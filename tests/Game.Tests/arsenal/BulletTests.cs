@@ -61,6 +61,8 @@ public class BulletTests
         scope.Arm(TestGuns.MainGun(), TestGuns.Side(GunType.Sniper, speed: 100f, range: 6f));
         var template = scope.Guns!.GetGunWithType(GunType.Sniper)!.BulletPrfab!;
         var (bullet, _) = Launch(scope, GunType.Sniper);
+        // The pool was sized for the gun before the shot; the shot is the one taken from it.
+        var idle = BulletManager.IdleCount(template);
         var impacts = Engine.Pools.ObjectPool.Current.IdleCount(bullet.HitFX!);
 
         scope.Host.Frame(Step);
@@ -72,15 +74,20 @@ public class BulletTests
 
         scope.Host.Frame(Step);
         Assert.True(bullet.Retiring);
+        // Its end shows: an impact copy where the bullet stopped.
+        var bursts = new List<BurstVisual>();
+        GameObject.FindObjectsOfType(bursts);
+        Assert.Contains(bursts, b => b.GameObject.Name.StartsWith(bullet.HitFX!.Name, StringComparison.Ordinal)
+            && Vector3.Distance(b.Transform.Position, bullet.Transform.Position) < 0.01f);
         Assert.False(bullet.GetComponent<Collider>()!.Enabled);
         Assert.False(bullet.BulletObject!.ActiveSelf);
         Assert.Equal(1, Bullet.ActiveCount);
-        Assert.Equal(0, BulletManager.IdleCount(template));
+        Assert.Equal(idle, BulletManager.IdleCount(template));
 
         scope.Run(Bullet.RetireSeconds);
         Assert.False(bullet.GameObject.ActiveSelf);
         Assert.Equal(0, Bullet.ActiveCount);
-        Assert.Equal(1, BulletManager.IdleCount(template));
+        Assert.Equal(idle + 1, BulletManager.IdleCount(template));
         Assert.True(bullet.BulletObject.ActiveSelf);
         Assert.Same(bullet, BulletManager.AccuredBullet(template));
         Assert.True(impacts == 0 || Engine.Pools.ObjectPool.Current.IdleCount(bullet.HitFX!) <= impacts);
@@ -175,6 +182,7 @@ public class BulletTests
         var second = scope.Enemy(new Vector3(10f, 0f, 60f));
         var third = scope.Enemy(new Vector3(-10f, 0f, 80f));
         var (bullet, _) = Launch(scope, GunType.TeslaTower);
+        var idle = BulletManager.IdleCount(template) + 1;
         bullet.Transform.Position = new Vector3(0f, 0f, 39f);
 
         scope.Run(1.5f);
@@ -184,7 +192,7 @@ public class BulletTests
         Assert.Equal(1000 - 25, third.CurrentHealthValue, 6);
         scope.Run(Bullet.RetireSeconds + 0.5f);
         Assert.Equal(0, Bullet.ActiveCount);
-        Assert.Equal(3, BulletManager.IdleCount(template));
+        Assert.Equal(Math.Max(idle, 3), BulletManager.IdleCount(template));
     }
 
     [Fact]
@@ -282,6 +290,8 @@ public class BulletTests
     {
         var gun = scope.Guns!.GetGunWithType(type)!;
         gun.GunProperty.SetData(gun);
+        // As the battle would before its first shot, so no later frame sizes the pools mid-test.
+        scope.Guns.SizePoolsForFireRates();
         var muzzle = new GameObject("Muzzle").Transform;
         muzzle.Position = new Vector3(0f, 5f, 0f);
         var bullet = BulletManager.AccuredBullet(gun.BulletPrfab!);

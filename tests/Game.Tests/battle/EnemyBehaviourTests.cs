@@ -158,7 +158,10 @@ public sealed class EnemyBehaviourTests
         Assert.True(copy.IsFlashing);
         Assert.NotNull(copy.MeshRenderer!.TintOverride);
         Assert.True(copy.EnemyAttackEffect.IsEffectAvailable(AttackEffect.Bash));
-        battle.Frames(4);
+        // Long enough to be seen among the shots, short enough to be a flash.
+        battle.Frames(5);
+        Assert.True(copy.IsFlashing);
+        battle.Frames(2);
         Assert.False(copy.IsFlashing);
         Assert.Null(copy.MeshRenderer.TintOverride);
         Assert.True(copy.BashObject!.ActiveSelf);

@@ -393,7 +393,7 @@ public class GameFlowTests : IDisposable
         using var game = new BootedGame(mFolder.Root, Now, saveDataQuota: quota);
         game.RunToMenu();
 
-        Assert.Single(game.Errors, e => e.StartsWith("[GameManager] SaveDataQuota " + quota + " refused", StringComparison.Ordinal));
+        Assert.Single(game.Errors, e => e.StartsWith("[GameManager] SaveDataQuota " + quota.ToString(System.Globalization.CultureInfo.InvariantCulture) + " refused", StringComparison.Ordinal));
         Assert.Equal(6, game.Client.Value);
         Assert.Equal(names[2..], GameManager.DataStore!.GetSnapshots(sortOnDate: false).Select(s => s.SnapshotName));
     }

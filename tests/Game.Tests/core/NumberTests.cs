@@ -95,7 +95,7 @@ public class NumberTests
     {
         for (var k = -300; k <= 300; k++)
         {
-            var value = multiplier * double.Parse("1e" + k, CultureInfo.InvariantCulture);
+            var value = multiplier * double.Parse("1e" + k.ToString(CultureInfo.InvariantCulture), CultureInfo.InvariantCulture);
             var number = new Number(value, 0);
             var magnitude = Math.Abs(number.SerializedRealPart);
 

@@ -90,10 +90,9 @@ public sealed class HeaderTests
         Assert.Equal([0.1f, 0.3f, 0.6f, 1f], seen.Select(s => MathF.Round(s.Visibility, 3)));
         Assert.Equal([false, false, false, true], seen.Select(s => s.Input));
         Assert.Equal("PERKS", battle.Text("hud.perks.title"));
-        for (var i = 0; i < GUIPerkWindow.SlotCount; i++)
-        {
-            Assert.Equal("EMPTY", ((UiText)battle.Find("hud.perks.slot." + i).GetChild(0)).Text);
-        }
+        // Without perk slots in this battle every button shows its lock.
+        Assert.Equal(GUIPerkWindow.SlotCount, perks.PerkBar.Buttons.Count);
+        Assert.All(perks.PerkBar.Buttons, button => Assert.True(HudBattle.Shown(button.LockCover)));
 
         // The guns' crosshair takes over and starts with the visibility of the moment.
         var target = new NotedTarget();

@@ -52,10 +52,16 @@ public sealed class AchievementTests
         Assert.Equal(2, announced);
         Assert.True(scope.Manager.AnyAchimentAvalable());
 
+        // At 2 of 1, 2, 3 the first two phases pay once each; a third claim finds phase 3 unreached.
+        var gems = Player.Gems.GemAmount;
+        Assert.True(kills.Claim(Vector3.Zero));
+        Assert.True(kills.Claim(Vector3.Zero));
+        Assert.False(kills.Claim(Vector3.Zero));
+        Assert.Equal(gems + 6, Player.Gems.GemAmount);
+
         kills.Add(5);
-        kills.Claim(Vector3.Zero);
-        kills.Claim(Vector3.Zero);
-        kills.Claim(Vector3.Zero);
+        Assert.True(kills.Claim(Vector3.Zero));
+        Assert.False(kills.Claim(Vector3.Zero));
         var before = announced;
         kills.Add(1);
         Assert.Equal(before, announced);

@@ -1,3 +1,4 @@
+using BoltBarrage.Game.Tests.battle;
 using BoltBarrage.Game.Tests.hud;
 
 namespace BoltBarrage.Game.Tests.menus;
@@ -135,5 +136,37 @@ public class EnergyWindowTests
         Assert.Equal(8, game.Energy.CurrentEnergy);
         var dialog = UIManager.Instance.DialogBox.DialogBoxes.Single(d => d.IsOpen);
         Assert.Equal(UIEnergyWindow.NoRewardEn, dialog.ShownText.Text);
+    }
+
+    [Fact]
+    public void The_play_button_spends_and_the_home_panel_shows_the_selected_stages_own_cost()
+    {
+        using var game = new MenuGame();
+        var menu = game.RunToMenu();
+        game.RunUntilInputFree();
+        GameServices.Stages = new FixedStages(new Stage { EnergyCosume = 3 });
+        game.Manager.ChangeStage(1);
+        menu.RefreshEnergy();
+
+        Assert.NotEqual(3, game.Energy.LevelEnergy);
+        Assert.Equal("3", game.Text("menu.play.energy.text"));
+        game.Click("menu.play");
+
+        Assert.Equal(17, game.Energy.CurrentEnergy);
+        Assert.True(game.Host.RunUntil(() => Scenes.Game.IsActive(), 3f));
+    }
+
+    [Fact]
+    public void A_bonus_that_enlarges_the_tank_shows_on_the_bar_and_starts_the_refill()
+    {
+        using var game = new MenuGame();
+        var menu = game.RunToMenu();
+
+        BonuseStatManager.AddBonusStat(BonusStatType.AdditionalEnergy, 5f);
+        game.Seconds(0.1f);
+
+        Assert.Equal("20/25", game.Text("menu.energy.text"));
+        Assert.True(MenuGame.Shown(menu.EnergyBar.RefilText));
+        Assert.Equal(300f, game.Energy.RemainingTime, 0);
     }
 }

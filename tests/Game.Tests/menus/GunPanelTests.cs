@@ -135,4 +135,22 @@ public sealed class GunPanelTests
         Assert.Equal((1, 1), (GunCollection.Instance.DataOf(GunType.AcidGun)!.Level, GunCollection.Instance.DataOf(GunType.MG)!.Level));
         Assert.Equal(1, ((MUIGunPanel)again.Menu.MenuPanels[(int)Panels.Guns]).Cards[1].GunOfCard!.BasicData!.Level);
     }
+
+    [Fact]
+    public void The_panel_lets_go_of_the_wallet_and_the_guns_when_the_menu_goes()
+    {
+        using var game = new MenuGame();
+        var menu = game.RunToMenu();
+        var panel = menu.MenuPanels[(int)Panels.Guns];
+        Assert.Contains(panel, MenuGame.Listeners(typeof(GunManager), "OnGunUpgrade"));
+        Assert.Contains(panel, MenuGame.Listeners(typeof(Player), "OnCoinChanged"));
+
+        BoltBarrage.Engine.GameObject.Destroy(menu.GameObject);
+        game.Host.Frame(MenuGame.Frame);
+
+        Assert.DoesNotContain(panel, MenuGame.Listeners(typeof(GunManager), "OnGunUpgrade"));
+        Assert.DoesNotContain(panel, MenuGame.Listeners(typeof(Player), "OnCoinChanged"));
+        Assert.DoesNotContain(panel, MenuGame.Listeners(typeof(Player), "OnGemChanged"));
+        Assert.DoesNotContain(menu, MenuGame.Listeners(typeof(GunManager), "OnUpgradeAvailable"));
+    }
 }

@@ -32,7 +32,7 @@ public sealed class MenuFrameTests
                 Assert.Equal(other == panel, menu.FooterButtons[(int)other].IsSelected);
             }
 
-            if (panel is not (Panels.Home or Panels.Guns))
+            if (menu.MenuPanels[(int)panel] is ComingSoonPanel)
             {
                 // Panels not built yet say so instead of pretending.
                 Assert.Equal("COMING SOON", game.Text("menu.panel." + MUIFooterButton.IdOf(panel) + ".soon"));
@@ -86,6 +86,10 @@ public sealed class MenuFrameTests
         var loads = new List<string>();
         game.Host.Scenes.SceneLoaded += scene => loads.Add(scene.Name);
 
+        // The selected stage's own cost, told apart from the authored one used before a stage is selected.
+        ((Stage)GameManager.Instance!.SelectedStage!).EnergyCosume = 3;
+        game.Energy.LevelEnergy = 7;
+
         game.Click("menu.play");
         Assert.True(Loading.Instance.BlocksInput);
         game.Click("menu.play");
@@ -95,9 +99,9 @@ public sealed class MenuFrameTests
         game.Seconds(1f);
 
         Assert.Equal(["Game"], loads);
-        // The first stage costs one point of the full tank.
-        Assert.Equal(game.Energy.MaxEnergy - 1, game.Energy.CurrentEnergy);
-        Assert.Equal(1, game.Perks.Fills);
+        Assert.Equal(game.Energy.MaxEnergy - 3, game.Energy.CurrentEnergy);
+        // The free perks a new player owns went into the free slots.
+        Assert.Equal([PerksType.FreezeEnemy, PerksType.Health], game.Slots.Slots.Where(s => !s.IsEmpty).Select(s => s.PerkInSlot!.Type));
     }
 
     [Fact]
@@ -112,7 +116,7 @@ public sealed class MenuFrameTests
 
         Assert.True(Scenes.MainMenu.IsActive());
         Assert.Same(menu, MUIManager.Instance);
-        Assert.Equal(0, game.Perks.Fills);
+        Assert.All(game.Slots.Slots, slot => Assert.True(slot.IsEmpty));
         Assert.Equal(EnergyManager.NotEnoughEn, game.Text("alert.text"));
         Assert.Equal(1, menu.EnergyBar.AlertCount);
         Assert.True(UIManager.Instance.EnergyWindow!.IsShown);

@@ -60,7 +60,7 @@ internal sealed class MenuGame : IDisposable
 
     public EnergyManager Energy => EnergyManager.Instance;
 
-    public StandInPerkSlots Perks => (StandInPerkSlots)MenuLinks.Perks;
+    public PerkSlotManager Slots => PerkSlotManager.Instance!;
 
     public GameManager Manager => GameManager.Instance!;
 

@@ -116,7 +116,8 @@ public class EnergyManagerTests
         Assert.Equal(20, scope.Energy.CurrentEnergy);
 
         // A larger tank from a bonus starts a period again.
-        scope.Energy.BonusEnergy = 2;
+        scope.Run(0.1);
+        BonuseStatManager.AddBonusStat(BonusStatType.AdditionalEnergy, 2.7f);
         Assert.Equal(22, scope.Energy.MaxEnergy);
         Assert.Single(StopwatchManager.Watches);
         scope.Run(Period + 1);

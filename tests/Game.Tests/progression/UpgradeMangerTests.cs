@@ -58,7 +58,8 @@ public class UpgradeMangerTests
     {
         using var scope = new ProfileScope();
         var data = Manager().DataOfUpgrade(type)!;
-        var charges = (RecordingPerkCharges)ProgressionLinks.PerkCharges;
+        var charges = new RecordingPerkCharges();
+        ProgressionLinks.PerkCharges = charges;
         var charged = new List<int>();
         Player.AddCredit(Currency.CoinSack(1e9));
         for (var i = 0; i < 16; i++)
@@ -103,4 +104,14 @@ public class UpgradeMangerTests
     }
 
     private static UpgradeManger Manager() => new GameObject(UpgradeManger.ObjectName).AddComponent<UpgradeManger>();
+}
+
+/// <summary>Keeps every free charge the upgrades give.</summary>
+internal sealed class RecordingPerkCharges : IPerkCharges
+{
+    private readonly List<UpgradeType> mCharges = [];
+
+    public IReadOnlyList<UpgradeType> Charges => mCharges;
+
+    public void GiveFreeCharge(UpgradeType upgrade) => mCharges.Add(upgrade);
 }

@@ -119,11 +119,12 @@ public class WarbotRosterTests
         var roster = Roster();
         var data = Unlocked(roster, Warbot.Type.MGBot, Rank.Private, level: 0);
         var b = (double)data.BaseDps;
-        Assert.Equal(40 * (double)data.DPS(1), (double)data.UpgradeCost(1).Coins, 3);
+        Assert.Equal(Math.Ceiling(40 * (double)data.DPS(1)), (double)data.UpgradeCost(1).Coins, 3);
 
+        // Whole coins, rounded up: 40 × b × (1.075^5 − 1.075^4).
         data.ChangeLevel(5);
         var expected = 40 * b * (MathF.Pow(1.075f, 5) - MathF.Pow(1.075f, 4));
-        Assert.Equal(expected, (double)data.UpgradeCost(6).Coins, 3);
+        Assert.Equal(Math.Ceiling(expected), (double)data.UpgradeCost(6).Coins, 3);
     }
 
     [Fact]
@@ -275,5 +276,17 @@ public class WarbotRosterTests
         var data = roster.GetWarBotData(Warbot.Type.MGBot)!;
         Assert.Equal((Enum.Parse<Rank>(expectedRank), expectedCards, expectedLevel), (data.CurrentRank, data.CardNumber, data.Level));
         Assert.Empty(roster.EquipedWarbot);
+    }
+
+    [Fact]
+    public void The_energy_tank_follows_the_registrys_energy_bonus_cut_to_a_whole_number()
+    {
+        using var scope = new ProfileScope();
+        var energy = new GameObject(EnergyManager.ObjectName).AddComponent<EnergyManager>();
+        var tank = energy.MaxEnergy;
+        BonuseStatManager.AddBonusStat(BonusStatType.AdditionalEnergy, 2.7f);
+        Assert.Equal(tank + 2, energy.MaxEnergy);
+        BonuseStatManager.ChangeBonusStat(BonusStatType.AdditionalEnergy, 0f);
+        Assert.Equal(tank, energy.MaxEnergy);
     }
 }

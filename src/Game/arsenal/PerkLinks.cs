@@ -1,0 +1,59 @@
+using BoltBarrage.Engine.Audio;
+
+namespace BoltBarrage.Game;
+
+/// <summary>The stage's rocket battery, as the missile perk fires it.</summary>
+public interface IPerkRockets
+{
+    /// <summary>False until the battery is in the game: the perk is then shown as coming soon.</summary>
+    bool IsBuilt { get; }
+
+    /// <summary>Fires <paramref name="count"/> rockets that share one bullet property.</summary>
+    void ShootRockets(int count, BulletProperty property);
+}
+
+/// <summary>The mine layer, as the minefield perk uses it.</summary>
+public interface IPerkMines
+{
+    /// <summary>False until the mines are in the game: the perk is then shown as coming soon.</summary>
+    bool IsBuilt { get; }
+
+    void GenerateMines(int count);
+}
+
+/// <summary>The battle's rocket battery: a salvo of its own rocket template, each shot with the battery's launch sound.</summary>
+public sealed class BatteryRockets : IPerkRockets
+{
+    public bool IsBuilt => true;
+
+    public void ShootRockets(int count, BulletProperty property)
+    {
+        var battery = Katyusha.Instance;
+        if (battery?.Rocket == null)
+        {
+            Log.e("[Perk] No rocket battery in this battle: the salvo is not fired");
+            return;
+        }
+
+        SoundLibrary.Default.TryGet(SoundNames.Cannon, out var sound);
+        battery.Shoot(count, battery.Rocket, property, sound);
+    }
+}
+
+/// <summary>The battle's mine layer.</summary>
+public sealed class FieldMines : IPerkMines
+{
+    public bool IsBuilt => true;
+
+    public void GenerateMines(int count)
+    {
+        var mines = MineManager.Instance;
+        if (mines == null)
+        {
+            Log.e("[Perk] No mine layer in this battle: no mine is laid");
+            return;
+        }
+
+        mines.GenerateMines(count);
+    }
+}
