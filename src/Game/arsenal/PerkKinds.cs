@@ -214,7 +214,7 @@ public sealed class MisslesRushPerk() : Perk(PerksType.MisslesRush)
 
     public override string FarsiDescription() => Format("شلیک {0} موشک نابودگر به دشمنان", Text(Count));
 
-    /// <summary>The salvo's shared bullet: no effect, no area, no ricochet, a new hit list.</summary>
+    /// <summary>The salvo's values: no effect, no area, no ricochet; the battery gives each rocket its own copy and hit list.</summary>
     public BulletProperty SalvoProperty() => new()
     {
         Damage = new Number(StageHealth * 0.06, 0),
@@ -224,7 +224,6 @@ public sealed class MisslesRushPerk() : Perk(PerksType.MisslesRush)
         EffectType = AttackEffect.Nothing,
         AOE = 0f,
         RicochetRemaning = 0,
-        HitedEnemies = HitList.Take(),
     };
 
     protected override IEnumerator Activate()
@@ -270,6 +269,17 @@ public sealed class LandMinePerk() : Perk(PerksType.LandMine)
     public override string EnglishDescription() => Format("Generate {0} mines on lands", Text(Count));
 
     public override string FarsiDescription() => Format("تعداد {0} مین بوجود مي آورد که با نزدیک شدن دشمنان منفجر مي شوند", Text(Count));
+
+    public override bool RefusesUse()
+    {
+        if (BattleLinks.Mines.FreeSpots > 0)
+        {
+            return false;
+        }
+
+        Alert.Show(MineManager.FullEnglish, MineManager.FullPersian, AlertType.Alert);
+        return true;
+    }
 
     protected override IEnumerator Activate()
     {

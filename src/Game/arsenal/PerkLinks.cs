@@ -18,6 +18,9 @@ public interface IPerkMines
     /// <summary>False until the mines are in the game: the perk is then shown as coming soon.</summary>
     bool IsBuilt { get; }
 
+    /// <summary>Mine spots free now; with none the perk refuses before it is paid for.</summary>
+    int FreeSpots { get; }
+
     void GenerateMines(int count);
 }
 
@@ -44,6 +47,8 @@ public sealed class BatteryRockets : IPerkRockets
 public sealed class FieldMines : IPerkMines
 {
     public bool IsBuilt => true;
+
+    public int FreeSpots => MineManager.Instance?.FreeSpots ?? 0;
 
     public void GenerateMines(int count)
     {
