@@ -89,6 +89,23 @@ public class PerkTests
     }
 
     [Fact]
+    public void Buying_and_upgrading_play_the_upgrade_sound_and_a_use_the_perks_own()
+    {
+        using var scope = new PerkScope();
+        var audio = new BoltBarrage.Engine.Audio.NullAudioBackend();
+        BoltBarrage.Engine.Audio.AudioSystem.Of(scope.Host).Backend = audio;
+        var gold = PerkScope.Perk(PerksType.GoldBoost);
+        Player.AddCredit(Currency.CoinSack(new Number(2000 + 700, 0)));
+
+        gold.Buy(Vector3.Zero);
+        gold.Upgrade(Vector3.Zero);
+        gold.Charge(1, IsUsed: true);
+        gold.Use();
+
+        Assert.Equal(["level_up", "level_up", gold.SFX], audio.Played.Select(v => v.Clip.Name));
+    }
+
+    [Fact]
     public void Charges_are_announced_unless_bought_for_a_use()
     {
         using var scope = new PerkScope();
