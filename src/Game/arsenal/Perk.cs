@@ -139,12 +139,23 @@ public abstract class Perk : Component, IDataClient
         SFX = definition.Sfx;
     }
 
+    /// <summary>
+    /// Whether a use now would do nothing (the minefield with every spot taken); such a perk says so
+    /// to the player itself, and neither a charge nor energy is spent on it.
+    /// </summary>
+    public virtual bool RefusesUse() => false;
+
     /// <summary>Fires the perk with a stored charge; an active perk or one without a charge only logs.</summary>
     public void Use()
     {
         if (IsActive)
         {
             Log.e("[Perk] Can not use an active perk: " + mType.ToString());
+            return;
+        }
+
+        if (RefusesUse())
+        {
             return;
         }
 

@@ -12,6 +12,9 @@ public interface IPerkRockets
 /// <summary>The mine layer, as the minefield perk uses it.</summary>
 public interface IPerkMines
 {
+    /// <summary>Mine spots free now; with none the perk refuses before it is paid for.</summary>
+    int FreeSpots { get; }
+
     void GenerateMines(int count);
 }
 
@@ -35,6 +38,8 @@ public sealed class BatteryRockets : IPerkRockets
 /// <summary>The battle's mine layer.</summary>
 public sealed class FieldMines : IPerkMines
 {
+    public int FreeSpots => MineManager.Instance?.FreeSpots ?? 0;
+
     public void GenerateMines(int count)
     {
         var mines = MineManager.Instance;
