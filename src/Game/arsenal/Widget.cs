@@ -370,6 +370,9 @@ public sealed class MineFieldGadget : BattleWidget
 
     public MineFieldGadget() => mType = WidgetType.MineField;
 
+    /// <summary>Whether the mine routine runs (only during a battle).</summary>
+    public bool IsLaying => mMineRoutine != null;
+
     protected override BonusStatType StatType => BonusStatType.AddINitialandlMine;
 
     /// <summary>Seconds between mines, never below 1.</summary>

@@ -55,6 +55,7 @@ public static class BattleScene
         CharacterManager.Build(layout.BasePosition + new Vector3(-size.X * 0.26f, (size.Y * 0.5f) + 0.5f, size.Z * 0.42f));
         ArsenalScene.Build(layout, camera);
         WarbotScene.Build(layout);
+        GadgetScene.Build(layout);
         FieldScene.Build(FieldContent.Shipped);
 
         var foreground = Anchor("ForGroundPos", layout.ForegroundAnchor);
