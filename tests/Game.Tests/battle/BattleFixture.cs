@@ -65,7 +65,7 @@ internal sealed class BattleFixture : IDisposable
 
     public StandInBattleEffects Effects => (StandInBattleEffects)BattleLinks.Effects;
 
-    public StandInAnalytics Analytics => (StandInAnalytics)GameServices.Analytics;
+    public AnalyticsProbe Analytics => AnalyticsProbe.Current;
 
     public void Run(float seconds, float frame = Frame)
     {
