@@ -114,7 +114,7 @@ public static class BattleLinks
     private static readonly PerHost<IBattleFeedback> sFeedback = new(static () => new StandInBattleFeedback());
     private static readonly PerHost<IBattleCharacter> sCharacter = new(static () => new StandInBattleCharacter());
     private static readonly PerHost<IPlayerLevel> sPlayerLevel = new(static () => new LevelUpReadout());
-    private static readonly PerHost<IBattleSounds> sSounds = new(static () => new SynthBattleSounds());
+    private static readonly PerHost<IBattleSounds> sSounds = new(static () => new SoundManagerLink());
     private static readonly PerHost<IPerkRockets> sRockets = new(static () => new BatteryRockets());
     private static readonly PerHost<IPerkMines> sMines = new(static () => new FieldMines());
 

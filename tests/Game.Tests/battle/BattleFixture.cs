@@ -31,6 +31,7 @@ internal sealed class BattleFixture : IDisposable
         GameServices.Stages = new FixedStages(stage);
         BattleLinks.Quests = Quests;
         BattleLinks.Achievements = Achievements;
+        BattleLinks.Sounds = Sounds;
         Host.Scenes.Register(nameof(Scenes.Game), _ => Battle = BattleScene.Build(StageFixtures.Layout));
         Host.Scenes.Register(nameof(Scenes.MainMenu), _ => new GameObject("MainMenu").AddComponent<MenuStandIn>());
         Host.Scenes.Register(nameof(Scenes.Login), _ => { });
@@ -62,6 +63,8 @@ internal sealed class BattleFixture : IDisposable
     public RecordingBattleQuests Quests { get; } = new();
 
     public RecordingBattleAchievements Achievements { get; } = new();
+
+    public RecordingBattleSounds Sounds { get; } = new();
 
     public StandInBattleEffects Effects => (StandInBattleEffects)BattleLinks.Effects;
 
