@@ -208,7 +208,7 @@ public static class Program
 
         if (options.Battle is { } stage)
         {
-            DebugLaunch.IntoBattle(host, paths.Root, stage);
+            DebugLaunch.IntoBattle(host, paths.Root, stage, sturdyBase: options.SturdyBase);
             return;
         }
 

@@ -31,8 +31,10 @@ public sealed class ProgramOptions
           --bullets N         with --bench battle: tune the fire-rate boost in the warm-up until
                               about N of the player's bullets fly (default: a fixed +2000 %)
           --warm-up S         seconds of game time --bench battle plays before it measures (default 300)
+          --warbots           with --bench battle: three warbots fight beside the base
           --battle N          boot straight into stage N (with --data-dir, if given)
           --all-guns          own every gun at level 1 or more in the battles of this run
+          --sturdy-base       with --battle: the base is repaired at once after every hit, to watch a battle through
           --gems N            add N gems to the wallet once the save has loaded (to try purchases)
           --energy N          set the energy to N once the save has loaded (to try the low-energy answers)
           --stars N           add N stars once the save has loaded (950 reach level 3, where perks unlock)
@@ -82,6 +84,9 @@ public sealed class ProgramOptions
     /// <summary>The player's bullets in flight the battle benchmark tunes its fire boost to, if any.</summary>
     public int? BenchBullets { get; private init; }
 
+    /// <summary>With --bench battle: the first three warbots of the roster are unlocked and fight.</summary>
+    public bool BenchWarbots { get; private init; }
+
     /// <summary>Seconds of game time the battle benchmark plays before it measures.</summary>
     public float BenchWarmUpSeconds { get; private init; } = 300f;
 
@@ -93,6 +98,9 @@ public sealed class ProgramOptions
 
     /// <summary>Every gun is owned (at level 1 at least) in this run's battles.</summary>
     public bool AllGuns { get; private init; }
+
+    /// <summary>The base of a --battle run is repaired at once after every hit.</summary>
+    public bool SturdyBase { get; private init; }
 
     /// <summary>Gems added once the save has loaded; 0 for none.</summary>
     public int Gems { get; private init; }
@@ -120,6 +128,7 @@ public sealed class ProgramOptions
         var battleBench = false;
         var demo = false;
         var allGuns = false;
+        var sturdyBase = false;
         var gems = 0;
         var energy = -1;
         var stars = 0;
@@ -129,6 +138,7 @@ public sealed class ProgramOptions
         float? seconds = null;
         int? benchEnemies = null;
         int? benchBullets = null;
+        var benchWarbots = false;
         float? warmUp = null;
         int? battle = null;
         int? frames = null;
@@ -221,6 +231,9 @@ public sealed class ProgramOptions
                     case "--bullets":
                         benchBullets = PositiveInt(arg, Value());
                         break;
+                    case "--warbots":
+                        benchWarbots = true;
+                        break;
                     case "--warm-up":
                         var warmText = Value();
                         warmUp = float.TryParse(warmText, NumberStyles.Float, CultureInfo.InvariantCulture, out var warm) && float.IsFinite(warm) && warm >= 0f
@@ -232,6 +245,9 @@ public sealed class ProgramOptions
                         break;
                     case "--all-guns":
                         allGuns = true;
+                        break;
+                    case "--sturdy-base":
+                        sturdyBase = true;
                         break;
                     case "--gems":
                         gems = PositiveInt(arg, Value());
@@ -268,9 +284,9 @@ public sealed class ProgramOptions
             error = "--where-allocated belongs to --bench battle.";
         }
 
-        if (error.Length == 0 && !battleBench && (benchEnemies != null || benchBullets != null || warmUp != null))
+        if (error.Length == 0 && !battleBench && (benchEnemies != null || benchBullets != null || warmUp != null || benchWarbots))
         {
-            error = "--enemies, --bullets and --warm-up belong to --bench battle.";
+            error = "--enemies, --bullets, --warm-up and --warbots belong to --bench battle.";
         }
 
         if (error.Length == 0)
@@ -302,9 +318,11 @@ public sealed class ProgramOptions
             BenchSeconds = seconds ?? 30f,
             BenchEnemies = benchEnemies ?? 120,
             BenchBullets = benchBullets,
+            BenchWarbots = benchWarbots,
             BenchWarmUpSeconds = warmUp ?? 300f,
             Battle = battle,
             AllGuns = allGuns,
+            SturdyBase = sturdyBase,
             Gems = gems,
             Energy = energy,
             Stars = stars,

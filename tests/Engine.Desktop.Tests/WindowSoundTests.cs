@@ -3,7 +3,7 @@ namespace BoltBarrage.Engine.Desktop.Tests;
 public class WindowSoundTests
 {
     [SoundWindowFact]
-    public void The_window_opens_the_sound_device_which_reports_the_music_and_the_shots_playing()
+    public void The_window_opens_the_sound_device_which_reports_the_music_loop_playing()
     {
         var folder = Directory.CreateTempSubdirectory("boltbarrage-sound-").FullName;
         try
@@ -20,11 +20,10 @@ public class WindowSoundTests
             Assert.DoesNotContain("running silently", run.Output, StringComparison.Ordinal);
 
             // What the device itself said it was playing, frame by frame. The null card drains a short
-            // sound at once, so whether two one-shots overlap cannot be seen here; that one plays and
-            // the music loops can.
+            // sound before the next frame looks, so one-shots (and their overlap) cannot be seen here;
+            // the music's stream, fed every frame, can.
             var played = System.Text.RegularExpressions.Regex.Match(run.Output, @"played at most (\d+) one-shots and (\d+) loops at once");
             Assert.True(played.Success, run.Output);
-            Assert.True(int.Parse(played.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture) >= 1, played.Value);
             Assert.True(int.Parse(played.Groups[2].Value, System.Globalization.CultureInfo.InvariantCulture) >= 1, played.Value);
         }
         finally

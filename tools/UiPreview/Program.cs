@@ -91,6 +91,8 @@ public static class Program
             }
 
             WriteChurn(fonts, Path.Combine(outDir, "churn.json"));
+            CaptureEmoji(renderer, Path.Combine(outDir, "emoji"));
+            Console.WriteLine(Path.Combine(outDir, "emoji.png"));
         }
         finally
         {
@@ -218,6 +220,59 @@ public static class Program
         }
 
         return new ChurnState(ChurnFrames, ChurnMeasuredFrames, allocated, largest);
+    }
+
+    /// <summary>
+    /// Texts with emoji, as the game's reminders and gifts have them, in both directions, and two
+    /// lone emoji and a character no font of ours has, marked, so a test can tell them apart.
+    /// </summary>
+    private static void CaptureEmoji(UiRenderer renderer, string basePath)
+    {
+        var canvas = new UiCanvas(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        canvas.TextMeasurer = renderer.CreateMeasurer(canvas);
+        (string Id, string Text, float Size)[] labels =
+        [
+            ("emoji-title-fa", "🔫بارانتیر🔫", 56f),
+            ("emoji-text-fa", " 📦💰⚡ کلی جایزه در انتظار شماست 📦💰⚡", 44f),
+            ("emoji-text-en", " 📦💰⚡Get back and claim your reward📦💰⚡", 44f),
+            ("emoji-coin-fa", "مخزن سکه شما پر شده است🔥🔥", 44f),
+            ("emoji-box", "\U0001F4E6", 96f),
+            ("emoji-coins", "\U0001F4B0", 96f),
+            ("emoji-missing", "\U0001D11E", 96f),
+        ];
+        float y = 30f;
+        foreach (var (id, text, size) in labels)
+        {
+            var label = canvas.Add(new UiText(text) { Id = id, FontSize = size, HorizontalAlignment = UiTextAlign.Start });
+            label.Color = UiColor.White;
+            label.Place(new Vector2(0f, 0f), new Vector2(40f, y), new Vector2(1200f, size * 1.3f));
+            y += (size * 1.3f) + 8f;
+        }
+
+        for (int frame = 0; frame < 3; frame++)
+        {
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(new Color(12, 18, 30, 255));
+            renderer.Draw(canvas);
+            if (frame == 2)
+            {
+                Rlgl.DrawRenderBatchActive();
+                Image image = Raylib.LoadImageFromScreen();
+                Raylib.ExportImage(image, basePath + ".png");
+                Raylib.UnloadImage(image);
+            }
+
+            Raylib.EndDrawing();
+        }
+
+        var rects = new SortedDictionary<string, float[]>(StringComparer.Ordinal);
+        foreach (var (id, _, _) in labels)
+        {
+            UiRect r = canvas.CanvasToScreen(canvas.FindById(id)!.Rect);
+            rects[id] = [r.X, r.Y, r.Width, r.Height];
+        }
+
+        File.WriteAllText(basePath + ".json", JsonSerializer.Serialize(new Dictionary<string, object> { ["rects"] = rects }));
     }
 
     /// <summary>A dusk sky, ground and a few tower silhouettes, so the translucent panels have something under them.</summary>

@@ -47,7 +47,7 @@ internal sealed class UiIconPainter
         or UiIcons.Robot or UiIcons.Trophy or UiIcons.Chest or UiIcons.ChestOpen or UiIcons.Target or UiIcons.Scroll
         or UiIcons.Skull or UiIcons.Bag or UiIcons.Chip or UiIcons.Crosshair or UiIcons.ArrowUp;
 
-    public void Draw(string name, Rectangle rect, Color tint)
+    public void Draw(string name, Rectangle rect, Color tint, bool mirrored = false)
     {
         float size = MathF.Min(rect.Width, rect.Height);
         if (size < 1f || tint.A == 0)
@@ -84,10 +84,16 @@ internal sealed class UiIconPainter
                 shapes.Stroke(f.P(0.76f, 0.24f), f.P(0.24f, 0.76f), f.S(0.15f), f.TintColor);
                 break;
             case UiIcons.Back:
-                shapes.Stroke(f.P(0.22f, 0.5f), f.P(0.8f, 0.5f), f.S(0.13f), f.TintColor);
-                shapes.Stroke(f.P(0.22f, 0.5f), f.P(0.46f, 0.26f), f.S(0.13f), f.TintColor);
-                shapes.Stroke(f.P(0.22f, 0.5f), f.P(0.46f, 0.74f), f.S(0.13f), f.TintColor);
+            {
+                // Back points the way the reading goes back: to the right in Persian.
+                float tip = mirrored ? 0.78f : 0.22f;
+                float tail = mirrored ? 0.2f : 0.8f;
+                float wing = mirrored ? 0.54f : 0.46f;
+                shapes.Stroke(f.P(tip, 0.5f), f.P(tail, 0.5f), f.S(0.13f), f.TintColor);
+                shapes.Stroke(f.P(tip, 0.5f), f.P(wing, 0.26f), f.S(0.13f), f.TintColor);
+                shapes.Stroke(f.P(tip, 0.5f), f.P(wing, 0.74f), f.S(0.13f), f.TintColor);
                 break;
+            }
             case UiIcons.Check:
                 shapes.Stroke(f.P(0.18f, 0.52f), f.P(0.41f, 0.75f), f.S(0.15f), f.TintColor);
                 shapes.Stroke(f.P(0.41f, 0.75f), f.P(0.84f, 0.28f), f.S(0.15f), f.TintColor);

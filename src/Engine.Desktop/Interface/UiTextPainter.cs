@@ -114,24 +114,36 @@ internal sealed class UiTextPainter
                 {
                     float angle = k * MathF.PI / 4f;
                     var offset = new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * outlinePixels;
-                    DrawLine(atlas, layout.GetLineCodePoints(line), pen + offset, glyphScale, outlineColor);
+                    DrawLine(fonts, size, atlas, layout.GetLineCodePoints(line), pen + offset, glyphScale, outlineColor);
                 }
             }
 
-            DrawLine(atlas, layout.GetLineCodePoints(line), pen, glyphScale, color);
+            DrawLine(fonts, size, atlas, layout.GetLineCodePoints(line), pen, glyphScale, color);
         }
     }
 
     /// <summary>
     /// Draws glyphs left to right from the pen. A combining mark does not advance: it is centred
-    /// over the ink of the glyph before it (in visual order the mark follows its letter).
+    /// over the ink of the glyph before it (in visual order the mark follows its letter). An emoji
+    /// comes from the emoji font, on the same baseline.
     /// </summary>
-    internal static void DrawLine(FontAtlas atlas, ReadOnlySpan<int> codePoints, Vector2 pen, float glyphScale, Color color)
+    internal static void DrawLine(FontLibrary fonts, float emPixels, FontAtlas atlas, ReadOnlySpan<int> codePoints, Vector2 pen, float glyphScale, Color color)
     {
         float baseCenter = pen.X;
         for (int i = 0; i < codePoints.Length; i++)
         {
             int cp = codePoints[i];
+            if (fonts.DrawsEmoji(cp))
+            {
+                FontAtlas emojiAtlas = fonts.EmojiAtlas(cp, emPixels, out int emojiIndex);
+                float emojiScale = emPixels / emojiAtlas.EmPixels;
+                emojiAtlas.DrawGlyph(emojiIndex, new Vector2(pen.X, pen.Y + (fonts.EmojiDropInEms * emPixels)), emojiScale, color);
+                float emojiAdvance = emojiAtlas[emojiIndex].Advance * emojiScale;
+                baseCenter = pen.X + (emojiAdvance * 0.5f);
+                pen.X += emojiAdvance;
+                continue;
+            }
+
             int index = FontLibrary.GlyphIndexOf(cp);
             ref readonly AtlasGlyph glyph = ref atlas[index];
             if (FontLibrary.IsMark(index))

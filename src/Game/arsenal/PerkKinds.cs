@@ -202,7 +202,6 @@ public sealed class MisslesRushPerk() : Perk(PerksType.MisslesRush)
 {
     public int Count => Math.Max(1, Level) + 2;
 
-    public override bool IsComingSoon => !BattleLinks.Rockets.IsBuilt;
 
     public override float PerkDuration() => BaseDuration;
 
@@ -214,7 +213,7 @@ public sealed class MisslesRushPerk() : Perk(PerksType.MisslesRush)
 
     public override string FarsiDescription() => Format("شلیک {0} موشک نابودگر به دشمنان", Text(Count));
 
-    /// <summary>The salvo's shared bullet: no effect, no area, no ricochet, a new hit list.</summary>
+    /// <summary>The salvo's values: no effect, no area, no ricochet; the battery gives each rocket its own copy and hit list.</summary>
     public BulletProperty SalvoProperty() => new()
     {
         Damage = new Number(StageHealth * 0.06, 0),
@@ -224,7 +223,6 @@ public sealed class MisslesRushPerk() : Perk(PerksType.MisslesRush)
         EffectType = AttackEffect.Nothing,
         AOE = 0f,
         RicochetRemaning = 0,
-        HitedEnemies = HitList.Take(),
     };
 
     protected override IEnumerator Activate()
@@ -259,7 +257,6 @@ public sealed class LandMinePerk() : Perk(PerksType.LandMine)
 {
     public int Count => Math.Max(1, Level) + 3;
 
-    public override bool IsComingSoon => !BattleLinks.Mines.IsBuilt;
 
     public override float PerkDuration() => 0f;
 
@@ -271,6 +268,17 @@ public sealed class LandMinePerk() : Perk(PerksType.LandMine)
 
     public override string FarsiDescription() => Format("تعداد {0} مین بوجود مي آورد که با نزدیک شدن دشمنان منفجر مي شوند", Text(Count));
 
+    public override bool RefusesUse()
+    {
+        if (BattleLinks.Mines.FreeSpots > 0)
+        {
+            return false;
+        }
+
+        Alert.Show(MineManager.FullEnglish, MineManager.FullPersian, AlertType.Alert);
+        return true;
+    }
+
     protected override IEnumerator Activate()
     {
         BattleLinks.Mines.GenerateMines(Count);
@@ -281,8 +289,6 @@ public sealed class LandMinePerk() : Perk(PerksType.LandMine)
 /// <summary>Enables the machine-gun warbot for B seconds, five more a level above 1.</summary>
 public sealed class UziPerk() : Perk(PerksType.Uzi)
 {
-    public override bool IsComingSoon => !BattleLinks.Uzi.IsBuilt;
-
     public override float PerkDuration() => BaseDuration + (5 * Math.Max(0, Level - 1));
 
     public override string CurrentStat() => Text(PerkDuration()) + "s";
@@ -295,7 +301,15 @@ public sealed class UziPerk() : Perk(PerksType.Uzi)
 
     protected override IEnumerator Activate()
     {
-        BattleLinks.Uzi.Enable(PerkDuration());
+        if (UZI.Instance is { } uzi)
+        {
+            uzi.Enable(PerkDuration());
+        }
+        else
+        {
+            Log.e("[Perk] No machine gun on the field for Uzi");
+        }
+
         yield break;
     }
 }

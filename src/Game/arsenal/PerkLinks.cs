@@ -5,9 +5,6 @@ namespace BoltBarrage.Game;
 /// <summary>The stage's rocket battery, as the missile perk fires it.</summary>
 public interface IPerkRockets
 {
-    /// <summary>False until the battery is in the game: the perk is then shown as coming soon.</summary>
-    bool IsBuilt { get; }
-
     /// <summary>Fires <paramref name="count"/> rockets that share one bullet property.</summary>
     void ShootRockets(int count, BulletProperty property);
 }
@@ -15,26 +12,15 @@ public interface IPerkRockets
 /// <summary>The mine layer, as the minefield perk uses it.</summary>
 public interface IPerkMines
 {
-    /// <summary>False until the mines are in the game: the perk is then shown as coming soon.</summary>
-    bool IsBuilt { get; }
+    /// <summary>Mine spots free now; with none the perk refuses before it is paid for.</summary>
+    int FreeSpots { get; }
 
     void GenerateMines(int count);
-}
-
-/// <summary>The machine-gun warbot, as the Uzi perk enables it.</summary>
-public interface IPerkUzi
-{
-    /// <summary>False until the warbot is in the game: the perk is then shown as coming soon.</summary>
-    bool IsBuilt { get; }
-
-    void Enable(float duration);
 }
 
 /// <summary>The battle's rocket battery: a salvo of its own rocket template, each shot with the battery's launch sound.</summary>
 public sealed class BatteryRockets : IPerkRockets
 {
-    public bool IsBuilt => true;
-
     public void ShootRockets(int count, BulletProperty property)
     {
         var battery = Katyusha.Instance;
@@ -52,7 +38,7 @@ public sealed class BatteryRockets : IPerkRockets
 /// <summary>The battle's mine layer.</summary>
 public sealed class FieldMines : IPerkMines
 {
-    public bool IsBuilt => true;
+    public int FreeSpots => MineManager.Instance?.FreeSpots ?? 0;
 
     public void GenerateMines(int count)
     {
@@ -65,14 +51,4 @@ public sealed class FieldMines : IPerkMines
 
         mines.GenerateMines(count);
     }
-}
-
-/// <summary>No machine-gun warbot yet: the Uzi perk is coming soon, and every use asked for is kept.</summary>
-public sealed class ComingSoonUzi : IPerkUzi
-{
-    public CallLog Log { get; } = new();
-
-    public bool IsBuilt => false;
-
-    public void Enable(float duration) => Log.Note("Enable {0}", duration);
 }

@@ -13,6 +13,7 @@ namespace BoltBarrage.Game;
 public static class WarbotScene
 {
     private static readonly ConditionalWeakTable<WarbotDefinition, ShooterWarbot> sTemplates = new();
+    private static readonly ConditionalWeakTable<WarbotDefinition, GameObject> sFlashes = new();
     private static readonly Quaternion AlongZ = MathUtil.FromEulerDegrees(90f, 0f, 0f);
 
     public static WarbotGPManager Build(BattleLayout layout, WarbotContent? content = null)
@@ -29,6 +30,13 @@ public static class WarbotScene
         }
 
         var manager = root.AddComponent<WarbotGPManager>();
+
+        // The Uzi perk's gun waits in the soldier's arms, with the mini gunner's shots.
+        if (CharacterManager.Instance is { } soldier)
+        {
+            UZI.Build(soldier, content.Find(Warbot.Type.MGBot));
+        }
+
         foreach (var robot in content.Robots)
         {
             manager.Bots.Add(TemplateOf(robot));
@@ -41,6 +49,29 @@ public static class WarbotScene
     {
         ArgumentNullException.ThrowIfNull(robot);
         return sTemplates.GetValue(robot, static r => BuildTemplate(r));
+    }
+
+    /// <summary>
+    /// The warbot's bullet. It stands on the field, so its shots are full size from the muzzle on
+    /// (a side gun's grow as they leave the camera).
+    /// </summary>
+    public static Bullet BulletOf(WarbotDefinition robot)
+    {
+        ArgumentNullException.ThrowIfNull(robot);
+        var bullet = ArsenalTemplates.BulletOf(robot.Shot);
+        bullet.GrowDistance = 0f;
+        return bullet;
+    }
+
+    /// <summary>The muzzle flash of a warbot's shot, field-sized.</summary>
+    public static GameObject FlashOf(WarbotDefinition robot)
+    {
+        ArgumentNullException.ThrowIfNull(robot);
+        return sFlashes.GetValue(robot, static r =>
+        {
+            var flash = r.Bullet.Color;
+            return BurstVisual.Make("Flash.Warbot" + r.Type, 1.4f, 0.07f, ColorRgba.FromFloats(flash.R, flash.G, flash.B, 0.85f), new ColorRgba(255, 250, 225), pooled: true);
+        });
     }
 
     /// <summary>A walker about four units tall: two legs, a body in the kind's colour, a head with a lit visor and the weapon on its right.</summary>
@@ -73,12 +104,8 @@ public static class WarbotScene
         var shooter = root.AddComponent<ShooterWarbot>();
         shooter.TypeOfBot = robot.Type;
         shooter.Rifeling = muzzle.Transform;
-        // The warbot stands on the field, so its shots are full size from the muzzle on (a side
-        // gun's grow as they leave the camera).
-        shooter.Bullet = ArsenalTemplates.BulletOf(robot.Shot);
-        shooter.Bullet.GrowDistance = 0f;
-        var flash = robot.Bullet.Color;
-        shooter.FireVfx = BurstVisual.Make("Flash.Warbot" + robot.Type, 1.4f, 0.07f, ColorRgba.FromFloats(flash.R, flash.G, flash.B, 0.85f), new ColorRgba(255, 250, 225), pooled: true);
+        shooter.Bullet = BulletOf(robot);
+        shooter.FireVfx = FlashOf(robot);
         shooter.ShootSound = robot.Sound;
         shooter.ShootingObject = shooting;
         shooter.Range = robot.Gun.Range;

@@ -117,7 +117,6 @@ public static class BattleLinks
     private static readonly PerHost<IBattleSounds> sSounds = new(static () => new SynthBattleSounds());
     private static readonly PerHost<IPerkRockets> sRockets = new(static () => new BatteryRockets());
     private static readonly PerHost<IPerkMines> sMines = new(static () => new FieldMines());
-    private static readonly PerHost<IPerkUzi> sUzi = new(static () => new ComingSoonUzi());
 
     public static IBattleGuns Guns
     {
@@ -193,10 +192,4 @@ public static class BattleLinks
         set => sMines.Value = value;
     }
 
-    /// <summary>The machine-gun warbot the Uzi perk enables.</summary>
-    public static IPerkUzi Uzi
-    {
-        get => sUzi.Value;
-        set => sUzi.Value = value;
-    }
 }

@@ -99,6 +99,9 @@ public static class GameBoot
         var menu = new GameObject("MainMenu");
         menu.AddComponent<MUIManager>();
         menu.AddComponent<MainMenuManger>();
+        var loots = new GameObject(LootBoxManager.ObjectName);
+        loots.Transform.SetParent(menu.Transform);
+        loots.AddComponent<LootBoxManager>();
     }
 
     private static void BuildGame(Scene scene) => BattleScene.Build(scene);

@@ -83,6 +83,16 @@ public static class StandardGame
         deck.AddComponent<DeckManager>();
         yield return deck;
 
+        var loots = new GameObject(AvailableLootBoxManager.ObjectName);
+        loots.Transform.SetParent(root.Transform);
+        loots.AddComponent<AvailableLootBoxManager>();
+        yield return loots;
+
+        // Not saved: it fills its pools from the collections once the game has started.
+        var picker = new GameObject(CardPicker.ObjectName);
+        picker.Transform.SetParent(root.Transform);
+        picker.AddComponent<CardPicker>();
+
         var quests = new GameObject(QuestManager.ObjectName);
         quests.Transform.SetParent(root.Transform);
         quests.AddComponent<QuestManager>();

@@ -14,6 +14,9 @@ namespace BoltBarrage.Game;
 /// </summary>
 public sealed class GUIEndGameMenu : UIWindow
 {
+    /// <summary>The back key does not answer the offer or leave the result: a button does.</summary>
+    public override bool ClosesOnBack => false;
+
     public const float WinDelay = 2f;
     public const float BeforeCount = 0.2f;
     public const float AfterCount = 1f;

@@ -210,6 +210,8 @@ public sealed class AchivmentManager : Component, IDataClient, IBattleAchievemen
         Find(AchivmnetType.GunUnlock)?.Change(unlocked);
     }
 
+    private void OnLootBoxOpend(LootBox box) => OnLootBoxOpened(box.TypeOfBox);
+
     public void OnLootBoxOpened(lootBoxType kind)
     {
         Find(AchivmnetType.OpenLootBoxes)?.Add(1);
@@ -339,6 +341,7 @@ public sealed class AchivmentManager : Component, IDataClient, IBattleAchievemen
             Player.OnStarChanged -= OnStarChanged;
             LevelUpManager.OnLevelUp -= OnLevelUp;
             GunManager.OnGunUpgrade -= OnGunUpgrade;
+            LootBoxManager.OnLootBoxOpend -= OnLootBoxOpend;
             if (mStageSource is not null)
             {
                 mStageSource.OnStageChanged -= OnStageUnlock;
@@ -397,6 +400,7 @@ public sealed class AchivmentManager : Component, IDataClient, IBattleAchievemen
         Player.OnStarChanged += OnStarChanged;
         LevelUpManager.OnLevelUp += OnLevelUp;
         GunManager.OnGunUpgrade += OnGunUpgrade;
+        LootBoxManager.OnLootBoxOpend += OnLootBoxOpend;
         if (game is not null)
         {
             mStageSource = game;

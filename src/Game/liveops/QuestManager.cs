@@ -268,6 +268,8 @@ public sealed class QuestManager : Component, IDataClient, IBattleQuests
         }
     }
 
+    private void OnLootBoxOpend(LootBox box) => OnLootBoxOpened(box.TypeOfBox);
+
     public void OnLootBoxOpened(lootBoxType kind)
     {
         SetQuestDatail(QuestType.OpenLootBox, 1);
@@ -466,6 +468,7 @@ public sealed class QuestManager : Component, IDataClient, IBattleQuests
             Player.OnStarChanged -= OnStarChanged;
             LevelUpManager.OnLevelUp -= OnLevelUp;
             GunManager.OnGunUpgrade -= OnGunUpgrade;
+            LootBoxManager.OnLootBoxOpend -= OnLootBoxOpend;
         }
 
         if (ReferenceEquals(BattleLinks.Quests, this) && mPreviousQuests is not null)
@@ -530,6 +533,7 @@ public sealed class QuestManager : Component, IDataClient, IBattleQuests
         Player.OnStarChanged += OnStarChanged;
         LevelUpManager.OnLevelUp += OnLevelUp;
         GunManager.OnGunUpgrade += OnGunUpgrade;
+        LootBoxManager.OnLootBoxOpend += OnLootBoxOpend;
     }
 
     private void OnLevelUp(Reward reward) => OnLevelUp();

@@ -28,6 +28,7 @@ public sealed partial class MUIHomePanel
         AchivmentManager.OnAchimentAvailable += OnAchimentAvailable;
         QuestManager.OnQuestFinished += OnQuestFinished;
         QuestManager.OnQuestSequenceFinished += OnQuestSequenceFinished;
+        LevelUpManager.OnLevelUp += OnLevelUp;
         if (QuestManager.Instance?.CurrentSequence?.IsAnyUnClaimedQuestAvailable() == true)
         {
             QuestNotification.Show(NotificationType.ReadyToUnlock);
@@ -53,6 +54,7 @@ public sealed partial class MUIHomePanel
         AchivmentManager.OnAchimentAvailable -= OnAchimentAvailable;
         QuestManager.OnQuestFinished -= OnQuestFinished;
         QuestManager.OnQuestSequenceFinished -= OnQuestSequenceFinished;
+        LevelUpManager.OnLevelUp -= OnLevelUp;
     }
 
     /// <summary>The quest button shows once quests are open.</summary>
@@ -79,8 +81,9 @@ public sealed partial class MUIHomePanel
             ChildAlignment = UiAlignment.Center,
             MirrorInRightToLeft = true,
         });
-        column.Place(new Vector2(0f, 0.5f), new Vector2(70f, -60f), new Vector2(260f, 560f));
-        column.Pivot = new Vector2(0f, 0.5f);
+        // On the end side: the perk slots take the start side's corner.
+        column.Place(new Vector2(1f, 0.5f), new Vector2(-70f, -40f), new Vector2(260f, 560f));
+        column.Pivot = new Vector2(1f, 0.5f);
 
         QuestButton = column.Add(SideButton("menu.quests", UiIcons.Scroll, "QUESTS", "ماموریت ها", out var questBadge));
         QuestNotification = questBadge;
@@ -117,6 +120,9 @@ public sealed partial class MUIHomePanel
     private void OnQuestFinished(Quest quest) => ShowQuestBadge();
 
     private void OnQuestSequenceFinished(QuestSequence sequence) => ShowQuestBadge();
+
+    // The level that opens the gadgets opens the quests too, possibly while the panel shows.
+    private void OnLevelUp(Reward reward) => RefreshLiveOpsButtons();
 
     private void ShowQuestBadge()
     {

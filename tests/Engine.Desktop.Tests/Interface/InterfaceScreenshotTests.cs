@@ -191,6 +191,25 @@ public sealed class InterfaceScreenshotTests : IClassFixture<InterfacePreviewRun
     }
 
     [XvfbFact]
+    public void Emoji_are_drawn_from_the_emoji_font_each_its_own_picture_and_a_missing_one_as_one_box()
+    {
+        var s = run["emoji"];
+        Ink box = Ink.In(s.Image, s.Rect("emoji-box"), minBrightness: 200);
+        Ink coins = Ink.In(s.Image, s.Rect("emoji-coins"), minBrightness: 200);
+        Ink missing = Ink.In(s.Image, s.Rect("emoji-missing"), minBrightness: 200);
+
+        Assert.True(box.Count > 300 && coins.Count > 300 && missing.Count > 300, $"ink {box.Count}, {coins.Count}, {missing.Count}");
+        // Two replacement boxes would be the same picture.
+        Assert.True(Differ(box, missing) && Differ(coins, missing) && Differ(box, coins), $"package {Shape(box)}, money bag {Shape(coins)}, box {Shape(missing)}");
+        Assert.Single(Ink.Clusters(s.Image, s.Rect("emoji-missing"), minBrightness: 200));
+
+        static bool Differ(Ink a, Ink b) =>
+            Math.Abs(a.Count - b.Count) > 0.1 * Math.Max(a.Count, b.Count) || Math.Abs(a.Width - b.Width) > 4 || Math.Abs(a.Height - b.Height) > 4;
+
+        static string Shape(Ink ink) => ink.Count + " px " + ink.Width + "×" + ink.Height;
+    }
+
+    [XvfbFact]
     public void Unchanged_frames_allocate_nothing_and_a_changing_label_keeps_the_cache_small()
     {
         foreach (string name in new[] { "screen-en", "dialog-en", "screen-fa", "dialog-fa" })

@@ -89,6 +89,23 @@ public class PerkTests
     }
 
     [Fact]
+    public void Buying_and_upgrading_play_the_upgrade_sound_and_a_use_the_perks_own()
+    {
+        using var scope = new PerkScope();
+        var audio = new BoltBarrage.Engine.Audio.NullAudioBackend();
+        BoltBarrage.Engine.Audio.AudioSystem.Of(scope.Host).Backend = audio;
+        var gold = PerkScope.Perk(PerksType.GoldBoost);
+        Player.AddCredit(Currency.CoinSack(new Number(2000 + 700, 0)));
+
+        gold.Buy(Vector3.Zero);
+        gold.Upgrade(Vector3.Zero);
+        gold.Charge(1, IsUsed: true);
+        gold.Use();
+
+        Assert.Equal(["level_up", "level_up", gold.SFX], audio.Played.Select(v => v.Clip.Name));
+    }
+
+    [Fact]
     public void Charges_are_announced_unless_bought_for_a_use()
     {
         using var scope = new PerkScope();
@@ -184,20 +201,16 @@ public class PerkTests
     }
 
     [Fact]
-    public void Buying_without_the_price_or_a_perk_still_coming_soon_is_refused()
+    public void Buying_without_the_price_is_refused()
     {
         using var scope = new PerkScope();
         var power = PerkScope.Perk(PerksType.PowerBoost);
-        var uzi = PerkScope.Perk(PerksType.Uzi);
         Player.AddCredit(Currency.GemSack(500));
 
         Assert.False(power.CheckForBuy());
         Assert.False(power.Buy(Vector3.Zero));
-        Assert.True(uzi.IsComingSoon);
-        Assert.False(uzi.CheckForBuy());
-        Assert.False(uzi.Buy(Vector3.Zero));
 
-        Assert.Equal((0, 0), (power.Level, uzi.Level));
+        Assert.Equal(0, power.Level);
         Assert.Equal(["Not Enough Coins"], ((RecordingPlayerAlerts)ProgressionLinks.Alerts).Shown.Select(a => a.English));
         Assert.Equal(502, Player.Gems.GemAmount);
     }

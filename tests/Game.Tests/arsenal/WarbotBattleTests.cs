@@ -111,3 +111,51 @@ public class WarbotBattleTests
         Assert.Equal(shooter.Range, shooter.Property.Range);
     }
 }
+
+[Collection("Statics")]
+public class UziTests
+{
+    private static Stage Quiet() => BattleData.Stage(BattleData.Info(BattleData.Enemy(EnemyAttackType.Boss, EnemyArmorType.Boss), health: 1e9));
+
+    [Fact]
+    public void The_uzi_fires_at_the_main_guns_level_rate_for_its_time_then_shrinks_and_gives_the_hand_back()
+    {
+        using var battle = new BattleFixture(Quiet());
+        battle.Invulnerable();
+        battle.Battle.ChangeFirerateBoost(500);
+        battle.RunToPlay();
+        var uzi = UZI.Instance!;
+        var hand = CharacterManager.Instance!.RightHand!;
+        Assert.Equal(UZI.State.Disable, uzi.CurrentSate);
+
+        uzi.Enable(20f);
+        Assert.False(hand.ActiveSelf);
+        Assert.True(uzi.UziObject!.ActiveSelf);
+        battle.Run(0.3f);
+        Assert.Equal(UZI.State.Shooting, uzi.CurrentSate);
+        var rate = GunManager.Instance!.MainGun!.GunProperty.FireRate;
+        Assert.True(rate > 0f);
+
+        battle.Run(19.9f);
+        var expected = (20f - 0.22f) * rate;
+        Assert.InRange(uzi.ShotsFired, expected - 3, expected + 3);
+        battle.Run(0.5f);
+        Assert.Equal(UZI.State.Disable, uzi.CurrentSate);
+        Assert.True(hand.ActiveSelf);
+        Assert.False(uzi.UziObject.ActiveSelf);
+        Assert.Equal((double)GunManager.Instance.MainGun.GunProperty.Damage, (double)uzi.Property.Damage, 6);
+    }
+
+    [Fact]
+    public void A_scene_change_away_from_the_battle_switches_the_uzi_off_at_once()
+    {
+        using var battle = new BattleFixture(Quiet());
+        battle.RunToPlay();
+        var uzi = UZI.Instance!;
+        uzi.Enable(30f);
+        battle.Run(0.5f);
+        GameManager.Instance!.ChangeScene(Scenes.MainMenu);
+        Assert.Equal(UZI.State.Disable, uzi.CurrentSate);
+        Assert.True(CharacterManager.Instance!.RightHand!.ActiveSelf);
+    }
+}

@@ -90,13 +90,12 @@ public sealed class PerkMenuTests
         Assert.False(window.CoinIcon.Active);
         Assert.True(window.BuyHighLight.Active);
 
-        // At the top level there is nothing to upgrade; a perk still coming soon is not sold.
+        // At the top level there is nothing to upgrade; the machine gun is sold like the others.
         Perk(PerksType.FreezeEnemy).ChangeLevel(5);
         window.SetSelectedPerk(Perk(PerksType.FreezeEnemy));
         Assert.False(window.UpgradeButton.Active);
         window.SetSelectedPerk(Perk(PerksType.Uzi));
-        Assert.False(window.BuyButton.Active);
-        Assert.True(window.SoonText.Active);
+        Assert.True(window.BuyButton.Active);
     }
 
     [Fact]
@@ -198,5 +197,27 @@ public sealed class PerkMenuTests
         var badges = menu.PerkRow.SlotButtons.Select(b => b.Badge.CurrentNotification).ToArray();
         Assert.Single(badges, n => n == NotificationType.Unlock);
         Assert.Contains(Array.IndexOf(badges, NotificationType.Unlock), new[] { 0, 1, 2 });
+    }
+
+    // A perk that can be bought now puts the ready-to-unlock badge on an open slot; with none open, on the first.
+    [Fact]
+    public void With_no_open_slot_the_ready_to_unlock_badge_goes_on_the_first_slot()
+    {
+        using var game = new MenuGame();
+        Assert.True(game.Host.RunUntil(() => GameManager.Instance is { GameStarted: true }, 10f));
+        Player.AddCredit(Currency.CoinSack(new Number(5000, 0)));
+        foreach (var slot in game.Slots.Slots)
+        {
+            slot.SetUnlock(true);
+        }
+
+        // Nothing owned, so no unlock badge takes the place first.
+        Perk(PerksType.FreezeEnemy).ChangeLevel(0);
+        Perk(PerksType.Health).ChangeLevel(0);
+
+        var menu = game.RunToMenu();
+
+        Assert.Equal(NotificationType.ReadyToUnlock, menu.PerkRow.SlotButtons[0].Badge.CurrentNotification);
+        Assert.All(menu.PerkRow.SlotButtons.Skip(1), b => Assert.Equal(NotificationType.None, b.Badge.CurrentNotification));
     }
 }

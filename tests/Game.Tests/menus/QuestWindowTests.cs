@@ -177,8 +177,9 @@ public sealed class HomePanelLiveOpsTests
         Assert.False(MenuGame.Shown(home.QuestButton));
         Assert.True(MenuGame.Shown(home.AchivmentButton));
 
-        LevelUpManager.Level = LevelUpManager.Instance!.GadgetUnlockLevel;
-        game.Menu.ChanagePanel(Panels.Home);
+        // Reaching the level while the panel shows opens the button at once.
+        Player.AddStars(LevelUpManager.StarsAtLevelStart(LevelUpManager.Instance!.GadgetUnlockLevel));
+        Assert.False(QuestManager.IsLocked);
         Assert.True(MenuGame.Shown(home.QuestButton));
         Assert.False(MenuGame.Shown(home.QuestNotification));
 
