@@ -62,34 +62,6 @@ public sealed class StandInEnemyIndicators : IEnemyIndicators
     public void RequestIndicator(Enemy enemy) => Log.Note("RequestIndicator {0}", enemy.Name);
 }
 
-/// <summary>
-/// Writes the effects down and shows the simple ones: an air enemy's wreck falls as a copy of its
-/// body, explosions and portals are short coloured bursts.
-/// </summary>
-public sealed class StandInBattleEffects : IBattleEffects
-{
-    public CallLog Log { get; } = new();
-
-    public void CreatDestroyedEnemies(Enemy enemy)
-    {
-        ArgumentNullException.ThrowIfNull(enemy);
-        Log.Note("CreatDestroyedEnemies {0}", enemy.Name);
-        EnemyDestroyer.Show(enemy);
-    }
-
-    public void CreatExplotionForEnemy(Vector3 pos, EnemyArmorType armorType)
-    {
-        Log.Note("CreatExplotionForEnemy {0}", armorType);
-        BurstVisual.Explosion(pos, armorType);
-    }
-
-    public void GenratePortal(Vector3 pos, bool isIn)
-    {
-        Log.Note("GenratePortal {0}", isIn ? "in" : "out");
-        BurstVisual.Portal(pos);
-    }
-}
-
 public sealed class StandInBattleFeedback : IBattleFeedback
 {
     public CallLog Log { get; } = new();

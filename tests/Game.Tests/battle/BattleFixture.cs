@@ -42,6 +42,8 @@ internal sealed class BattleFixture : IDisposable
 
         // The scene's gun manager takes the guns' slot; these tests watch the controller's calls instead.
         BattleLinks.Guns = new StandInBattleGuns();
+        Effects = new RecordingBattleEffects(BattleLinks.Effects);
+        BattleLinks.Effects = Effects;
         Host.Frame(Frame);
     }
 
@@ -63,7 +65,7 @@ internal sealed class BattleFixture : IDisposable
 
     public RecordingBattleAchievements Achievements { get; } = new();
 
-    public StandInBattleEffects Effects => (StandInBattleEffects)BattleLinks.Effects;
+    public RecordingBattleEffects Effects { get; private set; } = null!;
 
     public StandInAnalytics Analytics => (StandInAnalytics)GameServices.Analytics;
 
