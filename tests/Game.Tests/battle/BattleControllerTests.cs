@@ -86,7 +86,7 @@ public sealed class BattleControllerTests
         Assert.Equal([(100d, false), (30d, true)], heals);
         Assert.Equal(GameState.Loss, battle.State);
         Assert.Equal(30, battle.Health);
-        Assert.Equal(1, ((SynthBattleSounds)BattleLinks.Sounds).CountOf(BattleSound.Heal));
+        Assert.Equal(1, ((RecordingBattleSounds)BattleLinks.Sounds).CountOf(BattleSound.Heal));
     }
 
     [Fact]
