@@ -487,10 +487,12 @@ public sealed class EnrgyBall : KillCountingWidget
     protected override void OnEnemyKilled(Enemy enemy)
     {
         mKillAmount++;
+        var paid = false;
         if (mKillAmount >= KillGoal(Level))
         {
             mKillAmount = 0;
             Payouts++;
+            paid = true;
             new Reward(RewardType.Energy, 1).Claim(ScreenPosition(), withDrop: true);
         }
 
@@ -498,10 +500,20 @@ public sealed class EnrgyBall : KillCountingWidget
         if (store != null)
         {
             store.SetInt(KillKey, mKillAmount);
-            store.Save();
+            // Writing the settings file on every kill of a crowded field costs frames; every tenth
+            // kill, a payout and the battle's end write it, so a killed game loses a few kills at most.
+            if (paid || mKillAmount % 10 == 0)
+            {
+                store.Save();
+            }
         }
     }
 
+    protected override void OnBattleLeft()
+    {
+        base.OnBattleLeft();
+        Store?.Save();
+    }
 
     private static Engine.Storage.KeyValueStore? Store => EngineHost.CurrentOrNull?.GetService<Engine.Storage.KeyValueStore>();
 }

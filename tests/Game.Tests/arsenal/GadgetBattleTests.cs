@@ -79,7 +79,8 @@ public sealed class GadgetBattleTests : IDisposable
         Kill(battle, 5);
         Assert.Equal(35, ball.KillAmount);
 
-        // A restart reads the count back from the settings store.
+        // Leaving the battle writes the count; a restart reads it back from the settings store.
+        battle.Manager.ChangeScene(Scenes.MainMenu);
         var reread = new KeyValueStore(Path.Combine(mFolder, "settings.kv"));
         Assert.Equal(35, reread.GetInt(EnrgyBall.KillKey));
     }
