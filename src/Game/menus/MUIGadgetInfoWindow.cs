@@ -37,7 +37,7 @@ public sealed class MUIGadgetInfoWindow : UIWindow
             RaycastTarget = false,
         });
         UpgradeSlider.Fill.CornerRadius = 18f;
-        UpgradeSlider.Place(new Vector2(0.5f, 1f), new Vector2(0f, 40f), new Vector2(360f, 56f));
+        UpgradeSlider.Place(new Vector2(0.5f, 1f), new Vector2(0f, 62f), new Vector2(360f, 56f));
         CardNumber = UpgradeSlider.Add(new UiText { Name = "CardText", FontSize = 34f, Bold = true, HorizontalAlignment = UiTextAlign.Center, Direction = UiTextDirection.LeftToRight, RaycastTarget = false });
         CardNumber.Stretch();
         UpgradeCardAvailabel = UpgradeSlider.Add(new UiImage { Name = "Ready", Color = new UiColor(62, 186, 104, 90), CornerRadius = 20f, OutlineColor = UiPalette.Confirm, OutlineWidth = 3f, RaycastTarget = false });

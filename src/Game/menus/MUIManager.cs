@@ -146,6 +146,7 @@ public sealed class MUIManager : Component
         }
 
         mCurrentPanel = panel;
+        BattleLinks.Analytics.SetDesignEvent(panel + "_Opened", string.Empty);
         mToggles[index].ChangeValue(true);
         for (var i = 0; i < mMenuPanels.Length; i++)
         {

@@ -31,6 +31,7 @@ internal sealed class BattleFixture : IDisposable
         GameServices.Stages = new FixedStages(stage);
         BattleLinks.Quests = Quests;
         BattleLinks.Achievements = Achievements;
+        BattleLinks.Sounds = Sounds;
         Host.Scenes.Register(nameof(Scenes.Game), _ => Battle = BattleScene.Build(StageFixtures.Layout));
         Host.Scenes.Register(nameof(Scenes.MainMenu), _ => new GameObject("MainMenu").AddComponent<MenuStandIn>());
         Host.Scenes.Register(nameof(Scenes.Login), _ => { });
@@ -65,9 +66,11 @@ internal sealed class BattleFixture : IDisposable
 
     public RecordingBattleAchievements Achievements { get; } = new();
 
+    public RecordingBattleSounds Sounds { get; } = new();
+
     public RecordingBattleEffects Effects { get; private set; } = null!;
 
-    public StandInAnalytics Analytics => (StandInAnalytics)GameServices.Analytics;
+    public AnalyticsProbe Analytics => AnalyticsProbe.Current;
 
     public void Run(float seconds, float frame = Frame)
     {
