@@ -194,4 +194,29 @@ public class GadgetPanelTests
         Assert.DoesNotContain(MenuGame.Listeners(typeof(WidgetManager), nameof(WidgetManager.OnWidgetCardChanged)), l => l is MUIGadgetPanel or MUIHomePanel);
         Assert.Empty(MenuGame.Listeners(typeof(DeckManager), nameof(DeckManager.OnDeckCardChanged)));
     }
+
+    [Fact]
+    public void The_debug_wallet_hands_every_gadget_its_cards_once_and_they_fill_the_open_slots()
+    {
+        using var game = new MenuGame();
+        DebugWallet.Install(0, -1, gadgetCards: 2);
+        game.RunToMenu();
+        Assert.All(WidgetManager.Instance!.WidgetsData, g => Assert.Equal(2, g.CardNumber));
+        Assert.All(DeckManager.Instance!.Decks.Take(3), d => Assert.False(d.IsEmpty));
+    }
+
+    [Fact]
+    public void Levelling_the_energy_gadget_grows_the_tank_and_its_window_reads_the_tank()
+    {
+        using var game = new MenuGame();
+        var menu = game.RunToMenu();
+        var tank = game.Energy.MaxEnergy;
+        var energy = WidgetManager.Instance!.GetWidgetData(WidgetType.Energy)!;
+        energy.SetLevel(2, false);
+        Assert.Equal(tank + 2, game.Energy.MaxEnergy);
+
+        menu.OpenGadgetInfo(energy);
+        Assert.Equal("Current Stat : " + (tank + 2), menu.GadgetInfo!.CurrentStatEn.Text);
+        Assert.Equal("Next Stat : " + (tank + 3), menu.GadgetInfo.NextStatEn.Text);
+    }
 }
