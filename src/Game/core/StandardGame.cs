@@ -29,6 +29,7 @@ public static class StandardGame
         _ = PerkContent.Shipped;
         _ = SettingContent.Shipped;
         _ = ServicesContent.Shipped;
+        _ = AdContent.Shipped;
         GameBoot.Install(host, paths, CreateOptions());
 
         // Both are there before the login screen starts: its logo follows the language, and the
@@ -42,6 +43,7 @@ public static class StandardGame
         Analytics.Install(host, paths, services);
         VersionControler.Instance.Services = services;
         GameServices.VersionCheck = VersionControler.Instance;
+        AdManager.Install(AdContent.ForDataFolder(paths));
     }
 
     // The names are the keys of every snapshot: never rename them.
