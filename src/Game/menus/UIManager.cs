@@ -43,6 +43,9 @@ public sealed class UIManager : Component
     /// <summary>Made at its first opening; it keeps the prices it read then.</summary>
     public UIEnergyWindow? EnergyWindow { get; private set; }
 
+    /// <summary>Steps through the cards of each box opened; made at the first opening.</summary>
+    public UILootBoxWindow? LootBoxWindow { get; private set; }
+
     /// <summary>Menu visits that reached the pop-up check (from stage 5 on) in this run.</summary>
     public int MenuPlayed => mMenuPlayed;
 
@@ -101,10 +104,19 @@ public sealed class UIManager : Component
         TweenSystem.Of(GameObject.Host ?? EngineHost.Current);
         GameServices.DialogBox = DialogBox;
         Alerts = GetComponent<Alert>() ?? GameObject.AddComponent<Alert>();
+        LootBoxManager.OnLootBoxOpend += OnLootBoxOpend;
+    }
+
+    private void OnLootBoxOpend(LootBox box)
+    {
+        LootBoxWindow ??= new UILootBoxWindow();
+        LootBoxWindow.Open(box);
     }
 
     protected override void OnDestroyed()
     {
+        LootBoxManager.OnLootBoxOpend -= OnLootBoxOpend;
+        LootBoxWindow?.CloseWindow();
         DialogBox.CloseAll();
         CloseSettingWindow();
         EnergyWindow?.CloseWindow();
