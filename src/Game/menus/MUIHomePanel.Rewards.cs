@@ -52,9 +52,9 @@ public sealed class MUILootBoxReward : Widget
         });
         ClaimButton.Stretch();
         ClaimButton.Add(new UiImage { Name = "Glow", Color = new UiColor(255, 214, 90, 40), CornerRadius = 90f, RaycastTarget = false })
-            .At(0.5f, 0f, new Vector2(0f, 100f), new Vector2(180f, 180f));
+            .At(0.5f, 0f, new Vector2(0f, 92f), new Vector2(170f, 170f));
         LastUnclaimedChest = ClaimButton.Add(MenuStyle.Icon(LootBoxManager.LootBoxIcon(lootBoxType.Common), UiColor.White, 150f)
-            .At(0.5f, 0f, new Vector2(0f, 100f), new Vector2(150f, 150f)));
+            .At(0.5f, 0f, new Vector2(0f, 90f), new Vector2(136f, 136f)));
         LastUnclaimedChest.Id = "menu.home.loots.icon";
         var label = ClaimButton.Add(MenuStyle.Label("OPEN", "باز کن", UiPalette.SmallSize, bold: true));
         label.AutoShrink = true;

@@ -26,7 +26,9 @@ public sealed class UILootBoxWindow : UIWindow
     public const float AutoTapSeconds = 5f;
     public const float FadeInPerStep = 0.1f;
     public const float FadeOutPerStep = 0.3f;
-    public static readonly Vector2 CardSize = new(420f, 560f);
+    public const string CardsLeftEn = "CARDS LEFT: ";
+    public const string CardsLeftFa = "کارت های باقی مانده: ";
+    public static readonly Vector2 CardSize = new(380f, 480f);
 
     private readonly List<UILootBoxCard> mCards = [];
     private readonly UiHorizontalLayout mCardRow;
@@ -52,14 +54,14 @@ public sealed class UILootBoxWindow : UIWindow
         TapArea = Add(new MenuButton { Id = "loot.window.tap", Color = new UiColor(0, 0, 0, 0), OutlineWidth = 0f, Pressed = On_Click });
         TapArea.Stretch();
         mTitle = Add(MenuStyle.Label(string.Empty, string.Empty, UiPalette.TitleSize, bold: true, UiPalette.Accent)
-            .At(0.5f, 0f, new Vector2(0f, 70f), new Vector2(1200f, 100f)));
+            .At(0.5f, 0f, new Vector2(0f, 60f), new Vector2(1200f, 90f)));
         mTitle.Id = "loot.window.title";
         mBoxGlow = Add(new UiImage { Name = "Glow", Color = new UiColor(255, 220, 120, 60), CornerRadius = 170f, RaycastTarget = false }
-            .At(0.5f, 0f, new Vector2(0f, 300f), new Vector2(340f, 340f)));
+            .At(0.5f, 0f, new Vector2(0f, 215f), new Vector2(250f, 250f)));
         mBoxImage = Add(new UiImage { Id = "loot.window.box", Color = UiColor.White, RaycastTarget = false }
-            .At(0.5f, 0f, new Vector2(0f, 300f), new Vector2(280f, 280f)));
+            .At(0.5f, 0f, new Vector2(0f, 215f), new Vector2(200f, 200f)));
         mCardRow = Add(new UiHorizontalLayout { Name = "Cards", Spacing = 40f, ChildAlignment = UiAlignment.Center, MirrorInRightToLeft = true });
-        mCardRow.Stretch(40f, 130f, 40f, 130f);
+        mCardRow.Stretch(40f, 390f, 40f, 90f);
         CardCount = Add(new UICounter
         {
             Id = "loot.window.count",
@@ -67,12 +69,11 @@ public sealed class UILootBoxWindow : UIWindow
             Bold = true,
             Color = UiPalette.Text,
             HorizontalAlignment = UiTextAlign.Center,
-            Direction = UiTextDirection.LeftToRight,
             ColorAnimation = false,
             RaycastTarget = false,
-        }.At(0.5f, 1f, new Vector2(0f, -160f), new Vector2(300f, 70f)));
+        }.At(0.5f, 0f, new Vector2(0f, 350f), new Vector2(700f, 60f)));
         TapText = Add(MenuStyle.Label("TAP TO CONTINUE", "برای ادامه ضربه بزنید", UiPalette.BodySize, bold: true, UiPalette.TextMuted)
-            .At(0.5f, 1f, new Vector2(0f, -80f), new Vector2(1000f, 70f)));
+            .At(0.5f, 1f, new Vector2(0f, -50f), new Vector2(1000f, 60f)));
         TapText.Id = "loot.window.tap.hint";
         TapText.RaycastTarget = false;
         TapText.Active = false;
@@ -129,6 +130,7 @@ public sealed class UILootBoxWindow : UIWindow
             card.DontShow();
         }
 
+        CardCount.TypeText = GameServices.IsPersian ? CardsLeftFa : CardsLeftEn;
         CardCount.Change(box.RemainingCards, false);
         OpenWindow();
         ChangeState(LootBoxState.Opening);
@@ -325,17 +327,17 @@ public sealed class UILootBoxCard : Widget
         WarbotFrame = Add(new UiImage { Name = "WarbotFrame", Color = new UiColor(0, 0, 0, 0), OutlineColor = WarbotTint, OutlineWidth = 8f, CornerRadius = 34f, RaycastTarget = false });
         WarbotFrame.Stretch();
         NameText = Add(new UiText { Name = "Name", FontSize = 36f, MinFontSize = 22f, AutoShrink = true, Bold = true, HorizontalAlignment = UiTextAlign.Center, RaycastTarget = false });
-        NameText.Place(new Vector2(0.5f, 0f), new Vector2(0f, 24f), new Vector2(380f, 56f));
+        NameText.Place(new Vector2(0.5f, 0f), new Vector2(0f, 16f), new Vector2(340f, 50f));
         NameText.Pivot = new Vector2(0.5f, 0f);
         CardIcon = Add(new UiImage { Name = "Icon", Color = UiColor.White, RaycastTarget = false });
-        CardIcon.Place(new Vector2(0.5f, 0f), new Vector2(0f, 90f), new Vector2(220f, 220f));
+        CardIcon.Place(new Vector2(0.5f, 0f), new Vector2(0f, 72f), new Vector2(180f, 180f));
         CardIcon.Pivot = new Vector2(0.5f, 0f);
         LockLayout = Add(new UiImage { Name = "Lock", Color = new UiColor(6, 10, 20, 150), CornerRadius = 30f, RaycastTarget = false });
-        LockLayout.Place(new Vector2(0.5f, 0f), new Vector2(0f, 90f), new Vector2(230f, 230f));
+        LockLayout.Place(new Vector2(0.5f, 0f), new Vector2(0f, 68f), new Vector2(190f, 190f));
         LockLayout.Pivot = new Vector2(0.5f, 0f);
-        LockLayout.Add(MenuStyle.Icon(UiIcons.Lock, UiPalette.Text, 0f)).Stretch(70f, 70f, 70f, 70f);
+        LockLayout.Add(MenuStyle.Icon(UiIcons.Lock, UiPalette.Text, 0f)).Stretch(60f, 60f, 60f, 60f);
         LevelText = Add(new UiText { Name = "Level", FontSize = 32f, Bold = true, Color = UiPalette.StarColor, HorizontalAlignment = UiTextAlign.Center, RaycastTarget = false, MirrorInRightToLeft = true });
-        LevelText.Place(new Vector2(0.5f, 0f), new Vector2(0f, 322f), new Vector2(380f, 46f));
+        LevelText.Place(new Vector2(0.5f, 0f), new Vector2(0f, 262f), new Vector2(340f, 42f));
         LevelText.Pivot = new Vector2(0.5f, 0f);
         CardSlider = Add(new UiProgressBar
         {
@@ -349,15 +351,15 @@ public sealed class UILootBoxCard : Widget
             MirrorInRightToLeft = true,
         });
         CardSlider.Fill.CornerRadius = 18f;
-        CardSlider.Place(new Vector2(0.5f, 0f), new Vector2(0f, 378f), new Vector2(340f, 50f));
+        CardSlider.Place(new Vector2(0.5f, 0f), new Vector2(0f, 310f), new Vector2(300f, 48f));
         CardSlider.Pivot = new Vector2(0.5f, 0f);
         CardClaimedText = CardSlider.Add(new UiText { Name = "Owned", FontSize = 32f, Bold = true, HorizontalAlignment = UiTextAlign.Center, Direction = UiTextDirection.LeftToRight, RaycastTarget = false });
         CardClaimedText.Stretch();
         LevelUPAvailable = Add(new UiImage { Name = "Up", Icon = UiIcons.ArrowUp, Color = UiPalette.Confirm, RaycastTarget = false, MirrorInRightToLeft = true });
-        LevelUPAvailable.Place(new Vector2(1f, 0f), new Vector2(-22f, 370f), new Vector2(60f, 60f));
+        LevelUPAvailable.Place(new Vector2(1f, 0f), new Vector2(-8f, 302f), new Vector2(56f, 56f));
         LevelUPAvailable.Pivot = new Vector2(1f, 0f);
         CardNumber = Add(new UiText { Name = "Amount", FontSize = 56f, Bold = true, Color = UiPalette.Text, HorizontalAlignment = UiTextAlign.Center, Direction = UiTextDirection.LeftToRight, RaycastTarget = false });
-        CardNumber.Place(new Vector2(0.5f, 1f), new Vector2(0f, -20f), new Vector2(300f, 80f));
+        CardNumber.Place(new Vector2(0.5f, 1f), new Vector2(0f, -14f), new Vector2(300f, 80f));
         CardNumber.Pivot = new Vector2(0.5f, 1f);
         Active = false;
     }
@@ -454,7 +456,7 @@ public sealed class UILootBoxCard : Widget
         if (Up)
         {
             mUpTime += unscaledDeltaTime;
-            LevelUPAvailable.AnchoredPosition = new Vector2(-22f, 370f - (8f * MathF.Abs(MathF.Sin(mUpTime * 4f))));
+            LevelUPAvailable.AnchoredPosition = new Vector2(-8f, 302f - (8f * MathF.Abs(MathF.Sin(mUpTime * 4f))));
         }
     }
 
