@@ -57,6 +57,19 @@ public abstract class FlyingRewardLayer<TIcon>
         }
     }
 
+    /// <summary>Adds the icons in flight, in launch order, to <paramref name="into"/>.</summary>
+    public void GetFlying(List<TIcon> into)
+    {
+        ArgumentNullException.ThrowIfNull(into);
+        for (var i = 0; i < Layer.ChildCount; i++)
+        {
+            if (Layer.GetChild(i) is TIcon { IsFlying: true } icon)
+            {
+                into.Add(icon);
+            }
+        }
+    }
+
     public string? GetRewardImage(RewardType type, bool isLargeIcone) => RewardShowingManager.GetRewardImage(type, isLargeIcone);
 
     /// <summary>Stops every icon in flight without landing it.</summary>

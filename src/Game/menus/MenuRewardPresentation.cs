@@ -225,7 +225,7 @@ public sealed class MenuRewardPresentation : FlyingRewardLayer<UIDropItem>, IRew
         var color = ColorOf(type);
         for (var i = 0; i < count; i++)
         {
-            var share = i < count - 1 ? 1 : Math.Max(0, worth - (count - 1));
+            var share = i < count - 1 ? 1 : LastShare(reward, worth, count);
             var offset = i == 0
                 ? Vector2.Zero
                 : new Vector2(mRandom.Range(-ScatterDistance, ScatterDistance), mRandom.Range(-ScatterDistance, ScatterDistance));
@@ -292,6 +292,13 @@ public sealed class MenuRewardPresentation : FlyingRewardLayer<UIDropItem>, IRew
         ReturnIcon(item);
         mMenu.RewardsClaimAction(item.RewardType, item.Share);
         onItemArrived?.Invoke(item.Share);
+    }
+
+    // The last icon carries what the others did not; coins count their amount, not a count.
+    private static int LastShare(Reward reward, int worth, int count)
+    {
+        var total = reward.Type == RewardType.Coin ? (double)reward.CoinAmount : worth;
+        return (int)Math.Clamp(Math.Floor(total) - (count - 1), 0, int.MaxValue);
     }
 
     private static UiColor ColorOf(RewardType type) => type switch

@@ -132,7 +132,10 @@ public sealed class UILootBoxWindow : UIWindow
 
         CardCount.TypeText = GameServices.IsPersian ? CardsLeftFa : CardsLeftEn;
         CardCount.Change(box.RemainingCards, false);
-        OpenWindow();
+
+        // Its own fade-in, not the pop of the other windows.
+        Interface.Canvas.Windows.Push(this);
+        Scale = 1f;
         ChangeState(LootBoxState.Opening);
     }
 
