@@ -20,6 +20,7 @@ internal static class BattleBenchmark
     private const float FrameSeconds = 1f / 60f;
     private const int SpawnsPerFrame = 3;
     private const float FireRateBoostPercent = 2000f;
+    private const double MaxBoostPercent = 20_000.0;
 
     public static int Run(ProgramOptions options)
     {
@@ -195,7 +196,8 @@ internal static class BattleBenchmark
 
     /// <summary>
     /// The fire-rate boost: fixed, or with a bullet target tuned once a second through the first
-    /// four fifths of the warm-up toward that many of the player's bullets in flight.
+    /// four fifths of the warm-up toward that many of the player's bullets in flight (at most +20,000 %, where every gun fires
+    /// every frame).
     /// </summary>
     private sealed class FireTuner(int? target)
     {
@@ -223,7 +225,8 @@ internal static class BattleBenchmark
             mFrames = 0;
             var factor = 1.0 + (Percent / 100.0);
             factor *= Math.Clamp(Math.Sqrt(target.Value / mean), 0.7, 1.4);
-            Percent = (float)Math.Clamp((factor - 1.0) * 100.0, 0.0, 1_000_000.0);
+            // Past this a gun fires every frame anyway, and the guns' pools would only be sized for nothing.
+            Percent = (float)Math.Clamp((factor - 1.0) * 100.0, 0.0, MaxBoostPercent);
             battle.ChangeFirerateBoost(Percent);
         }
     }

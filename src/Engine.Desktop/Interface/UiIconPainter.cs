@@ -49,7 +49,7 @@ internal sealed class UiIconPainter
         or UiIcons.BoxCommon or UiIcons.BoxRare or UiIcons.BoxEpic or UiIcons.BoxLegendry
         or UiIcons.BotBoxCommon or UiIcons.BotBoxRare;
 
-    public void Draw(string name, Rectangle rect, Color tint)
+    public void Draw(string name, Rectangle rect, Color tint, bool mirrored = false)
     {
         float size = MathF.Min(rect.Width, rect.Height);
         if (size < 1f || tint.A == 0)
@@ -86,10 +86,16 @@ internal sealed class UiIconPainter
                 shapes.Stroke(f.P(0.76f, 0.24f), f.P(0.24f, 0.76f), f.S(0.15f), f.TintColor);
                 break;
             case UiIcons.Back:
-                shapes.Stroke(f.P(0.22f, 0.5f), f.P(0.8f, 0.5f), f.S(0.13f), f.TintColor);
-                shapes.Stroke(f.P(0.22f, 0.5f), f.P(0.46f, 0.26f), f.S(0.13f), f.TintColor);
-                shapes.Stroke(f.P(0.22f, 0.5f), f.P(0.46f, 0.74f), f.S(0.13f), f.TintColor);
+            {
+                // Back points the way the reading goes back: to the right in Persian.
+                float tip = mirrored ? 0.78f : 0.22f;
+                float tail = mirrored ? 0.2f : 0.8f;
+                float wing = mirrored ? 0.54f : 0.46f;
+                shapes.Stroke(f.P(tip, 0.5f), f.P(tail, 0.5f), f.S(0.13f), f.TintColor);
+                shapes.Stroke(f.P(tip, 0.5f), f.P(wing, 0.26f), f.S(0.13f), f.TintColor);
+                shapes.Stroke(f.P(tip, 0.5f), f.P(wing, 0.74f), f.S(0.13f), f.TintColor);
                 break;
+            }
             case UiIcons.Check:
                 shapes.Stroke(f.P(0.18f, 0.52f), f.P(0.41f, 0.75f), f.S(0.15f), f.TintColor);
                 shapes.Stroke(f.P(0.41f, 0.75f), f.P(0.84f, 0.28f), f.S(0.15f), f.TintColor);

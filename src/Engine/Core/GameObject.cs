@@ -44,7 +44,26 @@ public sealed class GameObject
 
     public string Tag { get; set; } = Untagged;
 
-    public int Layer { get; set; }
+    private int mLayer;
+
+    /// <summary>The object's layer (0..31); its colliders in a physics world are placed again when it changes.</summary>
+    public int Layer
+    {
+        get => mLayer;
+        set
+        {
+            if (mLayer == value)
+            {
+                return;
+            }
+
+            mLayer = value;
+            for (var c = Transform.FirstCollider; c != null; c = c.NextOnTransform)
+            {
+                c.NoteMoved();
+            }
+        }
+    }
 
     public Transform Transform { get; }
 

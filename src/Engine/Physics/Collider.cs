@@ -76,6 +76,7 @@ public abstract class Collider : Component
     internal int GridX1;
     internal int GridZ1;
     internal bool GridTrigger;
+    internal int GridLayer;
     internal GridPlace GridPlace;
 
     /// <summary>The last grid query that gathered it, so a query counts it once.</summary>

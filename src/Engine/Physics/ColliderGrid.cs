@@ -38,6 +38,10 @@ internal sealed class ColliderGrid
     private int mQueryStamp;
     private readonly List<Collider> mOversized = [];
 
+    // How many triggers and solid colliders are on each layer (one more slot for layers out of range).
+    private readonly int[] mTriggersOnLayer = new int[LayerMask.LayerCount + 1];
+    private readonly int[] mSolidsOnLayer = new int[LayerMask.LayerCount + 1];
+
     public ColliderGrid(float cellSize)
     {
         SetCellSize(cellSize);
@@ -100,6 +104,8 @@ internal sealed class ColliderGrid
         }
 
         mOversized.Clear();
+        Array.Clear(mTriggersOnLayer);
+        Array.Clear(mSolidsOnLayer);
         Count = 0;
         TriggerCount = 0;
     }
@@ -115,11 +121,14 @@ internal sealed class ColliderGrid
         c.GridX1 = CellOf(shape.Max.X);
         c.GridZ1 = CellOf(shape.Max.Z);
         c.GridTrigger = c.IsTrigger;
+        c.GridLayer = c.GameObject.Layer;
         Count++;
         if (c.GridTrigger)
         {
             TriggerCount++;
         }
+
+        (c.GridTrigger ? mTriggersOnLayer : mSolidsOnLayer)[LayerSlot(c.GridLayer)]++;
 
         var cells = ((long)c.GridX1 - c.GridX0 + 1) * ((long)c.GridZ1 - c.GridZ0 + 1);
         if (cells > MaxCellsPerCollider)
@@ -196,6 +205,8 @@ internal sealed class ColliderGrid
         {
             TriggerCount--;
         }
+
+        (c.GridTrigger ? mTriggersOnLayer : mSolidsOnLayer)[LayerSlot(c.GridLayer)]--;
     }
 
     /// <summary>Moves the collider to the cells of its shape now, when they differ from the ones it is listed under.</summary>
@@ -204,7 +215,7 @@ internal sealed class ColliderGrid
         if (c.GridPlace != GridPlace.None)
         {
             ref readonly var shape = ref c.Shape;
-            if (c.GridTrigger == c.IsTrigger
+            if (c.GridTrigger == c.IsTrigger && c.GridLayer == c.GameObject.Layer
                 && c.GridX0 == CellOf(shape.Min.X) && c.GridZ0 == CellOf(shape.Min.Z)
                 && c.GridX1 == CellOf(shape.Max.X) && c.GridZ1 == CellOf(shape.Max.Z))
             {
@@ -319,9 +330,17 @@ internal sealed class ColliderGrid
     /// triggers and solid colliders are on anywhere, so a trigger whose layer meets none of them
     /// skips the whole list (an enemy shot among a crowd of enemies, say).
     /// </remarks>
-    public int GatherPairs(uint[] layerContacts, uint triggerLayers, uint solidLayers, List<Collider> all, ref ColliderPair[] pairs, ref int count)
+    public int GatherPairs(uint[] layerContacts, List<Collider> all, ref ColliderPair[] pairs, ref int count)
     {
         var compared = 0;
+        uint triggerLayers = 0;
+        uint solidLayers = 0;
+        for (var layer = 0; layer < LayerMask.LayerCount; layer++)
+        {
+            triggerLayers |= mTriggersOnLayer[layer] > 0 ? 1u << layer : 0u;
+            solidLayers |= mSolidsOnLayer[layer] > 0 ? 1u << layer : 0u;
+        }
+
         for (var b = 0; b <= mMask; b++)
         {
             var triggerCount = mTriggerCounts[b];
@@ -337,7 +356,7 @@ internal sealed class ColliderGrid
             {
                 var a = triggers[i];
                 ref readonly var shapeA = ref a.RefreshedShape;
-                var layerA = a.GameObject.Layer;
+                var layerA = a.GridLayer;
                 if ((uint)layerA >= LayerMask.LayerCount)
                 {
                     continue;
@@ -368,7 +387,7 @@ internal sealed class ColliderGrid
         for (var i = 0; i < mOversized.Count; i++)
         {
             var a = mOversized[i];
-            var layerA = a.GameObject.Layer;
+            var layerA = a.GridLayer;
             if ((uint)layerA >= LayerMask.LayerCount)
             {
                 continue;
@@ -386,7 +405,7 @@ internal sealed class ColliderGrid
                 }
 
                 compared++;
-                var layerB = other.GameObject.Layer;
+                var layerB = other.GridLayer;
                 ref readonly var shapeB = ref other.RefreshedShape;
                 if ((uint)layerB < LayerMask.LayerCount && (meets & (1u << layerB)) != 0 && BoundsMeet(shapeA, shapeB))
                 {
@@ -401,7 +420,7 @@ internal sealed class ColliderGrid
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void TryPair(Collider a, in WorldShape shapeA, uint meets, Collider b, int bucket, ref ColliderPair[] pairs, ref int count)
     {
-        var layerB = b.GameObject.Layer;
+        var layerB = b.GridLayer;
         if ((uint)layerB >= LayerMask.LayerCount || (meets & (1u << layerB)) == 0)
         {
             return;
@@ -458,7 +477,7 @@ internal sealed class ColliderGrid
         for (var i = 0; i < mOversized.Count; i++)
         {
             var c = mOversized[i];
-            if (c.GridQuery != query && (filter.Triggers || !c.GridTrigger) && LayerMask.Contains(filter.LayerMask, c.GameObject.Layer))
+            if (c.GridQuery != query && (filter.Triggers || !c.GridTrigger) && LayerMask.Contains(filter.LayerMask, c.GridLayer))
             {
                 c.GridQuery = query;
                 Append(ref found, ref count, c);
@@ -471,7 +490,7 @@ internal sealed class ColliderGrid
         for (var i = 0; i < listCount; i++)
         {
             var c = list![i];
-            if (c.GridQuery != query && LayerMask.Contains(layerMask, c.GameObject.Layer))
+            if (c.GridQuery != query && LayerMask.Contains(layerMask, c.GridLayer))
             {
                 c.GridQuery = query;
                 Append(ref found, ref count, c);
@@ -513,6 +532,8 @@ internal sealed class ColliderGrid
 
         return scaled >= CoordinateLimit ? CoordinateLimit : (int)MathF.Floor(scaled);
     }
+
+    private static int LayerSlot(int layer) => (uint)layer < LayerMask.LayerCount ? layer : LayerMask.LayerCount;
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private int Bucket(int x, int z) => ((x * 73856093) ^ (z * 19349663)) & mMask;

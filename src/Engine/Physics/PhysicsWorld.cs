@@ -39,6 +39,9 @@ public sealed class PhysicsWorld
     private ColliderPair[] mPairs = new ColliderPair[4096];
     private NewContact[] mNew = new NewContact[1024];
     private int mStep;
+    private int mSpreadAxis = 2;
+    private int mSpreadStep;
+    private const int SpreadSteps = 25;
     private int mNextContactId;
 
     private static readonly Comparison<Collider> sBySlot = static (a, b) => a.Slot.CompareTo(b.Slot);
@@ -552,8 +555,15 @@ public sealed class PhysicsWorld
         }
 
         var pairCount = 0;
-        var axis = SpreadAxis(out var triggerLayers, out var solidLayers);
-        PairsChecked = mGrid.GatherPairs(mLayerContacts, triggerLayers, solidLayers, mColliders, ref mPairs, ref pairCount);
+        PairsChecked = mGrid.GatherPairs(mLayerContacts, mColliders, ref mPairs, ref pairCount);
+        if (mStep >= mSpreadStep)
+        {
+            // The crowd's spread changes slowly: measured again twice a second or so.
+            mSpreadAxis = SpreadAxis();
+            mSpreadStep = mStep + SpreadSteps;
+        }
+
+        var axis = mSpreadAxis;
         var newCount = 0;
         for (var i = 0; i < pairCount; i++)
         {
@@ -624,28 +634,15 @@ public sealed class PhysicsWorld
         mEntered.Clear();
     }
 
-    /// <summary>The axis the colliders' centres are most spread along, and the layers triggers and solid colliders are on.</summary>
-    private int SpreadAxis(out uint triggerLayers, out uint solidLayers)
+    /// <summary>The axis the colliders' centres are most spread along.</summary>
+    private int SpreadAxis()
     {
         var count = mColliders.Count;
-        triggerLayers = 0;
-        solidLayers = 0;
         var sum = Vector3.Zero;
         var sumSquares = Vector3.Zero;
         for (var i = 0; i < count; i++)
         {
-            var c = mColliders[i];
-            var layer = LayerBit(c.GameObject.Layer);
-            if (c.GridTrigger)
-            {
-                triggerLayers |= layer;
-            }
-            else
-            {
-                solidLayers |= layer;
-            }
-
-            ref readonly var shape = ref c.RefreshedShape;
+            ref readonly var shape = ref mColliders[i].RefreshedShape;
             var center = (shape.Min + shape.Max) * 0.5f;
             sum += center;
             sumSquares += center * center;
@@ -698,8 +695,6 @@ public sealed class PhysicsWorld
             Key = key,
         };
     }
-
-    private static uint LayerBit(int layer) => (uint)layer < LayerMask.LayerCount ? 1u << layer : 0u;
 
     private bool StillThere(Collider c, int id) => c.World == this && c.ContactId == id;
 

@@ -27,12 +27,21 @@ public static class StandardGame
         _ = QuestContent.Shipped;
         _ = AchievementContent.Shipped;
         _ = PerkContent.Shipped;
+        _ = SettingContent.Shipped;
+        _ = ServicesContent.Shipped;
         GameBoot.Install(host, paths, CreateOptions());
 
         // Both are there before the login screen starts: its logo follows the language, and the
         // back key's question needs the dialog box from the first screen on.
         Setting.Install(host);
+        SoundManager.Create();
+        MusicManager.Create();
         UIManager.Create();
+
+        var services = ServicesContent.ForDataFolder(paths);
+        Analytics.Install(host, paths, services);
+        VersionControler.Instance.Services = services;
+        GameServices.VersionCheck = VersionControler.Instance;
     }
 
     // The names are the keys of every snapshot: never rename them.

@@ -36,7 +36,11 @@ public sealed class GUIHeader : Widget
         Size = new Vector2(0f, HeaderHeight);
         mConfirmQuit = ConfirmQuit;
 
-        var card = Add(new UiPanel
+        // Laid out for a wide screen and shrunk as a whole on a narrower one, so the health card
+        // never runs into the counters.
+        var bar = Add(new FitToWidth(MUIManager.HeaderDesignWidth, HeaderHeight) { Name = "Bar" });
+
+        var card = bar.Add(new UiPanel
         {
             Name = "HealthCard",
             Color = UiPalette.Panel,
@@ -83,22 +87,22 @@ public sealed class GUIHeader : Widget
         });
         HealthNumber.Stretch(16f, 0f, 16f, 0f);
 
-        SheildBar = Add(new UICurrencyCounter(CurrencyType.None, "hud.shield", UiIcons.Shield, new UiColor(120, 190, 255)));
+        SheildBar = bar.Add(new UICurrencyCounter(CurrencyType.None, "hud.shield", UiIcons.Shield, new UiColor(120, 190, 255)));
         SheildBar.Place(new Vector2(0f, 0.5f), new Vector2(812f, 0f), new Vector2(230f, 84f));
         SheildBar.Pivot = new Vector2(0f, 0.5f);
         SheildBar.Active = false;
 
-        QuitObject = Add(MenuStyle.IconButton("hud.quit", UiIcons.Back, 104f, UiPalette.PanelRaised));
+        QuitObject = bar.Add(MenuStyle.IconButton("hud.quit", UiIcons.Back, 104f, UiPalette.PanelRaised));
         QuitObject.Place(new Vector2(1f, 0.5f), new Vector2(-28f, 0f), new Vector2(104f, 104f));
         QuitObject.Pivot = new Vector2(1f, 0.5f);
         QuitObject.MirrorInRightToLeft = true;
         QuitObject.Pressed = Quit_OnClick;
 
-        GemCounter = Add(new UICurrencyCounter(CurrencyType.Gem, "hud.gems", UiIcons.Gem, UiPalette.GemColor));
+        GemCounter = bar.Add(new UICurrencyCounter(CurrencyType.Gem, "hud.gems", UiIcons.Gem, UiPalette.GemColor));
         GemCounter.Place(new Vector2(1f, 0.5f), new Vector2(-160f, 0f), new Vector2(270f, 84f));
         GemCounter.Pivot = new Vector2(1f, 0.5f);
 
-        CoinCounter = Add(new UICurrencyCounter(CurrencyType.Coin, "hud.coins", UiIcons.Coin, UiPalette.CoinColor));
+        CoinCounter = bar.Add(new UICurrencyCounter(CurrencyType.Coin, "hud.coins", UiIcons.Coin, UiPalette.CoinColor));
         CoinCounter.Place(new Vector2(1f, 0.5f), new Vector2(-450f, 0f), new Vector2(290f, 84f));
         CoinCounter.Pivot = new Vector2(1f, 0.5f);
     }

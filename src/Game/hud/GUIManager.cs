@@ -235,6 +235,7 @@ public sealed class GUIManager : Component
     // Spending shows at once; gems won arrive with their drop.
     private void OnGemChanged(Currency prevCredit, Currency newCredit)
     {
+        LastChnaceWindow.ShowAffordable();
         if (newCredit.GemAmount < prevCredit.GemAmount)
         {
             UpdateGem();

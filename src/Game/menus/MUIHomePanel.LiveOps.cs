@@ -81,8 +81,9 @@ public sealed partial class MUIHomePanel
             ChildAlignment = UiAlignment.Center,
             MirrorInRightToLeft = true,
         });
-        column.Place(new Vector2(0f, 0.5f), new Vector2(70f, -60f), new Vector2(260f, 560f));
-        column.Pivot = new Vector2(0f, 0.5f);
+        // On the end side: the perk slots take the start side's corner.
+        column.Place(new Vector2(1f, 0.5f), new Vector2(-70f, -40f), new Vector2(260f, 560f));
+        column.Pivot = new Vector2(1f, 0.5f);
 
         QuestButton = column.Add(SideButton("menu.quests", UiIcons.Scroll, "QUESTS", "ماموریت ها", out var questBadge));
         QuestNotification = questBadge;

@@ -4,29 +4,21 @@ using BoltBarrage.Engine.UI;
 
 namespace BoltBarrage.Game;
 
-// The home panel's box button and offline-coin button.
+// The home panel's box button.
 public sealed partial class MUIHomePanel
 {
     public MUILootBoxReward LootBoxReward { get; private set; } = null!;
 
-    public UIOfflineGoldButton OfflineGoldButton { get; private set; } = null!;
-
     private void BuildRewardButtons()
     {
-        var column = Add(new UiVerticalLayout
-        {
-            Name = "Rewards",
-            Spacing = 36f,
-            ChildAlignment = UiAlignment.Center,
-            MirrorInRightToLeft = true,
-        });
-        column.Place(new Vector2(1f, 0.5f), new Vector2(-70f, -60f), new Vector2(260f, 560f));
-        column.Pivot = new Vector2(1f, 0.5f);
-        LootBoxReward = column.Add(new MUILootBoxReward());
-        OfflineGoldButton = column.Add(new UIOfflineGoldButton());
+        // Below the offline-coin button on the same side.
+        LootBoxReward = Add(new MUILootBoxReward());
+        LootBoxReward.Place(new Vector2(1f, 0.5f), new Vector2(-90f, 110f), new Vector2(240f, 240f));
+        LootBoxReward.Pivot = new Vector2(1f, 0.5f);
+        LootBoxReward.MirrorInRightToLeft = true;
     }
 
-    private void RefreshRewardButtons() => OfflineGoldButton.Show(WidgetManager.Instance?.OfflineGoldAvailable == true);
+    private void RefreshRewardButtons() => LootBoxReward.Refresh();
 }
 
 /// <summary>
@@ -130,66 +122,5 @@ public sealed class MUILootBoxReward : Widget
             mBound = false;
             AvailableLootBoxManager.OnLootBoxAvalable -= Refresh;
         }
-    }
-}
-
-/// <summary>
-/// The coins the offline gadget gathered while the game was closed. A press offers them in the
-/// reward window; they are paid, and a new period starts, only when claimed there.
-/// </summary>
-public sealed class UIOfflineGoldButton : Widget
-{
-    private Number mCoin = Number.Zero;
-
-    public UIOfflineGoldButton()
-    {
-        Id = "menu.home.offline";
-        Size = new Vector2(240f, 240f);
-        Button = Add(new MenuButton
-        {
-            Id = "menu.home.offline.claim",
-            Color = UiPalette.PanelRaised,
-            CornerRadius = 40f,
-            OutlineColor = UiPalette.CoinColor,
-            OutlineWidth = 3f,
-            Pressed = OnClick,
-        });
-        Button.Stretch();
-        Button.Add(MenuStyle.Icon(UiIcons.Coin, UiColor.White, 120f).At(0.5f, 0f, new Vector2(0f, 90f), new Vector2(120f, 120f)));
-        CoinAmount = Button.Add(new UiText
-        {
-            Id = "menu.home.offline.amount",
-            FontSize = UiPalette.SmallSize,
-            Bold = true,
-            Color = UiPalette.CoinColor,
-            HorizontalAlignment = UiTextAlign.Center,
-            Direction = UiTextDirection.LeftToRight,
-            RaycastTarget = false,
-        });
-        CoinAmount.Place(new Vector2(0.5f, 1f), new Vector2(0f, -38f), new Vector2(220f, 50f));
-        Active = false;
-    }
-
-    public MenuButton Button { get; }
-
-    public UiText CoinAmount { get; }
-
-    public Number Coin => mCoin;
-
-    public void Show(bool show)
-    {
-        Active = show;
-        if (show && WidgetManager.Instance is { } widgets)
-        {
-            mCoin = widgets.CurrentOflineCoin;
-            CoinAmount.Text = mCoin.ToString();
-        }
-    }
-
-    public void OnClick()
-    {
-        var bag = new RewardsBag(new Reward(RewardType.Coin, mCoin));
-        MUIManager.Instance?.OpenRewardWindow(bag, static () => WidgetManager.Instance?.OfflineGoldCalim());
-        Show(false);
     }
 }

@@ -169,6 +169,7 @@ public sealed class MUIManager : Component
         }
 
         mCurrentPanel = panel;
+        BattleLinks.Analytics.SetDesignEvent(panel + "_Opened", string.Empty);
         mToggles[index].ChangeValue(true);
         for (var i = 0; i < mMenuPanels.Length; i++)
         {
@@ -194,6 +195,14 @@ public sealed class MUIManager : Component
     }
 
     public MUIWarbotInfoWindow? WarbotInfo { get; private set; }
+
+    public void OpenGadgetInfo(WidgetData data)
+    {
+        GadgetInfo ??= new MUIGadgetInfoWindow();
+        GadgetInfo.OpenWindow(data);
+    }
+
+    public MUIGadgetInfoWindow? GadgetInfo { get; private set; }
 
     /// <summary>Opens the information window of a gun (made the first time it is needed).</summary>
     public void OpenGunInfo(Gun gun)
@@ -406,6 +415,7 @@ public sealed class MUIManager : Component
         PerkRow.Init();
         HomePanel.BindLiveOps();
         RewardShowingManager.OnRewardShowCallBack += OnRewardShow;
+        HomePanel.BindGadgets();
         ProgressionLinks.RewardPresentation = mPresentation!;
     }
 
@@ -426,6 +436,7 @@ public sealed class MUIManager : Component
         PerkRow.Unbind();
         HomePanel.ReleaseLiveOps();
         RewardShowingManager.OnRewardShowCallBack -= OnRewardShow;
+        HomePanel.ReleaseGadgets();
         if (mEnergy is not null)
         {
             mEnergy.OnEnergyChanged -= OnEnergyChanged;
@@ -577,7 +588,7 @@ public sealed class MUIManager : Component
         PerkRow.MirrorInRightToLeft = true;
         PerkRow.Active = false;
         mMenuPanels[(int)Panels.Shop] = new ComingSoonPanel(Panels.Shop, UiIcons.Bag, "SHOP", "فروشگاه");
-        mMenuPanels[(int)Panels.Gadgets] = new ComingSoonPanel(Panels.Gadgets, UiIcons.Chip, "GADGETS", "ابزارها");
+        mMenuPanels[(int)Panels.Gadgets] = new MUIGadgetPanel(() => this);
         mMenuPanels[(int)Panels.Home] = HomePanel;
         mMenuPanels[(int)Panels.Warbots] = new MUIWarbotPanel(() => this);
         mMenuPanels[(int)Panels.Guns] = new MUIGunPanel(() => this);
@@ -595,6 +606,9 @@ public sealed class MUIManager : Component
         return root;
     }
 
+    /// <summary>The narrowest bar the header's pieces fit side by side on, in canvas units.</summary>
+    public const float HeaderDesignWidth = 1920f;
+
     private Widget BuildHeader()
     {
         var header = new Widget { Id = "menu.header", Name = "Header" };
@@ -611,16 +625,19 @@ public sealed class MUIManager : Component
         edge.Pivot = new Vector2(0.5f, 1f);
         edge.Size = new Vector2(0f, 2f);
 
-        LevelBar = header.Add(new MUILevelBar());
+        // The pieces sit on a bar laid out for a wide screen, shrunk as a whole on a narrower one.
+        var bar = header.Add(new FitToWidth(HeaderDesignWidth, HeaderHeight) { Name = "Bar" });
+
+        LevelBar = bar.Add(new MUILevelBar());
         LevelBar.Place(new Vector2(0f, 0.5f), new Vector2(28f, 0f), new Vector2(340f, 112f));
         LevelBar.Pivot = new Vector2(0f, 0.5f);
 
-        EnergyBar = header.Add(new UIEnergyBar());
+        EnergyBar = bar.Add(new UIEnergyBar());
         EnergyBar.Pressed = OpenEnergyWindow;
         EnergyBar.Place(new Vector2(0f, 0.5f), new Vector2(404f, 0f), new Vector2(300f, 84f));
         EnergyBar.Pivot = new Vector2(0f, 0.5f);
 
-        var ribbon = header.Add(new UiPanel
+        var ribbon = bar.Add(new UiPanel
         {
             Id = "menu.stage.ribbon",
             Color = UiPalette.PanelRaised,
@@ -641,17 +658,17 @@ public sealed class MUIManager : Component
         });
         LevelText.Stretch(24f, 4f, 24f, 4f);
 
-        SettingsButton = header.Add(MenuStyle.IconButton("menu.settings", UiIcons.Gear, 104f, UiPalette.PanelRaised));
+        SettingsButton = bar.Add(MenuStyle.IconButton("menu.settings", UiIcons.Gear, 104f, UiPalette.PanelRaised));
         SettingsButton.Place(new Vector2(1f, 0.5f), new Vector2(-28f, 0f), new Vector2(104f, 104f));
         SettingsButton.Pivot = new Vector2(1f, 0.5f);
         SettingsButton.MirrorInRightToLeft = true;
         SettingsButton.Pressed = Setting_Onclick;
 
-        GemCounter = header.Add(new UICurrencyCounter(CurrencyType.Gem, "menu.gems", UiIcons.Gem, UiPalette.GemColor));
+        GemCounter = bar.Add(new UICurrencyCounter(CurrencyType.Gem, "menu.gems", UiIcons.Gem, UiPalette.GemColor));
         GemCounter.Place(new Vector2(1f, 0.5f), new Vector2(-160f, 0f), new Vector2(270f, 84f));
         GemCounter.Pivot = new Vector2(1f, 0.5f);
 
-        CoinCounter = header.Add(new UICurrencyCounter(CurrencyType.Coin, "menu.coins", UiIcons.Coin, UiPalette.CoinColor));
+        CoinCounter = bar.Add(new UICurrencyCounter(CurrencyType.Coin, "menu.coins", UiIcons.Coin, UiPalette.CoinColor));
         CoinCounter.Place(new Vector2(1f, 0.5f), new Vector2(-450f, 0f), new Vector2(290f, 84f));
         CoinCounter.Pivot = new Vector2(1f, 0.5f);
         return header;

@@ -191,6 +191,7 @@ public sealed partial class MUIHomePanel : MUIPanel
 
         BuildLiveOpsButtons();
         BuildRewardButtons();
+        BuildOfflineGold();
     }
 
     public const string BossWarningEn = "Next Stage Is A Hard One Because You Will Face With Boss Be Carefull";
@@ -210,6 +211,7 @@ public sealed partial class MUIHomePanel : MUIPanel
         RefreshEnergyCost();
         RefreshLiveOpsButtons();
         RefreshRewardButtons();
+        RefreshGadgets();
         BossLevel.Active = GameManager.Instance?.SelectedStage is Stage { IsBossStage: true };
     }
 

@@ -289,6 +289,8 @@ public sealed class UICounter : UiText
 /// <summary>The header's level: a star with the level number, and a bar of the stars toward the next level.</summary>
 public sealed class MUILevelBar : Widget
 {
+    public static readonly UiColor TrackColor = new(58, 68, 104);
+
     private int mShownLevel = -1;
 
     public MUILevelBar()
@@ -298,10 +300,11 @@ public sealed class MUILevelBar : Widget
         XPBar = Add(new UiProgressBar
         {
             Id = "menu.level.bar",
-            Color = new UiColor(8, 12, 24, 200),
+            // The empty track stands out from the header's dark strip, so an empty bar still shows.
+            Color = TrackColor,
             CornerRadius = 16f,
             FillColor = UiPalette.LevelFill,
-            OutlineColor = UiPalette.PanelEdge,
+            OutlineColor = new UiColor(255, 255, 255, 90),
             OutlineWidth = 2f,
             MirrorInRightToLeft = true,
         });

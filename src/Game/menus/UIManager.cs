@@ -49,6 +49,9 @@ public sealed class UIManager : Component
     /// <summary>Menu visits that reached the pop-up check (from stage 5 on) in this run.</summary>
     public int MenuPlayed => mMenuPlayed;
 
+    /// <summary>Made when a check first finds a newer version.</summary>
+    public UIUpdateWindow? UpdateWindow { get; private set; }
+
     public static UIManager Create()
     {
         var carrier = new GameObject(nameof(UIManager));
@@ -105,6 +108,7 @@ public sealed class UIManager : Component
         GameServices.DialogBox = DialogBox;
         Alerts = GetComponent<Alert>() ?? GameObject.AddComponent<Alert>();
         LootBoxManager.OnLootBoxOpend += OnLootBoxOpend;
+        VersionControler.OnUpdateChecked += OnUpdateChecked;
     }
 
     private void OnLootBoxOpend(LootBox box)
@@ -117,6 +121,8 @@ public sealed class UIManager : Component
     {
         LootBoxManager.OnLootBoxOpend -= OnLootBoxOpend;
         LootBoxWindow?.CloseWindow();
+        VersionControler.OnUpdateChecked -= OnUpdateChecked;
+        UpdateWindow?.CloseWindow();
         DialogBox.CloseAll();
         CloseSettingWindow();
         EnergyWindow?.CloseWindow();
@@ -129,6 +135,15 @@ public sealed class UIManager : Component
         if (ReferenceEquals(mInstance, this))
         {
             mInstance = null;
+        }
+    }
+
+    private void OnUpdateChecked(bool check)
+    {
+        if (check)
+        {
+            UpdateWindow ??= new UIUpdateWindow();
+            UpdateWindow.OpenWindow();
         }
     }
 

@@ -23,6 +23,9 @@ public class UIWindow : UiWindow
 
     public bool IsShown => IsOpen;
 
+    /// <summary>Whether the back key closes this window when it is on top; the battle's offers and its end keep the key.</summary>
+    public virtual bool ClosesOnBack => true;
+
     /// <summary>Opens the window on top of the others (an open one comes to the top without popping again).</summary>
     public virtual void OpenWindow()
     {

@@ -99,10 +99,32 @@ public class LifecycleTests
         var journal = new List<string>();
         Make(journal, "a");
         journal.Clear();
+        // The program hears of focus changes too (it flushes its log), after the components have saved.
+        host.FocusChanged += focused => journal.Add(focused ? "host.focus" : "host.blur");
         host.SetFocus(false);
         host.SetFocus(true);
         host.Quit();
-        Assert.Equal(["a.blur", "a.focus", "a.quit"], journal);
+        Assert.Equal(["a.blur", "host.blur", "a.focus", "host.focus", "a.quit"], journal);
+        Assert.True(host.QuitRequested);
+    }
+
+    [Fact]
+    public void AQuitAskedFromAnotherThreadRunsTheQuitHooksOnTheNextFrame()
+    {
+        using var host = TestHost.Create();
+        var journal = new List<string>();
+        Make(journal, "a");
+        host.Frame(0.01f);
+        journal.Clear();
+
+        var asker = new Thread(host.RequestQuitFromAnyThread);
+        asker.Start();
+        asker.Join();
+        Assert.Empty(journal);
+        Assert.False(host.QuitRequested);
+
+        host.Frame(0.01f);
+        Assert.Equal("a.quit", journal[0]);
         Assert.True(host.QuitRequested);
     }
 

@@ -132,6 +132,25 @@ public class TriggerContactTests
         Assert.Equal(expectContact ? "a+b b+a" : "", Step(host, log));
     }
 
+    [Fact]
+    public void ChangingALayerOrTheTriggerFlagOfAPlacedColliderChangesItsContacts()
+    {
+        using var host = TestHost.Create();
+        var log = new List<string>();
+        var first = Ball("a", Vector3.Zero, 1f, trigger: true, log);
+        var second = Ball("b", new Vector3(0, 0, 1), 1f, trigger: false, log);
+        first.GameObject.Layer = 3;
+        second.GameObject.Layer = 4;
+        PhysicsWorld.Of(host).SetLayerContacts(3, 4, false);
+        Assert.Equal("", Step(host, log));
+
+        second.GameObject.Layer = 5;
+        Assert.Equal("a+b b+a", Step(host, log));
+
+        first.IsTrigger = false;
+        Assert.Equal("a-b b-a", Step(host, log));
+    }
+
     /// <summary>Counts, from enter and exit alone, how many of its object's colliders touch each other collider.</summary>
     private sealed class Inside : Component
     {

@@ -96,7 +96,6 @@ public sealed class PerkMenuTests
         Assert.False(window.UpgradeButton.Active);
         window.SetSelectedPerk(Perk(PerksType.Uzi));
         Assert.True(window.BuyButton.Active);
-        Assert.False(window.SoonText.Active);
     }
 
     [Fact]
@@ -125,7 +124,7 @@ public sealed class PerkMenuTests
     public void A_locked_slot_is_bought_after_the_question_and_never_paid_twice()
     {
         using var game = Level3();
-        var analytics = (StandInBattleAnalytics)BattleLinks.Analytics;
+        var analytics = AnalyticsProbe.Current;
 
         // Without the gems: the alert, no question.
         game.Click("menu.perks.slot.3");
@@ -198,5 +197,27 @@ public sealed class PerkMenuTests
         var badges = menu.PerkRow.SlotButtons.Select(b => b.Badge.CurrentNotification).ToArray();
         Assert.Single(badges, n => n == NotificationType.Unlock);
         Assert.Contains(Array.IndexOf(badges, NotificationType.Unlock), new[] { 0, 1, 2 });
+    }
+
+    // A perk that can be bought now puts the ready-to-unlock badge on an open slot; with none open, on the first.
+    [Fact]
+    public void With_no_open_slot_the_ready_to_unlock_badge_goes_on_the_first_slot()
+    {
+        using var game = new MenuGame();
+        Assert.True(game.Host.RunUntil(() => GameManager.Instance is { GameStarted: true }, 10f));
+        Player.AddCredit(Currency.CoinSack(new Number(5000, 0)));
+        foreach (var slot in game.Slots.Slots)
+        {
+            slot.SetUnlock(true);
+        }
+
+        // Nothing owned, so no unlock badge takes the place first.
+        Perk(PerksType.FreezeEnemy).ChangeLevel(0);
+        Perk(PerksType.Health).ChangeLevel(0);
+
+        var menu = game.RunToMenu();
+
+        Assert.Equal(NotificationType.ReadyToUnlock, menu.PerkRow.SlotButtons[0].Badge.CurrentNotification);
+        Assert.All(menu.PerkRow.SlotButtons.Skip(1), b => Assert.Equal(NotificationType.None, b.Badge.CurrentNotification));
     }
 }

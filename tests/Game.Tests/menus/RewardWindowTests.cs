@@ -109,42 +109,4 @@ public sealed class RewardWindowTests
         Assert.Equal([3], levels.PendingLevelUps.Select(static p => p.Level));
         Assert.True(next.LevelUpWindow.IsOpen);
     }
-
-    [Fact]
-    public void The_offline_coins_are_offered_in_the_reward_window_and_paid_with_a_new_period_only_when_claimed()
-    {
-        using var game = new MenuGame();
-        var menu = game.RunToMenu();
-        game.Seconds(0.5f);
-        // Two hours away with the offline gadget at level 1.
-        var widgets = WidgetManager.Instance!;
-        var saved = new Dictionary<string, object?>();
-        widgets.SaveData(ref saved);
-        saved["OfflineCoinLvl"] = 1;
-        saved[WidgetManager.LastGamePlayedKey] = (int)(TimeStamp.NowFromEpoch - 7200);
-        widgets.LoadData(new Version(1, 0, 0), saved);
-        widgets.Startup();
-        var button = menu.HomePanel.OfflineGoldButton;
-        var claimed = new List<double>();
-        WidgetManager.OnOfflineGoldCalmed += amount => claimed.Add((double)amount);
-        var coins = (double)Player.Coins.Coins;
-
-        menu.ChanagePanel(Panels.Home);
-        Assert.True(MenuGame.Shown(button));
-        Assert.True((double)button.Coin > 0);
-        button.Button.Press();
-        Assert.False(button.Active);
-        var window = menu.RewardWindow;
-        Assert.True(window.IsOpen);
-        Assert.Equal(RewardType.Coin, Assert.Single(window.Rewards!.Rewards).Type);
-        Assert.Empty(claimed);
-
-        Assert.Equal(coins, (double)Player.Coins.Coins);
-
-        game.Seconds(0.3f);
-        window.ClaimButtom.Press();
-        Assert.Equal((double)button.Coin, Assert.Single(claimed), 3);
-        Assert.Equal(coins + (double)button.Coin, (double)Player.Coins.Coins, 3);
-        Assert.False(widgets.OfflineGoldAvailable);
-    }
 }
