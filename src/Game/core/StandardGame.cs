@@ -35,6 +35,7 @@ public static class StandardGame
         Setting.Install(host);
         SoundManager.Create();
         MusicManager.Create();
+        ResolutionManager.Create(SettingContent.Shipped);
         UIManager.Create();
     }
 

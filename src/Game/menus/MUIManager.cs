@@ -146,6 +146,7 @@ public sealed class MUIManager : Component
         }
 
         mCurrentPanel = panel;
+        SoundManager.PlayChangePage();
         mToggles[index].ChangeValue(true);
         for (var i = 0; i < mMenuPanels.Length; i++)
         {
@@ -217,6 +218,7 @@ public sealed class MUIManager : Component
     {
         if (MainMenuManger.Instance?.StartGame() == true)
         {
+            SoundManager.PlayStartGame();
             EnablePlayButton(false);
         }
     }
@@ -625,10 +627,12 @@ public sealed class MUIManager : Component
         GemCounter = bar.Add(new UICurrencyCounter(CurrencyType.Gem, "menu.gems", UiIcons.Gem, UiPalette.GemColor));
         GemCounter.Place(new Vector2(1f, 0.5f), new Vector2(-160f, 0f), new Vector2(270f, 84f));
         GemCounter.Pivot = new Vector2(1f, 0.5f);
+        GemCounter.CountingSound = true;
 
         CoinCounter = bar.Add(new UICurrencyCounter(CurrencyType.Coin, "menu.coins", UiIcons.Coin, UiPalette.CoinColor));
         CoinCounter.Place(new Vector2(1f, 0.5f), new Vector2(-450f, 0f), new Vector2(290f, 84f));
         CoinCounter.Pivot = new Vector2(1f, 0.5f);
+        CoinCounter.CountingSound = true;
         return header;
     }
 
