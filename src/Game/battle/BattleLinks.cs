@@ -122,7 +122,7 @@ public static class BattleLinks
     private static readonly PerHost<IBattleGuns> sGuns = new(static () => new StandInBattleGuns());
     private static readonly PerHost<IBattleQuests> sQuests = new(static () => new QuestManagerLink());
     private static readonly PerHost<IBattleAchievements> sAchievements = new(static () => new AchivmentManagerLink());
-    private static readonly PerHost<IBattleAnalytics> sAnalytics = new(static () => new StandInBattleAnalytics());
+    private static readonly PerHost<IBattleAnalytics> sAnalytics = new(static () => Game.Analytics.Current);
     private static readonly PerHost<IEnemyIndicators> sIndicators = new(static () => new StandInEnemyIndicators());
     private static readonly PerHost<IBattleEffects> sEffects = new(static () => new NoBattleEffects());
     private static readonly PerHost<IBattleFeedback> sFeedback = new(static () => new StandInBattleFeedback());

@@ -48,13 +48,6 @@ public sealed class StandInBattleGuns : IBattleGuns
     }
 }
 
-public sealed class StandInBattleAnalytics : IBattleAnalytics
-{
-    public CallLog Log { get; } = new();
-
-    public void SetDesignEvent(string eventName, string value) => Log.Note("SetDesignEvent {0} \"{1}\"", eventName, value);
-}
-
 public sealed class StandInEnemyIndicators : IEnemyIndicators
 {
     public CallLog Log { get; } = new();

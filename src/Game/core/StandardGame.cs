@@ -28,6 +28,7 @@ public static class StandardGame
         _ = AchievementContent.Shipped;
         _ = PerkContent.Shipped;
         _ = SettingContent.Shipped;
+        _ = ServicesContent.Shipped;
         GameBoot.Install(host, paths, CreateOptions());
 
         // Both are there before the login screen starts: its logo follows the language, and the
@@ -37,6 +38,9 @@ public static class StandardGame
         MusicManager.Create();
         ResolutionManager.Create(SettingContent.Shipped);
         UIManager.Create();
+
+        var services = ServicesContent.ForDataFolder(paths);
+        Analytics.Install(host, paths, services);
     }
 
     // The names are the keys of every snapshot: never rename them.

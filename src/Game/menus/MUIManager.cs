@@ -147,6 +147,7 @@ public sealed class MUIManager : Component
 
         mCurrentPanel = panel;
         SoundManager.PlayChangePage();
+        BattleLinks.Analytics.SetDesignEvent(panel + "_Opened", string.Empty);
         mToggles[index].ChangeValue(true);
         for (var i = 0; i < mMenuPanels.Length; i++)
         {

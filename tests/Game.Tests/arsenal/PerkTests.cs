@@ -360,7 +360,7 @@ public class PerkTests
 
         Assert.Equal([null, null, PerksType.FreezeEnemy], scope.Slots.Slots.Take(3).Select(s => s.PerkInSlot?.Type));
         Assert.Equal([0, 0, 2], changed);
-        var analytics = (StandInBattleAnalytics)BattleLinks.Analytics;
+        var analytics = AnalyticsProbe.Current;
         Assert.Equal(2, analytics.Log.Calls.Count(c => c == "SetDesignEvent FreezeEnemy_Set In Slot \"\""));
     }
 

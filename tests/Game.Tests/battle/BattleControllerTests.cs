@@ -165,7 +165,7 @@ public sealed class BattleControllerTests
         Assert.Equal([bossCopy], battle.Field);
         Assert.Equal(2, battle.Enemies.EnemyKilled.Count);
         Assert.Equal(StageFixtures.Layout.BossSpawnPoint.Z, bossCopy.Transform.Position.Z, 3);
-        Assert.Contains("SetDesignEvent Last_Chance_Used \"\"", ((StandInBattleAnalytics)BattleLinks.Analytics).Log.Calls);
+        Assert.Contains("SetDesignEvent Last_Chance_Used \"\"", AnalyticsProbe.Current.Log.Calls);
         Assert.Contains("ShowCaracter AngrySoldier", BattleData.Feedback.Log.Calls);
         Assert.True(((StandInBattleGuns)BattleLinks.Guns).Shooting);
 

@@ -70,7 +70,7 @@ internal sealed class BattleFixture : IDisposable
 
     public RecordingBattleEffects Effects { get; private set; } = null!;
 
-    public StandInAnalytics Analytics => (StandInAnalytics)GameServices.Analytics;
+    public AnalyticsProbe Analytics => AnalyticsProbe.Current;
 
     public void Run(float seconds, float frame = Frame)
     {
