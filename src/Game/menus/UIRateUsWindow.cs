@@ -33,7 +33,7 @@ public sealed class UIRateUsWindow : UIWindow
             ChildAlignment = UiAlignment.Center,
             MirrorInRightToLeft = true,
         }.At(0.5f, 1f, new Vector2(0f, -120f), new Vector2(1000f, 120f)));
-        answers.Add(MenuStyle.Button("rate.yes", UiPalette.Confirm, "YES!", "بله!", new Vector2(360f, 110f))).Pressed = Yes_OnClick;
+        answers.Add(MenuStyle.Button("rate.yes", UiPalette.Confirm, "YES!", "بله", new Vector2(360f, 110f))).Pressed = Yes_OnClick;
         answers.Add(MenuStyle.Button("rate.no", UiPalette.PanelRaised, "NOT REALLY", "نه چندان", new Vector2(360f, 110f))).Pressed = No_OnClick;
 
         RateFrame = Add(new UiPanel { Name = "RateFrame", Color = UiColor.Clear, RaycastTarget = false, Active = false });
