@@ -480,8 +480,16 @@ public sealed class EnrgyBall : KillCountingWidget
 
     protected override void OnEnabled()
     {
-        mKillAmount = Math.Max(0, Store?.GetInt(KillKey, 0) ?? 0);
+        ReadCount();
         base.OnEnabled();
+    }
+
+    // Read again at every battle: the gadget may have been enabled while loading, before the
+    // settings store was there, and a count of 0 must never overwrite the stored one.
+    protected override void OnBattleEntered()
+    {
+        ReadCount();
+        base.OnBattleEntered();
     }
 
     protected override void OnEnemyKilled(Enemy enemy)
@@ -513,6 +521,14 @@ public sealed class EnrgyBall : KillCountingWidget
     {
         base.OnBattleLeft();
         Store?.Save();
+    }
+
+    private void ReadCount()
+    {
+        if (Store is { } store)
+        {
+            mKillAmount = Math.Max(0, store.GetInt(KillKey, 0));
+        }
     }
 
     private static Engine.Storage.KeyValueStore? Store => EngineHost.CurrentOrNull?.GetService<Engine.Storage.KeyValueStore>();

@@ -41,6 +41,8 @@ public static class StandardGame
 
         var services = ServicesContent.ForDataFolder(paths);
         Analytics.Install(host, paths, services);
+        VersionControler.Instance.Services = services;
+        GameServices.VersionCheck = VersionControler.Instance;
     }
 
     // The names are the keys of every snapshot: never rename them.
@@ -50,6 +52,11 @@ public static class StandardGame
         var stages = new GameObject(nameof(NormalStageManger));
         stages.Transform.SetParent(root.Transform);
         GameServices.Stages = stages.AddComponent<NormalStageManger>();
+
+        // Not saved either: the pictures of the rewards and the notices of rewards given outside a claim.
+        var showing = new GameObject(RewardShowingManager.ObjectName);
+        showing.Transform.SetParent(root.Transform);
+        showing.AddComponent<RewardShowingManager>();
 
         var player = new GameObject(Player.ObjectName);
         player.Transform.SetParent(root.Transform);

@@ -53,8 +53,14 @@ public sealed class UIManager : Component
     /// <summary>Made at its first opening; it keeps the prices it read then.</summary>
     public UIEnergyWindow? EnergyWindow { get; private set; }
 
+    /// <summary>Steps through the cards of each box opened; made at the first opening.</summary>
+    public UILootBoxWindow? LootBoxWindow { get; private set; }
+
     /// <summary>Menu visits that reached the pop-up check (from stage 5 on) in this run.</summary>
     public int MenuPlayed => mMenuPlayed;
+
+    /// <summary>Made when a check first finds a newer version.</summary>
+    public UIUpdateWindow? UpdateWindow { get; private set; }
 
     public static UIManager Create()
     {
@@ -139,10 +145,22 @@ public sealed class UIManager : Component
         TweenSystem.Of(GameObject.Host ?? EngineHost.Current);
         GameServices.DialogBox = DialogBox;
         Alerts = GetComponent<Alert>() ?? GameObject.AddComponent<Alert>();
+        LootBoxManager.OnLootBoxOpend += OnLootBoxOpend;
+        VersionControler.OnUpdateChecked += OnUpdateChecked;
+    }
+
+    private void OnLootBoxOpend(LootBox box)
+    {
+        LootBoxWindow ??= new UILootBoxWindow();
+        LootBoxWindow.Open(box);
     }
 
     protected override void OnDestroyed()
     {
+        LootBoxManager.OnLootBoxOpend -= OnLootBoxOpend;
+        LootBoxWindow?.CloseWindow();
+        VersionControler.OnUpdateChecked -= OnUpdateChecked;
+        UpdateWindow?.CloseWindow();
         DialogBox.CloseAll();
         CloseSettingWindow();
         LanguageWindow?.CloseWindow();
@@ -158,6 +176,15 @@ public sealed class UIManager : Component
         if (ReferenceEquals(mInstance, this))
         {
             mInstance = null;
+        }
+    }
+
+    private void OnUpdateChecked(bool check)
+    {
+        if (check)
+        {
+            UpdateWindow ??= new UIUpdateWindow();
+            UpdateWindow.OpenWindow();
         }
     }
 

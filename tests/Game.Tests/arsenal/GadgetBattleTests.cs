@@ -68,6 +68,8 @@ public sealed class GadgetBattleTests : IDisposable
         Assert.Equal((99, 0), (ball.KillAmount, battle.Battle.RewardOfGame.mBag.GetAReward(RewardType.Energy)?.Count ?? 0));
         Kill(battle, 1);
         Assert.Equal((0, 1), (ball.KillAmount, battle.Battle.RewardOfGame.mBag.GetAReward(RewardType.Energy)?.Count ?? 0));
+        battle.Frames(1);
+        Assert.True(GameObject.Find("Gadget.EnergyBall")!.GetComponent<GadgetView>()!.Shine > 0f);
 
         Kill(battle, 30);
         var needle = GameObject.Find("Gadge")!.Transform;
