@@ -27,7 +27,15 @@ public static class StandardGame
         _ = QuestContent.Shipped;
         _ = AchievementContent.Shipped;
         _ = PerkContent.Shipped;
-        GameBoot.Install(host, paths, CreateOptions());
+
+        // The market decides the first language, so it is known before the settings load.
+        var services = ServicesSettings.Load(GameContent.ShippedFolder, paths.Root);
+        MarketManager.Install(services);
+        var catalogue = ShopCatalogue.LoadShipped();
+        GameBoot.Install(host, paths, new GameBootOptions
+        {
+            AddDataClients = root => AddDataClients(root).Append(ShopManager.Build(root.Transform, services, catalogue, paths)),
+        });
 
         // Both are there before the login screen starts: its logo follows the language, and the
         // back key's question needs the dialog box from the first screen on.

@@ -43,6 +43,11 @@ public sealed class UIManager : Component
     /// <summary>Made at its first opening; it keeps the prices it read then.</summary>
     public UIEnergyWindow? EnergyWindow { get; private set; }
 
+    private UIMarketConfirmWindow? mMarketConfirm;
+
+    /// <summary>The local market's purchase screen, made when first asked for.</summary>
+    public UIMarketConfirmWindow MarketConfirm => mMarketConfirm ??= new UIMarketConfirmWindow();
+
     /// <summary>Menu visits that reached the pop-up check (from stage 5 on) in this run.</summary>
     public int MenuPlayed => mMenuPlayed;
 
