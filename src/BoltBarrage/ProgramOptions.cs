@@ -39,6 +39,7 @@ public sealed class ProgramOptions
           --energy N          set the energy to N once the save has loaded (to try the low-energy answers)
           --stars N           add N stars once the save has loaded (950 reach level 3, where perks unlock)
           --coins N           add N coins once the save has loaded (to try buying and upgrading)
+          --gadget-cards N    hand N cards to every gadget once the save has loaded (saved too)
           --help              show this text
 
         A script has one event a line, "SECONDS ACTION [ARGS]", with positions in window pixels
@@ -114,6 +115,9 @@ public sealed class ProgramOptions
     /// <summary>Coins added once the save has loaded; 0 for none.</summary>
     public int Coins { get; private init; }
 
+    /// <summary>Cards handed to every gadget once the save has loaded; 0 for none.</summary>
+    public int GadgetCards { get; private init; }
+
     /// <summary>Show the shape demo (the window tests use it) instead of the game.</summary>
     public bool Demo { get; private init; }
 
@@ -133,6 +137,7 @@ public sealed class ProgramOptions
         var energy = -1;
         var stars = 0;
         var coins = 0;
+        var gadgetCards = 0;
         var whereAllocated = false;
         int? stage = null;
         float? seconds = null;
@@ -258,6 +263,9 @@ public sealed class ProgramOptions
                     case "--coins":
                         coins = PositiveInt(arg, Value());
                         break;
+                    case "--gadget-cards":
+                        gadgetCards = PositiveInt(arg, Value());
+                        break;
                     case "--energy":
                         var energyText = Value();
                         energy = int.TryParse(energyText, NumberStyles.None, CultureInfo.InvariantCulture, out var e)
@@ -327,6 +335,7 @@ public sealed class ProgramOptions
             Energy = energy,
             Stars = stars,
             Coins = coins,
+            GadgetCards = gadgetCards,
             BenchWhereAllocated = whereAllocated,
             Demo = demo,
         };

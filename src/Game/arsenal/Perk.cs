@@ -192,7 +192,6 @@ public abstract class Perk : Component, IDataClient
     {
         mBattle = GamePlayManager.Instance;
         mRoutine = StartRoutine(Activate());
-        PlaySound(SFX);
         PerkManager.PerkActive(this);
     }
 
@@ -391,17 +390,6 @@ public abstract class Perk : Component, IDataClient
     internal static void PlayUpgradeSound() => UpgradeSound.Play();
 
     private int DefaultLevel => BuyGemCost <= 0 && (double)BuyCoinCost <= 0 ? 1 : 0;
-
-    private static void PlaySound(string? clip)
-    {
-        var host = EngineHost.CurrentOrNull;
-        if (clip == null || host == null || host.IsDisposed)
-        {
-            return;
-        }
-
-        AudioSystem.Of(host).PlayOneShot(clip);
-    }
 
     private void OnWatchFinished(StopWatch watch)
     {

@@ -45,10 +45,12 @@ public static class BattleScene
         cameraObject.Transform.Position = layout.BasePosition + CameraOffset;
         cameraObject.Transform.LookAt(CameraLookAt);
         var camera = cameraObject.AddComponent<Camera>();
+        cameraObject.AddComponent<CameraShake>();
         camera.FieldOfView = 42f;
         camera.NearClip = 0.5f;
         camera.FarClip = 1500f;
 
+        new GameObject(nameof(FxManager)).AddComponent<FxManager>();
         BattleScenery.BuildBase(layout);
         // The soldier stands on the base's roof, left of the gun, where the view shows him.
         var size = layout.BaseSize;

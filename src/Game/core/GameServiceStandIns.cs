@@ -46,17 +46,6 @@ public sealed class StandInLanguageSetting : ILanguageSetting
     }
 }
 
-public sealed class StandInAnalytics : IAnalytics
-{
-    public List<(bool IsWon, int StageNumber)> ProgressEvents { get; } = [];
-
-    public List<(string Message, AnalyticsErrorSeverity Severity)> ErrorEvents { get; } = [];
-
-    public void SetProgressEvent(bool IsWon, int stageNumber) => ProgressEvents.Add((IsWon, stageNumber));
-
-    public void SetErrorEvent(string message, AnalyticsErrorSeverity severity) => ErrorEvents.Add((message, severity));
-}
-
 /// <summary>No notifications on this platform yet: each is kept and logged with its title and minutes.</summary>
 public sealed class StandInLocalNotifications : ILocalNotifications
 {

@@ -27,20 +27,27 @@ public static class StandardGame
         _ = QuestContent.Shipped;
         _ = AchievementContent.Shipped;
         _ = PerkContent.Shipped;
+        _ = SettingContent.Shipped;
+        _ = ServicesContent.Shipped;
 
         // The market decides the first language, so it is known before the settings load.
-        var services = ServicesSettings.Load(GameContent.ShippedFolder, paths.Root);
-        MarketManager.Install(services);
+        var market = ServicesSettings.ForDataFolder(paths.Root);
+        MarketManager.Install(market);
         var catalogue = ShopCatalogue.LoadShipped();
         GameBoot.Install(host, paths, new GameBootOptions
         {
-            AddDataClients = root => AddDataClients(root).Append(ShopManager.Build(root.Transform, services, catalogue, paths)),
+            AddDataClients = root => AddDataClients(root).Append(ShopManager.Build(root.Transform, market, catalogue, paths)),
         });
 
         // Both are there before the login screen starts: its logo follows the language, and the
         // back key's question needs the dialog box from the first screen on.
         Setting.Install(host);
+        SoundManager.Create();
+        MusicManager.Create();
         UIManager.Create();
+
+        var services = ServicesContent.ForDataFolder(paths);
+        Analytics.Install(host, paths, services);
     }
 
     // The names are the keys of every snapshot: never rename them.

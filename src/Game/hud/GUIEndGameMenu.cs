@@ -249,9 +249,9 @@ public sealed class GUIEndGameMenu : UIWindow
 
     private void ShowFrame()
     {
-        if (mState == GameState.Loss && Canvas is not null && EngineHost.CurrentOrNull is { IsDisposed: false } host)
+        if (mState == GameState.Loss && Canvas is not null)
         {
-            AudioSystem.Of(host).PlayOneShot(SoundNames.Loss, 1f);
+            SoundManager.PlayDefaet();
         }
 
         FrameObject.Active = true;

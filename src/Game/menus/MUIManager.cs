@@ -146,6 +146,7 @@ public sealed class MUIManager : Component
         }
 
         mCurrentPanel = panel;
+        BattleLinks.Analytics.SetDesignEvent(panel + "_Opened", string.Empty);
         mToggles[index].ChangeValue(true);
         for (var i = 0; i < mMenuPanels.Length; i++)
         {
@@ -171,6 +172,14 @@ public sealed class MUIManager : Component
     }
 
     public MUIWarbotInfoWindow? WarbotInfo { get; private set; }
+
+    public void OpenGadgetInfo(WidgetData data)
+    {
+        GadgetInfo ??= new MUIGadgetInfoWindow();
+        GadgetInfo.OpenWindow(data);
+    }
+
+    public MUIGadgetInfoWindow? GadgetInfo { get; private set; }
 
     /// <summary>Opens the information window of a gun (made the first time it is needed).</summary>
     public void OpenGunInfo(Gun gun)
@@ -377,6 +386,7 @@ public sealed class MUIManager : Component
         LevelUpManager.OnLevelUp += OnLevelUp;
         PerkRow.Init();
         HomePanel.BindLiveOps();
+        HomePanel.BindGadgets();
         ProgressionLinks.RewardPresentation = mPresentation!;
     }
 
@@ -396,6 +406,7 @@ public sealed class MUIManager : Component
         LevelUpManager.OnLevelUp -= OnLevelUp;
         PerkRow.Unbind();
         HomePanel.ReleaseLiveOps();
+        HomePanel.ReleaseGadgets();
         if (mEnergy is not null)
         {
             mEnergy.OnEnergyChanged -= OnEnergyChanged;
@@ -536,7 +547,7 @@ public sealed class MUIManager : Component
         PerkRow.MirrorInRightToLeft = true;
         PerkRow.Active = false;
         mMenuPanels[(int)Panels.Shop] = new ComingSoonPanel(Panels.Shop, UiIcons.Bag, "SHOP", "فروشگاه");
-        mMenuPanels[(int)Panels.Gadgets] = new ComingSoonPanel(Panels.Gadgets, UiIcons.Chip, "GADGETS", "ابزارها");
+        mMenuPanels[(int)Panels.Gadgets] = new MUIGadgetPanel(() => this);
         mMenuPanels[(int)Panels.Home] = HomePanel;
         mMenuPanels[(int)Panels.Warbots] = new MUIWarbotPanel(() => this);
         mMenuPanels[(int)Panels.Guns] = new MUIGunPanel(() => this);

@@ -190,6 +190,7 @@ public sealed partial class MUIHomePanel : MUIPanel
         BossLevel.Active = false;
 
         BuildLiveOpsButtons();
+        BuildOfflineGold();
     }
 
     public const string BossWarningEn = "Next Stage Is A Hard One Because You Will Face With Boss Be Carefull";
@@ -208,6 +209,7 @@ public sealed partial class MUIHomePanel : MUIPanel
     {
         RefreshEnergyCost();
         RefreshLiveOpsButtons();
+        RefreshGadgets();
         BossLevel.Active = GameManager.Instance?.SelectedStage is Stage { IsBossStage: true };
     }
 

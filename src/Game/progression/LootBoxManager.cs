@@ -102,7 +102,7 @@ public sealed class LootBox : Component
         mSelectedCards.Reverse();
         GameObject.SetActive(true);
         Animator.SetTrigger(OpenTrigger);
-        PlaySound(SoundNames.Win);
+        SoundManager.PlayOpenLootBox();
     }
 
     /// <summary>The next card to show; null when none is left.</summary>
@@ -113,7 +113,7 @@ public sealed class LootBox : Component
             return null;
         }
 
-        PlaySound(SoundNames.Click);
+        SoundManager.PlayGetCard();
         Animator.SetTrigger(ClickTrigger);
         var card = mSelectedCards[^1];
         mSelectedCards.RemoveAt(mSelectedCards.Count - 1);
@@ -166,14 +166,6 @@ public sealed class LootBox : Component
         return animator;
     }
 
-    private static void PlaySound(string name)
-    {
-        var host = EngineHost.CurrentOrNull;
-        if (host != null && !host.IsDisposed)
-        {
-            AudioSystem.Of(host).PlayOneShot(name, 0.8f);
-        }
-    }
 }
 
 /// <summary>

@@ -6,11 +6,11 @@ namespace BoltBarrage.Game;
 // services.json: market (a Markets name), packageName (text), developmentEnvironment (bool),
 // publicKey (base64), charkhoonehSku (the id prefix, may be empty), charkhoonehPublicKey (base64),
 // charkhoonehSecretKey01/02 (decimal digits). A services.json in the data folder overrides any
-// field it names. Fields nobody reads are refused.
-internal sealed class ServicesFile
+// field it names. Other services read their own fields of the same file, so those pass here.
+internal sealed class MarketServicesFile
 {
     [JsonExtensionData]
-    public Dictionary<string, JsonElement>? Unknown { get; set; }
+    public Dictionary<string, JsonElement>? Others { get; set; }
 
     public string? Market { get; set; }
 
@@ -30,8 +30,8 @@ internal sealed class ServicesFile
 }
 
 [JsonSourceGenerationOptions(PropertyNamingPolicy = JsonKnownNamingPolicy.CamelCase, ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true)]
-[JsonSerializable(typeof(ServicesFile))]
-internal sealed partial class ServicesJsonContext : JsonSerializerContext
+[JsonSerializable(typeof(MarketServicesFile))]
+internal sealed partial class MarketServicesJsonContext : JsonSerializerContext
 {
 }
 
@@ -60,6 +60,22 @@ public sealed class ServicesSettings
 
     public string CharkhoonehSecretKey02 { get; init; } = string.Empty;
 
+    /// <summary>The shipped settings with the data folder's copy laid over them; a broken copy is logged and left out.</summary>
+    /// <exception cref="ContentException">The shipped file is broken.</exception>
+    public static ServicesSettings ForDataFolder(string dataFolder)
+    {
+        try
+        {
+            return Load(GameContent.ShippedFolder, dataFolder);
+        }
+        catch (ContentException ex) when (File.Exists(Path.Combine(dataFolder, FileName)))
+        {
+            var shipped = Load(GameContent.ShippedFolder, null);
+            Log.ef("[MarketManager] {0} in the data folder is not used for the market: {1}", FileName, ex.Message);
+            return shipped;
+        }
+    }
+
     /// <summary>The shipped settings, overridden field by field by a services.json in <paramref name="dataFolder"/>.</summary>
     /// <exception cref="ContentException">A file is unreadable or a field is wrong.</exception>
     public static ServicesSettings Load(string contentFolder, string? dataFolder)
@@ -67,7 +83,7 @@ public sealed class ServicesSettings
         ArgumentNullException.ThrowIfNull(contentFolder);
         var errors = new List<string>();
         var shipped = Read(new ContentCheck(FileName, errors), contentFolder);
-        ServicesFile? local = null;
+        MarketServicesFile? local = null;
         if (dataFolder is not null && File.Exists(Path.Combine(dataFolder, FileName)))
         {
             // Worded with the data folder's path, so the player knows which copy to mend.
@@ -110,15 +126,9 @@ public sealed class ServicesSettings
     public override string ToString() =>
         "market " + Market + ", package " + PackageName + (DevelopmentEnvironment ? ", development environment" : string.Empty);
 
-    private static ServicesFile? Read(ContentCheck check, string folder)
+    private static MarketServicesFile? Read(ContentCheck check, string folder)
     {
-        var file = check.Read(folder, ServicesJsonContext.Default.ServicesFile);
-        if (file is not null)
-        {
-            check.Unknown(string.Empty, file.Unknown);
-        }
-
-        return file;
+        return check.Read(folder, MarketServicesJsonContext.Default.MarketServicesFile);
     }
 
     private static string Text(ContentCheck check, string path, string? value, bool allowEmpty)

@@ -94,6 +94,7 @@ public class PerkTests
         using var scope = new PerkScope();
         var audio = new BoltBarrage.Engine.Audio.NullAudioBackend();
         BoltBarrage.Engine.Audio.AudioSystem.Of(scope.Host).Backend = audio;
+        SoundManager.Create();
         var gold = PerkScope.Perk(PerksType.GoldBoost);
         Player.AddCredit(Currency.CoinSack(new Number(2000 + 700, 0)));
 
@@ -102,7 +103,7 @@ public class PerkTests
         gold.Charge(1, IsUsed: true);
         gold.Use();
 
-        Assert.Equal(["level_up", "level_up", gold.SFX], audio.Played.Select(v => v.Clip.Name));
+        Assert.Equal(["upgrade", "upgrade", gold.SFX], audio.Played.Select(v => v.Clip.Name));
     }
 
     [Fact]
@@ -359,7 +360,7 @@ public class PerkTests
 
         Assert.Equal([null, null, PerksType.FreezeEnemy], scope.Slots.Slots.Take(3).Select(s => s.PerkInSlot?.Type));
         Assert.Equal([0, 0, 2], changed);
-        var analytics = (StandInBattleAnalytics)BattleLinks.Analytics;
+        var analytics = AnalyticsProbe.Current;
         Assert.Equal(2, analytics.Log.Calls.Count(c => c == "SetDesignEvent FreezeEnemy_Set In Slot \"\""));
     }
 

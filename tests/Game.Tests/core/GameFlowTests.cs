@@ -330,7 +330,7 @@ public class GameFlowTests : IDisposable
         game.Manager.EndGame(reward, IsWin: won);
 
         Assert.Equal(won ? new[] { (6, 5) } : [], changes);
-        Assert.Equal([(won, 5)], ((StandInAnalytics)GameServices.Analytics).ProgressEvents);
+        Assert.Equal([(won, 5)], AnalyticsProbe.Current.ProgressEvents);
         Assert.Same(reward, game.Manager.LastReward);
         Assert.True(Loading.Instance.Actived);
         Assert.True(Loading.Instance.BlocksInput);

@@ -135,7 +135,7 @@ internal sealed class HudBattle : IDisposable
 
     public RecordingBattleQuests Quests { get; } = new();
 
-    public StandInAnalytics Analytics => (StandInAnalytics)GameServices.Analytics;
+    public AnalyticsProbe Analytics => AnalyticsProbe.Current;
 
     /// <summary>The texts of the toasts on screen now, oldest first.</summary>
     public List<string> Toasts()

@@ -124,7 +124,7 @@ public sealed class PerkMenuTests
     public void A_locked_slot_is_bought_after_the_question_and_never_paid_twice()
     {
         using var game = Level3();
-        var analytics = (StandInBattleAnalytics)BattleLinks.Analytics;
+        var analytics = AnalyticsProbe.Current;
 
         // Without the gems: the alert, no question.
         game.Click("menu.perks.slot.3");

@@ -79,9 +79,12 @@ public sealed class ShopContentFileTests
             Assert.Contains("content/services.json: charkhoonehSecretKey01: must hold decimal digits only", e.Errors);
             Assert.DoesNotContain(e.Errors, line => line.Contains("12ab", StringComparison.Ordinal));
 
-            File.WriteAllText(Path.Combine(data, ServicesSettings.FileName), "{ \"markets\": \"Myket\" }");
+            File.WriteAllText(Path.Combine(data, ServicesSettings.FileName), "{ \"market\": 3 }");
             e = Assert.Throws<ContentException>(() => ServicesSettings.Load(GameContent.ShippedFolder, data));
-            Assert.Equal([Path.Combine(data, ServicesSettings.FileName) + ": markets: unknown field"], e.Errors);
+            Assert.StartsWith(Path.Combine(data, ServicesSettings.FileName) + ": market: cannot be read", Assert.Single(e.Errors), StringComparison.Ordinal);
+
+            // The game itself leaves a broken copy out and says so.
+            Assert.Equal(Markets.CafeBazaar, ServicesSettings.ForDataFolder(data).Market);
         }
         finally
         {
