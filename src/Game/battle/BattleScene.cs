@@ -29,6 +29,9 @@ public static class BattleScene
     public static void Build(Scene scene)
     {
         Build(CurrentLayout());
+
+        // Under the HUD: the full-screen effects sit behind the header and the windows.
+        GUIEffectManager.Create();
         GUIManager.Create();
     }
 

@@ -116,13 +116,6 @@ public sealed class StandInAdService : IAdService
     public int SubscriberCount => OnVideoWatched?.GetInvocationList().Length ?? 0;
 }
 
-public sealed class StandInVersionCheck : IVersionCheck
-{
-    public List<string> Checks { get; } = [];
-
-    public void CheckForUpdate(string market) => Checks.Add(market);
-}
-
 /// <summary>Keeps every dialog asked for; a test presses OK with <see cref="PressOk"/>.</summary>
 public sealed class StandInDialogBox : IDialogBox
 {

@@ -17,7 +17,7 @@ public static class GameServices
     private static readonly PerHost<IAnalytics> sAnalytics = new(static () => Game.Analytics.Current);
     private static readonly PerHost<ILocalNotifications> sNotifications = new(static () => new StandInLocalNotifications());
     private static readonly PerHost<IAdService> sAds = new(static () => new StandInAdService());
-    private static readonly PerHost<IVersionCheck> sVersionCheck = new(static () => new StandInVersionCheck());
+    private static readonly PerHost<IVersionCheck> sVersionCheck = new(static () => VersionControler.Instance);
     private static readonly PerHost<IDialogBox> sDialogBox = new(static () => new StandInDialogBox());
 
     public static IPlayerProgress Player

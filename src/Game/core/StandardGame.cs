@@ -48,6 +48,8 @@ public static class StandardGame
 
         var services = ServicesContent.ForDataFolder(paths);
         Analytics.Install(host, paths, services);
+        VersionControler.Instance.Services = services;
+        GameServices.VersionCheck = VersionControler.Instance;
     }
 
     // The names are the keys of every snapshot: never rename them.

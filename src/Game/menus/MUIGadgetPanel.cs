@@ -217,7 +217,7 @@ public sealed class MUIWidgetCard : MenuButton
         DisableObject.Add(MenuStyle.Icon(UiIcons.Lock, UiPalette.Text, 0f)).Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(80f, 80f));
 
         NameText = Add(new UiText { Name = "Name", FontSize = 36f, MinFontSize = 22f, AutoShrink = true, Bold = true, Color = UiPalette.Text, HorizontalAlignment = UiTextAlign.Start, MirrorInRightToLeft = true, RaycastTarget = false });
-        NameText.Place(Vector2.Zero, new Vector2(248f, 24f), new Vector2(290f, 52f));
+        NameText.Place(Vector2.Zero, new Vector2(248f, 24f), new Vector2(238f, 52f));
         LevelText = Add(new UiText { Name = "Level", FontSize = UiPalette.SmallSize - 4f, Bold = true, Color = UiPalette.StarColor, HorizontalAlignment = UiTextAlign.Start, MirrorInRightToLeft = true, RaycastTarget = false });
         LevelText.Place(Vector2.Zero, new Vector2(248f, 82f), new Vector2(290f, 44f));
 

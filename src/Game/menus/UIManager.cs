@@ -51,6 +51,9 @@ public sealed class UIManager : Component
     /// <summary>Menu visits that reached the pop-up check (from stage 5 on) in this run.</summary>
     public int MenuPlayed => mMenuPlayed;
 
+    /// <summary>Made when a check first finds a newer version.</summary>
+    public UIUpdateWindow? UpdateWindow { get; private set; }
+
     public static UIManager Create()
     {
         var carrier = new GameObject(nameof(UIManager));
@@ -106,10 +109,13 @@ public sealed class UIManager : Component
         TweenSystem.Of(GameObject.Host ?? EngineHost.Current);
         GameServices.DialogBox = DialogBox;
         Alerts = GetComponent<Alert>() ?? GameObject.AddComponent<Alert>();
+        VersionControler.OnUpdateChecked += OnUpdateChecked;
     }
 
     protected override void OnDestroyed()
     {
+        VersionControler.OnUpdateChecked -= OnUpdateChecked;
+        UpdateWindow?.CloseWindow();
         DialogBox.CloseAll();
         CloseSettingWindow();
         EnergyWindow?.CloseWindow();
@@ -122,6 +128,15 @@ public sealed class UIManager : Component
         if (ReferenceEquals(mInstance, this))
         {
             mInstance = null;
+        }
+    }
+
+    private void OnUpdateChecked(bool check)
+    {
+        if (check)
+        {
+            UpdateWindow ??= new UIUpdateWindow();
+            UpdateWindow.OpenWindow();
         }
     }
 

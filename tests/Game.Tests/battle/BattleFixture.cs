@@ -147,8 +147,27 @@ internal static class BattleData
     }
 
     /// <summary>The feedback stand-in, also when the HUD's speaker stands in front of it.</summary>
-    public static StandInBattleFeedback Feedback =>
-        (StandInBattleFeedback)(BattleLinks.Feedback is SpeakerFeedback speaker ? speaker.Inner : BattleLinks.Feedback);
+    public static StandInBattleFeedback Feedback
+    {
+        get
+        {
+            var feedback = BattleLinks.Feedback;
+            while (true)
+            {
+                switch (feedback)
+                {
+                    case SpeakerFeedback speaker:
+                        feedback = speaker.Inner;
+                        continue;
+                    case GUIEffectManager effects:
+                        feedback = effects.Inner;
+                        continue;
+                    default:
+                        return (StandInBattleFeedback)feedback;
+                }
+            }
+        }
+    }
 
     public static Stage Stage(params EnemyInfo[] infos) => new() { StageName = "Test", EnemyInfos = [.. infos] };
 

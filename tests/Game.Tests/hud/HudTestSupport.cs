@@ -99,6 +99,7 @@ internal sealed class HudBattle : IDisposable
         Host.Scenes.Register(nameof(Scenes.Game), _ =>
         {
             Battle = BattleScene.Build(StageFixtures.Layout);
+            Effects = GUIEffectManager.Create();
             Hud = GUIManager.Create();
         });
         Host.Scenes.Register(nameof(Scenes.MainMenu), _ => new GameObject("MainMenu").AddComponent<MenuStandIn>());
@@ -128,6 +129,8 @@ internal sealed class HudBattle : IDisposable
     public GamePlayManager Battle { get; private set; } = null!;
 
     public GUIManager Hud { get; private set; } = null!;
+
+    public GUIEffectManager Effects { get; private set; } = null!;
 
     public GameState State => Battle.CurrentGameState;
 

@@ -204,4 +204,19 @@ public class GadgetPanelTests
         Assert.All(WidgetManager.Instance!.WidgetsData, g => Assert.Equal(2, g.CardNumber));
         Assert.All(DeckManager.Instance!.Decks.Take(3), d => Assert.False(d.IsEmpty));
     }
+
+    [Fact]
+    public void Levelling_the_energy_gadget_grows_the_tank_and_its_window_reads_the_tank()
+    {
+        using var game = new MenuGame();
+        var menu = game.RunToMenu();
+        var tank = game.Energy.MaxEnergy;
+        var energy = WidgetManager.Instance!.GetWidgetData(WidgetType.Energy)!;
+        energy.SetLevel(2, false);
+        Assert.Equal(tank + 2, game.Energy.MaxEnergy);
+
+        menu.OpenGadgetInfo(energy);
+        Assert.Equal("Current Stat : " + (tank + 2), menu.GadgetInfo!.CurrentStatEn.Text);
+        Assert.Equal("Next Stat : " + (tank + 3), menu.GadgetInfo.NextStatEn.Text);
+    }
 }
