@@ -68,7 +68,7 @@ public sealed class MarketAdapterTests
         var adapter = Assert.IsType<CharkhoonehIAP>(shop.Broker.CurrentMarket);
 
         // Its setup answers from the library's thread.
-        Assert.True(shop.Game.Host.RunUntil(() => shop.Broker.IsIapAvailbale, 3f));
+        Assert.True(shop.WaitFor(() => shop.Broker.IsIapAvailbale));
         var gems = Player.Gems.GemAmount;
         var pack = shop.Shop.GemPackIAP[0];
 
@@ -76,18 +76,18 @@ public sealed class MarketAdapterTests
         var states = new List<(bool Granted, bool HasTheOrder)>();
         shop.Market.ForegroundReturned += () => states.Add((Player.Gems.GemAmount > gems, shop.Market.Ledger.Count == 1));
         shop.BuyPack(0);
-        Assert.True(shop.Game.Host.RunUntil(() => Player.Gems.GemAmount > gems, 3f));
+        Assert.True(shop.WaitFor(() => Player.Gems.GemAmount > gems));
 
         Assert.Equal([(false, true)], states);
         Assert.False(adapter.IsPurched);
         Assert.Equal(gems + 100, Player.Gems.GemAmount);
         Assert.Equal(CharkhoonehIAP.DefaultSku + pack.Key, shop.Market.Ledger.Single().ProductId);
-        Assert.True(shop.Game.Host.RunUntil(() => shop.Market.Ledger.Single().Consumed, 3f));
+        Assert.True(shop.WaitFor(() => shop.Market.Ledger.Single().Consumed));
         Assert.Equal(["request " + pack.Key, "claimed " + pack.Key], shop.Events);
 
         // A cancel is a failure reported at the same moment.
         shop.BuyPack(0, confirm: false);
-        Assert.True(shop.Game.Host.RunUntil(() => shop.Dialogs.Length > 0, 3f));
+        Assert.True(shop.WaitFor(() => shop.Dialogs.Length > 0));
         Assert.Equal([IAPManager.PurchaseFailedEn], shop.Dialogs);
         Assert.False(adapter.IsPurcheFailed);
         Assert.Equal(gems + 100, Player.Gems.GemAmount);

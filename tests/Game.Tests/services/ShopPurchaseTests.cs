@@ -257,7 +257,7 @@ public sealed class ShopPurchaseTests
         using (var shop = new ShopGame("Charkhooneh"))
         {
             shop.BuyPack(1);
-            shop.Frames(20);
+            Assert.True(shop.WaitFor(() => shop.Market.Ledger.Single().Consumed));
         }
 
         string[] keys = [settings.PublicKey, settings.CharkhoonehPublicKey, settings.CharkhoonehSecretKey01, settings.CharkhoonehSecretKey02];

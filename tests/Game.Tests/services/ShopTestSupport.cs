@@ -13,7 +13,7 @@ internal sealed class ShopGame : IDisposable
         if (market is "CafeBazaar" or "Myket" or "Charkhooneh")
         {
             // The threaded market's setup answers from a thread of its own.
-            Assert.True(Game.Host.RunUntil(() => IAPManager.Instance!.IsIapAvailbale, 3f));
+            Assert.True(WaitFor(() => IAPManager.Instance!.IsIapAvailbale));
         }
 
         ShopManager.OnIAPRequest += iap => Events.Add("request " + iap.Key);
@@ -38,6 +38,27 @@ internal sealed class ShopGame : IDisposable
     public string[] Dialogs => [.. UIManager.Instance.DialogBox.DialogBoxes.Where(d => d.IsOpen).Select(d => d.EnDialogText.Text)];
 
     public void Frames(int count) => Game.Host.RunFrames(count);
+
+    /// <summary>
+    /// Steps frames until <paramref name="done"/> holds, for answers that come from another
+    /// thread: bounded in real time, since a busy machine runs that thread late.
+    /// </summary>
+    public bool WaitFor(Func<bool> done)
+    {
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (!done())
+        {
+            if (watch.Elapsed > TimeSpan.FromSeconds(20))
+            {
+                return false;
+            }
+
+            Game.Host.Frame(MenuGame.Frame);
+            Thread.Sleep(1);
+        }
+
+        return true;
+    }
 
     /// <summary>Presses Buy on the gem pack, answers the market's window, and lets the answers arrive.</summary>
     public void BuyPack(int index, bool confirm = true)
