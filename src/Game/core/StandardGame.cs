@@ -60,6 +60,11 @@ public static class StandardGame
         stages.Transform.SetParent(root.Transform);
         GameServices.Stages = stages.AddComponent<NormalStageManger>();
 
+        // Not saved either: the pictures of the rewards and the notices of rewards given outside a claim.
+        var showing = new GameObject(RewardShowingManager.ObjectName);
+        showing.Transform.SetParent(root.Transform);
+        showing.AddComponent<RewardShowingManager>();
+
         var player = new GameObject(Player.ObjectName);
         player.Transform.SetParent(root.Transform);
         player.AddComponent<Player>();

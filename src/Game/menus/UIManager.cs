@@ -48,6 +48,9 @@ public sealed class UIManager : Component
     /// <summary>The local market's purchase screen, made when first asked for.</summary>
     public UIMarketConfirmWindow MarketConfirm => mMarketConfirm ??= new UIMarketConfirmWindow();
 
+    /// <summary>Steps through the cards of each box opened; made at the first opening.</summary>
+    public UILootBoxWindow? LootBoxWindow { get; private set; }
+
     /// <summary>Menu visits that reached the pop-up check (from stage 5 on) in this run.</summary>
     public int MenuPlayed => mMenuPlayed;
 
@@ -109,11 +112,20 @@ public sealed class UIManager : Component
         TweenSystem.Of(GameObject.Host ?? EngineHost.Current);
         GameServices.DialogBox = DialogBox;
         Alerts = GetComponent<Alert>() ?? GameObject.AddComponent<Alert>();
+        LootBoxManager.OnLootBoxOpend += OnLootBoxOpend;
         VersionControler.OnUpdateChecked += OnUpdateChecked;
+    }
+
+    private void OnLootBoxOpend(LootBox box)
+    {
+        LootBoxWindow ??= new UILootBoxWindow();
+        LootBoxWindow.Open(box);
     }
 
     protected override void OnDestroyed()
     {
+        LootBoxManager.OnLootBoxOpend -= OnLootBoxOpend;
+        LootBoxWindow?.CloseWindow();
         VersionControler.OnUpdateChecked -= OnUpdateChecked;
         UpdateWindow?.CloseWindow();
         DialogBox.CloseAll();

@@ -108,6 +108,19 @@ internal sealed class MenuGame : IDisposable
         Host.Frame(Frame);
     }
 
+    /// <summary>Claims every level-up window that shows, one after another, until none waits.</summary>
+    public void ClaimLevelUps()
+    {
+        for (var guard = 0; guard < 50 && Menu.LevelUpWindow.IsOpen; guard++)
+        {
+            var window = Menu.LevelUpWindow;
+            Assert.True(Host.RunUntil(() => window.ClaimButtom.IsActiveInHierarchy, 5f));
+            window.ClaimButtom.Press();
+            Assert.True(Host.RunUntil(() => !window.IsOpen || !window.isClaimed, 10f));
+            Host.RunFrames(2);
+        }
+    }
+
     /// <summary>Every snapshot written from now on.</summary>
     public List<DataSnapshot> CountSaves()
     {
