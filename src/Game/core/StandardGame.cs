@@ -44,6 +44,7 @@ public static class StandardGame
         Setting.Install(host);
         SoundManager.Create();
         MusicManager.Create();
+        ResolutionManager.Create(SettingContent.Shipped);
         UIManager.Create();
 
         var services = ServicesContent.ForDataFolder(paths);
