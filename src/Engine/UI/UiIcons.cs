@@ -24,6 +24,14 @@ public static class UiIcons
     public const string Chest = "chest";
     public const string ChestOpen = "chest-open";
 
+    // The boxes cards come in: four chests and two robot boxes, each kind in its own colours.
+    public const string BoxCommon = "box-common";
+    public const string BoxRare = "box-rare";
+    public const string BoxEpic = "box-epic";
+    public const string BoxLegendry = "box-legendry";
+    public const string BotBoxCommon = "botbox-common";
+    public const string BotBoxRare = "botbox-rare";
+
     /// <summary>Crosshair rings, for things destroyed.</summary>
     public const string Target = "target";
 

@@ -228,7 +228,7 @@ public sealed class GUIManager : Component
 
         if (ReferenceEquals(ProgressionLinks.RewardPresentation, mDrops))
         {
-            ProgressionLinks.RewardPresentation = new InstantRewardPresentation();
+            ProgressionLinks.RewardPresentation = RewardShowingManager.Presentation;
         }
     }
 
