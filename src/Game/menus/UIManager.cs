@@ -53,6 +53,11 @@ public sealed class UIManager : Component
     /// <summary>Made at its first opening; it keeps the prices it read then.</summary>
     public UIEnergyWindow? EnergyWindow { get; private set; }
 
+    private UIMarketConfirmWindow? mMarketConfirm;
+
+    /// <summary>The local market's purchase screen, made when first asked for.</summary>
+    public UIMarketConfirmWindow MarketConfirm => mMarketConfirm ??= new UIMarketConfirmWindow();
+
     /// <summary>Steps through the cards of each box opened; made at the first opening.</summary>
     public UILootBoxWindow? LootBoxWindow { get; private set; }
 

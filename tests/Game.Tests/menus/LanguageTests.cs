@@ -23,6 +23,8 @@ public sealed class LanguageTests
 
     private static void RunAndSwitch(string folder)
     {
+        // The English-first market: the first start is in English.
+        File.WriteAllText(Path.Combine(folder, ServicesSettings.FileName), "{ \"market\": \"GooglePlay\" }");
         using (var game = new MenuGame(Language.En, folder))
         {
             var menu = game.RunToMenu();
@@ -90,7 +92,8 @@ public sealed class LanguageTests
         try
         {
             using var host = new EngineHost();
-            GameServices.Market = new StandInMarketInfo { CurrentMarketName = market };
+            // The build's market, as a services.json in the data folder sets it.
+            File.WriteAllText(Path.Combine(folder, ServicesSettings.FileName), "{ \"market\": \"" + market + "\" }");
             var paths = new DataPaths(folder);
             StandardGame.Install(host, paths);
 
