@@ -169,6 +169,7 @@ public sealed class MUIManager : Component
         }
 
         mCurrentPanel = panel;
+        SoundManager.PlayChangePage();
         BattleLinks.Analytics.SetDesignEvent(panel + "_Opened", string.Empty);
         mToggles[index].ChangeValue(true);
         for (var i = 0; i < mMenuPanels.Length; i++)
@@ -241,6 +242,7 @@ public sealed class MUIManager : Component
     {
         if (MainMenuManger.Instance?.StartGame() == true)
         {
+            SoundManager.PlayStartGame();
             EnablePlayButton(false);
         }
     }
@@ -667,10 +669,12 @@ public sealed class MUIManager : Component
         GemCounter = bar.Add(new UICurrencyCounter(CurrencyType.Gem, "menu.gems", UiIcons.Gem, UiPalette.GemColor));
         GemCounter.Place(new Vector2(1f, 0.5f), new Vector2(-160f, 0f), new Vector2(270f, 84f));
         GemCounter.Pivot = new Vector2(1f, 0.5f);
+        GemCounter.CountingSound = true;
 
         CoinCounter = bar.Add(new UICurrencyCounter(CurrencyType.Coin, "menu.coins", UiIcons.Coin, UiPalette.CoinColor));
         CoinCounter.Place(new Vector2(1f, 0.5f), new Vector2(-450f, 0f), new Vector2(290f, 84f));
         CoinCounter.Pivot = new Vector2(1f, 0.5f);
+        CoinCounter.CountingSound = true;
         return header;
     }
 

@@ -56,6 +56,9 @@ public sealed class UICurrencyCounter : Widget
 
     public CurrencyType Type => mType;
 
+    /// <summary>Whether each counting step ticks (the menu's counters do; the battle's count quietly).</summary>
+    public bool CountingSound { get; set; }
+
     public UiImage Icon { get; }
 
     public UiText AmountText { get; }
@@ -114,6 +117,10 @@ public sealed class UICurrencyCounter : Widget
             }
 
             Show(mCurrentNumber + ((mLastNumber - mCurrentNumber) / 20.0));
+            if (CountingSound)
+            {
+                SoundManager.PlayCounting();
+            }
         }
     }
 

@@ -74,6 +74,7 @@ public class UIDropItem : UiImage, IFlyingRewardIcon
         Opacity = 0f;
         Scale = 0.6f;
         Active = true;
+        SoundManager.PlayDropCoin();
     }
 
     /// <summary>Stops the trip without arriving.</summary>

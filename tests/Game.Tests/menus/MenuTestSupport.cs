@@ -26,10 +26,16 @@ internal sealed class MenuGame : IDisposable
 
     private readonly bool mOwnsFolder;
 
-    public MenuGame(Language language = Language.En, string? folder = null)
+    /// <param name="services">The text of a services.json for the data folder (the build's market), if any.</param>
+    public MenuGame(Language language = Language.En, string? folder = null, string? services = null)
     {
         mOwnsFolder = folder is null;
         Folder = folder ?? Directory.CreateTempSubdirectory("bb-menu-").FullName;
+        if (services is not null)
+        {
+            File.WriteAllText(Path.Combine(Folder, ServicesSettings.FileName), services);
+        }
+
         Host = new EngineHost(new EngineHostOptions
         {
             WallClock = new ManualWallClock(new DateTime(2026, 3, 1, 10, 0, 0, DateTimeKind.Local)),
