@@ -46,13 +46,6 @@ public sealed class StandInLanguageSetting : ILanguageSetting
     }
 }
 
-public sealed class StandInMarketInfo : IMarketInfo
-{
-    // The market is a build setting; the desktop build ships as the English-first edition, so a
-    // fresh install starts in English (Persian is one switch away in the settings).
-    public string CurrentMarketName { get; set; } = "GooglePlay";
-}
-
 /// <summary>No notifications on this platform yet: each is kept and logged with its title and minutes.</summary>
 public sealed class StandInLocalNotifications : ILocalNotifications
 {

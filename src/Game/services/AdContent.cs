@@ -21,7 +21,7 @@ public enum AdRunPlatform
     Android = 0,
     IOS = 1,
 
-    /// <summary>The development environment: only the placeholder provider starts, granting at once.</summary>
+    /// <summary>The development environment (the services file's flag): only the placeholder provider starts, granting at once.</summary>
     Editor = 2,
 }
 
@@ -32,6 +32,8 @@ internal sealed class AdsFileRoot
     public Dictionary<string, JsonElement>? Others { get; set; }
 
     public string? PackageName { get; set; }
+
+    public bool? DevelopmentEnvironment { get; set; }
 
     public AdsFile? Ads { get; set; }
 }
@@ -157,11 +159,22 @@ public sealed class AdContent
         var platform = under.Platform;
         if (file.Platform is { } name)
         {
-            if (!Enum.TryParse(name, ignoreCase: true, out platform) || !Enum.IsDefined(platform) || char.IsDigit(name[0]))
+            if (!Enum.TryParse(name, ignoreCase: true, out platform) || platform is not (AdRunPlatform.Android or AdRunPlatform.IOS) || char.IsDigit(name[0]))
             {
-                check.Error("ads.platform", "must be Android, IOS or Editor, found \"" + name + "\"");
+                check.Error("ads.platform", "must be Android or IOS, found \"" + name + "\"");
                 platform = under.Platform;
             }
+        }
+
+        // The development environment is the build's one flag; the placeholder provider runs under it only.
+        var development = root.DevelopmentEnvironment ?? under.Platform == AdRunPlatform.Editor;
+        if (development)
+        {
+            platform = AdRunPlatform.Editor;
+        }
+        else if (platform == AdRunPlatform.Editor)
+        {
+            platform = AdRunPlatform.Android;
         }
 
         var tapsellKey = file.TapsellPlusKey ?? under.TapsellPlusKey;

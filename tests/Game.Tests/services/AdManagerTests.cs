@@ -314,4 +314,34 @@ public sealed class AdTablesTests
         Assert.Equal(8, content.AdiveryZones.Values.Distinct().Count());
         Assert.Equal(7, content.TapsellPlusZones.Values.Distinct().Count());
     }
+
+    [Theory]
+    [InlineData("""{ "developmentEnvironment": true, "ads": { "platform": "Android" } }""", AdRunPlatform.Editor, null)]
+    [InlineData("""{ "ads": { "platform": "IOS" } }""", AdRunPlatform.IOS, null)]
+    [InlineData("""{ "ads": { "platform": "Editor" } }""", null, "ads.platform")]
+    [InlineData("""{ "ads": { "adiveryZones": { "FreeGem": "not-a-guid" } } }""", null, "ads.adiveryZones.FreeGem")]
+    [InlineData("""{ "ads": { "fill": { "Adivery": { "GetEnergy": "sometimes" } } } }""", null, "ads.fill.Adivery.GetEnergy")]
+    [InlineData("""{ "ads": { "videoSeconds": 0 } }""", null, "ads.videoSeconds")]
+    public void Ad_settings_override_the_shipped_ones_and_a_wrong_field_is_named(string json, AdRunPlatform? platform, string? badField)
+    {
+        var folder = Directory.CreateTempSubdirectory("bb-adsettings-").FullName;
+        try
+        {
+            File.WriteAllText(Path.Combine(folder, AdContent.FileName), json);
+            if (badField is null)
+            {
+                Assert.Equal(platform, AdContent.Load(folder, AdContent.Shipped).Platform);
+            }
+            else
+            {
+                var error = Assert.Throws<ContentException>(() => AdContent.Load(folder, AdContent.Shipped));
+                Assert.Contains(badField, error.Message, StringComparison.Ordinal);
+                Assert.DoesNotContain("not-a-guid", error.Message, StringComparison.Ordinal);
+            }
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
 }
