@@ -170,7 +170,7 @@ public class GameFlowTests : IDisposable
             Assert.All(bar.Values.Skip(1), v => Assert.InRange(v, 0f, 0.9f));
             Assert.Equal(bar.Values.Skip(1).Order(), bar.Values.Skip(1));
             Assert.Contains(bar.Values, v => v > 0.5f);
-            Assert.Equal("GooglePlay", VersionControler.Instance.CheckedMarket);
+            Assert.Equal("CafeBazaar", VersionControler.Instance.CheckedMarket);
             Assert.Equal(1, game.Ads.SubscriberCount);
 
             // The manager and the saved clients outlive the login scene.
