@@ -201,14 +201,14 @@ public static class Program
         OpenLog(paths, host);
         EngineLog.Info($"[Program] Data folder: {paths.Root}");
         ArsenalLinks.EveryGunLevel = options.AllGuns ? 1 : 0;
-        if (options.Gems > 0 || options.Energy >= 0 || options.Stars > 0 || options.Coins > 0)
+        if (options.Gems > 0 || options.Energy >= 0 || options.Stars > 0 || options.Coins > 0 || options.GadgetCards > 0)
         {
-            DebugWallet.Install(options.Gems, options.Energy, options.Stars, options.Coins);
+            DebugWallet.Install(options.Gems, options.Energy, options.Stars, options.Coins, options.GadgetCards);
         }
 
         if (options.Battle is { } stage)
         {
-            DebugLaunch.IntoBattle(host, paths.Root, stage);
+            DebugLaunch.IntoBattle(host, paths.Root, stage, sturdyBase: options.SturdyBase);
             return;
         }
 

@@ -34,10 +34,12 @@ public sealed class ProgramOptions
           --warbots           with --bench battle: three warbots fight beside the base
           --battle N          boot straight into stage N (with --data-dir, if given)
           --all-guns          own every gun at level 1 or more in the battles of this run
+          --sturdy-base       with --battle: the base is repaired at once after every hit, to watch a battle through
           --gems N            add N gems to the wallet once the save has loaded (to try purchases)
           --energy N          set the energy to N once the save has loaded (to try the low-energy answers)
           --stars N           add N stars once the save has loaded (950 reach level 3, where perks unlock)
           --coins N           add N coins once the save has loaded (to try buying and upgrading)
+          --gadget-cards N    hand N cards to every gadget once the save has loaded (saved too)
           --help              show this text
 
         A script has one event a line, "SECONDS ACTION [ARGS]", with positions in window pixels
@@ -98,6 +100,9 @@ public sealed class ProgramOptions
     /// <summary>Every gun is owned (at level 1 at least) in this run's battles.</summary>
     public bool AllGuns { get; private init; }
 
+    /// <summary>The base of a --battle run is repaired at once after every hit.</summary>
+    public bool SturdyBase { get; private init; }
+
     /// <summary>Gems added once the save has loaded; 0 for none.</summary>
     public int Gems { get; private init; }
 
@@ -109,6 +114,9 @@ public sealed class ProgramOptions
 
     /// <summary>Coins added once the save has loaded; 0 for none.</summary>
     public int Coins { get; private init; }
+
+    /// <summary>Cards handed to every gadget once the save has loaded; 0 for none.</summary>
+    public int GadgetCards { get; private init; }
 
     /// <summary>Show the shape demo (the window tests use it) instead of the game.</summary>
     public bool Demo { get; private init; }
@@ -124,10 +132,12 @@ public sealed class ProgramOptions
         var battleBench = false;
         var demo = false;
         var allGuns = false;
+        var sturdyBase = false;
         var gems = 0;
         var energy = -1;
         var stars = 0;
         var coins = 0;
+        var gadgetCards = 0;
         var whereAllocated = false;
         int? stage = null;
         float? seconds = null;
@@ -241,6 +251,9 @@ public sealed class ProgramOptions
                     case "--all-guns":
                         allGuns = true;
                         break;
+                    case "--sturdy-base":
+                        sturdyBase = true;
+                        break;
                     case "--gems":
                         gems = PositiveInt(arg, Value());
                         break;
@@ -249,6 +262,9 @@ public sealed class ProgramOptions
                         break;
                     case "--coins":
                         coins = PositiveInt(arg, Value());
+                        break;
+                    case "--gadget-cards":
+                        gadgetCards = PositiveInt(arg, Value());
                         break;
                     case "--energy":
                         var energyText = Value();
@@ -314,10 +330,12 @@ public sealed class ProgramOptions
             BenchWarmUpSeconds = warmUp ?? 300f,
             Battle = battle,
             AllGuns = allGuns,
+            SturdyBase = sturdyBase,
             Gems = gems,
             Energy = energy,
             Stars = stars,
             Coins = coins,
+            GadgetCards = gadgetCards,
             BenchWhereAllocated = whereAllocated,
             Demo = demo,
         };

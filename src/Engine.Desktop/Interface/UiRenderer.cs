@@ -76,7 +76,7 @@ public sealed class UiRenderer
                     DrawFill(command, scale);
                     break;
                 case UiDrawCommandKind.Icon:
-                    icons.Draw(command.Icon ?? string.Empty, ToPixels(command.Rect, scale), ToColor(command.Color));
+                    icons.Draw(command.Icon ?? string.Empty, ToPixels(command.Rect, scale), ToColor(command.Color), command.Mirrored);
                     break;
                 case UiDrawCommandKind.Text:
                     text.Draw(command, scale);

@@ -17,6 +17,23 @@ public static class SoundNames
     public const string Loss = "loss";
     public const string MenuMusic = "music_menu";
     public const string BattleMusic = "music_battle";
+    public const string CoinDrop = "coin_drop";
+    public const string Upgrade = "upgrade";
+    public const string LootBoxOpen = "loot_box_open";
+    public const string Card = "card";
+    public const string WindowOpen = "window_open";
+    public const string WindowClose = "window_close";
+    public const string PageTurn = "page_turn";
+    public const string DeckSet = "deck_set";
+    public const string DeckRemove = "deck_remove";
+    public const string StartGame = "start_game";
+    public const string BattleStart = "battle_start";
+    public const string CrateSmash = "crate_smash";
+    public const string BossIncoming = "boss_incoming";
+    public const string Heal = "heal";
+    public const string CountTick = "count_tick";
+    public const string MineSet = "mine_set";
+    public const string GiftOpen = "gift_open";
 }
 
 /// <summary>Clips by name. The default set is synthesised once per process on first use.</summary>

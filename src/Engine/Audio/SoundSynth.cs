@@ -4,7 +4,7 @@ namespace BoltBarrage.Engine.Audio;
 /// Makes the game's sounds from oscillators, noise and envelopes, so the game ships no sound files.
 /// Every clip is the same on every run (the noise is seeded).
 /// </summary>
-public static class SoundSynth
+public static partial class SoundSynth
 {
     public const int SampleRate = 44100;
 
@@ -12,6 +12,8 @@ public static class SoundSynth
     [
         Gunshot(), Cannon(), Explosion(), Laser(), Hit(), Coin(), Gem(), Click(), Error(), LevelUp(), Win(), Loss(),
         MenuMusic(), BattleMusic(),
+        CoinDrop(), Upgrade(), LootBoxOpen(), Card(), WindowOpen(), WindowClose(), PageTurn(), DeckSet(), DeckRemove(),
+        StartGame(), BattleStart(), CrateSmash(), BossIncoming(), Heal(), CountTick(), MineSet(), GiftOpen(),
     ];
 
     /// <summary>A sharp crack: a noise burst over a quickly falling thump.</summary>

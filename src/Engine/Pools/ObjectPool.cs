@@ -14,6 +14,7 @@ public sealed class ObjectPool
     private readonly Dictionary<string, Stack<GameObject>> mIdle = new(StringComparer.Ordinal);
     private readonly Dictionary<GameObject, PoolState> mStates = [];
     private readonly List<GameObject> mForget = [];
+    private readonly Dictionary<string, int> mCopies = new(StringComparer.Ordinal);
 
     private sealed class PoolState(string key)
     {
@@ -75,6 +76,7 @@ public sealed class ObjectPool
         var copy = GameObject.Instantiate(template, position, rotation);
         copy.SetActive(true);
         mStates[copy] = new PoolState(template.Name);
+        MakeRoom(stack, template.Name);
         return copy;
     }
 
@@ -93,6 +95,7 @@ public sealed class ObjectPool
             // Made elsewhere: it joins the stack of its own name.
             state = new PoolState(obj.Name);
             mStates[obj] = state;
+            MakeRoom(StackFor(obj.Name), obj.Name);
         }
         else if (state.Idle)
         {
@@ -125,6 +128,7 @@ public sealed class ObjectPool
                 var copy = GameObject.Instantiate(template);
                 mStates[copy] = new PoolState(template.Name) { Idle = true };
                 copy.SetActive(false);
+                MakeRoom(stack, template.Name);
                 stack.Push(copy);
             }
         }
@@ -146,6 +150,16 @@ public sealed class ObjectPool
         }
 
         mStates.Clear();
+        mCopies.Clear();
+    }
+
+    // The stack can hold every copy of its name, so all of them coming back at once (which may
+    // happen long after the last copy was made) never grows it in the middle of play.
+    private void MakeRoom(Stack<GameObject> stack, string key)
+    {
+        var copies = mCopies.GetValueOrDefault(key) + 1;
+        mCopies[key] = copies;
+        stack.EnsureCapacity(copies);
     }
 
     private Stack<GameObject> StackFor(string key)

@@ -59,6 +59,9 @@ public readonly struct UiDrawCommand
     /// <summary>The icon name for <see cref="UiDrawCommandKind.Icon"/>.</summary>
     public string? Icon { get; init; }
 
+    /// <summary>An icon drawn for right-to-left reading: those that point a way (back) turn round.</summary>
+    public bool Mirrored { get; init; }
+
     /// <summary>The logical (unshaped) text for <see cref="UiDrawCommandKind.Text"/>.</summary>
     public string? Text { get; init; }
 
@@ -166,8 +169,8 @@ public sealed class UiDrawList
             OutlineWidth = outlineWidth,
         });
 
-    public void AddIcon(UiRect rect, string icon, UiColor color) =>
-        Add(new UiDrawCommand { Kind = UiDrawCommandKind.Icon, Rect = rect, Icon = icon, Color = color });
+    public void AddIcon(UiRect rect, string icon, UiColor color, bool mirrored = false) =>
+        Add(new UiDrawCommand { Kind = UiDrawCommandKind.Icon, Rect = rect, Icon = icon, Color = color, Mirrored = mirrored });
 
     public void AddText(
         UiRect rect,

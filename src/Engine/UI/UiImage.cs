@@ -40,7 +40,7 @@ public class UiImage : Widget
         {
             if (color.A > 0)
             {
-                list.AddIcon(Rect, Icon, color);
+                list.AddIcon(Rect, Icon, color, IsMirrored);
             }
 
             return;

@@ -132,6 +132,9 @@ public static class FieldScene
     {
         var root = new GameObject(BatteryName);
         root.Transform.Position = look.Position;
+
+        // Close to the camera on its tower: drawn a little smaller than the base's own parts.
+        root.Transform.LocalScale = new Vector3(0.7f);
         var mount = root.AddComponent<ShapeVisual>();
         var steel = new ColorRgba(80, 92, 78);
         mount.AddPart(ShapePart.Box(new Vector3(3f, 0.5f, 3f), ColorRgba.Lerp(steel, ColorRgba.Black, 0.4f), new Vector3(0f, 0.25f, 0f)));

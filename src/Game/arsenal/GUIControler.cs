@@ -31,11 +31,6 @@ public sealed class GUIControler : Component
     /// <summary>The largest turns in degrees: pitch first, then yaw.</summary>
     public Vector2 MaxRotation = new(20f, 35f);
 
-    /// <summary>The sensitivity at the far ends of the settings slider.</summary>
-    public float MinSensitivity = 0.5f;
-
-    public float MaxSensitivity = 2f;
-
     private float mSensitivity = 1f;
     private Vector2 mMinAndMaxDrag = Vector2.One;
     private Vector2 mStartPositon;
@@ -137,9 +132,8 @@ public sealed class GUIControler : Component
         mScreen.Resized += OnResized;
         OnResized(mScreen.Width, mScreen.Height);
 
-        var percent = host.GetService<KeyValueStore>()?.GetFloat(Setting.SensitivityKey, Setting.DefaultSensitivityPrecent)
-            ?? Setting.DefaultSensitivityPrecent;
-        mSensitivity = MinSensitivity + ((MaxSensitivity - MinSensitivity) * Math.Clamp(percent, 0f, 1f));
+        // Read once per battle: the slider lives in the menu, so it cannot move during a drag.
+        mSensitivity = Setting.Instance?.Sensitivity ?? Setting.SensitivityFor(SettingContent.Shipped, Setting.DefaultSensitivityPrecent);
 
         GamePlayManager.OnGamePlayStateChange += OnGamePlayStateChange;
         mSubscribed = true;

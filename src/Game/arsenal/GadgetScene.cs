@@ -78,19 +78,33 @@ public static class GadgetScene
     }
 }
 
-/// <summary>A gadget's object in the battle view: the energy ball's needle follows its kill count, the bird bobs.</summary>
+/// <summary>
+/// A gadget's object in the battle view: the energy ball's needle follows its kill count, the bird
+/// bobs, and either swells for a moment when it pays out (the bird's shine, the ball's glow).
+/// </summary>
 public sealed class GadgetView : Component
 {
+    private const float ShineSeconds = 0.6f;
+
     private int mShownKills = -1;
+    private int mShownPayouts;
     private Vector3 mHome;
     private float mTime;
+    private float mShine;
 
     public Widget? Widget { get; set; }
 
     /// <summary>The energy ball's gauge needle.</summary>
     public Transform? Gadge { get; set; }
 
-    protected override void OnStart() => mHome = Transform.Position;
+    /// <summary>Seconds left of the payout's shine.</summary>
+    public float Shine => mShine;
+
+    protected override void OnStart()
+    {
+        mHome = Transform.Position;
+        mShownPayouts = Payouts();
+    }
 
     protected override void OnUpdate()
     {
@@ -104,5 +118,25 @@ public sealed class GadgetView : Component
             mTime += Clock.DeltaTime;
             Transform.Position = mHome + new Vector3(MathF.Sin(mTime * 0.7f) * 3f, MathF.Sin(mTime * 2.1f) * 0.6f, 0f);
         }
+
+        var payouts = Payouts();
+        if (payouts != mShownPayouts)
+        {
+            mShownPayouts = payouts;
+            mShine = ShineSeconds;
+        }
+
+        if (mShine > 0f)
+        {
+            mShine = MathF.Max(0f, mShine - Clock.UnscaledDeltaTime);
+            Transform.LocalScale = new Vector3(1f + (0.8f * mShine / ShineSeconds));
+        }
     }
+
+    private int Payouts() => Widget switch
+    {
+        EnrgyBall ball => ball.Payouts,
+        GemBird bird => bird.Wins,
+        _ => 0,
+    };
 }

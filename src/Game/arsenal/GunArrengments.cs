@@ -88,6 +88,9 @@ public sealed class GunArrengments : Component
     /// <summary>Height between two shown side guns of one side.</summary>
     public const float Step = 0.15f;
 
+    /// <summary>Canvas units kept between the header's bottom and the centre of the highest gun (about half a gun).</summary>
+    public const float ClearOfHeader = 60f;
+
     public List<AlignObjectToScreen> Rights = [];
 
     public List<AlignObjectToScreen> Lefts = [];
@@ -176,6 +179,26 @@ public sealed class GunArrengments : Component
 
         // The first slot gives the height whether its own gun is shown or not.
         var baseHeight = slots[0].FixedLocalPosition.Y;
+        var count = 0;
+        for (var i = 0; i < slots.Count; i++)
+        {
+            if (slots[i].GameObject.ActiveSelf)
+            {
+                count++;
+            }
+        }
+
+        // A tall stack closes up rather than reach under the battle's header and its back button.
+        var step = Step;
+        if (count > 1)
+        {
+            var room = HighestUnderHeader(slots[0]) - baseHeight;
+            if (baseHeight + (Step * (count - 1)) > baseHeight + room)
+            {
+                step = MathF.Max(0f, room / (count - 1));
+            }
+        }
+
         var shown = 0;
         for (var i = 0; i < slots.Count; i++)
         {
@@ -186,9 +209,28 @@ public sealed class GunArrengments : Component
             }
 
             var fixedAt = slot.FixedLocalPosition;
-            slot.Transform.LocalPosition = new Vector3(fixedAt.X, baseHeight + (Step * shown), fixedAt.Z);
+            slot.Transform.LocalPosition = new Vector3(fixedAt.X, baseHeight + (step * shown), fixedAt.Z);
             shown++;
         }
+    }
+
+    /// <summary>The highest a gun of this side may stand (in its parent's frame): its top clear of the header.</summary>
+    private static float HighestUnderHeader(AlignObjectToScreen lowest)
+    {
+        var camera = lowest.ScreenCamera ?? GunManager.Instance?.GunCamera;
+        if (camera == null)
+        {
+            return float.PositiveInfinity;
+        }
+
+        var parent = lowest.Transform.Parent;
+        var pinned = parent == null ? lowest.FixedLocalPosition : parent.TransformPoint(lowest.FixedLocalPosition);
+        var screen = camera.WorldToScreenPoint(pinned);
+        var size = camera.PixelSize;
+        var unit = size.Y / Engine.UI.UiCanvas.ReferenceHeight;
+        var limit = size.Y - ((GUIHeader.HeaderHeight + ClearOfHeader) * unit);
+        var top = camera.ScreenToWorldPoint(screen with { Y = limit });
+        return (parent == null ? top : parent.InverseTransformPoint(top)).Y;
     }
 
     // A stable insertion sort: slots of the same height keep the order they were made in.

@@ -106,9 +106,6 @@ public abstract class Perk : Component, IDataClient
 
     public int ChargeCount => SecureInt.Decrypt(mCharges);
 
-    /// <summary>The part of the game it acts through is not built yet: not for sale, slotting or auto-filling.</summary>
-    public virtual bool IsComingSoon => false;
-
     /// <summary>The kind's name in the current language.</summary>
     public string DisplayName => mType.Name();
 
@@ -142,12 +139,23 @@ public abstract class Perk : Component, IDataClient
         SFX = definition.Sfx;
     }
 
+    /// <summary>
+    /// Whether a use now would do nothing (the minefield with every spot taken); such a perk says so
+    /// to the player itself, and neither a charge nor energy is spent on it.
+    /// </summary>
+    public virtual bool RefusesUse() => false;
+
     /// <summary>Fires the perk with a stored charge; an active perk or one without a charge only logs.</summary>
     public void Use()
     {
         if (IsActive)
         {
             Log.e("[Perk] Can not use an active perk: " + mType.ToString());
+            return;
+        }
+
+        if (RefusesUse())
+        {
             return;
         }
 
@@ -184,7 +192,6 @@ public abstract class Perk : Component, IDataClient
     {
         mBattle = GamePlayManager.Instance;
         mRoutine = StartRoutine(Activate());
-        PlaySound(SFX);
         PerkManager.PerkActive(this);
     }
 
@@ -236,7 +243,7 @@ public abstract class Perk : Component, IDataClient
 
     public bool CheckForBuy()
     {
-        var can = IsLocked && !IsComingSoon
+        var can = IsLocked
             && (BuyGemCost > 0 ? Player.Gems.Covers(Currency.GemSack(BuyGemCost)) : Player.Coins.Covers(BuyCoinCost));
         if (can)
         {
@@ -277,12 +284,6 @@ public abstract class Perk : Component, IDataClient
         if (!IsLocked)
         {
             Log.ef("[Perk] {0} is owned already at level {1}", mType, Level);
-            return false;
-        }
-
-        if (IsComingSoon)
-        {
-            Log.ef("[Perk] {0} is not for sale yet", mType);
             return false;
         }
 
@@ -389,17 +390,6 @@ public abstract class Perk : Component, IDataClient
     internal static void PlayUpgradeSound() => UpgradeSound.Play();
 
     private int DefaultLevel => BuyGemCost <= 0 && (double)BuyCoinCost <= 0 ? 1 : 0;
-
-    private static void PlaySound(string? clip)
-    {
-        var host = EngineHost.CurrentOrNull;
-        if (clip == null || host == null || host.IsDisposed)
-        {
-            return;
-        }
-
-        AudioSystem.Of(host).PlayOneShot(clip);
-    }
 
     private void OnWatchFinished(StopWatch watch)
     {

@@ -202,7 +202,6 @@ public sealed class MisslesRushPerk() : Perk(PerksType.MisslesRush)
 {
     public int Count => Math.Max(1, Level) + 2;
 
-    public override bool IsComingSoon => !BattleLinks.Rockets.IsBuilt;
 
     public override float PerkDuration() => BaseDuration;
 
@@ -214,7 +213,7 @@ public sealed class MisslesRushPerk() : Perk(PerksType.MisslesRush)
 
     public override string FarsiDescription() => Format("شلیک {0} موشک نابودگر به دشمنان", Text(Count));
 
-    /// <summary>The salvo's shared bullet: no effect, no area, no ricochet, a new hit list.</summary>
+    /// <summary>The salvo's values: no effect, no area, no ricochet; the battery gives each rocket its own copy and hit list.</summary>
     public BulletProperty SalvoProperty() => new()
     {
         Damage = new Number(StageHealth * 0.06, 0),
@@ -224,7 +223,6 @@ public sealed class MisslesRushPerk() : Perk(PerksType.MisslesRush)
         EffectType = AttackEffect.Nothing,
         AOE = 0f,
         RicochetRemaning = 0,
-        HitedEnemies = HitList.Take(),
     };
 
     protected override IEnumerator Activate()
@@ -259,7 +257,6 @@ public sealed class LandMinePerk() : Perk(PerksType.LandMine)
 {
     public int Count => Math.Max(1, Level) + 3;
 
-    public override bool IsComingSoon => !BattleLinks.Mines.IsBuilt;
 
     public override float PerkDuration() => 0f;
 
@@ -270,6 +267,17 @@ public sealed class LandMinePerk() : Perk(PerksType.LandMine)
     public override string EnglishDescription() => Format("Generate {0} mines on lands", Text(Count));
 
     public override string FarsiDescription() => Format("تعداد {0} مین بوجود مي آورد که با نزدیک شدن دشمنان منفجر مي شوند", Text(Count));
+
+    public override bool RefusesUse()
+    {
+        if (BattleLinks.Mines.FreeSpots > 0)
+        {
+            return false;
+        }
+
+        Alert.Show(MineManager.FullEnglish, MineManager.FullPersian, AlertType.Alert);
+        return true;
+    }
 
     protected override IEnumerator Activate()
     {

@@ -5,9 +5,6 @@ namespace BoltBarrage.Game;
 /// <summary>The stage's rocket battery, as the missile perk fires it.</summary>
 public interface IPerkRockets
 {
-    /// <summary>False until the battery is in the game: the perk is then shown as coming soon.</summary>
-    bool IsBuilt { get; }
-
     /// <summary>Fires <paramref name="count"/> rockets that share one bullet property.</summary>
     void ShootRockets(int count, BulletProperty property);
 }
@@ -15,8 +12,8 @@ public interface IPerkRockets
 /// <summary>The mine layer, as the minefield perk uses it.</summary>
 public interface IPerkMines
 {
-    /// <summary>False until the mines are in the game: the perk is then shown as coming soon.</summary>
-    bool IsBuilt { get; }
+    /// <summary>Mine spots free now; with none the perk refuses before it is paid for.</summary>
+    int FreeSpots { get; }
 
     void GenerateMines(int count);
 }
@@ -24,8 +21,6 @@ public interface IPerkMines
 /// <summary>The battle's rocket battery: a salvo of its own rocket template, each shot with the battery's launch sound.</summary>
 public sealed class BatteryRockets : IPerkRockets
 {
-    public bool IsBuilt => true;
-
     public void ShootRockets(int count, BulletProperty property)
     {
         var battery = Katyusha.Instance;
@@ -43,7 +38,7 @@ public sealed class BatteryRockets : IPerkRockets
 /// <summary>The battle's mine layer.</summary>
 public sealed class FieldMines : IPerkMines
 {
-    public bool IsBuilt => true;
+    public int FreeSpots => MineManager.Instance?.FreeSpots ?? 0;
 
     public void GenerateMines(int count)
     {

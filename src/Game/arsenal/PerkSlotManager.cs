@@ -253,7 +253,7 @@ public sealed class PerkSlotManager : Component, IDataClient, IPerkSlots
             {
                 Log.ef("[PerkSlotManager] Slot {0} names no perk \"{1}\"; left empty", i, name);
             }
-            else if (perk.IsLocked || perk.IsComingSoon || PerkHasSlot(perk) != null)
+            else if (perk.IsLocked || PerkHasSlot(perk) != null)
             {
                 Log.ef("[PerkSlotManager] Slot {0} cannot hold {1} (not owned, not in the game yet or in another slot); left empty", i, name);
             }
@@ -290,7 +290,7 @@ public sealed class PerkSlotManager : Component, IDataClient, IPerkSlots
 
     private void TryFill(Perk? perk)
     {
-        if (perk != null && !perk.IsLocked && !perk.IsComingSoon && PerkHasSlot(perk) == null && SlotAvalable())
+        if (perk != null && !perk.IsLocked && PerkHasSlot(perk) == null && SlotAvalable())
         {
             SetInASlot(perk);
         }

@@ -38,6 +38,16 @@ public sealed class UZI : Component
 
     public float ShootVolume = 0.2f;
 
+    // Thin tracers: they leave right beside the camera.
+    private static readonly GunDefinition Shot = new()
+    {
+        Name = "Uzi",
+        Type = GunType.None,
+        TemplateName = "Uzi",
+        Combat = new GunData { BaseFireRate = 8f, BulletSpeed = 170f, Range = 230f },
+        Bullet = new GunBulletLook { Type = BulletType.Normal, Size = new Vector3(0.14f, 0.14f, 1.6f), Color = new SceneColor(1f, 0.91f, 0.54f) },
+    };
+
     private readonly BulletProperty mProperty = new();
     private GunData? mGunData;
     private Animator? mAnimator;
@@ -276,14 +286,16 @@ public sealed class UZI : Component
         Transform.LocalScale = Vector3.One;
     }
 
-    /// <summary>The gun in the soldier's arms: a short body with a barrel and a muzzle at its tip.</summary>
+    /// <summary>
+    /// The gun at the soldier's hands: a short body with a barrel and a muzzle at its tip. It hangs
+    /// from the soldier, not from his arms, so it faces the field whatever pose the arms take.
+    /// </summary>
     public static UZI Build(CharacterManager soldier, WarbotDefinition? look)
     {
         ArgumentNullException.ThrowIfNull(soldier);
-        var arms = soldier.Arms ?? soldier.Transform;
         var root = new GameObject(nameof(UZI));
-        root.Transform.SetParent(arms, keepWorldPosition: false);
-        root.Transform.LocalPosition = new Vector3(0.25f, -0.55f, 0.35f);
+        root.Transform.SetParent(soldier.Transform, keepWorldPosition: false);
+        root.Transform.LocalPosition = new Vector3(0.3f, 1.35f, 0.45f);
 
         var gun = new GameObject("UziObject");
         gun.Transform.SetParent(root.Transform, keepWorldPosition: false);
@@ -300,9 +312,10 @@ public sealed class UZI : Component
         var uzi = root.AddComponent<UZI>();
         uzi.UziObject = gun;
         uzi.Rifeling = muzzle.Transform;
+        uzi.Bullet = ArsenalTemplates.BulletOf(Shot);
+        uzi.Bullet.GrowDistance = 0f;
         if (look != null)
         {
-            uzi.Bullet = WarbotScene.BulletOf(look);
             uzi.FireVfx = WarbotScene.FlashOf(look);
             uzi.ShootSound = look.Sound;
         }

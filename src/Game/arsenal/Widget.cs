@@ -480,17 +480,27 @@ public sealed class EnrgyBall : KillCountingWidget
 
     protected override void OnEnabled()
     {
-        mKillAmount = Math.Max(0, Store?.GetInt(KillKey, 0) ?? 0);
+        ReadCount();
         base.OnEnabled();
+    }
+
+    // Read again at every battle: the gadget may have been enabled while loading, before the
+    // settings store was there, and a count of 0 must never overwrite the stored one.
+    protected override void OnBattleEntered()
+    {
+        ReadCount();
+        base.OnBattleEntered();
     }
 
     protected override void OnEnemyKilled(Enemy enemy)
     {
         mKillAmount++;
+        var paid = false;
         if (mKillAmount >= KillGoal(Level))
         {
             mKillAmount = 0;
             Payouts++;
+            paid = true;
             new Reward(RewardType.Energy, 1).Claim(ScreenPosition(), withDrop: true);
         }
 
@@ -498,10 +508,28 @@ public sealed class EnrgyBall : KillCountingWidget
         if (store != null)
         {
             store.SetInt(KillKey, mKillAmount);
-            store.Save();
+            // Writing the settings file on every kill of a crowded field costs frames; every tenth
+            // kill, a payout and the battle's end write it, so a killed game loses a few kills at most.
+            if (paid || mKillAmount % 10 == 0)
+            {
+                store.Save();
+            }
         }
     }
 
+    protected override void OnBattleLeft()
+    {
+        base.OnBattleLeft();
+        Store?.Save();
+    }
+
+    private void ReadCount()
+    {
+        if (Store is { } store)
+        {
+            mKillAmount = Math.Max(0, store.GetInt(KillKey, 0));
+        }
+    }
 
     private static Engine.Storage.KeyValueStore? Store => EngineHost.CurrentOrNull?.GetService<Engine.Storage.KeyValueStore>();
 }

@@ -23,7 +23,11 @@ public sealed class BackGround : Component
     /// <summary>Drawing hint: the colour behind everything.</summary>
     public SceneColor SkyColor = SceneColor.White;
 
-    protected override void OnEnabled() => StageLook.Apply(this);
+    protected override void OnEnabled()
+    {
+        StageLook.Apply(this);
+        FxManager.Instance?.SetTerrainType(Terrain);
+    }
 }
 
 public enum FogMode

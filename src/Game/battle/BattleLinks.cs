@@ -57,6 +57,28 @@ public interface IBattleEffects
     void GenratePortal(Vector3 pos, bool isIn);
 }
 
+/// <summary>Outside a battle's interface nobody draws indicators.</summary>
+public sealed class NoEnemyIndicators : IEnemyIndicators
+{
+    public void RequestIndicator(Enemy enemy)
+    {
+    }
+}
+
+/// <summary>Outside a battle there is no field to show effects on: a wreck still falls, nothing else is shown.</summary>
+public sealed class NoBattleEffects : IBattleEffects
+{
+    public void CreatDestroyedEnemies(Enemy enemy) => EnemyDestroyer.Show(enemy);
+
+    public void CreatExplotionForEnemy(Vector3 pos, EnemyArmorType armorType)
+    {
+    }
+
+    public void GenratePortal(Vector3 pos, bool isIn)
+    {
+    }
+}
+
 /// <summary>The HUD's battle feedback.</summary>
 public interface IBattleFeedback
 {
@@ -108,13 +130,13 @@ public static class BattleLinks
     private static readonly PerHost<IBattleGuns> sGuns = new(static () => new StandInBattleGuns());
     private static readonly PerHost<IBattleQuests> sQuests = new(static () => new QuestManagerLink());
     private static readonly PerHost<IBattleAchievements> sAchievements = new(static () => new AchivmentManagerLink());
-    private static readonly PerHost<IBattleAnalytics> sAnalytics = new(static () => new StandInBattleAnalytics());
-    private static readonly PerHost<IEnemyIndicators> sIndicators = new(static () => new StandInEnemyIndicators());
-    private static readonly PerHost<IBattleEffects> sEffects = new(static () => new StandInBattleEffects());
+    private static readonly PerHost<IBattleAnalytics> sAnalytics = new(static () => Game.Analytics.Current);
+    private static readonly PerHost<IEnemyIndicators> sIndicators = new(static () => new NoEnemyIndicators());
+    private static readonly PerHost<IBattleEffects> sEffects = new(static () => new NoBattleEffects());
     private static readonly PerHost<IBattleFeedback> sFeedback = new(static () => new StandInBattleFeedback());
     private static readonly PerHost<IBattleCharacter> sCharacter = new(static () => new StandInBattleCharacter());
     private static readonly PerHost<IPlayerLevel> sPlayerLevel = new(static () => new LevelUpReadout());
-    private static readonly PerHost<IBattleSounds> sSounds = new(static () => new SynthBattleSounds());
+    private static readonly PerHost<IBattleSounds> sSounds = new(static () => new SoundManagerLink());
     private static readonly PerHost<IPerkRockets> sRockets = new(static () => new BatteryRockets());
     private static readonly PerHost<IPerkMines> sMines = new(static () => new FieldMines());
 

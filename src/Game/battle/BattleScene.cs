@@ -29,6 +29,10 @@ public static class BattleScene
     public static void Build(Scene scene)
     {
         Build(CurrentLayout());
+
+        // Under the HUD: the full-screen effects sit behind the header and the windows.
+        GUIEffectManager.Create();
+        GUIEnemyIndicatorManager.Create();
         GUIManager.Create();
     }
 
@@ -45,10 +49,12 @@ public static class BattleScene
         cameraObject.Transform.Position = layout.BasePosition + CameraOffset;
         cameraObject.Transform.LookAt(CameraLookAt);
         var camera = cameraObject.AddComponent<Camera>();
+        cameraObject.AddComponent<CameraShake>();
         camera.FieldOfView = 42f;
         camera.NearClip = 0.5f;
         camera.FarClip = 1500f;
 
+        new GameObject(nameof(FxManager)).AddComponent<FxManager>();
         BattleScenery.BuildBase(layout);
         // The soldier stands on the base's roof, left of the gun, where the view shows him.
         var size = layout.BaseSize;

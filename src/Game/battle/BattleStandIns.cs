@@ -48,48 +48,6 @@ public sealed class StandInBattleGuns : IBattleGuns
     }
 }
 
-public sealed class StandInBattleAnalytics : IBattleAnalytics
-{
-    public CallLog Log { get; } = new();
-
-    public void SetDesignEvent(string eventName, string value) => Log.Note("SetDesignEvent {0} \"{1}\"", eventName, value);
-}
-
-public sealed class StandInEnemyIndicators : IEnemyIndicators
-{
-    public CallLog Log { get; } = new();
-
-    public void RequestIndicator(Enemy enemy) => Log.Note("RequestIndicator {0}", enemy.Name);
-}
-
-/// <summary>
-/// Writes the effects down and shows the simple ones: an air enemy's wreck falls as a copy of its
-/// body, explosions and portals are short coloured bursts.
-/// </summary>
-public sealed class StandInBattleEffects : IBattleEffects
-{
-    public CallLog Log { get; } = new();
-
-    public void CreatDestroyedEnemies(Enemy enemy)
-    {
-        ArgumentNullException.ThrowIfNull(enemy);
-        Log.Note("CreatDestroyedEnemies {0}", enemy.Name);
-        EnemyDestroyer.Show(enemy);
-    }
-
-    public void CreatExplotionForEnemy(Vector3 pos, EnemyArmorType armorType)
-    {
-        Log.Note("CreatExplotionForEnemy {0}", armorType);
-        BurstVisual.Explosion(pos, armorType);
-    }
-
-    public void GenratePortal(Vector3 pos, bool isIn)
-    {
-        Log.Note("GenratePortal {0}", isIn ? "in" : "out");
-        BurstVisual.Portal(pos);
-    }
-}
-
 public sealed class StandInBattleFeedback : IBattleFeedback
 {
     public CallLog Log { get; } = new();
@@ -114,34 +72,8 @@ public sealed class StandInBattleCharacter : IBattleCharacter
     }
 }
 
-/// <summary>Plays the synthesised clips that come closest, and counts every sound asked for.</summary>
-public sealed class SynthBattleSounds : IBattleSounds
+/// <summary>Hands the battle's cues to the sound manager; silent while there is none.</summary>
+internal sealed class SoundManagerLink : IBattleSounds
 {
-    private readonly int[] mCounts = new int[Enum.GetValues<BattleSound>().Length];
-
-    public int CountOf(BattleSound sound) => mCounts[(int)sound];
-
-    public void Play(BattleSound sound)
-    {
-        mCounts[(int)sound]++;
-        var host = EngineHost.CurrentOrNull;
-        if (host == null || host.IsDisposed)
-        {
-            return;
-        }
-
-        var (clip, volume) = sound switch
-        {
-            BattleSound.BattleStart => (SoundNames.Cannon, 0.8f),
-            BattleSound.Win => (SoundNames.Win, 1f),
-            BattleSound.Heal => (SoundNames.LevelUp, 0.7f),
-            BattleSound.BossIncoming => (SoundNames.Error, 1f),
-            BattleSound.EnemyHit => (SoundNames.Hit, 0.35f),
-            BattleSound.BombDropping => (SoundNames.Click, 0.6f),
-            BattleSound.MineSet => (SoundNames.Click, 0.5f),
-            BattleSound.CrateSmash => (SoundNames.Hit, 0.9f),
-            _ => (SoundNames.Explosion, 0.9f),
-        };
-        AudioSystem.Of(host).PlayOneShot(clip, volume);
-    }
+    public void Play(BattleSound sound) => SoundManager.Instance?.Play(sound);
 }

@@ -1,5 +1,6 @@
 using System.Runtime.CompilerServices;
 using BoltBarrage.Engine;
+using BoltBarrage.Engine.UI;
 
 namespace BoltBarrage.Game;
 
@@ -225,8 +226,32 @@ public sealed class GameManager : Component
         var input = GameObject.Host!.Input;
         if (input.BackPressed || (input.KeysPressed & InputKeys.Escape) != 0)
         {
-            GameServices.DialogBox.Show(DialogType.Question, ExitQuestionEn, ExitQuestionFa, QuitGame);
+            Back();
         }
+    }
+
+    /// <summary>
+    /// The back key closes the window on top (settings, a dialog, the exit question itself), so a
+    /// second press answers the question with no; with no window open it asks whether to quit.
+    /// </summary>
+    private void Back()
+    {
+        var windows = InterfaceService.Of(GameObject.Host!).Canvas.Windows;
+        if (windows.Top is { } top)
+        {
+            if (top is UIWindow { ClosesOnBack: true } window)
+            {
+                window.CloseWindow();
+            }
+            else if (top is not UIWindow)
+            {
+                windows.Close(top);
+            }
+
+            return;
+        }
+
+        GameServices.DialogBox.Show(DialogType.Question, ExitQuestionEn, ExitQuestionFa, QuitGame);
     }
 
     protected override void OnFocusChanged(bool hasFocus)

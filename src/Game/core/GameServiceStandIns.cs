@@ -46,24 +46,6 @@ public sealed class StandInLanguageSetting : ILanguageSetting
     }
 }
 
-public sealed class StandInMarketInfo : IMarketInfo
-{
-    // The market is a build setting; the desktop build ships as the English-first edition, so a
-    // fresh install starts in English (Persian is one switch away in the settings).
-    public string CurrentMarketName { get; set; } = "GooglePlay";
-}
-
-public sealed class StandInAnalytics : IAnalytics
-{
-    public List<(bool IsWon, int StageNumber)> ProgressEvents { get; } = [];
-
-    public List<(string Message, AnalyticsErrorSeverity Severity)> ErrorEvents { get; } = [];
-
-    public void SetProgressEvent(bool IsWon, int stageNumber) => ProgressEvents.Add((IsWon, stageNumber));
-
-    public void SetErrorEvent(string message, AnalyticsErrorSeverity severity) => ErrorEvents.Add((message, severity));
-}
-
 /// <summary>No notifications on this platform yet: each is kept and logged with its title and minutes.</summary>
 public sealed class StandInLocalNotifications : ILocalNotifications
 {
@@ -132,13 +114,6 @@ public sealed class StandInAdService : IAdService
     public void RaiseVideoWatched(AdZoneType type) => OnVideoWatched?.Invoke(type);
 
     public int SubscriberCount => OnVideoWatched?.GetInvocationList().Length ?? 0;
-}
-
-public sealed class StandInVersionCheck : IVersionCheck
-{
-    public List<string> Checks { get; } = [];
-
-    public void CheckForUpdate(string market) => Checks.Add(market);
 }
 
 /// <summary>Keeps every dialog asked for; a test presses OK with <see cref="PressOk"/>.</summary>

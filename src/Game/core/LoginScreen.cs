@@ -82,7 +82,7 @@ public sealed class LoginScreen : Component
     }
 
     /// <summary>The logo: a glowing bolt badge beside the bold title, the badge leading the reading direction.</summary>
-    private static Widget MakeLogo(string id, string title, string icon, bool iconFirst)
+    internal static Widget MakeLogo(string id, string title, string icon, bool iconFirst)
     {
         var logo = new UiHorizontalLayout
         {

@@ -30,6 +30,9 @@ public sealed class BattleAutopilot : Component
     /// <summary>Plays the battle on its own.</summary>
     public bool AutoPlay { get; set; }
 
+    /// <summary>Repairs the base in full, quietly, whenever it was hit, so a battle can be watched through.</summary>
+    public bool SturdyBase { get; set; }
+
     /// <summary>Shots fired through this driver.</summary>
     public int HitsFed { get; private set; }
 
@@ -114,6 +117,12 @@ public sealed class BattleAutopilot : Component
     protected override void OnUpdate()
     {
         var battle = GamePlayManager.Instance;
+        if (SturdyBase && battle != null && battle.CurrentGameState is GameState.Play or GameState.ShowPerks
+            && (double)battle.BaseCurrentHealth < (double)GamePlayManager.HQHealth)
+        {
+            GamePlayManager.BaseRepair(GamePlayManager.HQHealth, isItHpReg: true);
+        }
+
         if (!AutoPlay || battle == null)
         {
             return;

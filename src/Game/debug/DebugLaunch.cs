@@ -14,7 +14,7 @@ public static class DebugLaunch
     public const string PrivateFolderPrefix = "bolt-barrage-battle-";
 
     /// <summary>Boots the game on <paramref name="dataDir"/> (a new private folder when none) and enters stage <paramref name="stage"/>.</summary>
-    public static void IntoBattle(EngineHost host, string? dataDir, int stage, bool autoPlay = false, bool keepPlaying = false)
+    public static void IntoBattle(EngineHost host, string? dataDir, int stage, bool autoPlay = false, bool keepPlaying = false, bool sturdyBase = false)
     {
         ArgumentNullException.ThrowIfNull(host);
         dataDir ??= DataPaths.CreatePrivateFolder(PrivateFolderPrefix);
@@ -25,6 +25,7 @@ public static class DebugLaunch
         launcher.Stage = stage;
         launcher.AutoPlay = autoPlay;
         launcher.KeepPlaying = keepPlaying;
+        launcher.SturdyBase = sturdyBase;
     }
 }
 
@@ -36,6 +37,9 @@ public sealed class DebugLaunchDriver : Component
     public bool AutoPlay;
 
     public bool KeepPlaying;
+
+    /// <summary>The base is repaired at once after every hit, so a battle can be watched to its boss.</summary>
+    public bool SturdyBase;
 
     private bool mLaunched;
     private GamePlayManager? mPiloted;
@@ -64,7 +68,9 @@ public sealed class DebugLaunchDriver : Component
         if (battle != null && !ReferenceEquals(battle, mPiloted))
         {
             mPiloted = battle;
-            BattleAutopilot.Attach().AutoPlay = AutoPlay;
+            var pilot = BattleAutopilot.Attach();
+            pilot.AutoPlay = AutoPlay;
+            pilot.SturdyBase = SturdyBase;
         }
     }
 }

@@ -15,10 +15,13 @@ public sealed class DebugWallet : Component
 
     public int Coins;
 
+    /// <summary>Cards handed to every gadget, the way chests hand them (so they also enter the deck).</summary>
+    public int GadgetCards;
+
     /// <summary>The energy to set; below 0 leaves it alone.</summary>
     public int Energy = -1;
 
-    public static void Install(int gems, int energy, int stars = 0, int coins = 0)
+    public static void Install(int gems, int energy, int stars = 0, int coins = 0, int gadgetCards = 0)
     {
         var carrier = new GameObject(nameof(DebugWallet));
         GameObject.DontDestroyOnLoad(carrier);
@@ -27,6 +30,7 @@ public sealed class DebugWallet : Component
         wallet.Energy = energy;
         wallet.Stars = stars;
         wallet.Coins = coins;
+        wallet.GadgetCards = gadgetCards;
     }
 
     protected override void OnUpdate()
@@ -52,6 +56,16 @@ public sealed class DebugWallet : Component
         {
             Player.AddStars(Stars);
             Log.df("[DebugWallet] Added {0} stars", Stars);
+        }
+
+        if (GadgetCards > 0 && WidgetManager.Instance is { } collection)
+        {
+            foreach (var gadget in collection.WidgetsData)
+            {
+                collection.AddCardToWidget(gadget.Type, GadgetCards, false);
+            }
+
+            Log.df("[DebugWallet] Added {0} cards to every gadget", GadgetCards);
         }
 
         if (Energy >= 0)

@@ -14,6 +14,9 @@ namespace BoltBarrage.Game;
 /// </summary>
 public sealed class GUIEndGameMenu : UIWindow
 {
+    /// <summary>The back key does not answer the offer or leave the result: a button does.</summary>
+    public override bool ClosesOnBack => false;
+
     public const float WinDelay = 2f;
     public const float BeforeCount = 0.2f;
     public const float AfterCount = 1f;
@@ -246,9 +249,9 @@ public sealed class GUIEndGameMenu : UIWindow
 
     private void ShowFrame()
     {
-        if (mState == GameState.Loss && Canvas is not null && EngineHost.CurrentOrNull is { IsDisposed: false } host)
+        if (mState == GameState.Loss && Canvas is not null)
         {
-            AudioSystem.Of(host).PlayOneShot(SoundNames.Loss, 1f);
+            SoundManager.PlayDefaet();
         }
 
         FrameObject.Active = true;

@@ -11,6 +11,9 @@ namespace BoltBarrage.Game;
 /// </summary>
 public sealed class GUILastChance : UIWindow
 {
+    /// <summary>The back key does not answer the offer or leave the result: a button does.</summary>
+    public override bool ClosesOnBack => false;
+
     private const int mGemCost = 4;
     private const float mTime = 5f;
 
@@ -28,6 +31,8 @@ public sealed class GUILastChance : UIWindow
     public const string NoAdFa = "ویدیوي براي مشاهده موجود نیست";
     public const string NotWatchedEn = "You are not watching video";
     public const string NotWatchedFa = "شما ویدیو را کامل مشاهده نکرده";
+
+    private static readonly UiColor UnaffordableColor = new(70, 74, 88);
 
     private static readonly string[] sNumbers = ["0", "1", "2", "3", "4", "5"];
 
@@ -157,6 +162,7 @@ public sealed class GUILastChance : UIWindow
         mVideoWait = 0f;
         LastChanceButton.Active = GameServices.Ads.AdVideoAvailable(AdZoneType.LastChance);
         GemText.Text = sNumbers[mGemCost];
+        ShowAffordable();
         ShowCount();
         OpenWindow();
         mCounting = true;
@@ -193,6 +199,23 @@ public sealed class GUILastChance : UIWindow
         if (Player.Pay(CurrencyType.Gem, mGemCost))
         {
             TakeLastChance();
+        }
+    }
+
+    /// <summary>Whether the gems cover the revival; the button looks spent when they do not (it still says why when pressed).</summary>
+    public bool Affordable => Player.Gems.GemAmount >= mGemCost;
+
+    /// <summary>The revive button in its full colour while the gems cover it, greyed with its price in red while they do not.</summary>
+    public void ShowAffordable()
+    {
+        var affordable = Affordable;
+        GemButton.Color = affordable ? UiPalette.Accent : UnaffordableColor;
+        GemButton.OutlineColor = affordable ? UiPalette.AccentEdge : UiPalette.PanelEdge;
+        GemText.Color = affordable ? UiPalette.AccentText : UiPalette.Warning;
+        var label = GemButton.GetChild(0);
+        if (label is UiText text)
+        {
+            text.Color = affordable ? UiPalette.AccentText : UiPalette.TextMuted;
         }
     }
 

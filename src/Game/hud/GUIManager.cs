@@ -149,7 +149,7 @@ public sealed class GUIManager : Component
         }
 
         Header.UpdateHealthBar(battle.BaseCurrentHealth);
-        Header.HealthBar.Value = Header.TargetFill;
+        Header.HealthSlider.SetAtOnce(Header.TargetFill);
         Header.UpdateCoins(battle.RewardOfGame.Coin, counting: false);
         if (!mSawState && battle.StageDatas != null)
         {
@@ -228,13 +228,14 @@ public sealed class GUIManager : Component
 
         if (ReferenceEquals(ProgressionLinks.RewardPresentation, mDrops))
         {
-            ProgressionLinks.RewardPresentation = new InstantRewardPresentation();
+            ProgressionLinks.RewardPresentation = RewardShowingManager.Presentation;
         }
     }
 
     // Spending shows at once; gems won arrive with their drop.
     private void OnGemChanged(Currency prevCredit, Currency newCredit)
     {
+        LastChnaceWindow.ShowAffordable();
         if (newCredit.GemAmount < prevCredit.GemAmount)
         {
             UpdateGem();

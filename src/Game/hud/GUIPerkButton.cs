@@ -252,6 +252,13 @@ public sealed class GUIPerkButton : MenuButton
             return;
         }
 
+        // Refused before anything is paid: the perk has told the player why.
+        if (perk.RefusesUse())
+        {
+            GamePlayManager.Instance?.ChangeGameState(GameState.Play);
+            return;
+        }
+
         if (perk.ChargeCount <= 0 && MenuLinks.Energy.UseEnergy(perk.GetEnergy()))
         {
             perk.Charge(1, IsUsed: true);

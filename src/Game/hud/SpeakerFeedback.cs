@@ -29,5 +29,6 @@ public sealed class SpeakerFeedback(IBattleFeedback inner, CharacterIncoming spe
 
         mSpoke = true;
         speaker.StartSpeak(type);
+        GUIEffectManager.Instance?.ShowCharacterEffect();
     }
 }

@@ -66,6 +66,14 @@ public sealed class Alert : Component, IPlayerAlerts
 {
     public const float ShowSeconds = 3f;
 
+    /// <summary>Where toasts start, under the menu's header, in canvas units from the top.</summary>
+    public const float ToastTop = 176f;
+
+    /// <summary>The height one toast takes.</summary>
+    public const float ToastBand = 130f;
+
+    private const float ToastGap = 16f;
+
     private readonly Stack<UIAlert> mAlerts = new();
     private UiVerticalLayout? mLayer;
 
@@ -78,7 +86,9 @@ public sealed class Alert : Component, IPlayerAlerts
 
     public UIAlert ShowAlert(string EnDialog, string FaDialog, AlertType type)
     {
+        SoundManager.PlayAlert();
         var alert = mAlerts.Count > 0 ? mAlerts.Pop() : mLayer!.Add(new UIAlert());
+        PlaceClearOfWindow();
         alert.SetAsLastSibling();
         alert.SetMessage(GameServices.IsPersian ? FaDialog : EnDialog, type == AlertType.Dialog ? UiColor.White : AlertColor);
         alert.Active = true;
@@ -100,7 +110,7 @@ public sealed class Alert : Component, IPlayerAlerts
             Spacing = 18f,
             ChildAlignment = UiAlignment.Top,
         };
-        mLayer.Place(new Vector2(0.5f, 0f), new Vector2(0f, 176f), new Vector2(1800f, 700f));
+        mLayer.Place(new Vector2(0.5f, 0f), new Vector2(0f, ToastTop), new Vector2(1800f, 700f));
         var view = GameObject.AddComponent<UiView>();
         view.Layer = UiLayer.Overlay;
         view.View = mLayer;
@@ -112,6 +122,33 @@ public sealed class Alert : Component, IPlayerAlerts
         if (ReferenceEquals(ProgressionLinks.Alerts, this))
         {
             ProgressionLinks.Alerts = new RecordingPlayerAlerts();
+        }
+    }
+
+    /// <summary>
+    /// Toasts go under the header, unless a window is open there: then under the window (or above
+    /// it when there is no room below), so a toast never hides the title of what the player reads.
+    /// </summary>
+    private void PlaceClearOfWindow()
+    {
+        var layer = mLayer!;
+        var canvas = layer.Canvas;
+        var top = ToastTop;
+        if (canvas?.Windows.Top is { } window && window.IsActiveInHierarchy)
+        {
+            canvas.EnsureLayout();
+            var rect = window.Rect;
+            var height = canvas.Root.Rect.Height;
+            if (rect.Y < ToastTop + ToastBand && rect.Y + rect.Height > ToastTop)
+            {
+                var below = rect.Y + rect.Height + ToastGap;
+                top = below + ToastBand <= height ? below : MathF.Max(0f, rect.Y - ToastGap - ToastBand);
+            }
+        }
+
+        if (layer.AnchoredPosition.Y != top)
+        {
+            layer.AnchoredPosition = new Vector2(0f, top);
         }
     }
 

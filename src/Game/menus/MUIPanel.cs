@@ -190,6 +190,8 @@ public sealed partial class MUIHomePanel : MUIPanel
         BossLevel.Active = false;
 
         BuildLiveOpsButtons();
+        BuildRewardButtons();
+        BuildOfflineGold();
     }
 
     public const string BossWarningEn = "Next Stage Is A Hard One Because You Will Face With Boss Be Carefull";
@@ -208,6 +210,8 @@ public sealed partial class MUIHomePanel : MUIPanel
     {
         RefreshEnergyCost();
         RefreshLiveOpsButtons();
+        RefreshRewardButtons();
+        RefreshGadgets();
         BossLevel.Active = GameManager.Instance?.SelectedStage is Stage { IsBossStage: true };
     }
 

@@ -20,8 +20,6 @@ public sealed class MUIPerkInfo : UIWindow
     public const string LockFa = "قفل";
     public const string LevelPrefixEn = "LVL ";
     public const string LevelPrefixFa = "سطح ";
-    public const string SoonEn = "COMING SOON";
-    public const string SoonFa = "به زودی";
 
     private readonly List<MUIPerkSelector> mPerkButtons = [];
     private readonly UiGridLayout mGrid;
@@ -105,9 +103,6 @@ public sealed class MUIPerkInfo : UIWindow
         EquipButton = buttons.Add(MenuStyle.Button("menu.perkinfo.equip", UiPalette.PanelRaised, "EQUIP", "انتخاب", new Vector2(560f, 100f), 46f));
         EquipButton.Pressed = Equip_OnClick;
 
-        SoonText = buttons.Add(MenuStyle.Label(SoonEn, SoonFa, UiPalette.HeadingSize, bold: true, UiPalette.Accent));
-        SoonText.Id = "menu.perkinfo.soon";
-        SoonText.Size = new Vector2(560f, 100f);
     }
 
     public Widget PerkParent { get; }
@@ -142,8 +137,6 @@ public sealed class MUIPerkInfo : UIWindow
     public MenuButton EquipButton { get; }
 
     /// <summary>Stands in for the buy button of a perk whose part of the game is not built yet.</summary>
-    public LanguageText SoonText { get; }
-
     public IReadOnlyList<MUIPerkSelector> Selectors => mPerkButtons;
 
     /// <summary>The perks in display order.</summary>
@@ -231,11 +224,9 @@ public sealed class MUIPerkInfo : UIWindow
             : (persian ? LevelPrefixFa : LevelPrefixEn) + perk.Level.ToString(CultureInfo.InvariantCulture);
 
         var owned = !perk.IsLocked;
-        var soon = perk.IsComingSoon;
-        EquipButton.Active = owned && !soon && PerkSlotManager.Instance?.PerkHasSlot(perk) == null;
-        BuyButton.Active = !owned && !soon;
+        EquipButton.Active = owned && PerkSlotManager.Instance?.PerkHasSlot(perk) == null;
+        BuyButton.Active = !owned;
         BuyHighLight.Active &= BuyButton.Active;
-        SoonText.Active = soon;
         UpgradeButton.Active = owned && perk.Level < perk.MaxLevel;
         UpgardeHighLight.Active &= UpgradeButton.Active;
 
@@ -263,7 +254,7 @@ public sealed class MUIPerkInfo : UIWindow
 
     public void Equip_OnClick()
     {
-        if (mPerk is { IsLocked: false, IsComingSoon: false } perk && mSlot != null)
+        if (mPerk is { IsLocked: false } perk && mSlot != null)
         {
             mSlot.SetPerk(perk);
         }
@@ -388,13 +379,6 @@ public sealed class MUIPerkSelector : MenuButton
         LockLayout.Stretch();
         LockLayout.Add(MenuStyle.Icon(UiIcons.Lock, UiPalette.TextMuted, 40f).At(0f, 0f, new Vector2(30f, 30f), new Vector2(40f, 40f)));
 
-        SoonCover = Add(new UiPanel { Name = "Soon", Color = new UiColor(0, 0, 0, 170), CornerRadius = 26f, RaycastTarget = false });
-        SoonCover.Stretch();
-        var soon = SoonCover.Add(MenuStyle.Label(MUIPerkInfo.SoonEn, MUIPerkInfo.SoonFa, 30f, bold: true, UiPalette.Accent));
-        soon.Wrap = true;
-        soon.AutoShrink = true;
-        soon.Stretch(8f, 40f, 8f, 40f);
-
         mPerkNotification = Add(new UINotification(Id + ".badge") { MirrorInRightToLeft = true });
         mPerkNotification.Place(new Vector2(1f, 0f), new Vector2(-10f, 10f), new Vector2(46f, 46f));
         mPerkNotification.Pivot = new Vector2(0.5f);
@@ -410,8 +394,6 @@ public sealed class MUIPerkSelector : MenuButton
     public UiText EnergyAmount { get; }
 
     public UiPanel LockLayout { get; }
-
-    public UiPanel SoonCover { get; }
 
     /// <summary>The highlight of the selected perk.</summary>
     public UiImage SelectedPerk { get; }
@@ -443,7 +425,6 @@ public sealed class MUIPerkSelector : MenuButton
         }
 
         LockLayout.Active = mPerk.IsLocked;
-        SoonCover.Active = mPerk.IsComingSoon;
     }
 
     public void SetHighlight(bool on)

@@ -56,6 +56,9 @@ public sealed class UICurrencyCounter : Widget
 
     public CurrencyType Type => mType;
 
+    /// <summary>Whether each counting step ticks (the menu's counters do; the battle's count quietly).</summary>
+    public bool CountingSound { get; set; }
+
     public UiImage Icon { get; }
 
     public UiText AmountText { get; }
@@ -114,6 +117,10 @@ public sealed class UICurrencyCounter : Widget
             }
 
             Show(mCurrentNumber + ((mLastNumber - mCurrentNumber) / 20.0));
+            if (CountingSound)
+            {
+                SoundManager.PlayCounting();
+            }
         }
     }
 
@@ -129,16 +136,168 @@ public sealed class UICurrencyCounter : Widget
         }
         else
         {
-            ((int)Math.Round(amount, MidpointRounding.ToEven)).TryFormat(mDigits, out length, default, CultureInfo.InvariantCulture);
+            // The steps show the whole part of the way travelled (50, 97, 142 … toward 1000).
+            ((int)Math.Clamp(Math.Floor(amount), int.MinValue, int.MaxValue)).TryFormat(mDigits, out length, default, CultureInfo.InvariantCulture);
         }
 
         AmountText.SetText(mDigits.AsSpan(0, length));
     }
 }
 
+/// <summary>
+/// A plain whole-number text with a prefix. Counting up it climbs a fifth of the remaining way
+/// (at least 1) every 0.02 s of real time, green for a rise, popping with each step when bolding
+/// is on; a fall shows at once (red for a moment).
+/// </summary>
+public sealed class UICounter : UiText
+{
+    public const float StepSeconds = 0.02f;
+    public const float ColorSeconds = 0.1f;
+
+    private int mCurrentNumber;
+    private int mLastNumber;
+    private int mAmountPerCount = 1;
+    private bool mCounting;
+    private float mStepElapsed;
+    private float mColorLeft;
+    private float mPopLeft;
+    private UiColor mRestColor = UiColor.White;
+
+    public string TypeText { get; set; } = string.Empty;
+
+    public bool BoldingAnimation { get; set; }
+
+    public bool ColorAnimation { get; set; } = true;
+
+    public int Shown => mCurrentNumber;
+
+    public bool IsCounting => mCounting;
+
+    protected override bool NeedsTick => true;
+
+    public void Change(int amount, bool counting)
+    {
+        if (!counting || amount <= mCurrentNumber)
+        {
+            if (counting && amount < mCurrentNumber && ColorAnimation)
+            {
+                Flash(UiPalette.Danger);
+            }
+
+            mCounting = false;
+            mLastNumber = amount;
+            Show(amount);
+            Scale = 1f;
+            return;
+        }
+
+        Count(amount);
+    }
+
+    public void Count(int amount)
+    {
+        mLastNumber = amount;
+        mAmountPerCount = Math.Max(1, (mLastNumber - mCurrentNumber) / 5);
+        if (!mCounting)
+        {
+            mCounting = true;
+            mStepElapsed = 0f;
+            if (ColorAnimation)
+            {
+                Flash(UiPalette.Confirm);
+            }
+        }
+    }
+
+    protected override void Tick(float unscaledDeltaTime)
+    {
+        if (!IsActiveInHierarchy)
+        {
+            // A hidden counter stops its animation where it is.
+            if (mCounting)
+            {
+                mCounting = false;
+                Show(mLastNumber);
+            }
+
+            mColorLeft = 0f;
+            Color = mRestColor;
+            Scale = 1f;
+            return;
+        }
+
+        if (mColorLeft > 0f)
+        {
+            mColorLeft -= unscaledDeltaTime;
+            if (mColorLeft <= 0f)
+            {
+                Color = mRestColor;
+            }
+        }
+
+        if (mPopLeft > 0f)
+        {
+            mPopLeft -= unscaledDeltaTime;
+            if (mPopLeft <= 0f)
+            {
+                Scale = 1f;
+            }
+        }
+
+        if (!mCounting)
+        {
+            return;
+        }
+
+        mStepElapsed += unscaledDeltaTime;
+        while (mCounting && mStepElapsed >= StepSeconds)
+        {
+            mStepElapsed -= StepSeconds;
+            if (mCurrentNumber < mLastNumber)
+            {
+                Show(Math.Min(mLastNumber, mCurrentNumber + mAmountPerCount));
+                Pop(1.5f);
+                continue;
+            }
+
+            mCounting = false;
+            Show(mLastNumber);
+            Pop(3f);
+        }
+    }
+
+    private void Flash(UiColor color)
+    {
+        if (mColorLeft <= 0f)
+        {
+            mRestColor = Color;
+        }
+
+        Color = color;
+        mColorLeft = ColorSeconds;
+    }
+
+    private void Pop(float scale)
+    {
+        if (BoldingAnimation)
+        {
+            Scale = scale;
+            mPopLeft = 0.05f;
+        }
+    }
+
+    private void Show(int amount)
+    {
+        mCurrentNumber = amount;
+        Text = TypeText + amount.ToString(CultureInfo.InvariantCulture);
+    }
+}
+
 /// <summary>The header's level: a star with the level number, and a bar of the stars toward the next level.</summary>
 public sealed class MUILevelBar : Widget
 {
+    public static readonly UiColor TrackColor = new(58, 68, 104);
+
     private int mShownLevel = -1;
 
     public MUILevelBar()
@@ -148,10 +307,11 @@ public sealed class MUILevelBar : Widget
         XPBar = Add(new UiProgressBar
         {
             Id = "menu.level.bar",
-            Color = new UiColor(8, 12, 24, 200),
+            // The empty track stands out from the header's dark strip, so an empty bar still shows.
+            Color = TrackColor,
             CornerRadius = 16f,
             FillColor = UiPalette.LevelFill,
-            OutlineColor = UiPalette.PanelEdge,
+            OutlineColor = new UiColor(255, 255, 255, 90),
             OutlineWidth = 2f,
             MirrorInRightToLeft = true,
         });

@@ -77,7 +77,7 @@ public static class MenuStyle
             OutlineWidth = 2f,
             Size = new Vector2(size, size),
         };
-        var image = button.Add(new UiImage { Name = "Icon", Icon = icon, Color = UiPalette.Text, RaycastTarget = false });
+        var image = button.Add(new UiImage { Name = "Icon", Icon = icon, Color = UiPalette.Text, RaycastTarget = false, MirrorInRightToLeft = true });
         image.Stretch(size * 0.2f, size * 0.2f, size * 0.2f, size * 0.2f);
         return button;
     }
@@ -123,5 +123,63 @@ public static class MenuStyle
         widget.AnchoredPosition = offset;
         widget.Size = size;
         return widget;
+    }
+}
+
+/// <summary>
+/// A bar across the top of the screen whose pieces were placed for <see cref="DesignWidth"/>: on a
+/// narrower screen it lays them out at that width and shrinks the whole bar to fit, so pieces
+/// anchored at both ends and in the middle never run into each other; on a wider one it spans it.
+/// </summary>
+public sealed class FitToWidth : Widget
+{
+    private float mShownWidth = -1f;
+
+    public FitToWidth(float designWidth, float height)
+    {
+        DesignWidth = designWidth;
+        Height = height;
+        RaycastTarget = false;
+        AnchorMin = new Vector2(0.5f, 0.5f);
+        AnchorMax = new Vector2(0.5f, 0.5f);
+        Pivot = new Vector2(0.5f, 0.5f);
+        Size = new Vector2(designWidth, height);
+    }
+
+    public float DesignWidth { get; }
+
+    public float Height { get; }
+
+    protected override bool NeedsTick => true;
+
+    /// <summary>Fits the bar to a screen this many canvas units wide.</summary>
+    public void FitTo(float width)
+    {
+        if (width == mShownWidth || !(width > 0f))
+        {
+            return;
+        }
+
+        mShownWidth = width;
+        var fits = width >= DesignWidth;
+        Size = new Vector2(fits ? width : DesignWidth, Height);
+        Scale = fits ? 1f : width / DesignWidth;
+    }
+
+    protected override void OnCanvasChanged(UiCanvas? previous)
+    {
+        base.OnCanvasChanged(previous);
+        if (Canvas != null)
+        {
+            FitTo(Canvas.CanvasSize.X);
+        }
+    }
+
+    protected override void Tick(float unscaledDeltaTime)
+    {
+        if (Canvas != null)
+        {
+            FitTo(Canvas.CanvasSize.X);
+        }
     }
 }

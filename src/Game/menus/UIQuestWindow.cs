@@ -112,11 +112,7 @@ public sealed class UIGiftContent : Widget
     public void Claim()
     {
         OpenCount++;
-        var host = EngineHost.CurrentOrNull;
-        if (host is not null && !host.IsDisposed)
-        {
-            AudioSystem.Of(host).PlayOneShot(SoundNames.Gem, 0.9f);
-        }
+        SoundManager.Instance?.PlayOpenGift();
 
         IsOpen = true;
         mChest.Icon = UiIcons.ChestOpen;

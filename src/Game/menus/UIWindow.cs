@@ -23,6 +23,9 @@ public class UIWindow : UiWindow
 
     public bool IsShown => IsOpen;
 
+    /// <summary>Whether the back key closes this window when it is on top; the battle's offers and its end keep the key.</summary>
+    public virtual bool ClosesOnBack => true;
+
     /// <summary>Opens the window on top of the others (an open one comes to the top without popping again).</summary>
     public virtual void OpenWindow()
     {
@@ -34,6 +37,7 @@ public class UIWindow : UiWindow
         }
 
         windows.Push(this);
+        SoundManager.PlayOpenWindow();
         Scale = 0.86f;
         Opacity = 0f;
         Tween.Float(() => Scale, value => Scale = value, 1f, PopSeconds).SetEase(Ease.OutBack).SetUnscaledTime();
@@ -42,9 +46,11 @@ public class UIWindow : UiWindow
 
     public virtual void CloseWindow()
     {
+        // Only a window that was open sounds: closing every dialog of the pool must not click once per box.
         if (IsOpen)
         {
             Interface.Canvas.Windows.Close(this);
+            SoundManager.PlayCloseWindow();
         }
 
         Scale = 1f;

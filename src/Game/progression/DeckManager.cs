@@ -52,14 +52,14 @@ public sealed class Deck
         mManager.DeckCardChange(this);
         if (!Automatic)
         {
-            DeckManager.PlaySound(SoundNames.Click);
+            SoundManager.PlaySetInDeck();
         }
     }
 
     /// <summary>Takes the gadget out of the slot (it keeps acting: a gadget acts by its level alone).</summary>
     public void Empty()
     {
-        DeckManager.PlaySound(SoundNames.Hit);
+        SoundManager.PlayRemoveCard();
         Card?.SetOrNotSetToDeck(false);
         Card = null;
         mManager.DeckEmpty(this);
@@ -347,15 +347,6 @@ public sealed class DeckManager : Component, IDataClient
             {
                 deck.Unlock(false, false);
             }
-        }
-    }
-
-    internal static void PlaySound(string name)
-    {
-        var host = EngineHost.CurrentOrNull;
-        if (host != null && !host.IsDisposed)
-        {
-            AudioSystem.Of(host).PlayOneShot(name, 0.8f);
         }
     }
 

@@ -3,6 +3,7 @@ using BoltBarrage.Engine;
 using BoltBarrage.Engine.Animation;
 using BoltBarrage.Engine.Audio;
 using BoltBarrage.Engine.Rendering;
+using BoltBarrage.Engine.UI;
 
 namespace BoltBarrage.Game;
 
@@ -102,7 +103,7 @@ public sealed class LootBox : Component
         mSelectedCards.Reverse();
         GameObject.SetActive(true);
         Animator.SetTrigger(OpenTrigger);
-        PlaySound(SoundNames.Win);
+        SoundManager.PlayOpenLootBox();
     }
 
     /// <summary>The next card to show; null when none is left.</summary>
@@ -113,7 +114,7 @@ public sealed class LootBox : Component
             return null;
         }
 
-        PlaySound(SoundNames.Click);
+        SoundManager.PlayGetCard();
         Animator.SetTrigger(ClickTrigger);
         var card = mSelectedCards[^1];
         mSelectedCards.RemoveAt(mSelectedCards.Count - 1);
@@ -166,14 +167,6 @@ public sealed class LootBox : Component
         return animator;
     }
 
-    private static void PlaySound(string name)
-    {
-        var host = EngineHost.CurrentOrNull;
-        if (host != null && !host.IsDisposed)
-        {
-            AudioSystem.Of(host).PlayOneShot(name, 0.8f);
-        }
-    }
 }
 
 /// <summary>
@@ -331,13 +324,13 @@ public sealed class LootBoxManager : Component
     }
 }
 
-/// <summary>The names of the box pictures the interface draws.</summary>
+/// <summary>The pictures of the box kinds.</summary>
 public static class BoxIcons
 {
-    public const string Common = "box-common";
-    public const string Rare = "box-rare";
-    public const string Epic = "box-epic";
-    public const string Legendry = "box-legendry";
-    public const string CommonRobotBox = "botbox-common";
-    public const string RareRobotBox = "botbox-rare";
+    public const string Common = UiIcons.BoxCommon;
+    public const string Rare = UiIcons.BoxRare;
+    public const string Epic = UiIcons.BoxEpic;
+    public const string Legendry = UiIcons.BoxLegendry;
+    public const string CommonRobotBox = UiIcons.BotBoxCommon;
+    public const string RareRobotBox = UiIcons.BotBoxRare;
 }

@@ -189,11 +189,11 @@ public sealed class WidgetManager : Component, IDataClient, IOfflineCoins, IAchi
 
     public double GetOfflineGold(int minute) => GetOfflineGold((float)minute);
 
-    /// <summary>The offline gadget's hourly coins for the minutes away, three days at most.</summary>
+    /// <summary>The offline gadget's hourly coins for the minutes away, three days at most, in whole coins.</summary>
     public double GetOfflineGold(float minute)
     {
         var perHour = OfflineMoney.CoinPerHour(OfflineCoinLevel);
-        return perHour * Math.Clamp(minute, 0f, MaxOfflineMinutes) / 60.0;
+        return Math.Floor(perHour * Math.Clamp(minute, 0f, MaxOfflineMinutes) / 60.0);
     }
 
     /// <summary>The offered coins were claimed: the offer ends and a new period starts now.</summary>

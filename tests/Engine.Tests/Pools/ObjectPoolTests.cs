@@ -158,4 +158,27 @@ public class ObjectPoolTests
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.Equal(10, pool.TrackedCount);
     }
+    // Copies handed out a few at a time for a long while can all come back at once later: that
+    // must not grow the pool's stack in the middle of play.
+    [Fact]
+    public void Every_copy_coming_back_at_once_allocates_nothing()
+    {
+        using var host = TestHost.Create();
+        var pool = ObjectPool.Of(host);
+        var template = GameObject.CreateTemplate("spark");
+        var copies = new List<GameObject>(200);
+        for (var i = 0; i < 150; i++)
+        {
+            copies.Add(pool.Get(template, Vector3.Zero, Quaternion.Identity));
+        }
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var copy in copies)
+        {
+            pool.Release(copy);
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(150, pool.IdleCount(template));
+    }
 }

@@ -9,7 +9,7 @@ namespace BoltBarrage.Game.Tests.arsenal;
 /// <summary>Land mines, supply crates, the rocket battery and explosion areas in a running battle.</summary>
 public sealed class FieldTests
 {
-    private static SynthBattleSounds Sounds => (SynthBattleSounds)BattleLinks.Sounds;
+    private static RecordingBattleSounds Sounds => (RecordingBattleSounds)BattleLinks.Sounds;
 
     private static BattleFixture Battle(Action? beforeBattle = null, params EnemyInfo[] infos)
     {

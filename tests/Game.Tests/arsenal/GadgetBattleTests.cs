@@ -68,6 +68,8 @@ public sealed class GadgetBattleTests : IDisposable
         Assert.Equal((99, 0), (ball.KillAmount, battle.Battle.RewardOfGame.mBag.GetAReward(RewardType.Energy)?.Count ?? 0));
         Kill(battle, 1);
         Assert.Equal((0, 1), (ball.KillAmount, battle.Battle.RewardOfGame.mBag.GetAReward(RewardType.Energy)?.Count ?? 0));
+        battle.Frames(1);
+        Assert.True(GameObject.Find("Gadget.EnergyBall")!.GetComponent<GadgetView>()!.Shine > 0f);
 
         Kill(battle, 30);
         var needle = GameObject.Find("Gadge")!.Transform;
@@ -79,7 +81,8 @@ public sealed class GadgetBattleTests : IDisposable
         Kill(battle, 5);
         Assert.Equal(35, ball.KillAmount);
 
-        // A restart reads the count back from the settings store.
+        // Leaving the battle writes the count; a restart reads it back from the settings store.
+        battle.Manager.ChangeScene(Scenes.MainMenu);
         var reread = new KeyValueStore(Path.Combine(mFolder, "settings.kv"));
         Assert.Equal(35, reread.GetInt(EnrgyBall.KillKey));
     }

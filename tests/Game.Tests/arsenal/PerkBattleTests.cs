@@ -211,8 +211,6 @@ public class PerkBattleTests
         var missiles = Slotted(PerksType.MisslesRush, level: 2, charges: 1);
         var mines = Slotted(PerksType.LandMine, level: 1, slot: 1, charges: 1);
         battle.RunToPlay();
-        Assert.False(missiles.IsComingSoon);
-        Assert.False(mines.IsComingSoon);
 
         missiles.Use();
         mines.Use();
@@ -220,5 +218,61 @@ public class PerkBattleTests
 
         Assert.Equal(4, Katyusha.Instance!.Fired);
         Assert.Equal(4, MineManager.Instance!.Laid.Count + MineManager.Instance.Pending);
+    }
+
+    [Fact]
+    public void The_minefield_with_every_spot_taken_refuses_before_its_price_is_paid()
+    {
+        using var battle = Battle(HudStages.Quiet());
+        var minefield = Slotted(PerksType.LandMine, level: 1, slot: 0);
+        battle.RunToPlay();
+        var layer = MineManager.Instance!;
+        Assert.Equal(layer.SpotCount, layer.GenerateMines(layer.SpotCount));
+        battle.Seconds(0.1f);
+        battle.Pilot.Touch(false);
+        battle.Seconds(0.3f);
+        Assert.True(battle.Hud.PerkWindow.TakesInput);
+
+        battle.Click("hud.perks.slot.0");
+
+        Assert.Empty(Energy.Spent);
+        Assert.False(minefield.IsActive);
+        Assert.Equal(0, minefield.ChargeCount);
+        Assert.Contains(MineManager.FullEnglish, battle.Toasts());
+        Assert.Equal(GameState.Play, battle.State);
+
+        // A stored charge is kept as well.
+        minefield.Charge(1, IsUsed: true);
+        minefield.Use();
+        Assert.Equal(1, minefield.ChargeCount);
+        Assert.False(minefield.IsActive);
+    }
+
+    [Fact]
+    public void The_missile_perk_fires_the_battery_of_each_battle_and_every_rocket_has_a_hit_list_of_its_own()
+    {
+        using var battle = Battle(HudStages.Quiet());
+        var missiles = Slotted(PerksType.MisslesRush, level: 1, charges: 2);
+        battle.RunToPlay();
+        var first = Katyusha.Instance!;
+        missiles.Use();
+        battle.Seconds(1.2f);
+        Assert.Equal(3, first.Fired);
+        missiles.StopUsing();
+
+        battle.Manager.ChangeScene(Scenes.MainMenu);
+        battle.Host.Scenes.LoadScene(nameof(Scenes.Game));
+        battle.RunToPlay();
+        var second = Katyusha.Instance!;
+        Assert.NotSame(first, second);
+        missiles.Use();
+        battle.Seconds(1.2f);
+        Assert.Equal(3, second.Fired);
+
+        var rockets = new List<Bullet>();
+        GameObject.FindObjectsOfType(rockets);
+        rockets.RemoveAll(r => r.Template != second.Rocket || !r.GameObject.ActiveSelf);
+        Assert.NotEmpty(rockets);
+        Assert.Equal(rockets.Count, rockets.Select(r => r.Property.HitedEnemies).Distinct().Count());
     }
 }

@@ -89,6 +89,24 @@ public class PerkTests
     }
 
     [Fact]
+    public void Buying_and_upgrading_play_the_upgrade_sound_and_a_use_the_perks_own()
+    {
+        using var scope = new PerkScope();
+        var audio = new BoltBarrage.Engine.Audio.NullAudioBackend();
+        BoltBarrage.Engine.Audio.AudioSystem.Of(scope.Host).Backend = audio;
+        SoundManager.Create();
+        var gold = PerkScope.Perk(PerksType.GoldBoost);
+        Player.AddCredit(Currency.CoinSack(new Number(2000 + 700, 0)));
+
+        gold.Buy(Vector3.Zero);
+        gold.Upgrade(Vector3.Zero);
+        gold.Charge(1, IsUsed: true);
+        gold.Use();
+
+        Assert.Equal(["upgrade", "upgrade", gold.SFX], audio.Played.Select(v => v.Clip.Name));
+    }
+
+    [Fact]
     public void Charges_are_announced_unless_bought_for_a_use()
     {
         using var scope = new PerkScope();
@@ -184,7 +202,7 @@ public class PerkTests
     }
 
     [Fact]
-    public void Buying_without_the_price_is_refused_and_every_perk_is_on_sale()
+    public void Buying_without_the_price_is_refused()
     {
         using var scope = new PerkScope();
         var power = PerkScope.Perk(PerksType.PowerBoost);
@@ -192,7 +210,6 @@ public class PerkTests
 
         Assert.False(power.CheckForBuy());
         Assert.False(power.Buy(Vector3.Zero));
-        Assert.All(Enum.GetValues<PerksType>(), t => Assert.False(PerkScope.Perk(t)?.IsComingSoon ?? false));
 
         Assert.Equal(0, power.Level);
         Assert.Equal(["Not Enough Coins"], ((RecordingPlayerAlerts)ProgressionLinks.Alerts).Shown.Select(a => a.English));
@@ -343,7 +360,7 @@ public class PerkTests
 
         Assert.Equal([null, null, PerksType.FreezeEnemy], scope.Slots.Slots.Take(3).Select(s => s.PerkInSlot?.Type));
         Assert.Equal([0, 0, 2], changed);
-        var analytics = (StandInBattleAnalytics)BattleLinks.Analytics;
+        var analytics = AnalyticsProbe.Current;
         Assert.Equal(2, analytics.Log.Calls.Count(c => c == "SetDesignEvent FreezeEnemy_Set In Slot \"\""));
     }
 

@@ -86,7 +86,7 @@ public sealed class BattleControllerTests
         Assert.Equal([(100d, false), (30d, true)], heals);
         Assert.Equal(GameState.Loss, battle.State);
         Assert.Equal(30, battle.Health);
-        Assert.Equal(1, ((SynthBattleSounds)BattleLinks.Sounds).CountOf(BattleSound.Heal));
+        Assert.Equal(1, ((RecordingBattleSounds)BattleLinks.Sounds).CountOf(BattleSound.Heal));
     }
 
     [Fact]
@@ -165,7 +165,7 @@ public sealed class BattleControllerTests
         Assert.Equal([bossCopy], battle.Field);
         Assert.Equal(2, battle.Enemies.EnemyKilled.Count);
         Assert.Equal(StageFixtures.Layout.BossSpawnPoint.Z, bossCopy.Transform.Position.Z, 3);
-        Assert.Contains("SetDesignEvent Last_Chance_Used \"\"", ((StandInBattleAnalytics)BattleLinks.Analytics).Log.Calls);
+        Assert.Contains("SetDesignEvent Last_Chance_Used \"\"", AnalyticsProbe.Current.Log.Calls);
         Assert.Contains("ShowCaracter AngrySoldier", BattleData.Feedback.Log.Calls);
         Assert.True(((StandInBattleGuns)BattleLinks.Guns).Shooting);
 

@@ -31,6 +31,7 @@ internal sealed class BattleFixture : IDisposable
         GameServices.Stages = new FixedStages(stage);
         BattleLinks.Quests = Quests;
         BattleLinks.Achievements = Achievements;
+        BattleLinks.Sounds = Sounds;
         Host.Scenes.Register(nameof(Scenes.Game), _ => Battle = BattleScene.Build(StageFixtures.Layout));
         Host.Scenes.Register(nameof(Scenes.MainMenu), _ => new GameObject("MainMenu").AddComponent<MenuStandIn>());
         Host.Scenes.Register(nameof(Scenes.Login), _ => { });
@@ -42,6 +43,8 @@ internal sealed class BattleFixture : IDisposable
 
         // The scene's gun manager takes the guns' slot; these tests watch the controller's calls instead.
         BattleLinks.Guns = new StandInBattleGuns();
+        Effects = new RecordingBattleEffects(BattleLinks.Effects);
+        BattleLinks.Effects = Effects;
         Host.Frame(Frame);
     }
 
@@ -63,9 +66,11 @@ internal sealed class BattleFixture : IDisposable
 
     public RecordingBattleAchievements Achievements { get; } = new();
 
-    public StandInBattleEffects Effects => (StandInBattleEffects)BattleLinks.Effects;
+    public RecordingBattleSounds Sounds { get; } = new();
 
-    public StandInAnalytics Analytics => (StandInAnalytics)GameServices.Analytics;
+    public RecordingBattleEffects Effects { get; private set; } = null!;
+
+    public AnalyticsProbe Analytics => AnalyticsProbe.Current;
 
     public void Run(float seconds, float frame = Frame)
     {
@@ -142,8 +147,27 @@ internal static class BattleData
     }
 
     /// <summary>The feedback stand-in, also when the HUD's speaker stands in front of it.</summary>
-    public static StandInBattleFeedback Feedback =>
-        (StandInBattleFeedback)(BattleLinks.Feedback is SpeakerFeedback speaker ? speaker.Inner : BattleLinks.Feedback);
+    public static StandInBattleFeedback Feedback
+    {
+        get
+        {
+            var feedback = BattleLinks.Feedback;
+            while (true)
+            {
+                switch (feedback)
+                {
+                    case SpeakerFeedback speaker:
+                        feedback = speaker.Inner;
+                        continue;
+                    case GUIEffectManager effects:
+                        feedback = effects.Inner;
+                        continue;
+                    default:
+                        return (StandInBattleFeedback)feedback;
+                }
+            }
+        }
+    }
 
     public static Stage Stage(params EnemyInfo[] infos) => new() { StageName = "Test", EnemyInfos = [.. infos] };
 

@@ -23,3 +23,13 @@ internal sealed class RecordingBattleAchievements : IBattleAchievements
 
     public void OnEnemyDied(Enemy enemy) => Log.Note("OnEnemyDied {0}", enemy.Name);
 }
+
+/// <summary>Counts every battle cue asked for (what the sound manager would play).</summary>
+internal sealed class RecordingBattleSounds : IBattleSounds
+{
+    private readonly int[] mCounts = new int[Enum.GetValues<BattleSound>().Length];
+
+    public int CountOf(BattleSound sound) => mCounts[(int)sound];
+
+    public void Play(BattleSound sound) => mCounts[(int)sound]++;
+}

@@ -67,7 +67,7 @@ public sealed class ScriptedBattleTests : IDisposable
         Assert.Same(battle.RewardOfGame, menu.ClaimedReward);
         Assert.Equal(2, Player.Instance.StageNumber);
         Assert.Equal(StageManager.NormalStageName(2), Assert.IsType<Stage>(manager.SelectedStage).StageName);
-        Assert.Equal([(true, 1)], ((StandInAnalytics)GameServices.Analytics).ProgressEvents);
+        Assert.Equal([(true, 1)], AnalyticsProbe.Current.ProgressEvents);
         Assert.IsType<QuestStarSinks>(ProgressionLinks.RewardSinks);
     }
 }

@@ -169,7 +169,7 @@ public class GameFlowTests : IDisposable
             Assert.All(bar.Values.Skip(1), v => Assert.InRange(v, 0f, 0.9f));
             Assert.Equal(bar.Values.Skip(1).Order(), bar.Values.Skip(1));
             Assert.Contains(bar.Values, v => v > 0.5f);
-            Assert.Equal(["GooglePlay"], ((StandInVersionCheck)GameServices.VersionCheck).Checks);
+            Assert.Equal("CafeBazaar", VersionControler.Instance.CheckedMarket);
             Assert.Equal(1, game.Ads.SubscriberCount);
 
             // The manager and the saved clients outlive the login scene.
@@ -330,7 +330,7 @@ public class GameFlowTests : IDisposable
         game.Manager.EndGame(reward, IsWin: won);
 
         Assert.Equal(won ? new[] { (6, 5) } : [], changes);
-        Assert.Equal([(won, 5)], ((StandInAnalytics)GameServices.Analytics).ProgressEvents);
+        Assert.Equal([(won, 5)], AnalyticsProbe.Current.ProgressEvents);
         Assert.Same(reward, game.Manager.LastReward);
         Assert.True(Loading.Instance.Actived);
         Assert.True(Loading.Instance.BlocksInput);

@@ -122,7 +122,7 @@ internal sealed class StoreWorld : IDisposable
 
     public MemoryLogSink Log { get; } = new();
 
-    public StandInAnalytics Analytics => (StandInAnalytics)GameServices.Analytics;
+    public AnalyticsProbe Analytics => AnalyticsProbe.Current;
 
     public string SaveFolder => Path.Combine(Root, DataStore.SaveFolderName);
 

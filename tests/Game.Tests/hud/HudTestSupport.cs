@@ -99,6 +99,8 @@ internal sealed class HudBattle : IDisposable
         Host.Scenes.Register(nameof(Scenes.Game), _ =>
         {
             Battle = BattleScene.Build(StageFixtures.Layout);
+            Effects = GUIEffectManager.Create();
+            Indicators = GUIEnemyIndicatorManager.Create();
             Hud = GUIManager.Create();
         });
         Host.Scenes.Register(nameof(Scenes.MainMenu), _ => new GameObject("MainMenu").AddComponent<MenuStandIn>());
@@ -129,13 +131,17 @@ internal sealed class HudBattle : IDisposable
 
     public GUIManager Hud { get; private set; } = null!;
 
+    public GUIEffectManager Effects { get; private set; } = null!;
+
+    public GUIEnemyIndicatorManager Indicators { get; private set; } = null!;
+
     public GameState State => Battle.CurrentGameState;
 
     public UiCanvas Canvas => Interface.Canvas;
 
     public RecordingBattleQuests Quests { get; } = new();
 
-    public StandInAnalytics Analytics => (StandInAnalytics)GameServices.Analytics;
+    public AnalyticsProbe Analytics => AnalyticsProbe.Current;
 
     /// <summary>The texts of the toasts on screen now, oldest first.</summary>
     public List<string> Toasts()

@@ -151,4 +151,46 @@ public sealed class LastChanceTests
         Assert.True(battle.Shown("hud.end"));
         Assert.Equal("DEFEAT", battle.Text("hud.end.title"));
     }
+    // Too few gems: the revive button looks spent, and pressing it still says why, in a toast that
+    // leaves the window's title in view.
+    [Theory]
+    [InlineData(3, false)]
+    [InlineData(4, true)]
+    public void The_revive_button_shows_whether_the_gems_cover_it_and_its_toast_leaves_the_title_clear(int gems, bool affordable)
+    {
+        using var battle = new HudBattle(HudStages.Quiet(), gems: gems);
+        battle.RunToPlay();
+        battle.Lose();
+        battle.Seconds(0.3f);
+        var window = battle.Hud.LastChnaceWindow;
+        Assert.Equal(affordable, window.Affordable);
+        Assert.Equal(affordable, window.GemButton.Color == UiPalette.Accent);
+        Assert.Equal(affordable ? UiPalette.AccentText : UiPalette.Warning, window.GemText.Color);
+        if (affordable)
+        {
+            return;
+        }
+
+        battle.Click("hud.lastchance.gems");
+        battle.Seconds(0.3f);
+        battle.Canvas.EnsureLayout();
+        var title = battle.Find("hud.lastchance.title").Rect;
+        var toast = Alert.Instance.GameObject.GetComponent<Engine.UI.UiView>()!.View!;
+        var shown = 0;
+        for (var i = 0; i < toast.ChildCount; i++)
+        {
+            var alert = toast.GetChild(i);
+            if (!alert.IsActiveInHierarchy)
+            {
+                continue;
+            }
+
+            shown++;
+            var r = alert.Rect;
+            var overlaps = r.X < title.X + title.Width && title.X < r.X + r.Width && r.Y < title.Y + title.Height && title.Y < r.Y + r.Height;
+            Assert.False(overlaps, $"the toast at {r} covers the title at {title}");
+        }
+
+        Assert.Equal(1, shown);
+    }
 }

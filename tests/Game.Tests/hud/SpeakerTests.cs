@@ -30,9 +30,9 @@ public sealed class SpeakerTests
         Assert.All(said[..5], static c => Assert.Contains(c, "@#%$&*"));
         Assert.Contains(said[5], "!?");
 
-        var asked = ((StandInBattleFeedback)feedback.Inner).Log.Calls.Count;
+        var asked = BoltBarrage.Game.Tests.battle.BattleData.Feedback.Log.Calls.Count;
         feedback.ShowCaracter(IncomingType.AngrySoldier);
-        Assert.Equal(asked + 1, ((StandInBattleFeedback)feedback.Inner).Log.Calls.Count);
+        Assert.Equal(asked + 1, BoltBarrage.Game.Tests.battle.BattleData.Feedback.Log.Calls.Count);
         Assert.True(battle.Hud.Speaker.Boss);
 
         battle.Seconds(GUICharacterIncoming.LingerSeconds + 0.1f);

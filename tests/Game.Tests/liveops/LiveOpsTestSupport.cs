@@ -59,7 +59,7 @@ internal sealed class QuestScope : IDisposable
 
     public StandInPlayStatistics Statistics => (StandInPlayStatistics)LiveOpsLinks.Statistics;
 
-    public StandInBattleAnalytics Analytics => (StandInBattleAnalytics)BattleLinks.Analytics;
+    public AnalyticsProbe Analytics => AnalyticsProbe.Current;
 
     public Quest Quest(QuestType type) => Sequence.Quests.Single(q => q.TypeOfQuest == type);
 

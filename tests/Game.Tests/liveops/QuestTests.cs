@@ -271,6 +271,39 @@ public sealed class QuestTests
     }
 
     [Fact]
+    public void Kills_and_battle_reports_allocate_nothing_once_warm()
+    {
+        using var scope = new QuestScope();
+        var levels = new GameObject(LevelUpManager.ObjectName).AddComponent<LevelUpManager>();
+        LevelUpManager.Level = levels.GadgetUnlockLevel;
+        Assert.False(QuestManager.IsLocked);
+        var achivments = new GameObject(AchivmentManager.ObjectName).AddComponent<AchivmentManager>();
+        achivments.LoadDefaults();
+        var tank = Kills.Of(EnemyType.Tank, EnemyArmorType.Boss, EnemyMovementType.Arial);
+        var finished = 0;
+        QuestManager.OnQuestFinished += _ => finished++;
+        AchivmentManager.OnAchimentAvailable += _ => finished++;
+
+        void Report()
+        {
+            scope.Manager.OnEnemyDied(tank);
+            achivments.OnEnemyDied(tank);
+            scope.Manager.SetQuestDatail(QuestType.GetCoinInAMatch, 3);
+            scope.Manager.SetQuestDatail(QuestType.DestroyRocket, 1);
+        }
+
+        Report();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 200; i++)
+        {
+            Report();
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(finished > 0);
+    }
+
+    [Fact]
     public void The_play_button_counts_a_battle_only_when_one_really_starts()
     {
         using var game = new menus.MenuGame();

@@ -5,7 +5,7 @@ namespace BoltBarrage.Game.Tests.menus;
 
 public class EnergyWindowTests
 {
-    private static StandInBattleAnalytics Analytics => (StandInBattleAnalytics)BattleLinks.Analytics;
+    private static AnalyticsProbe Analytics => AnalyticsProbe.Current;
 
     [Fact]
     public void The_bar_counts_down_to_the_next_point_and_shows_a_point_gained_at_once()

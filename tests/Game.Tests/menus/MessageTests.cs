@@ -67,6 +67,41 @@ public sealed class MessageTests
         Assert.Single(saves);
     }
 
+    // The back key undoes the top thing first: the settings, then nothing is left and it asks to
+    // quit; a second press while the question is open answers no, so the question never stacks.
+    [Fact]
+    public void Back_closes_the_window_on_top_and_a_second_press_closes_the_exit_question()
+    {
+        using var game = new MenuGame();
+        game.RunToMenu();
+        game.RunUntilInputFree();
+        void Back()
+        {
+            game.Host.Input.PressBack();
+            game.Host.RunFrames(2);
+        }
+
+        UIManager.Instance.OpenSettingWindow();
+        game.Host.RunFrames(2);
+        Assert.Same(UIManager.Instance.SettingWindow, game.Canvas.Windows.Top);
+
+        Back();
+        Assert.False(UIManager.Instance.SettingWindow!.IsOpen);
+        Assert.Equal(0, game.Canvas.Windows.Count);
+
+        Back();
+        var question = Assert.IsType<UIDialogBox>(game.Canvas.Windows.Top);
+        Assert.Equal(1, game.Canvas.Windows.Count);
+
+        Back();
+        Assert.False(question.IsOpen);
+        Assert.Equal(0, game.Canvas.Windows.Count);
+        Assert.False(game.Host.QuitRequested);
+
+        Back();
+        Assert.Equal(1, game.Canvas.Windows.Count);
+    }
+
     [Theory]
     [InlineData(Language.En, "Not Enough Gem")]
     [InlineData(Language.Fa, "الماس شما کافی نیست")]

@@ -11,8 +11,8 @@ public sealed class PerkMenuTests
         game.RunToMenu();
         Player.AddStars(LevelUpManager.StarsAtLevelStart(3));
 
-        // The level-up toast has gone.
-        game.Seconds(3.5f);
+        // The level-up windows are claimed.
+        game.ClaimLevelUps();
         return game;
     }
 
@@ -96,7 +96,6 @@ public sealed class PerkMenuTests
         Assert.False(window.UpgradeButton.Active);
         window.SetSelectedPerk(Perk(PerksType.Uzi));
         Assert.True(window.BuyButton.Active);
-        Assert.False(window.SoonText.Active);
     }
 
     [Fact]
@@ -125,7 +124,7 @@ public sealed class PerkMenuTests
     public void A_locked_slot_is_bought_after_the_question_and_never_paid_twice()
     {
         using var game = Level3();
-        var analytics = (StandInBattleAnalytics)BattleLinks.Analytics;
+        var analytics = AnalyticsProbe.Current;
 
         // Without the gems: the alert, no question.
         game.Click("menu.perks.slot.3");

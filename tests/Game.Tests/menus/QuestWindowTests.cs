@@ -50,7 +50,7 @@ public sealed class QuestWindowTests
         Assert.Equal(window.Sequence!.Quests.Select(q => q.Description()), window.Lines.Select(l => l.Description.Text));
         Assert.Equal("Complete tasks in 23h:59m", window.TimeText.Text);
         Assert.Equal("0/50", game.Text("quest.stars.text"));
-        Assert.Equal(["SetDesignEvent QuestWindowOpen \"\""], ((StandInBattleAnalytics)BattleLinks.Analytics).Log.Calls.Where(c => c.Contains("Quest", StringComparison.Ordinal)));
+        Assert.Equal(["SetDesignEvent QuestWindowOpen \"\""], AnalyticsProbe.Current.Log.Calls.Where(c => c.Contains("Quest", StringComparison.Ordinal)));
     }
 
     [Fact]
@@ -181,6 +181,7 @@ public sealed class HomePanelLiveOpsTests
         Player.AddStars(LevelUpManager.StarsAtLevelStart(LevelUpManager.Instance!.GadgetUnlockLevel));
         Assert.False(QuestManager.IsLocked);
         Assert.True(MenuGame.Shown(home.QuestButton));
+        game.ClaimLevelUps();
         Assert.False(MenuGame.Shown(home.QuestNotification));
 
         var quests = QuestManager.Instance!;

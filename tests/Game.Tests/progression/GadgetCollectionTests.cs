@@ -53,7 +53,7 @@ public class GadgetCollectionTests
 
         Assert.Equal((from + 1, 0, 0d, stars), (data.Level, data.CardNumber, (double)Player.Coins.Coins, Player.Stars));
         Assert.Equal([(type, from + 1, false)], events);
-        var analytics = (StandInBattleAnalytics)BattleLinks.Analytics;
+        var analytics = AnalyticsProbe.Current;
         Assert.Contains("SetDesignEvent " + type + "_Upgrade \"\"", analytics.Log.Calls);
     }
 

@@ -1,0 +1,382 @@
+using System.Numerics;
+using BoltBarrage.Engine;
+using BoltBarrage.Engine.UI;
+
+namespace BoltBarrage.Game;
+
+/// <summary>
+/// One full-screen effect: a tinted frame (and a word or icon for some) that fades in by 0.2 every
+/// 0.1 s of real time, holds, and fades out by 0.1 every 0.01 s. Starting one that is running
+/// only shows its flash again; it is not restarted. Stepping is done in the widget's tick, so a
+/// flash per hit makes no garbage.
+/// </summary>
+public sealed class GUIEffect : Widget
+{
+    private const float InStep = 0.2f;
+    private const float InWait = 0.1f;
+    private const float OutStep = 0.1f;
+    private const float OutWait = 0.01f;
+
+    private enum Phase
+    {
+        Idle,
+        FadeIn,
+        Hold,
+        FadeOut,
+    }
+
+    private Phase mPhase;
+    private float mHold;
+    private float mWait;
+
+    public GUIEffect(string id, UiColor tint, float edge, Widget? flashObject = null)
+    {
+        Id = id;
+        Name = id;
+        RaycastTarget = false;
+        Stretch();
+        Frame = Add(new UiImage
+        {
+            Name = "Frame",
+            Color = tint.WithAlpha((byte)(tint.A / 5)),
+            OutlineColor = tint,
+            OutlineWidth = edge,
+            RaycastTarget = false,
+        });
+        Frame.Stretch(-4f, -4f, -4f, -4f);
+        if (flashObject != null)
+        {
+            FlashObject = Add(flashObject);
+            FlashObject.Active = false;
+        }
+
+        Opacity = 0f;
+        Active = false;
+    }
+
+    public UiImage Frame { get; }
+
+    /// <summary>Shown again at every start (may be absent).</summary>
+    public Widget? FlashObject { get; }
+
+    public bool mEffectStarted => mPhase != Phase.Idle;
+
+    /// <summary>How often the effect began (a running one starting again does not count).</summary>
+    public int Starts { get; private set; }
+
+    protected override bool NeedsTick => true;
+
+    public void StartEffect(float time)
+    {
+        if (FlashObject != null)
+        {
+            FlashObject.Active = true;
+        }
+
+        if (mPhase != Phase.Idle)
+        {
+            return;
+        }
+
+        Starts++;
+        Active = true;
+        mHold = MathF.Max(0f, time);
+        mPhase = Phase.FadeIn;
+        mWait = 0f;
+    }
+
+    /// <summary>Ends at once (the battle scene going).</summary>
+    public void Stop()
+    {
+        mPhase = Phase.Idle;
+        Opacity = 0f;
+        Active = false;
+        if (FlashObject != null)
+        {
+            FlashObject.Active = false;
+        }
+    }
+
+    protected override void Tick(float unscaledDeltaTime)
+    {
+        switch (mPhase)
+        {
+            case Phase.FadeIn:
+                mWait -= unscaledDeltaTime;
+                if (mWait > 0f)
+                {
+                    return;
+                }
+
+                if (Opacity < 1f)
+                {
+                    Opacity = MathF.Min(1f, Opacity + InStep);
+                    mWait += InWait;
+                    return;
+                }
+
+                mPhase = Phase.Hold;
+                break;
+            case Phase.Hold:
+                mHold -= unscaledDeltaTime;
+                if (mHold <= 0f)
+                {
+                    mPhase = Phase.FadeOut;
+                    mWait = 0f;
+                }
+
+                break;
+            case Phase.FadeOut:
+                mWait -= unscaledDeltaTime;
+                while (mWait <= 0f && Opacity > 0f)
+                {
+                    Opacity = MathF.Max(0f, Opacity - OutStep);
+                    mWait += OutWait;
+                }
+
+                if (Opacity <= 0f)
+                {
+                    Stop();
+                }
+
+                break;
+        }
+    }
+}
+
+/// <summary>
+/// The battle's full-screen effects and their triggers: blood on a loss of health or shields, heal
+/// and regeneration, the boss coming and reaching the base, the win, an explosion near the base,
+/// the soldier speaking, and the perks' overlays. It stands in front of the battle's feedback link
+/// and passes every call on.
+/// </summary>
+public sealed class GUIEffectManager : Component, IBattleFeedback
+{
+    private static GUIEffectManager? sInstance;
+
+    private IBattleFeedback? mInner;
+    private bool mBound;
+
+    public GUIEffect BloodScreenEffect { get; private set; } = null!;
+
+    public GUIEffect FreezePerkEffect { get; private set; } = null!;
+
+    public GUIEffect AtomicBomb { get; private set; } = null!;
+
+    public GUIEffect FireRateBoost { get; private set; } = null!;
+
+    public GUIEffect PowerBoost { get; private set; } = null!;
+
+    public GUIEffect GoldBoost { get; private set; } = null!;
+
+    public GUIEffect Heal { get; private set; } = null!;
+
+    public GUIEffect HpRegen { get; private set; } = null!;
+
+    public GUIEffect BossIncoming { get; private set; } = null!;
+
+    public GUIEffect NearExplotion { get; private set; } = null!;
+
+    public GUIEffect CharacterIncoming { get; private set; } = null!;
+
+    public GUIEffect BossReach { get; private set; } = null!;
+
+    public GUIEffect AcidRain { get; private set; } = null!;
+
+    public GUIEffect AddShiled { get; private set; } = null!;
+
+    public GUIEffect EMPPerk { get; private set; } = null!;
+
+    public GUIEffect WinEffect { get; private set; } = null!;
+
+    public IBattleFeedback Inner => mInner ?? throw new InvalidOperationException("[GUIEffectManager] Not created yet.");
+
+    public Widget View { get; private set; } = null!;
+
+    public static GUIEffectManager? Instance =>
+        sInstance is { IsDestroyed: false } manager && manager.GameObject.Host == EngineHost.CurrentOrNull ? manager : null;
+
+    public static GUIEffectManager Create()
+    {
+        var carrier = new GameObject(nameof(GUIEffectManager));
+        return carrier.AddComponent<GUIEffectManager>();
+    }
+
+    public void ShowWin()
+    {
+        WinEffect.StartEffect(20f);
+        Inner.ShowWin();
+    }
+
+    public void ShowBossReached() => BossReach.StartEffect(3f);
+
+    public void NearEnemyExplode()
+    {
+        NearExplotion.StartEffect(0.1f);
+        Inner.NearEnemyExplode();
+    }
+
+    public void ShowCaracter(IncomingType type) => Inner.ShowCaracter(type);
+
+    /// <summary>The soldier has begun speaking: his screen effect for 2 s.</summary>
+    public void ShowCharacterEffect() => CharacterIncoming.StartEffect(2f);
+
+    protected override void OnCreated()
+    {
+        sInstance = this;
+        View = Build();
+        var view = GameObject.AddComponent<UiView>();
+        view.View = View;
+        mInner = BattleLinks.Feedback;
+        BattleLinks.Feedback = this;
+        Bind();
+    }
+
+    protected override void OnDestroyed()
+    {
+        Unbind();
+        if (ReferenceEquals(BattleLinks.Feedback, this) && mInner != null)
+        {
+            BattleLinks.Feedback = mInner;
+        }
+
+        if (ReferenceEquals(sInstance, this))
+        {
+            sInstance = null;
+        }
+    }
+
+    private void Bind()
+    {
+        if (mBound)
+        {
+            return;
+        }
+
+        mBound = true;
+        GamePlayManager.OnBaseHealthChanged += OnBaseHealthChanged;
+        GamePlayManager.OnSheildChanged += OnSheildChanged;
+        GamePlayManager.OnBaseHealed += OnBaseHealed;
+        GamePlayManager.OnBossIncoming += OnBossIncoming;
+        PerkManager.OnActivated += OnPerkActivated;
+    }
+
+    private void Unbind()
+    {
+        if (!mBound)
+        {
+            return;
+        }
+
+        mBound = false;
+        GamePlayManager.OnBaseHealthChanged -= OnBaseHealthChanged;
+        GamePlayManager.OnSheildChanged -= OnSheildChanged;
+        GamePlayManager.OnBaseHealed -= OnBaseHealed;
+        GamePlayManager.OnBossIncoming -= OnBossIncoming;
+        PerkManager.OnActivated -= OnPerkActivated;
+    }
+
+    private void OnBaseHealthChanged(Number currentHealth, Number lastHealth)
+    {
+        if ((double)currentHealth < (double)lastHealth)
+        {
+            BloodScreenEffect.StartEffect(0.5f);
+        }
+    }
+
+    private void OnSheildChanged(int current, int last)
+    {
+        if (current < last)
+        {
+            BloodScreenEffect.StartEffect(0.5f);
+        }
+    }
+
+    private void OnBaseHealed(Number healAmount, bool IsItHPReg)
+    {
+        if (IsItHPReg)
+        {
+            HpRegen.StartEffect(0.5f);
+        }
+        else
+        {
+            Heal.StartEffect(1f);
+        }
+    }
+
+    private void OnBossIncoming() => BossIncoming.StartEffect(1.5f);
+
+    private void OnPerkActivated(Perk perk)
+    {
+        switch (perk.Type)
+        {
+            case PerksType.FreezeEnemy:
+                FreezePerkEffect.StartEffect(perk.PerkDuration());
+                BattleLinks.Feedback.ShowCaracter(IncomingType.SpeakSoldier);
+                break;
+            case PerksType.FireRateBoost:
+                FireRateBoost.StartEffect(perk.PerkDuration());
+                break;
+            case PerksType.GoldBoost:
+                GoldBoost.StartEffect(perk.PerkDuration());
+                break;
+            case PerksType.PowerBoost:
+                PowerBoost.StartEffect(perk.PerkDuration());
+                BattleLinks.Feedback.ShowCaracter(IncomingType.SpeakSoldier);
+                break;
+            case PerksType.AtomeBomb:
+                AtomicBomb.StartEffect(2f);
+                BattleLinks.Feedback.ShowCaracter(IncomingType.SpeakSoldier);
+                break;
+            case PerksType.AcidRain:
+                AcidRain.StartEffect(perk.PerkDuration());
+                break;
+            case PerksType.AddShield:
+                AddShiled.StartEffect(1f);
+                break;
+            case PerksType.Emp:
+                EMPPerk.StartEffect(2f);
+                break;
+        }
+    }
+
+    private Widget Build()
+    {
+        var root = new Widget { Name = "Effects", Id = "hud.effects", RaycastTarget = false };
+        root.Stretch();
+        BloodScreenEffect = root.Add(new GUIEffect("hud.effect.blood", new UiColor(200, 20, 20, 190), 90f));
+        Heal = root.Add(new GUIEffect("hud.effect.heal", new UiColor(70, 230, 110, 170), 80f));
+        HpRegen = root.Add(new GUIEffect("hud.effect.regen", new UiColor(120, 240, 150, 90), 40f));
+        BossIncoming = root.Add(new GUIEffect("hud.effect.bossincoming", new UiColor(230, 40, 60, 170), 70f, Banner("BOSS INCOMING", "رئیس در راه است", new UiColor(255, 90, 90))));
+        BossReach = root.Add(new GUIEffect("hud.effect.bossreach", new UiColor(230, 40, 60, 200), 110f, Banner("THE BOSS IS AT THE GATE", "رئیس به مقر رسید", new UiColor(255, 90, 90))));
+        NearExplotion = root.Add(new GUIEffect("hud.effect.near", new UiColor(255, 230, 180, 150), 200f));
+        CharacterIncoming = root.Add(new GUIEffect("hud.effect.character", new UiColor(30, 40, 70, 110), 60f));
+        FreezePerkEffect = root.Add(new GUIEffect("hud.effect.freeze", new UiColor(120, 220, 255, 170), 80f));
+        FireRateBoost = root.Add(new GUIEffect("hud.effect.firerate", new UiColor(255, 150, 40, 150), 60f));
+        PowerBoost = root.Add(new GUIEffect("hud.effect.power", new UiColor(220, 60, 255, 150), 60f));
+        GoldBoost = root.Add(new GUIEffect("hud.effect.gold", new UiColor(255, 205, 60, 150), 60f));
+        AtomicBomb = root.Add(new GUIEffect("hud.effect.atomic", new UiColor(255, 250, 225, 230), 400f));
+        AcidRain = root.Add(new GUIEffect("hud.effect.acid", new UiColor(140, 255, 80, 120), 60f));
+        AddShiled = root.Add(new GUIEffect("hud.effect.shield", new UiColor(80, 150, 255, 170), 80f));
+        EMPPerk = root.Add(new GUIEffect("hud.effect.emp", new UiColor(90, 230, 255, 190), 140f));
+        WinEffect = root.Add(new GUIEffect("hud.effect.win", new UiColor(255, 210, 70, 120), 70f));
+        return root;
+    }
+
+    private static Widget Banner(string english, string persian, UiColor color)
+    {
+        var text = new LanguageText(english, persian)
+        {
+            FontSize = UiPalette.TitleSize,
+            Bold = true,
+            Color = color,
+            OutlineColor = new UiColor(0, 0, 0, 200),
+            OutlineWidth = 4f,
+            HorizontalAlignment = UiTextAlign.Center,
+            RaycastTarget = false,
+        };
+        text.Place(new Vector2(0.5f, 0.3f), Vector2.Zero, new Vector2(1400f, 110f));
+        text.Pivot = new Vector2(0.5f);
+        return text;
+    }
+}

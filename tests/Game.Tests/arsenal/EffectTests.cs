@@ -1,0 +1,116 @@
+using System.Numerics;
+using BoltBarrage.Game.Tests.battle;
+
+namespace BoltBarrage.Game.Tests.arsenal;
+
+[Collection("Statics")]
+public class EffectTests
+{
+    private static Stage Quiet() => BattleData.Stage(BattleData.Info(BattleData.Enemy(EnemyAttackType.Boss, EnemyArmorType.Boss), health: 1e9));
+
+    [Fact]
+    public void A_showing_lasts_its_own_duration_or_the_templates_and_a_reused_copy_has_the_templates_again()
+    {
+        using var battle = new BattleFixture(Quiet());
+        var fx = FxManager.Instance!;
+        var template = fx.NormalExplosion;
+
+        var held = fx.Genrate(template, new Vector3(0f, 0f, 60f), 2f);
+        var second = fx.Genrate(template, new Vector3(5f, 0f, 60f));
+        Assert.NotSame(held, second);
+        Assert.Equal((2f, template.Time), (held.ShowTime, second.ShowTime));
+
+        battle.Run(template.Time + 0.1f);
+        Assert.False(second.IsShowing);
+        Assert.True(held.IsShowing);
+        battle.Run(2f - template.Time);
+        Assert.False(held.IsShowing);
+        Assert.False(held.GameObject.ActiveSelf);
+
+        // The copy comes back from the pool with the template's own lifetime.
+        var again = fx.Genrate(template, Vector3.Zero);
+        Assert.True(ReferenceEquals(again, held) || ReferenceEquals(again, second));
+        Assert.Equal(template.Time, again.ShowTime);
+        Assert.Single(fx.Controlers, c => c.Name == template.GameObject.Name);
+    }
+
+    [Theory]
+    [InlineData(TerrainType.Land, "Fx.GroundDecal")]
+    [InlineData(TerrainType.Water, "Fx.WaterDecal")]
+    public void A_ground_death_explodes_by_armour_four_times_in_five_and_leaves_the_terrains_decal(TerrainType terrain, string decal)
+    {
+        using var battle = new BattleFixture(Quiet());
+        var fx = FxManager.Instance!;
+        fx.SetTerrainType(terrain);
+        var shown = new List<string>();
+        for (var i = 0; i < 200; i++)
+        {
+            fx.CreatExplotionForEnemy(new Vector3(0f, 0f, 90f), EnemyArmorType.Heavy);
+        }
+
+        foreach (var controler in fx.Controlers)
+        {
+            shown.Add(controler.Name);
+        }
+
+        Assert.Contains("Fx.BigExplosion", shown);
+        Assert.Contains("Fx.Bang", shown);
+        Assert.Contains(decal, shown);
+        Assert.DoesNotContain(terrain == TerrainType.Water ? "Fx.GroundDecal" : "Fx.WaterDecal", shown);
+        var bangs = BattleFixtureCounts.Showing(fx, "Fx.Bang");
+        var big = BattleFixtureCounts.Showing(fx, "Fx.BigExplosion");
+        Assert.Equal(200, bangs + big);
+        Assert.InRange(bangs, 20, 65);
+    }
+
+    [Theory]
+    [InlineData(14.9f, true)]
+    [InlineData(15f, false)]
+    public void An_explosion_within_fifteen_units_of_the_foreground_flashes_the_screen(float depth, bool near)
+    {
+        using var battle = new BattleFixture(Quiet());
+        var front = battle.Battle.ForGroundPos!.Position.Z;
+        Assert.Equal(near, FxManager.IsNearTheBase(new Vector3(0f, 0f, front + depth)));
+    }
+
+    [Fact]
+    public void The_view_shakes_when_the_base_loses_health_not_when_a_shield_takes_the_hit()
+    {
+        using var battle = new BattleFixture(Quiet());
+        battle.RunToPlay();
+        var shake = CameraShake.Instance!;
+        battle.Run(0.5f);
+        Assert.False(shake.IsShaking);
+
+        battle.Battle.ChangeSheildNumber(1);
+        GamePlayManager.BaseGetDamage(10, IsBoss: false);
+        Assert.False(shake.IsShaking);
+
+        GamePlayManager.BaseGetDamage(10, IsBoss: false);
+        Assert.True(shake.IsShaking);
+        Assert.True(shake.Animator!.GetTrigger(CameraShake.ShakeTrigger));
+        battle.Run(0.6f);
+        Assert.False(shake.IsShaking);
+        Assert.Equal(shake.RestPosition, shake.Transform.LocalPosition);
+    }
+}
+
+internal static class BattleFixtureCounts
+{
+    /// <summary>Copies of a template showing now.</summary>
+    public static int Showing(FxManager fx, string name)
+    {
+        var count = 0;
+        var effects = new List<ParticleFX>();
+        BoltBarrage.Engine.GameObject.FindObjectsOfType(effects);
+        foreach (var effect in effects)
+        {
+            if (effect.IsShowing && effect.GameObject.Name.StartsWith(name, StringComparison.Ordinal))
+            {
+                count++;
+            }
+        }
+
+        return count;
+    }
+}

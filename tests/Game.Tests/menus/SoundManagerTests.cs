@@ -1,0 +1,80 @@
+using BoltBarrage.Engine;
+using BoltBarrage.Engine.Audio;
+
+namespace BoltBarrage.Game.Tests.menus;
+
+public sealed class SoundManagerTests
+{
+    [Fact]
+    public void Two_coin_drops_in_one_frame_both_play_and_overlap()
+    {
+        using var host = new EngineHost(new EngineHostOptions { RethrowExceptions = true });
+        var device = new NullAudioBackend();
+        AudioSystem.Of(host).Backend = device;
+        SoundManager.Create();
+
+        SoundManager.PlayDropCoin();
+        SoundManager.PlayDropCoin();
+        host.RunFrames(1);
+
+        Assert.Equal([SoundNames.CoinDrop, SoundNames.CoinDrop], device.Played.Select(v => v.Clip.Name));
+        Assert.Empty(device.Stopped);
+        Assert.Equal(2, AudioSystem.Of(host).PlayingCount);
+    }
+
+    [Fact]
+    public void Every_named_clip_is_a_distinct_short_sound()
+    {
+        using var host = new EngineHost();
+        var manager = SoundManager.Create();
+        AudioClip[] named =
+        [
+            manager.CoinDrop, manager.CoinCollect, manager.ButtonClick, manager.Upgrade, manager.OpeningLootBox, manager.GetCard,
+            manager.Reward, manager.OpenWindow, manager.CloseWindow, manager.ChnagePage, manager.SetinDeck, manager.RemoveFromDeck,
+            manager.StarGame, manager.Defeat, manager.SmashCrate, manager.StarBattle, manager.BossIncoming, manager.Heal, manager.Win,
+            manager.Alert, manager.HitEnemy, manager.CountingSound, manager.MineSet, manager.LevelUpSound, manager.GiftOpen,
+        ];
+
+        Assert.Equal(25, named.Select(c => c.Name).Distinct().Count());
+        Assert.All(named, clip => Assert.InRange(clip.LengthSeconds, 0.02f, 3f));
+    }
+
+    [Fact]
+    public void The_battle_cues_go_through_the_sound_manager_and_nothing_plays_without_one()
+    {
+        using var host = new EngineHost();
+        var device = new NullAudioBackend();
+        AudioSystem.Of(host).Backend = device;
+        BattleLinks.Sounds.Play(BattleSound.Heal);
+        Assert.Empty(device.Played);
+
+        SoundManager.Create();
+        BattleLinks.Sounds.Play(BattleSound.Heal);
+        BattleLinks.Sounds.Play(BattleSound.CrateSmash);
+        SoundManager.PlayAlert();
+
+        Assert.Equal([SoundNames.Heal, SoundNames.CrateSmash, SoundNames.Error], device.Played.Select(v => v.Clip.Name));
+    }
+
+    [Fact]
+    public void Each_announced_scene_starts_its_music_from_the_beginning_also_the_same_one_again()
+    {
+        using var host = new EngineHost();
+        var device = new NullAudioBackend();
+        AudioSystem.Of(host).Backend = device;
+        MusicManager.Create();
+        var manager = new GameObject("GameManager").AddComponent<GameManager>();
+
+        manager.ChangeScene(Scenes.MainMenu);
+        host.RunFrames(30);
+        manager.ChangeScene(Scenes.Game);
+        manager.ChangeScene(Scenes.MainMenu);
+        manager.ChangeScene(Scenes.MainMenu);
+
+        Assert.Equal(
+            [SoundNames.MenuMusic, SoundNames.BattleMusic, SoundNames.MenuMusic, SoundNames.MenuMusic],
+            device.Played.Select(v => v.Clip.Name));
+        Assert.All(device.Played, v => Assert.True(v.Loop && v.Group == AudioGroup.Music));
+        Assert.Equal(3, device.Stopped.Count);
+    }
+}

@@ -1,0 +1,117 @@
+using System.Numerics;
+using BoltBarrage.Engine.UI;
+using BoltBarrage.Game.Tests.arsenal;
+using BoltBarrage.Game.Tests.hud;
+
+namespace BoltBarrage.Game.Tests.menus;
+
+public sealed class WindowSizeTests
+{
+    public static TheoryData<int, int> Sizes => new()
+    {
+        { 800, 600 },
+        { 1024, 768 },
+        { 1280, 800 },
+        { 1280, 720 },
+        { 1600, 1200 },
+        { 1920, 1080 },
+        { 2340, 1080 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Sizes))]
+    public void The_menu_headers_pieces_never_overlap(int width, int height)
+    {
+        using var game = new MenuGame();
+        var menu = game.RunToMenu();
+        Resize(game.Canvas, width, height, game.Host);
+        var ribbon = game.Find("menu.stage.ribbon");
+        AssertApart(
+            ("level", menu.LevelBar.Rect),
+            ("energy", menu.EnergyBar.Rect),
+            ("stage", ribbon.Rect),
+            ("coins", menu.CoinCounter.Rect),
+            ("gems", menu.GemCounter.Rect),
+            ("settings", menu.SettingsButton.Rect));
+        AssertOnScreen(game.Canvas, menu.LevelBar.Rect, menu.SettingsButton.Rect);
+    }
+
+    [Theory]
+    [MemberData(nameof(Sizes))]
+    public void The_battle_headers_pieces_never_overlap(int width, int height)
+    {
+        using var battle = new HudBattle(HudStages.Quiet());
+        battle.RunToPlay();
+        battle.Battle.ChangeSheildNumber(3);
+        Resize(battle.Canvas, width, height, battle.Host);
+        var header = battle.Hud.Header;
+        var card = battle.Find("hud.health").Parent!;
+        AssertApart(
+            ("health", card.Rect),
+            ("shield", header.SheildBar.Rect),
+            ("coins", header.CoinCounter.Rect),
+            ("gems", header.GemCounter.Rect),
+            ("back", header.QuitObject.Rect));
+        AssertOnScreen(battle.Canvas, card.Rect, header.QuitObject.Rect);
+    }
+
+    // Every side gun of both edges, with every shipped gun owned, stands below the battle's header
+    // (and so below its back button), seen through the battle's own camera.
+    [Theory]
+    [MemberData(nameof(Sizes))]
+    public void Side_guns_stand_below_the_header(int width, int height)
+    {
+        using var scope = new ArsenalScope(width, height);
+        ArsenalLinks.EveryGunLevel = 1;
+        var layout = GameContent.Shipped.Layout;
+        var cameraObject = new Engine.GameObject("Gun Camera");
+        cameraObject.Transform.Position = layout.BasePosition + BattleScene.CameraOffset;
+        cameraObject.Transform.LookAt(BattleScene.CameraLookAt);
+        var camera = cameraObject.AddComponent<Engine.Rendering.Camera>();
+        camera.FieldOfView = 42f;
+        var manager = ArsenalScene.Build(layout, camera, GunContent.Shipped);
+        scope.Host.RunFrames(2, ArsenalScope.Frame);
+
+        var headerBottom = GUIHeader.HeaderHeight * height / UiCanvas.ReferenceHeight;
+        var shown = 0;
+        foreach (var gun in manager.Guns)
+        {
+            if (gun.IsMainGun || !gun.GameObject.ActiveInHierarchy)
+            {
+                continue;
+            }
+
+            shown++;
+            var screen = camera.WorldToScreenPoint(gun.Transform.Position);
+            var fromTop = height - screen.Y;
+            Assert.True(fromTop > headerBottom + 20f, $"{gun.typeOfGun} at {fromTop:0} px from the top, the header ends at {headerBottom:0}");
+        }
+
+        Assert.True(shown >= 16, $"{shown} side guns shown");
+    }
+
+    private static void Resize(UiCanvas canvas, int width, int height, Engine.EngineHost host)
+    {
+        canvas.SetScreenSize(width, height);
+        host.RunFrames(2);
+        canvas.EnsureLayout();
+    }
+
+    private static void AssertApart(params (string Name, UiRect Rect)[] pieces)
+    {
+        for (var i = 0; i < pieces.Length; i++)
+        {
+            for (var j = i + 1; j < pieces.Length; j++)
+            {
+                var (a, b) = (pieces[i].Rect, pieces[j].Rect);
+                var overlap = a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height;
+                Assert.False(overlap, $"{pieces[i].Name} {a} overlaps {pieces[j].Name} {b}");
+            }
+        }
+    }
+
+    private static void AssertOnScreen(UiCanvas canvas, UiRect first, UiRect last)
+    {
+        Assert.True(first.X >= 0f && last.X + last.Width <= canvas.CanvasSize.X + 0.5f, $"{first} .. {last} leave the screen of {canvas.CanvasSize}");
+    }
+}
