@@ -50,6 +50,7 @@ public static class StandardGame
 
         var services = ServicesContent.ForDataFolder(paths);
         Analytics.Install(host, paths, services);
+        NotificationManager.Install(paths.Root, NotificationManager.ServiceFromSetting(paths));
         VersionControler.Instance.Services = services;
         GameServices.VersionCheck = VersionControler.Instance;
         AdManager.Install(AdContent.ForDataFolder(paths));
