@@ -46,6 +46,7 @@ internal sealed class UiIconPainter
         or UiIcons.GunTower or UiIcons.GunMissile or UiIcons.GunBeam or UiIcons.GunClaw
         or UiIcons.Robot or UiIcons.Trophy or UiIcons.Chest or UiIcons.ChestOpen or UiIcons.Target or UiIcons.Scroll
         or UiIcons.Skull or UiIcons.Bag or UiIcons.Chip or UiIcons.Crosshair or UiIcons.ArrowUp
+        or UiIcons.PointerDown or UiIcons.PointerUp or UiIcons.PointerLeft or UiIcons.PointerRight
         or UiIcons.BoxCommon or UiIcons.BoxRare or UiIcons.BoxEpic or UiIcons.BoxLegendry
         or UiIcons.BotBoxCommon or UiIcons.BotBoxRare;
 
@@ -109,6 +110,18 @@ internal sealed class UiIconPainter
                 break;
             case UiIcons.Robot:
                 Robot(f);
+                break;
+            case UiIcons.PointerDown:
+                Pointer(f, new Vector2(0f, 1f));
+                break;
+            case UiIcons.PointerUp:
+                Pointer(f, new Vector2(0f, -1f));
+                break;
+            case UiIcons.PointerLeft:
+                Pointer(f, new Vector2(-1f, 0f));
+                break;
+            case UiIcons.PointerRight:
+                Pointer(f, new Vector2(1f, 0f));
                 break;
             case UiIcons.ArrowUp:
                 Polygon(f, f.TintColor, new Vector2(0.5f, 0.34f), ArrowHead);
@@ -593,6 +606,22 @@ internal sealed class UiIconPainter
         (byte)(((native.A * tint.A) + 127) / 255));
 
     /// <summary>A polygon given as unit coordinate pairs, filled from a unit point inside it.</summary>
+    // A triangle with a dark rim, its tip toward the direction (screen axes, y down).
+    private void Pointer(in Frame f, Vector2 toward)
+    {
+        var side = new Vector2(-toward.Y, toward.X);
+        Vector2 centre = f.P(0.5f, 0.5f);
+        for (int pass = 0; pass < 2; pass++)
+        {
+            float reach = pass == 0 ? 0.46f : 0.34f;
+            polygon[0] = centre + (toward * f.S(reach));
+            polygon[1] = centre - (toward * f.S(reach * 0.6f)) + (side * f.S(reach * 0.9f));
+            polygon[2] = centre - (toward * f.S(reach * 0.6f)) - (side * f.S(reach * 0.9f));
+            var color = pass == 0 ? new Color(20, 16, 16, (int)f.TintColor.A) : f.TintColor;
+            shapes.FillPolygon(polygon.AsSpan(0, 3), centre, color);
+        }
+    }
+
     private void Polygon(in Frame f, Color color, Vector2 centre, ReadOnlySpan<float> coordinates)
     {
         int n = coordinates.Length / 2;

@@ -43,6 +43,12 @@ public static class UiIcons
 
     /// <summary>An arrow pointing up (ready to rise a rank), white times the colour.</summary>
     public const string ArrowUp = "arrow-up";
+
+    // An enemy's pointer at the screen's edge, a triangle toward where the enemy is.
+    public const string PointerDown = "pointer-down";
+    public const string PointerUp = "pointer-up";
+    public const string PointerLeft = "pointer-left";
+    public const string PointerRight = "pointer-right";
     // Guns in the menus, drawn as silhouettes in the colour the image gives them.
     public const string GunRifle = "gun-rifle";
     public const string GunCannon = "gun-cannon";

@@ -11,10 +11,10 @@ public sealed partial class MUIHomePanel
 
     private void BuildRewardButtons()
     {
-        // Below the offline-coin button on the same side.
+        // On the start side, above the offline coins and clear of the perk slots below them.
         LootBoxReward = Add(new MUILootBoxReward());
-        LootBoxReward.Place(new Vector2(1f, 0.5f), new Vector2(-90f, 110f), new Vector2(240f, 240f));
-        LootBoxReward.Pivot = new Vector2(1f, 0.5f);
+        LootBoxReward.Place(new Vector2(0f, 0.5f), new Vector2(100f, -205f), new Vector2(230f, 230f));
+        LootBoxReward.Pivot = new Vector2(0f, 0.5f);
         LootBoxReward.MirrorInRightToLeft = true;
     }
 

@@ -162,4 +162,42 @@ public sealed class RewardPresentationTests
 
         Assert.Equal([(RewardShowingManager.BaseRepair, "40")], notices);
     }
+
+    [Fact]
+    public void Quest_stars_count_when_claimed_so_a_menu_gone_while_they_fly_loses_none()
+    {
+        using var game = new MenuGame();
+        var menu = Menu(game);
+        var before = QuestManager.Instance!.CurrentSequence!.StarAmount;
+        new Reward(RewardType.QuestStar, 3).Claim(new Vector3(300f, 300f, 0f), withDrop: true);
+        Assert.Equal(before + 3, QuestManager.Instance!.CurrentSequence!.StarAmount);
+
+        GameServices.Language.ChangeLanguage(Language.Fa);
+        game.RunToMenu(menu);
+        Assert.Equal(before + 3, QuestManager.Instance!.CurrentSequence!.StarAmount);
+    }
+
+    [Fact]
+    public void A_plain_counter_climbs_a_fifth_of_the_way_and_shows_a_fall_at_once()
+    {
+        using var game = new MenuGame();
+        var menu = Menu(game);
+        var counter = menu.View.Add(new UICounter { TypeText = "x" });
+        counter.Change(10, false);
+        Assert.Equal("x10", counter.Text);
+
+        counter.Change(60, true);
+        var seen = new List<string>();
+        for (var i = 0; i < 6; i++)
+        {
+            game.Host.Frame(UICounter.StepSeconds);
+            seen.Add(counter.Text);
+        }
+
+        Assert.Equal(["x20", "x30", "x40", "x50", "x60", "x60"], seen);
+        Assert.False(counter.IsCounting);
+
+        counter.Change(5, true);
+        Assert.Equal("x5", counter.Text);
+    }
 }
