@@ -42,6 +42,7 @@ public static class StandardGame
         Analytics.Install(host, paths, services);
         VersionControler.Instance.Services = services;
         GameServices.VersionCheck = VersionControler.Instance;
+        DevelopmentBuild.Install(host);
     }
 
     // The names are the keys of every snapshot: never rename them.
