@@ -318,18 +318,9 @@ internal static class BattleBenchmark
     {
         public static void Install()
         {
-            BattleLinks.Indicators = new Indicators();
-            BattleLinks.Effects = new Effects();
             BattleLinks.Analytics = new Analytics();
             BattleLinks.Feedback = new Feedback();
             BattleLinks.Character = new Character();
-        }
-
-        private sealed class Indicators : IEnemyIndicators
-        {
-            public void RequestIndicator(Enemy enemy)
-            {
-            }
         }
 
         private sealed class Analytics : IBattleAnalytics
@@ -361,13 +352,5 @@ internal static class BattleBenchmark
             }
         }
 
-        private sealed class Effects : IBattleEffects
-        {
-            public void CreatDestroyedEnemies(Enemy enemy) => EnemyDestroyer.Show(enemy);
-
-            public void CreatExplotionForEnemy(Vector3 pos, EnemyArmorType armorType) => BurstVisual.Explosion(pos, armorType);
-
-            public void GenratePortal(Vector3 pos, bool isIn) => BurstVisual.Portal(pos);
-        }
     }
 }

@@ -154,7 +154,7 @@ public static class DesktopWindow
                 mAudio?.Pump();
 
                 Raylib.BeginDrawing();
-                mRenderer.Draw(host);
+                mRenderer.DrawAtQuality(host, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
                 mInterface.Draw(canvas);
                 var width = Raylib.GetScreenWidth();
                 var height = Raylib.GetScreenHeight();

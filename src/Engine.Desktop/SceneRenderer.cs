@@ -16,6 +16,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly ShapeMeshes mMeshes;
     private readonly ShapeShader mShader;
     private Matrix4x4[] mInstanceMatrices = new Matrix4x4[1024];
+    private RenderTexture2D mTarget;
+    private bool mHasTarget;
 
     public SceneRenderer()
     {
@@ -41,6 +43,48 @@ public sealed unsafe class SceneRenderer : IDisposable
     internal ShapeMeshes Meshes => mMeshes;
 
     internal ShapeShader Shader => mShader;
+
+    /// <summary>
+    /// Draws the scene at the host's <see cref="RenderQuality"/>: into a picture of its target size
+    /// scaled up to the window when that is smaller than the window, else straight to the window.
+    /// </summary>
+    public void DrawAtQuality(EngineHost host, int windowWidth, int windowHeight)
+    {
+        var quality = host.GetService<RenderQuality>();
+        mShader.FogEnabled = quality == null || quality.Level > RenderQuality.LowestLevel;
+        if (quality == null || quality.TargetWidth <= 0 || (quality.TargetWidth >= windowWidth && quality.TargetHeight >= windowHeight))
+        {
+            Draw(host);
+            return;
+        }
+
+        var width = Math.Min(quality.TargetWidth, windowWidth);
+        var height = Math.Min(quality.TargetHeight, windowHeight);
+        if (!mHasTarget || mTarget.Texture.Width != width || mTarget.Texture.Height != height)
+        {
+            if (mHasTarget)
+            {
+                Raylib.UnloadRenderTexture(mTarget);
+            }
+
+            mTarget = Raylib.LoadRenderTexture(width, height);
+            Raylib.SetTextureFilter(mTarget.Texture, TextureFilter.Bilinear);
+            mHasTarget = true;
+        }
+
+        Raylib.BeginTextureMode(mTarget);
+        Draw(host);
+        Raylib.EndTextureMode();
+
+        // A render texture is stored upside down, hence the negative source height.
+        Raylib.DrawTexturePro(
+            mTarget.Texture,
+            new Rectangle(0f, 0f, width, -height),
+            new Rectangle(0f, 0f, windowWidth, windowHeight),
+            Vector2.Zero,
+            0f,
+            Color.White);
+    }
 
     /// <summary>Clears to the sky and draws the 3D scene of <paramref name="host"/>; call between BeginDrawing and EndDrawing.</summary>
     public void Draw(EngineHost host)
@@ -207,8 +251,9 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// <summary>A vertical blend from the sky colour at the top to the fog colour at the horizon line.</summary>
     private static void DrawSky(EngineCamera camera, SceneLook look)
     {
-        var width = Raylib.GetScreenWidth();
-        var height = Raylib.GetScreenHeight();
+        // The framebuffer's size, not the window's: the scene may be drawn into a smaller picture.
+        var width = Rlgl.GetFramebufferWidth();
+        var height = Rlgl.GetFramebufferHeight();
         var forward = camera.Transform.Forward;
         var level = new Vector3(forward.X, 0f, forward.Z);
         if (level.LengthSquared() < 1e-6f)
@@ -235,6 +280,12 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     public void Dispose()
     {
+        if (mHasTarget)
+        {
+            Raylib.UnloadRenderTexture(mTarget);
+            mHasTarget = false;
+        }
+
         mShader.Dispose();
         mMeshes.Dispose();
     }

@@ -145,6 +145,9 @@ internal sealed unsafe class ShapeShader : IDisposable
 
     public Material Single;
 
+    /// <summary>Whether the scene's fog is drawn (the plainest quality leaves it out).</summary>
+    public bool FogEnabled { get; set; } = true;
+
     /// <summary>Sends the scene's light and fog and the eye position (all in window axes) to both forms.</summary>
     public void SetScene(SceneLook look, Vector3 eyeInWindowAxes)
     {
@@ -154,8 +157,8 @@ internal sealed unsafe class ShapeShader : IDisposable
         }
 
         var sunDirection = AxisConversion.ToWindow(look.SunDirection);
-        mInstancedLighting.Set(look, sunDirection, eyeInWindowAxes);
-        mSingleLighting.Set(look, sunDirection, eyeInWindowAxes);
+        mInstancedLighting.Set(look, sunDirection, eyeInWindowAxes, FogEnabled);
+        mSingleLighting.Set(look, sunDirection, eyeInWindowAxes, FogEnabled);
     }
 
     /// <summary>Prepares the single form for one draw of <paramref name="color"/>.</summary>
@@ -200,14 +203,14 @@ internal sealed unsafe class ShapeShader : IDisposable
             mEye = Raylib.GetShaderLocation(shader, "eyePosition");
         }
 
-        public void Set(SceneLook look, Vector3 sunDirection, Vector3 eye)
+        public void Set(SceneLook look, Vector3 sunDirection, Vector3 eye, bool fogEnabled)
         {
             Raylib.SetShaderValue(mShader, mAmbientSky, look.AmbientColor.ToVector3(), ShaderUniformDataType.Vec3);
             Raylib.SetShaderValue(mShader, mAmbientGround, look.GroundColor.ToVector3(), ShaderUniformDataType.Vec3);
             Raylib.SetShaderValue(mShader, mSunDirection, sunDirection, ShaderUniformDataType.Vec3);
             Raylib.SetShaderValue(mShader, mSunColor, look.SunColor.ToVector3() * look.SunIntensity, ShaderUniformDataType.Vec3);
             Raylib.SetShaderValue(mShader, mFogColor, look.FogColor.ToVector3(), ShaderUniformDataType.Vec3);
-            var fog = new Vector4((float)look.FogMode, look.FogStart, look.FogEnd, look.FogDensity);
+            var fog = new Vector4((float)(fogEnabled ? look.FogMode : FogMode.None), look.FogStart, look.FogEnd, look.FogDensity);
             Raylib.SetShaderValue(mShader, mFogParams, fog, ShaderUniformDataType.Vec4);
             Raylib.SetShaderValue(mShader, mEye, eye, ShaderUniformDataType.Vec3);
         }

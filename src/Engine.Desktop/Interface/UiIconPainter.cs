@@ -45,7 +45,10 @@ internal sealed class UiIconPainter
         or UiIcons.Heart or UiIcons.Shield or UiIcons.ChevronDown or UiIcons.GunRifle or UiIcons.GunCannon
         or UiIcons.GunTower or UiIcons.GunMissile or UiIcons.GunBeam or UiIcons.GunClaw
         or UiIcons.Robot or UiIcons.Trophy or UiIcons.Chest or UiIcons.ChestOpen or UiIcons.Target or UiIcons.Scroll
-        or UiIcons.Skull or UiIcons.Bag or UiIcons.Chip or UiIcons.Crosshair or UiIcons.ArrowUp;
+        or UiIcons.Skull or UiIcons.Bag or UiIcons.Chip or UiIcons.Crosshair or UiIcons.ArrowUp
+        or UiIcons.PointerDown or UiIcons.PointerUp or UiIcons.PointerLeft or UiIcons.PointerRight
+        or UiIcons.BoxCommon or UiIcons.BoxRare or UiIcons.BoxEpic or UiIcons.BoxLegendry
+        or UiIcons.BotBoxCommon or UiIcons.BotBoxRare;
 
     public void Draw(string name, Rectangle rect, Color tint, bool mirrored = false)
     {
@@ -108,6 +111,18 @@ internal sealed class UiIconPainter
             case UiIcons.Robot:
                 Robot(f);
                 break;
+            case UiIcons.PointerDown:
+                Pointer(f, new Vector2(0f, 1f));
+                break;
+            case UiIcons.PointerUp:
+                Pointer(f, new Vector2(0f, -1f));
+                break;
+            case UiIcons.PointerLeft:
+                Pointer(f, new Vector2(-1f, 0f));
+                break;
+            case UiIcons.PointerRight:
+                Pointer(f, new Vector2(1f, 0f));
+                break;
             case UiIcons.ArrowUp:
                 Polygon(f, f.TintColor, new Vector2(0.5f, 0.34f), ArrowHead);
                 shapes.FillRoundedRect(f.R(0.38f, 0.44f, 0.24f, 0.46f), f.S(0.04f), f.TintColor);
@@ -154,6 +169,25 @@ internal sealed class UiIconPainter
                 break;
             case UiIcons.ChestOpen:
                 Chest(f, open: true);
+                break;
+            case UiIcons.BoxCommon:
+                Chest(f, false, new Color(150, 86, 38, 255), new Color(104, 56, 24, 255), new Color(176, 184, 196, 255), new Color(226, 230, 238, 255));
+                break;
+            case UiIcons.BoxRare:
+                Chest(f, false, new Color(52, 118, 214, 255), new Color(30, 72, 150, 255), new Color(206, 220, 240, 255), new Color(250, 252, 255, 255));
+                break;
+            case UiIcons.BoxEpic:
+                Chest(f, false, new Color(140, 62, 200, 255), new Color(88, 34, 138, 255), Gold, GoldLight);
+                break;
+            case UiIcons.BoxLegendry:
+                shapes.FillCircle(f.P(0.5f, 0.52f), f.S(0.5f), f.Tint(new Color(255, 196, 60, 70)));
+                Chest(f, false, new Color(196, 40, 44, 255), new Color(112, 18, 26, 255), Gold, GoldLight);
+                break;
+            case UiIcons.BotBoxCommon:
+                BotBox(f, new Color(96, 150, 108, 255), new Color(56, 96, 66, 255), new Color(176, 184, 196, 255));
+                break;
+            case UiIcons.BotBoxRare:
+                BotBox(f, new Color(60, 96, 170, 255), new Color(32, 56, 112, 255), Gold);
                 break;
             case UiIcons.Target:
                 Target(f);
@@ -477,11 +511,34 @@ internal sealed class UiIconPainter
         shapes.FillRoundedRect(f.R(0.2f, 0.8f, 0.6f, 0.12f), f.S(0.03f), dark);
     }
 
-    private void Chest(in Frame f, bool open)
+    private void Chest(in Frame f, bool open) =>
+        Chest(f, open, new Color(150, 86, 38, 255), new Color(104, 56, 24, 255), Gold, GoldLight);
+
+    // A crate of plated metal with a robot's visor on its front and an antenna on its lid.
+    private void BotBox(in Frame f, Color body, Color dark, Color trim)
     {
-        Color wood = f.Tint(new Color(150, 86, 38, 255));
-        Color woodDark = f.Tint(new Color(104, 56, 24, 255));
-        Color band = f.Tint(Gold);
+        Color plate = f.Tint(body);
+        Color shade = f.Tint(dark);
+        Color edge = f.Tint(trim);
+        Color eye = new Color(120, 230, 255, (int)f.TintColor.A);
+        shapes.Stroke(f.P(0.5f, 0.08f), f.P(0.5f, 0.2f), f.S(0.05f), edge);
+        shapes.FillCircle(f.P(0.5f, 0.08f), f.S(0.055f), eye);
+        shapes.FillRoundedRect(f.R(0.1f, 0.2f, 0.8f, 0.2f), f.S(0.06f), shade);
+        shapes.FillRoundedRect(f.R(0.1f, 0.36f, 0.8f, 0.06f), 0f, edge);
+        shapes.FillRoundedRect(f.R(0.1f, 0.42f, 0.8f, 0.48f), f.S(0.06f), plate);
+        shapes.FillRoundedRect(f.R(0.1f, 0.42f, 0.8f, 0.05f), 0f, edge);
+        shapes.FillRoundedRect(f.R(0.24f, 0.53f, 0.52f, 0.18f), f.S(0.07f), f.Tint(new Color(20, 26, 42, 255)));
+        shapes.FillCircle(f.P(0.38f, 0.62f), f.S(0.045f), eye);
+        shapes.FillCircle(f.P(0.62f, 0.62f), f.S(0.045f), eye);
+        shapes.FillRoundedRect(f.R(0.16f, 0.78f, 0.1f, 0.06f), f.S(0.02f), edge);
+        shapes.FillRoundedRect(f.R(0.74f, 0.78f, 0.1f, 0.06f), f.S(0.02f), edge);
+    }
+
+    private void Chest(in Frame f, bool open, Color woodColor, Color woodDarkColor, Color bandColor, Color latchColor)
+    {
+        Color wood = f.Tint(woodColor);
+        Color woodDark = f.Tint(woodDarkColor);
+        Color band = f.Tint(bandColor);
         if (open)
         {
             // The lid tipped back behind the box, light rising from inside.
@@ -503,7 +560,7 @@ internal sealed class UiIconPainter
         shapes.FillRoundedRect(f.R(0.08f, 0.48f, 0.84f, 0.07f), 0f, band);
         shapes.FillRoundedRect(f.R(0.2f, 0.48f, 0.08f, 0.42f), 0f, band);
         shapes.FillRoundedRect(f.R(0.72f, 0.48f, 0.08f, 0.42f), 0f, band);
-        shapes.FillRoundedRect(f.R(0.42f, open ? 0.52f : 0.42f, 0.16f, 0.18f), f.S(0.04f), f.Tint(GoldLight));
+        shapes.FillRoundedRect(f.R(0.42f, open ? 0.52f : 0.42f, 0.16f, 0.18f), f.S(0.04f), f.Tint(latchColor));
     }
 
     private void Target(in Frame f)
@@ -549,6 +606,22 @@ internal sealed class UiIconPainter
         (byte)(((native.A * tint.A) + 127) / 255));
 
     /// <summary>A polygon given as unit coordinate pairs, filled from a unit point inside it.</summary>
+    // A triangle with a dark rim, its tip toward the direction (screen axes, y down).
+    private void Pointer(in Frame f, Vector2 toward)
+    {
+        var side = new Vector2(-toward.Y, toward.X);
+        Vector2 centre = f.P(0.5f, 0.5f);
+        for (int pass = 0; pass < 2; pass++)
+        {
+            float reach = pass == 0 ? 0.46f : 0.34f;
+            polygon[0] = centre + (toward * f.S(reach));
+            polygon[1] = centre - (toward * f.S(reach * 0.6f)) + (side * f.S(reach * 0.9f));
+            polygon[2] = centre - (toward * f.S(reach * 0.6f)) - (side * f.S(reach * 0.9f));
+            var color = pass == 0 ? new Color(20, 16, 16, (int)f.TintColor.A) : f.TintColor;
+            shapes.FillPolygon(polygon.AsSpan(0, 3), centre, color);
+        }
+    }
+
     private void Polygon(in Frame f, Color color, Vector2 centre, ReadOnlySpan<float> coordinates)
     {
         int n = coordinates.Length / 2;

@@ -24,6 +24,14 @@ public static class UiIcons
     public const string Chest = "chest";
     public const string ChestOpen = "chest-open";
 
+    // The boxes cards come in: four chests and two robot boxes, each kind in its own colours.
+    public const string BoxCommon = "box-common";
+    public const string BoxRare = "box-rare";
+    public const string BoxEpic = "box-epic";
+    public const string BoxLegendry = "box-legendry";
+    public const string BotBoxCommon = "botbox-common";
+    public const string BotBoxRare = "botbox-rare";
+
     /// <summary>Crosshair rings, for things destroyed.</summary>
     public const string Target = "target";
 
@@ -35,6 +43,12 @@ public static class UiIcons
 
     /// <summary>An arrow pointing up (ready to rise a rank), white times the colour.</summary>
     public const string ArrowUp = "arrow-up";
+
+    // An enemy's pointer at the screen's edge, a triangle toward where the enemy is.
+    public const string PointerDown = "pointer-down";
+    public const string PointerUp = "pointer-up";
+    public const string PointerLeft = "pointer-left";
+    public const string PointerRight = "pointer-right";
     // Guns in the menus, drawn as silhouettes in the colour the image gives them.
     public const string GunRifle = "gun-rifle";
     public const string GunCannon = "gun-cannon";

@@ -57,6 +57,14 @@ public interface IBattleEffects
     void GenratePortal(Vector3 pos, bool isIn);
 }
 
+/// <summary>Outside a battle's interface nobody draws indicators.</summary>
+public sealed class NoEnemyIndicators : IEnemyIndicators
+{
+    public void RequestIndicator(Enemy enemy)
+    {
+    }
+}
+
 /// <summary>Outside a battle there is no field to show effects on: a wreck still falls, nothing else is shown.</summary>
 public sealed class NoBattleEffects : IBattleEffects
 {
@@ -123,7 +131,7 @@ public static class BattleLinks
     private static readonly PerHost<IBattleQuests> sQuests = new(static () => new QuestManagerLink());
     private static readonly PerHost<IBattleAchievements> sAchievements = new(static () => new AchivmentManagerLink());
     private static readonly PerHost<IBattleAnalytics> sAnalytics = new(static () => Game.Analytics.Current);
-    private static readonly PerHost<IEnemyIndicators> sIndicators = new(static () => new StandInEnemyIndicators());
+    private static readonly PerHost<IEnemyIndicators> sIndicators = new(static () => new NoEnemyIndicators());
     private static readonly PerHost<IBattleEffects> sEffects = new(static () => new NoBattleEffects());
     private static readonly PerHost<IBattleFeedback> sFeedback = new(static () => new StandInBattleFeedback());
     private static readonly PerHost<IBattleCharacter> sCharacter = new(static () => new StandInBattleCharacter());

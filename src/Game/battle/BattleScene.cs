@@ -32,6 +32,7 @@ public static class BattleScene
 
         // Under the HUD: the full-screen effects sit behind the header and the windows.
         GUIEffectManager.Create();
+        GUIEnemyIndicatorManager.Create();
         GUIManager.Create();
     }
 

@@ -48,13 +48,6 @@ public sealed class StandInBattleGuns : IBattleGuns
     }
 }
 
-public sealed class StandInEnemyIndicators : IEnemyIndicators
-{
-    public CallLog Log { get; } = new();
-
-    public void RequestIndicator(Enemy enemy) => Log.Note("RequestIndicator {0}", enemy.Name);
-}
-
 public sealed class StandInBattleFeedback : IBattleFeedback
 {
     public CallLog Log { get; } = new();

@@ -11,9 +11,6 @@ namespace BoltBarrage.Game;
 /// </summary>
 public sealed class BurstVisual : Component
 {
-    private static readonly Dictionary<EnemyArmorType, GameObject> sExplosions = [];
-    private static GameObject? sPortal;
-
     public float Duration = 0.6f;
 
     public float StartScale = 0.4f;
@@ -26,32 +23,6 @@ public sealed class BurstVisual : Component
     private float mElapsed;
     private ShapeVisual? mVisual;
     private float mRadius;
-
-    /// <summary>The explosion of a killed enemy of that armour, at a point.</summary>
-    public static void Explosion(Vector3 pos, EnemyArmorType armor)
-    {
-        if (!sExplosions.TryGetValue(armor, out var template))
-        {
-            var size = armor switch
-            {
-                EnemyArmorType.wick => 4f,
-                EnemyArmorType.Normal => 6f,
-                EnemyArmorType.Heavy => 9f,
-                _ => 16f,
-            };
-            template = Template("Explosion." + armor, size, 0.7f, new ColorRgba(255, 170, 60, 230), new ColorRgba(255, 236, 150, 255));
-            sExplosions[armor] = template;
-        }
-
-        Show(template, pos);
-    }
-
-    /// <summary>A portal where an enemy leaves or arrives.</summary>
-    public static void Portal(Vector3 pos)
-    {
-        sPortal ??= Template("Portal", 7f, 0.8f, new ColorRgba(150, 90, 255, 170), new ColorRgba(220, 190, 255, 230));
-        Show(sPortal, pos);
-    }
 
     /// <summary>A burst made of an outer and an inner glowing ball, to be added under another object.</summary>
     public static GameObject Make(string name, float size, float duration, ColorRgba outer, ColorRgba inner, bool pooled)
@@ -119,19 +90,5 @@ public sealed class BurstVisual : Component
         }
 
         return widest;
-    }
-
-    private static GameObject Template(string name, float size, float duration, ColorRgba outer, ColorRgba inner) =>
-        Make(name, size, duration, outer, inner, pooled: true);
-
-    private static void Show(GameObject template, Vector3 pos)
-    {
-        var host = EngineHost.CurrentOrNull;
-        if (host == null || host.IsDisposed)
-        {
-            return;
-        }
-
-        ObjectPool.Of(host).Get(template, pos, Quaternion.Identity);
     }
 }

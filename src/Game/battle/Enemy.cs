@@ -70,7 +70,10 @@ public class Enemy : Component
     private double mCurrentHealth;
     private float mFlashLeft;
 
-    /// <summary>Raised after every damage, the killing blow included.</summary>
+    // A tick's damage handed to the damage listeners; they read it at once and keep nothing.
+    private readonly Number mTickDamage = new();
+
+    /// <summary>Raised after every damage, the killing blow included. The damage is read at once, never kept.</summary>
     public event EnemyDamagedCallBack? OnDamaged;
 
     public EnemyState State { get; private set; } = EnemyState.BackInPool;
@@ -96,6 +99,9 @@ public class Enemy : Component
     public Vector3 StartPosition => mStartPosition;
 
     public bool IsAlive => State == EnemyState.Alive;
+
+    /// <summary>How often this copy has been sent into the field; a pooled copy sent out again counts anew.</summary>
+    public int Uses { get; private set; }
 
     /// <summary>Kinds that fire their guns at their shooting depth.</summary>
     public bool IsShooter => AttackType is EnemyAttackType.RocketLuncher or EnemyAttackType.Gunner or EnemyAttackType.Boss;
@@ -155,6 +161,7 @@ public class Enemy : Component
 
         GameObject.SetActive(true);
         EnemyMesh?.SetActive(true);
+        Uses++;
         BattleLinks.Indicators.RequestIndicator(this);
         mEnemyAttackedEffect.RemoveAllAddOn();
         mElapsedTimeForDps = 0f;
@@ -230,7 +237,16 @@ public class Enemy : Component
             Kill();
         }
 
-        OnDamaged?.Invoke(asNumber ?? new Number(damage, 0), effect);
+        if (OnDamaged is { } damaged)
+        {
+            if (asNumber is null)
+            {
+                mTickDamage.Assign(damage);
+                asNumber = mTickDamage;
+            }
+
+            damaged(asNumber, effect);
+        }
     }
 
     // ---- State changes --------------------------------------------------------------------

@@ -94,6 +94,14 @@ public class Number
 
     public static Number Zero => new(0, 0);
 
+    /// <summary>Takes a new value in place: for a scratch number that is handed on and read at once, never kept.</summary>
+    internal void Assign(double value)
+    {
+        Normalise(value, 0, out var real, out var order);
+        SerializedRealPart = real;
+        SerializedOrderPart = order;
+    }
+
     /// <summary>The mantissa with at most two decimals, cut rather than rounded.</summary>
     public string RealPartString => GetThreeDigitRealString(SerializedRealPart);
 

@@ -29,19 +29,31 @@ public static class StandardGame
         _ = PerkContent.Shipped;
         _ = SettingContent.Shipped;
         _ = ServicesContent.Shipped;
-        GameBoot.Install(host, paths, CreateOptions());
+        _ = AdContent.Shipped;
+
+        // The market decides the first language, so it is known before the settings load.
+        var market = ServicesSettings.ForDataFolder(paths.Root);
+        MarketManager.Install(market);
+        var catalogue = ShopCatalogue.LoadShipped();
+        GameBoot.Install(host, paths, new GameBootOptions
+        {
+            AddDataClients = root => AddDataClients(root).Append(ShopManager.Build(root.Transform, market, catalogue, paths)),
+        });
 
         // Both are there before the login screen starts: its logo follows the language, and the
         // back key's question needs the dialog box from the first screen on.
         Setting.Install(host);
         SoundManager.Create();
         MusicManager.Create();
+        ResolutionManager.Create(SettingContent.Shipped);
         UIManager.Create();
 
         var services = ServicesContent.ForDataFolder(paths);
         Analytics.Install(host, paths, services);
+        NotificationManager.Install(paths.Root, NotificationManager.ServiceFromSetting(paths));
         VersionControler.Instance.Services = services;
         GameServices.VersionCheck = VersionControler.Instance;
+        AdManager.Install(AdContent.ForDataFolder(paths));
         DevelopmentBuild.Install(host);
     }
 
@@ -52,6 +64,11 @@ public static class StandardGame
         var stages = new GameObject(nameof(NormalStageManger));
         stages.Transform.SetParent(root.Transform);
         GameServices.Stages = stages.AddComponent<NormalStageManger>();
+
+        // Not saved either: the pictures of the rewards and the notices of rewards given outside a claim.
+        var showing = new GameObject(RewardShowingManager.ObjectName);
+        showing.Transform.SetParent(root.Transform);
+        showing.AddComponent<RewardShowingManager>();
 
         var player = new GameObject(Player.ObjectName);
         player.Transform.SetParent(root.Transform);

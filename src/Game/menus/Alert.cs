@@ -86,6 +86,7 @@ public sealed class Alert : Component, IPlayerAlerts
 
     public UIAlert ShowAlert(string EnDialog, string FaDialog, AlertType type)
     {
+        SoundManager.PlayAlert();
         var alert = mAlerts.Count > 0 ? mAlerts.Pop() : mLayer!.Add(new UIAlert());
         PlaceClearOfWindow();
         alert.SetAsLastSibling();

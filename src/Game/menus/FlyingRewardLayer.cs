@@ -57,15 +57,20 @@ public abstract class FlyingRewardLayer<TIcon>
         }
     }
 
-    public string? GetRewardImage(RewardType type, bool isLargeIcone) => type switch
+    /// <summary>Adds the icons in flight, in launch order, to <paramref name="into"/>.</summary>
+    public void GetFlying(List<TIcon> into)
     {
-        RewardType.Coin => UiIcons.Coin,
-        RewardType.Gem => UiIcons.Gem,
-        RewardType.Star or RewardType.QuestStar => UiIcons.Star,
-        RewardType.Energy => UiIcons.Energy,
-        RewardType.Heal => UiIcons.Heart,
-        _ => null,
-    };
+        ArgumentNullException.ThrowIfNull(into);
+        for (var i = 0; i < Layer.ChildCount; i++)
+        {
+            if (Layer.GetChild(i) is TIcon { IsFlying: true } icon)
+            {
+                into.Add(icon);
+            }
+        }
+    }
+
+    public string? GetRewardImage(RewardType type, bool isLargeIcone) => RewardShowingManager.GetRewardImage(type, isLargeIcone);
 
     /// <summary>Stops every icon in flight without landing it.</summary>
     public void CancelAll()
@@ -75,12 +80,18 @@ public abstract class FlyingRewardLayer<TIcon>
             if (Layer.GetChild(i) is TIcon { IsFlying: true } icon)
             {
                 icon.Cancel();
-                mIdle.Add(icon);
+                if (!OnCancelled(icon))
+                {
+                    mIdle.Add(icon);
+                }
             }
         }
     }
 
     protected void ReturnIcon(TIcon icon) => mIdle.Add(icon);
+
+    /// <summary>An icon stopped in flight; true when a pool of the subclass took it back.</summary>
+    protected virtual bool OnCancelled(TIcon icon) => false;
 
     protected TIcon GetItem()
     {

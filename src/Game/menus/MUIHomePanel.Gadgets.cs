@@ -68,8 +68,9 @@ public sealed partial class MUIHomePanel
     private void BuildOfflineGold()
     {
         OfflineGold = Add(new UIOfflineGoldButton());
-        OfflineGold.Place(new Vector2(1f, 0.5f), new Vector2(-60f, -150f), new Vector2(300f, 150f));
-        OfflineGold.Pivot = new Vector2(1f, 0.5f);
+        // The start side: the quest and achievement buttons hold the end side.
+        OfflineGold.Place(new Vector2(0f, 0.5f), new Vector2(65f, 0f), new Vector2(300f, 150f));
+        OfflineGold.Pivot = new Vector2(0f, 0.5f);
         OfflineGold.MirrorInRightToLeft = true;
         OfflineGold.Active = false;
     }
@@ -77,7 +78,7 @@ public sealed partial class MUIHomePanel
 
 /// <summary>
 /// The home panel's offer of the coins the offline gadget earned: the amount on a coin button. A
-/// press pays the coins with the flying animation and ends the offer, which starts a new period.
+/// press offers them in the reward window, whose claim pays them and ends the offer.
 /// </summary>
 public sealed class UIOfflineGoldButton : MenuButton
 {
@@ -122,8 +123,9 @@ public sealed class UIOfflineGoldButton : MenuButton
             return;
         }
 
-        new Reward(RewardType.Coin, mCoin).Claim(MenuStyle.ScreenPointOf(CoinIcon), withDrop: true);
-        collection.OfflineGoldCalim();
+        // Offered in the reward window: the coins are paid, and a new period starts, only when claimed there.
+        var bag = new RewardsBag(new Reward(RewardType.Coin, mCoin));
+        MUIManager.Instance?.OpenRewardWindow(bag, static () => WidgetManager.Instance?.OfflineGoldCalim());
         Show(false);
     }
 }

@@ -20,8 +20,6 @@ public sealed class MUIManager : Component
     public const float AfterClaimWait = 1.5f;
     public const string StageEnText = "STAGE ";
     public const string StageFaText = "مرحله ";
-    public const string LevelUpEnText = "LEVEL UP! LEVEL ";
-    public const string LevelUpFaText = "ارتقا! سطح ";
 
     private static MUIManager? mInstance;
 
@@ -43,6 +41,8 @@ public sealed class MUIManager : Component
     private MUIPerkInfo? mPerkWindow;
     private UIQuestWindow? mQuestWindow;
     private UIAchivmentWindow? mAchivmentsWindow;
+    private UIRewardWindow? mRewardWindow;
+    private UILevelUpWindow? mLevelUpWindow;
 
     /// <summary>The menu of the loaded scene, if any.</summary>
     public static MUIManager? Instance
@@ -78,6 +78,29 @@ public sealed class MUIManager : Component
     public MenuButton PlayButton => HomePanel.PlayButton;
 
     public MenuRewardPresentation Presentation => mPresentation!;
+
+    /// <summary>The big notices of rewards received outside a claim.</summary>
+    public UIBigReward BigReward { get; private set; } = null!;
+
+    /// <summary>The reward window, made when first asked for.</summary>
+    public UIRewardWindow RewardWindow => mRewardWindow ??= new UIRewardWindow();
+
+    /// <summary>The level-up window, made when first asked for.</summary>
+    public UILevelUpWindow LevelUpWindow => mLevelUpWindow ??= new UILevelUpWindow();
+
+    /// <summary>Opens the reward window with the bag; <paramref name="claimAction"/> runs first when it is claimed.</summary>
+    public void OpenRewardWindow(RewardsBag reward, Action? claimAction, string? EnText = null, string? FaText = null) =>
+        RewardWindow.OpenWindow(reward, claimAction, this, EnText, FaText);
+
+    /// <summary>
+    /// Where box icons fly: the home panel's box button, or the shop's footer button while another
+    /// panel is open (engine screen pixels).
+    /// </summary>
+    public Vector3 LootBoxDestination()
+    {
+        Widget target = mCurrentPanel == Panels.Home ? HomePanel.LootBoxReward : mToggles[(int)Panels.Shop];
+        return MenuStyle.ScreenPointOf(target);
+    }
 
     public Panels CurrentPanel => mCurrentPanel;
 
@@ -146,6 +169,7 @@ public sealed class MUIManager : Component
         }
 
         mCurrentPanel = panel;
+        SoundManager.PlayChangePage();
         BattleLinks.Analytics.SetDesignEvent(panel + "_Opened", string.Empty);
         mToggles[index].ChangeValue(true);
         for (var i = 0; i < mMenuPanels.Length; i++)
@@ -218,6 +242,7 @@ public sealed class MUIManager : Component
     {
         if (MainMenuManger.Instance?.StartGame() == true)
         {
+            SoundManager.PlayStartGame();
             EnablePlayButton(false);
         }
     }
@@ -317,6 +342,7 @@ public sealed class MUIManager : Component
         var dropsView = dropsCarrier.AddComponent<UiView>();
         dropsView.Layer = UiLayer.Overlay;
         dropsView.View = drops;
+        BigReward = drops.Add(new UIBigReward());
         mPresentation = new MenuRewardPresentation(this, drops, (GameObject.Host ?? EngineHost.Current).Random);
         var view = GameObject.GetComponent<UiView>() ?? GameObject.AddComponent<UiView>();
         view.View = View;
@@ -336,6 +362,10 @@ public sealed class MUIManager : Component
             mPendingRewards = null;
         }
 
+        // A reward window cut off while paying pays the rest at once.
+        mRewardWindow?.TearDown();
+        mLevelUpWindow?.TearDown();
+        BigReward?.Clear();
         UnbindHandlers();
         mPerkWindow?.CloseWindow();
         mQuestWindow?.CloseWindow();
@@ -386,6 +416,7 @@ public sealed class MUIManager : Component
         LevelUpManager.OnLevelUp += OnLevelUp;
         PerkRow.Init();
         HomePanel.BindLiveOps();
+        RewardShowingManager.OnRewardShowCallBack += OnRewardShow;
         HomePanel.BindGadgets();
         ProgressionLinks.RewardPresentation = mPresentation!;
     }
@@ -406,6 +437,7 @@ public sealed class MUIManager : Component
         LevelUpManager.OnLevelUp -= OnLevelUp;
         PerkRow.Unbind();
         HomePanel.ReleaseLiveOps();
+        RewardShowingManager.OnRewardShowCallBack -= OnRewardShow;
         HomePanel.ReleaseGadgets();
         if (mEnergy is not null)
         {
@@ -422,9 +454,11 @@ public sealed class MUIManager : Component
 
         if (ReferenceEquals(ProgressionLinks.RewardPresentation, mPresentation))
         {
-            ProgressionLinks.RewardPresentation = new InstantRewardPresentation();
+            ProgressionLinks.RewardPresentation = RewardShowingManager.Presentation;
         }
     }
+
+    private void OnRewardShow(string Image, string amount) => BigReward.Add(amount, Image);
 
     // Gains reach the counters with the flying icons; a spend shows at once.
     private void OnCoinChanged(Currency prevCredit, Currency newCredit)
@@ -470,8 +504,7 @@ public sealed class MUIManager : Component
         OpenEnergyWindow();
     }
 
-    // Until the level-up window exists, the menu hands out each waiting level reward itself once
-    // it has paid out the battle: flying from the middle, with a toast naming the level reached.
+    // A level reached while the menu is up shows once the battle's pay-out is done.
     private void OnLevelUp(Reward reward)
     {
         if (mInitialized)
@@ -480,24 +513,34 @@ public sealed class MUIManager : Component
         }
     }
 
+    /// <summary>
+    /// Shows the oldest waiting level-up in the level-up window, one at a time. It leaves the
+    /// queue only when claimed, and the game saves once it is paid, so none is handed out twice
+    /// or lost to a menu closed before the claim.
+    /// </summary>
     private void ClaimLevelUps()
     {
         var levels = LevelUpManager.Instance;
-        if (levels is null || levels.PendingLevelUps.Count == 0)
+        if (levels is null || levels.PendingLevelUps.Count == 0 || LevelUpWindow.IsOpen)
         {
             return;
         }
 
-        var origin = mPresentation!.DropOrigin;
-        while (levels.TryTakePending(out var pending))
+        PendingLevelUp? next = null;
+        foreach (var pending in levels.PendingLevelUps)
         {
-            var level = pending.Level.ToString(CultureInfo.InvariantCulture);
-            Alert.Show(LevelUpEnText + level, LevelUpFaText + level, AlertType.Dialog);
-            pending.Reward.Claim(origin, withDrop: true);
+            next = pending;
+            break;
         }
 
-        // The reward left the queue: a save now keeps it from being handed out twice.
+        LevelUpWindow.OnClaimFinished = OnLevelUpClaimed;
+        LevelUpWindow.OpenWindow(next!, () => levels.TryTakePending(out _), this);
+    }
+
+    private void OnLevelUpClaimed()
+    {
         GameManager.Instance?.SaveGame();
+        ClaimLevelUps();
     }
 
     private void OnLanguageChanged(Language language)
@@ -546,7 +589,7 @@ public sealed class MUIManager : Component
         PerkRow.Pivot = new Vector2(0f, 1f);
         PerkRow.MirrorInRightToLeft = true;
         PerkRow.Active = false;
-        mMenuPanels[(int)Panels.Shop] = new ComingSoonPanel(Panels.Shop, UiIcons.Bag, "SHOP", "فروشگاه");
+        mMenuPanels[(int)Panels.Shop] = new MUIShopPanel();
         mMenuPanels[(int)Panels.Gadgets] = new MUIGadgetPanel(() => this);
         mMenuPanels[(int)Panels.Home] = HomePanel;
         mMenuPanels[(int)Panels.Warbots] = new MUIWarbotPanel(() => this);
@@ -626,10 +669,12 @@ public sealed class MUIManager : Component
         GemCounter = bar.Add(new UICurrencyCounter(CurrencyType.Gem, "menu.gems", UiIcons.Gem, UiPalette.GemColor));
         GemCounter.Place(new Vector2(1f, 0.5f), new Vector2(-160f, 0f), new Vector2(270f, 84f));
         GemCounter.Pivot = new Vector2(1f, 0.5f);
+        GemCounter.CountingSound = true;
 
         CoinCounter = bar.Add(new UICurrencyCounter(CurrencyType.Coin, "menu.coins", UiIcons.Coin, UiPalette.CoinColor));
         CoinCounter.Place(new Vector2(1f, 0.5f), new Vector2(-450f, 0f), new Vector2(290f, 84f));
         CoinCounter.Pivot = new Vector2(1f, 0.5f);
+        CoinCounter.CountingSound = true;
         return header;
     }
 

@@ -190,6 +190,7 @@ public sealed partial class MUIHomePanel : MUIPanel
         BossLevel.Active = false;
 
         BuildLiveOpsButtons();
+        BuildRewardButtons();
         BuildOfflineGold();
     }
 
@@ -209,6 +210,7 @@ public sealed partial class MUIHomePanel : MUIPanel
     {
         RefreshEnergyCost();
         RefreshLiveOpsButtons();
+        RefreshRewardButtons();
         RefreshGadgets();
         BossLevel.Active = GameManager.Instance?.SelectedStage is Stage { IsBossStage: true };
     }

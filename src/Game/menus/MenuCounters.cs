@@ -19,6 +19,10 @@ public sealed class UICurrencyCounter : Widget
     private double mLastNumber;
     private bool mCounting;
     private float mElapsedTime;
+    private bool mAutoHide;
+    private int mHidePhase;
+    private float mHideStep;
+    private float mHideElapsed;
     private readonly char[] mDigits = new char[Number.MaxFormattedLength];
 
     public UICurrencyCounter(CurrencyType type, string id, string icon, UiColor iconColor)
@@ -56,6 +60,9 @@ public sealed class UICurrencyCounter : Widget
 
     public CurrencyType Type => mType;
 
+    /// <summary>Whether each counting step ticks (the menu's counters do; the battle's count quietly).</summary>
+    public bool CountingSound { get; set; }
+
     public UiImage Icon { get; }
 
     public UiText AmountText { get; }
@@ -77,8 +84,41 @@ public sealed class UICurrencyCounter : Widget
 
     public void Change(Number amount, bool counting) => Count(amount ?? Number.Zero, counting);
 
+    /// <summary>Shows itself when the amount changes and fades away <see cref="AutoHideTime"/> seconds later; it starts hidden.</summary>
+    public bool AutoHide
+    {
+        get => mAutoHide;
+        set
+        {
+            mAutoHide = value;
+            Opacity = value ? 0f : 1f;
+            IsShown = !value;
+        }
+    }
+
+    public float AutoHideTime { get; set; } = 1f;
+
+    /// <summary>Whether an auto-hiding counter is on screen (fading in, holding or fading out).</summary>
+    public bool IsShown { get; private set; } = true;
+
     public void Count(double amount, bool counting)
     {
+        if (mAutoHide)
+        {
+            mHideElapsed = 0f;
+            if (!IsShown)
+            {
+                IsShown = true;
+                mHidePhase = 1;
+                mHideStep = 0f;
+            }
+            else if (mHidePhase == 3)
+            {
+                // Shown again while fading: it comes back and holds anew.
+                mHidePhase = 1;
+            }
+        }
+
         mLastNumber = amount;
         Counted = 0;
         if (!counting && !mCounting)
@@ -96,6 +136,11 @@ public sealed class UICurrencyCounter : Widget
 
     protected override void Tick(float unscaledDeltaTime)
     {
+        if (mAutoHide && mHidePhase != 0)
+        {
+            AutoHiding(unscaledDeltaTime);
+        }
+
         if (!mCounting)
         {
             return;
@@ -114,6 +159,48 @@ public sealed class UICurrencyCounter : Widget
             }
 
             Show(mCurrentNumber + ((mLastNumber - mCurrentNumber) / 20.0));
+            if (CountingSound)
+            {
+                SoundManager.PlayCounting();
+            }
+        }
+    }
+
+    // In physics steps: 0.3 more opacity a step up to full, a hold of AutoHideTime, then 0.05 less a step.
+    private void AutoHiding(float unscaledDeltaTime)
+    {
+        mHideStep += unscaledDeltaTime;
+        while (mHideStep >= Engine.GameClock.PhysicsStepSeconds && mHidePhase != 0)
+        {
+            mHideStep -= Engine.GameClock.PhysicsStepSeconds;
+            switch (mHidePhase)
+            {
+                case 1:
+                    Opacity = Math.Min(1f, Opacity + 0.3f);
+                    if (Opacity >= 1f)
+                    {
+                        mHidePhase = 2;
+                    }
+
+                    break;
+                case 2:
+                    mHideElapsed += Engine.GameClock.PhysicsStepSeconds;
+                    if (mHideElapsed >= AutoHideTime)
+                    {
+                        mHidePhase = 3;
+                    }
+
+                    break;
+                default:
+                    Opacity = Math.Max(0f, Opacity - 0.05f);
+                    if (Opacity <= 0f)
+                    {
+                        mHidePhase = 0;
+                        IsShown = false;
+                    }
+
+                    break;
+            }
         }
     }
 
@@ -129,10 +216,160 @@ public sealed class UICurrencyCounter : Widget
         }
         else
         {
-            ((int)Math.Round(amount, MidpointRounding.ToEven)).TryFormat(mDigits, out length, default, CultureInfo.InvariantCulture);
+            // The steps show the whole part of the way travelled (50, 97, 142 … toward 1000).
+            ((int)Math.Clamp(Math.Floor(amount), int.MinValue, int.MaxValue)).TryFormat(mDigits, out length, default, CultureInfo.InvariantCulture);
         }
 
         AmountText.SetText(mDigits.AsSpan(0, length));
+    }
+}
+
+/// <summary>
+/// A plain whole-number text with a prefix. Counting up it climbs a fifth of the remaining way
+/// (at least 1) every 0.02 s of real time, green for a rise, popping with each step when bolding
+/// is on; a fall shows at once (red for a moment).
+/// </summary>
+public sealed class UICounter : UiText
+{
+    public const float StepSeconds = 0.02f;
+    public const float ColorSeconds = 0.1f;
+
+    private int mCurrentNumber;
+    private int mLastNumber;
+    private int mAmountPerCount = 1;
+    private bool mCounting;
+    private float mStepElapsed;
+    private float mColorLeft;
+    private float mPopLeft;
+    private UiColor mRestColor = UiColor.White;
+
+    public string TypeText { get; set; } = string.Empty;
+
+    public bool BoldingAnimation { get; set; }
+
+    public bool ColorAnimation { get; set; } = true;
+
+    public int Shown => mCurrentNumber;
+
+    public bool IsCounting => mCounting;
+
+    protected override bool NeedsTick => true;
+
+    public void Change(int amount, bool counting)
+    {
+        if (!counting || amount <= mCurrentNumber)
+        {
+            if (counting && amount < mCurrentNumber && ColorAnimation)
+            {
+                Flash(UiPalette.Danger);
+            }
+
+            mCounting = false;
+            mLastNumber = amount;
+            Show(amount);
+            Scale = 1f;
+            return;
+        }
+
+        Count(amount);
+    }
+
+    public void Count(int amount)
+    {
+        mLastNumber = amount;
+        mAmountPerCount = Math.Max(1, (mLastNumber - mCurrentNumber) / 5);
+        if (!mCounting)
+        {
+            mCounting = true;
+            mStepElapsed = 0f;
+            if (ColorAnimation)
+            {
+                Flash(UiPalette.Confirm);
+            }
+        }
+    }
+
+    protected override void Tick(float unscaledDeltaTime)
+    {
+        if (!IsActiveInHierarchy)
+        {
+            // A hidden counter stops its animation where it is.
+            if (mCounting)
+            {
+                mCounting = false;
+                Show(mLastNumber);
+            }
+
+            mColorLeft = 0f;
+            Color = mRestColor;
+            Scale = 1f;
+            return;
+        }
+
+        if (mColorLeft > 0f)
+        {
+            mColorLeft -= unscaledDeltaTime;
+            if (mColorLeft <= 0f)
+            {
+                Color = mRestColor;
+            }
+        }
+
+        if (mPopLeft > 0f)
+        {
+            mPopLeft -= unscaledDeltaTime;
+            if (mPopLeft <= 0f)
+            {
+                Scale = 1f;
+            }
+        }
+
+        if (!mCounting)
+        {
+            return;
+        }
+
+        mStepElapsed += unscaledDeltaTime;
+        while (mCounting && mStepElapsed >= StepSeconds)
+        {
+            mStepElapsed -= StepSeconds;
+            if (mCurrentNumber < mLastNumber)
+            {
+                Show(Math.Min(mLastNumber, mCurrentNumber + mAmountPerCount));
+                Pop(1.5f);
+                continue;
+            }
+
+            mCounting = false;
+            Show(mLastNumber);
+            Pop(3f);
+        }
+    }
+
+    private void Flash(UiColor color)
+    {
+        if (mColorLeft <= 0f)
+        {
+            mRestColor = Color;
+        }
+
+        Color = color;
+        mColorLeft = ColorSeconds;
+    }
+
+    private void Pop(float scale)
+    {
+        if (BoldingAnimation)
+        {
+            Scale = scale;
+            mPopLeft = 0.05f;
+        }
+    }
+
+    private void Show(int amount)
+    {
+        mCurrentNumber = amount;
+        Text = TypeText + amount.ToString(CultureInfo.InvariantCulture);
     }
 }
 

@@ -9,7 +9,7 @@ namespace BoltBarrage.Game;
 /// to its counter, fades out and reports its arrival; all on real time, so a paused game does not
 /// hold it up.
 /// </summary>
-public sealed class UIDropItem : UiImage, IFlyingRewardIcon
+public class UIDropItem : UiImage, IFlyingRewardIcon
 {
     public const float TravelTime = 0.55f;
     public const float DistanceDeviationFactor = 1.1f;
@@ -74,6 +74,7 @@ public sealed class UIDropItem : UiImage, IFlyingRewardIcon
         Opacity = 0f;
         Scale = 0.6f;
         Active = true;
+        SoundManager.PlayDropCoin();
     }
 
     /// <summary>Stops the trip without arriving.</summary>
@@ -148,7 +149,8 @@ public sealed class UIDropItem : UiImage, IFlyingRewardIcon
         mElapsed -= spent;
     }
 
-    private void Claim()
+    /// <summary>The icon reached its target: it reports its arrival and goes back to its pool.</summary>
+    protected virtual void Claim()
     {
         var owner = mOwner;
         var arrived = OnItemArrived;
@@ -173,6 +175,7 @@ public sealed class MenuRewardPresentation : FlyingRewardLayer<UIDropItem>, IRew
 
     private readonly MUIManager mMenu;
     private readonly UniformRandom mRandom;
+    private readonly List<UILootBoxDrop> mIdleBoxes = [];
 
     public MenuRewardPresentation(MUIManager menu, Widget layer, UniformRandom random)
         : base(menu, layer)
@@ -199,6 +202,13 @@ public sealed class MenuRewardPresentation : FlyingRewardLayer<UIDropItem>, IRew
     {
         ArgumentNullException.ThrowIfNull(reward);
         var type = reward.Type;
+        if (!inBattle && Reward.LootBoxKindOf(type) is { } kind)
+        {
+            DropLootBox(LootBoxManager.LootBoxIcon(kind), from, Math.Max(1, reward.Count));
+            onItemArrived?.Invoke(reward.Count);
+            return;
+        }
+
         var destination = mMenu.RewardPositon(type);
         var icon = GetRewardImage(type, isLargeIcone: false);
         if (inBattle || icon is null || destination == Vector3.Zero)
@@ -216,7 +226,7 @@ public sealed class MenuRewardPresentation : FlyingRewardLayer<UIDropItem>, IRew
         var color = ColorOf(type);
         for (var i = 0; i < count; i++)
         {
-            var share = i < count - 1 ? 1 : Math.Max(0, worth - (count - 1));
+            var share = i < count - 1 ? 1 : LastShare(reward, worth, count);
             var offset = i == 0
                 ? Vector2.Zero
                 : new Vector2(mRandom.Range(-ScatterDistance, ScatterDistance), mRandom.Range(-ScatterDistance, ScatterDistance));
@@ -227,11 +237,69 @@ public sealed class MenuRewardPresentation : FlyingRewardLayer<UIDropItem>, IRew
         }
     }
 
+    /// <summary>
+    /// Sends box icons, 0.1 s apart and all from the same point, to the home panel's box button
+    /// (or to the shop's footer button while another panel is open); they carry nothing.
+    /// </summary>
+    public void DropLootBox(string icon, Vector3 pos, int number)
+    {
+        var destination = mMenu.LootBoxDestination();
+        if (destination == Vector3.Zero || number <= 0)
+        {
+            return;
+        }
+
+        var start = mMenu.ScreenToCanvas(pos);
+        var end = mMenu.ScreenToCanvas(destination);
+        for (var i = 0; i < number; i++)
+        {
+            UILootBoxDrop item;
+            if (mIdleBoxes.Count > 0)
+            {
+                item = mIdleBoxes[^1];
+                mIdleBoxes.RemoveAt(mIdleBoxes.Count - 1);
+            }
+            else
+            {
+                item = Layer.Add(new UILootBoxDrop());
+            }
+
+            item.mIcon = icon;
+            item.Icon = icon;
+            item.Color = UiColor.White;
+            item.Drop(this, RewardType.CommonLoot, 1, null, start, end, i * LaunchSpacing, 0.3f / number * (number - i));
+        }
+    }
+
+    protected override bool OnCancelled(UIDropItem icon)
+    {
+        if (icon is UILootBoxDrop box)
+        {
+            mIdleBoxes.Add(box);
+            return true;
+        }
+
+        return false;
+    }
+
     internal void Arrived(UIDropItem item, Action<int>? onItemArrived)
     {
+        if (item is UILootBoxDrop box)
+        {
+            mIdleBoxes.Add(box);
+            return;
+        }
+
         ReturnIcon(item);
         mMenu.RewardsClaimAction(item.RewardType, item.Share);
         onItemArrived?.Invoke(item.Share);
+    }
+
+    // The last icon carries what the others did not; coins count their amount, not a count.
+    private static int LastShare(Reward reward, int worth, int count)
+    {
+        var total = reward.Type == RewardType.Coin ? (double)reward.CoinAmount : worth;
+        return (int)Math.Clamp(Math.Floor(total) - (count - 1), 0, int.MaxValue);
     }
 
     private static UiColor ColorOf(RewardType type) => type switch
@@ -242,4 +310,17 @@ public sealed class MenuRewardPresentation : FlyingRewardLayer<UIDropItem>, IRew
         RewardType.Heal => UiPalette.Warning,
         _ => UiPalette.StarColor,
     };
+}
+
+/// <summary>A box icon flying to the box button; it carries no amount and updates no counter.</summary>
+public sealed class UILootBoxDrop : UIDropItem
+{
+    /// <summary>The picture of the box it carries.</summary>
+    public string mIcon = string.Empty;
+
+    public UILootBoxDrop()
+    {
+        Id = "menu.drop.box";
+        Size = new Vector2(120f, 120f);
+    }
 }

@@ -16,6 +16,7 @@ public sealed class UIManager : Component
     private static UIManager? mInstance;
 
     private int mMenuPlayed;
+    private bool mRateOpen;
 
     /// <summary>The one instance: held, found in the loaded scenes, or made on a lasting object of its own.</summary>
     public static UIManager Instance => Existing ?? Create();
@@ -40,8 +41,25 @@ public sealed class UIManager : Component
 
     public UISettingWindow? SettingWindow { get; private set; }
 
+    public UILanguageSelect? LanguageWindow { get; private set; }
+
+    public UICreditWindow? CreditWindow { get; private set; }
+
+    public UIRateUsWindow? RateWindow { get; private set; }
+
+    /// <summary>Whether the rate-us question was opened in this run.</summary>
+    public bool RateOpen => mRateOpen;
+
     /// <summary>Made at its first opening; it keeps the prices it read then.</summary>
     public UIEnergyWindow? EnergyWindow { get; private set; }
+
+    private UIMarketConfirmWindow? mMarketConfirm;
+
+    /// <summary>The local market's purchase screen, made when first asked for.</summary>
+    public UIMarketConfirmWindow MarketConfirm => mMarketConfirm ??= new UIMarketConfirmWindow();
+
+    /// <summary>Steps through the cards of each box opened; made at the first opening.</summary>
+    public UILootBoxWindow? LootBoxWindow { get; private set; }
 
     /// <summary>Menu visits that reached the pop-up check (from stage 5 on) in this run.</summary>
     public int MenuPlayed => mMenuPlayed;
@@ -67,6 +85,24 @@ public sealed class UIManager : Component
 
     public void CloseSettingWindow() => SettingWindow?.CloseWindow();
 
+    public void OpenLanguageWindow()
+    {
+        LanguageWindow ??= new UILanguageSelect();
+        LanguageWindow.Open();
+    }
+
+    public void OpenCreditWindow()
+    {
+        CreditWindow ??= new UICreditWindow();
+        CreditWindow.OpenWindow();
+    }
+
+    public void OpenRateWindow()
+    {
+        RateWindow ??= new UIRateUsWindow();
+        RateWindow.Open();
+    }
+
     public void OpenEnergyWindow()
     {
         EnergyWindow ??= new UIEnergyWindow();
@@ -75,7 +111,9 @@ public sealed class UIManager : Component
 
     /// <summary>
     /// After a battle, from stage 5 on: every visit but the first of the run offers the
-    /// interstitial. The rate-us question and the special offer join here once they exist.
+    /// interstitial; when none shows, every third game played asks once a run whether the player
+    /// likes the game, unless the player already rated or said no. The special offer joins here
+    /// once it exists.
     /// </summary>
     public void CheckForAdsAndOtherContets()
     {
@@ -84,13 +122,21 @@ public sealed class UIManager : Component
             return;
         }
 
-        if (mMenuPlayed > 0)
+        if (mMenuPlayed > 0 && GameManager.Instance?.ShowIntertialVideo() != true)
         {
-            GameManager.Instance?.ShowIntertialVideo();
+            if (ShouldAskToRate(Player.Instance.GamePlayed, mRateOpen, UIRateUsWindow.Rated))
+            {
+                mRateOpen = true;
+                OpenRateWindow();
+            }
         }
 
         mMenuPlayed++;
     }
+
+    /// <summary>Every third game played, once a run, and never again once the player rated or said no.</summary>
+    public static bool ShouldAskToRate(int gamePlayed, bool openedThisRun, bool rated) =>
+        gamePlayed != 0 && gamePlayed % 3 == 0 && !openedThisRun && !rated;
 
     protected override void OnCreated()
     {
@@ -104,15 +150,27 @@ public sealed class UIManager : Component
         TweenSystem.Of(GameObject.Host ?? EngineHost.Current);
         GameServices.DialogBox = DialogBox;
         Alerts = GetComponent<Alert>() ?? GameObject.AddComponent<Alert>();
+        LootBoxManager.OnLootBoxOpend += OnLootBoxOpend;
         VersionControler.OnUpdateChecked += OnUpdateChecked;
+    }
+
+    private void OnLootBoxOpend(LootBox box)
+    {
+        LootBoxWindow ??= new UILootBoxWindow();
+        LootBoxWindow.Open(box);
     }
 
     protected override void OnDestroyed()
     {
+        LootBoxManager.OnLootBoxOpend -= OnLootBoxOpend;
+        LootBoxWindow?.CloseWindow();
         VersionControler.OnUpdateChecked -= OnUpdateChecked;
         UpdateWindow?.CloseWindow();
         DialogBox.CloseAll();
         CloseSettingWindow();
+        LanguageWindow?.CloseWindow();
+        CreditWindow?.CloseWindow();
+        RateWindow?.CloseWindow();
         EnergyWindow?.CloseWindow();
         EnergyWindow?.Release();
         if (ReferenceEquals(GameServices.DialogBox, DialogBox))

@@ -37,6 +37,7 @@ public class UIWindow : UiWindow
         }
 
         windows.Push(this);
+        SoundManager.PlayOpenWindow();
         Scale = 0.86f;
         Opacity = 0f;
         Tween.Float(() => Scale, value => Scale = value, 1f, PopSeconds).SetEase(Ease.OutBack).SetUnscaledTime();
@@ -45,9 +46,11 @@ public class UIWindow : UiWindow
 
     public virtual void CloseWindow()
     {
+        // Only a window that was open sounds: closing every dialog of the pool must not click once per box.
         if (IsOpen)
         {
             Interface.Canvas.Windows.Close(this);
+            SoundManager.PlayCloseWindow();
         }
 
         Scale = 1f;

@@ -21,23 +21,26 @@ public interface IPerkCharges
 }
 
 /// <summary>
-/// The store until the shop exists: purchases are not available, so store guns are not offered;
-/// asked anyway, it tells the player so and sells nothing. Each request is kept.
+/// The gun store of the current run: the shop's guns when the shop is there; without a shop
+/// (a tool or test that builds no shop) purchases are unavailable and the player is told so.
 /// </summary>
-public sealed class UnavailableGunStore : IGunStore
+public sealed class ShopGunStore : IGunStore
 {
-    private readonly List<GunType> mRequests = [];
+    private static IGunStore? Shop => ShopManager.Instance;
 
-    public IReadOnlyList<GunType> Requests => mRequests;
+    public bool IsIapAvailbale => Shop?.IsIapAvailbale ?? false;
 
-    public bool IsIapAvailbale => false;
-
-    public string CostText(GunType type) => string.Empty;
+    public string CostText(GunType type) => Shop?.CostText(type) ?? string.Empty;
 
     public void PurchaseGun(GunType type)
     {
-        mRequests.Add(type);
-        Log.df("[GunStore] No store purchases here: {0} is not sold", type);
-        ProgressionLinks.Alerts.ShowDialogAlert("Store Is Not Available", "فروشگاه در دسترس نیست");
+        if (Shop is { } shop)
+        {
+            shop.PurchaseGun(type);
+            return;
+        }
+
+        Log.df("[GunStore] No shop in this run: {0} is not sold", type);
+        ProgressionLinks.Alerts.ShowDialogAlert(IAPManager.NotAvailableEn, IAPManager.NotAvailableFa);
     }
 }

@@ -3,6 +3,7 @@ using BoltBarrage.Engine;
 using BoltBarrage.Engine.Animation;
 using BoltBarrage.Engine.Audio;
 using BoltBarrage.Engine.Rendering;
+using BoltBarrage.Engine.UI;
 
 namespace BoltBarrage.Game;
 
@@ -323,13 +324,13 @@ public sealed class LootBoxManager : Component
     }
 }
 
-/// <summary>The names of the box pictures the interface draws.</summary>
+/// <summary>The pictures of the box kinds.</summary>
 public static class BoxIcons
 {
-    public const string Common = "box-common";
-    public const string Rare = "box-rare";
-    public const string Epic = "box-epic";
-    public const string Legendry = "box-legendry";
-    public const string CommonRobotBox = "botbox-common";
-    public const string RareRobotBox = "botbox-rare";
+    public const string Common = UiIcons.BoxCommon;
+    public const string Rare = UiIcons.BoxRare;
+    public const string Epic = UiIcons.BoxEpic;
+    public const string Legendry = UiIcons.BoxLegendry;
+    public const string CommonRobotBox = UiIcons.BotBoxCommon;
+    public const string RareRobotBox = UiIcons.BotBoxRare;
 }

@@ -70,7 +70,7 @@ public static class ProgressionLinks
         sRewardPresentation = new InstantRewardPresentation();
         sStageCoins = new StandardStageCoins();
         sLanguage = new EnglishLanguage();
-        sGunStore = new UnavailableGunStore();
+        sGunStore = new ShopGunStore();
         sPerkCharges = new PerkManagerCharges();
     }
 }

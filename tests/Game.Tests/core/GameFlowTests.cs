@@ -54,6 +54,7 @@ internal sealed class BootedGame : IDisposable
     {
         Clock = new ManualWallClock(now);
         Host = new EngineHost(new EngineHostOptions { WallClock = Clock, RethrowExceptions = true });
+        GameServices.Notifications = Notifications;
         EngineLog.AddSink(Log);
         Host.Scenes.SceneLoaded += scene => Events.Add("scene " + scene.Name);
         beforeBoot?.Invoke();
@@ -99,7 +100,7 @@ internal sealed class BootedGame : IDisposable
 
     public StandInAdService Ads => (StandInAdService)GameServices.Ads;
 
-    public StandInLocalNotifications Notifications => (StandInLocalNotifications)GameServices.Notifications;
+    public RecordingNotifications Notifications { get; } = new();
 
     public StandInPlayerProgress Player => (StandInPlayerProgress)GameServices.Player;
 
@@ -169,7 +170,7 @@ public class GameFlowTests : IDisposable
             Assert.All(bar.Values.Skip(1), v => Assert.InRange(v, 0f, 0.9f));
             Assert.Equal(bar.Values.Skip(1).Order(), bar.Values.Skip(1));
             Assert.Contains(bar.Values, v => v > 0.5f);
-            Assert.Equal("GooglePlay", VersionControler.Instance.CheckedMarket);
+            Assert.Equal("CafeBazaar", VersionControler.Instance.CheckedMarket);
             Assert.Equal(1, game.Ads.SubscriberCount);
 
             // The manager and the saved clients outlive the login scene.

@@ -100,6 +100,7 @@ internal sealed class HudBattle : IDisposable
         {
             Battle = BattleScene.Build(StageFixtures.Layout);
             Effects = GUIEffectManager.Create();
+            Indicators = GUIEnemyIndicatorManager.Create();
             Hud = GUIManager.Create();
         });
         Host.Scenes.Register(nameof(Scenes.MainMenu), _ => new GameObject("MainMenu").AddComponent<MenuStandIn>());
@@ -131,6 +132,8 @@ internal sealed class HudBattle : IDisposable
     public GUIManager Hud { get; private set; } = null!;
 
     public GUIEffectManager Effects { get; private set; } = null!;
+
+    public GUIEnemyIndicatorManager Indicators { get; private set; } = null!;
 
     public GameState State => Battle.CurrentGameState;
 

@@ -14,7 +14,7 @@ public class GadgetPanelTests
         return data;
     }
 
-    private static void ReachGadgetLevel()
+    private static void ReachGadgetLevel(MenuGame game)
     {
         var stars = 0;
         for (var l = 1; l < WidgetManager.WidgetUnlockLevel; l++)
@@ -23,6 +23,9 @@ public class GadgetPanelTests
         }
 
         Player.AddStars(stars);
+
+        // The level-up window waits for its claim.
+        game.ClaimLevelUps();
     }
 
     private static MUIGadgetPanel OpenPanel(MenuGame game, MUIManager menu)
@@ -54,7 +57,7 @@ public class GadgetPanelTests
         Assert.Equal("LEVEL " + WidgetManager.WidgetUnlockLevel, panel.LockOverlay.ShownLevelText);
         Assert.Equal(Math.Ceiling(15 / 3.0) * (MUIGadgetPanel.CellSize.Y + MUIGadgetPanel.RowSpacing) + MUIGadgetPanel.TopPadding, panel.GridHeight, 3);
 
-        ReachGadgetLevel();
+        ReachGadgetLevel(game);
         var collection = WidgetManager.Instance!;
         collection.AddCardToWidget(WidgetType.Magazine, 1, false);
         Assert.False(MenuGame.Shown(panel.LockOverlay));
@@ -88,7 +91,7 @@ public class GadgetPanelTests
     {
         using var game = new MenuGame();
         var menu = game.RunToMenu();
-        ReachGadgetLevel();
+        ReachGadgetLevel(game);
         var collection = WidgetManager.Instance!;
         var hand = collection.GetWidgetData(WidgetType.AllDamage)!;
         hand.SetLevel(hand.MaxLevel, false);
@@ -112,7 +115,7 @@ public class GadgetPanelTests
     {
         using var game = new MenuGame();
         var menu = game.RunToMenu();
-        ReachGadgetLevel();
+        ReachGadgetLevel(game);
         var panel = OpenPanel(game, menu);
         var deck = DeckManager.Instance!;
         var slot = panel.DeckRow.Slots[3];
@@ -147,7 +150,7 @@ public class GadgetPanelTests
     }
 
     [Fact]
-    public void The_offline_coins_wait_on_the_home_panel_and_a_press_pays_them_once()
+    public void The_offline_coins_wait_on_the_home_panel_and_are_paid_once_when_claimed_in_the_reward_window()
     {
         var folder = Directory.CreateTempSubdirectory("bb-offline-").FullName;
         try
@@ -168,10 +171,18 @@ public class GadgetPanelTests
 
             var coins = (double)Player.Coins.Coins;
             game.Click(button);
+            Assert.False(button.Active);
+            var window = menu.RewardWindow;
+            Assert.True(window.IsOpen);
+            game.Seconds(0.5f);
+            Assert.Equal(coins, (double)Player.Coins.Coins, 3);
+            Assert.True(WidgetManager.Instance!.OfflineGoldAvailable);
+
+            game.Click(window.ClaimButtom);
             game.Seconds(2f);
             Assert.Equal(coins + 8, (double)Player.Coins.Coins, 3);
-            Assert.False(button.Active);
             Assert.False(WidgetManager.Instance!.OfflineGoldAvailable);
+            Assert.False(window.IsOpen);
         }
         finally
         {

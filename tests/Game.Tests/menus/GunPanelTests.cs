@@ -5,7 +5,8 @@ public sealed class GunPanelTests
     [Fact]
     public void The_panel_lists_coin_guns_in_unlock_order_then_the_others_by_gem_price_without_store_guns()
     {
-        using var game = new MenuGame();
+        // A market without billing here: store purchases are unavailable.
+        using var game = new MenuGame(services: "{ \"market\": \"SibApp\" }");
         var menu = game.RunToMenu();
         var panel = (MUIGunPanel)menu.MenuPanels[(int)Panels.Guns];
         var order = GunCollection.Instance.UnlockOrder;

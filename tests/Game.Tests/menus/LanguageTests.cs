@@ -23,6 +23,8 @@ public sealed class LanguageTests
 
     private static void RunAndSwitch(string folder)
     {
+        // The English-first market: the first start is in English.
+        File.WriteAllText(Path.Combine(folder, ServicesSettings.FileName), "{ \"market\": \"GooglePlay\" }");
         using (var game = new MenuGame(Language.En, folder))
         {
             var menu = game.RunToMenu();
@@ -32,13 +34,15 @@ public sealed class LanguageTests
             game.Click("menu.settings");
             Assert.True(UIManager.Instance.SettingWindow!.IsOpen);
             Assert.Equal("Ver " + ApplicationVersion.Text, game.Text("settings.version"));
-            game.Click("settings.language.fa");
+            game.Click("settings.language");
+            game.Click("language.fa");
 
             // Open texts switch at once, before the reload lands.
             Assert.True(game.Canvas.RightToLeft);
             Assert.Equal("مرحله 1", game.Text("menu.stage"));
             Assert.Equal("خانه", ((LanguageText)game.Find("menu.tab.home").GetChild(1)).Text);
             Assert.False(UIManager.Instance.SettingWindow.IsOpen);
+            Assert.False(UIManager.Instance.LanguageWindow!.IsOpen);
             Assert.Equal((int)Language.Fa, game.Host.GetService<KeyValueStore>()!.GetInt(Setting.LanguageKey));
 
             var reloaded = game.RunToMenu(menu);
@@ -52,10 +56,12 @@ public sealed class LanguageTests
             // Choosing the language in use closes the window and reloads nothing.
             game.RunUntilInputFree();
             game.Click("menu.settings");
-            game.Click("settings.language.fa");
+            game.Click("settings.language");
+            game.Click("language.fa");
             game.Seconds(0.5f);
             Assert.Same(reloaded, MUIManager.Instance);
             Assert.False(UIManager.Instance.SettingWindow.IsOpen);
+            Assert.False(UIManager.Instance.LanguageWindow!.IsOpen);
             game.Host.Quit();
         }
     }
@@ -86,7 +92,8 @@ public sealed class LanguageTests
         try
         {
             using var host = new EngineHost();
-            GameServices.Market = new StandInMarketInfo { CurrentMarketName = market };
+            // The build's market, as a services.json in the data folder sets it.
+            File.WriteAllText(Path.Combine(folder, ServicesSettings.FileName), "{ \"market\": \"" + market + "\" }");
             var paths = new DataPaths(folder);
             StandardGame.Install(host, paths);
 

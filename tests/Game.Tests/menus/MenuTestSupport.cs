@@ -26,10 +26,16 @@ internal sealed class MenuGame : IDisposable
 
     private readonly bool mOwnsFolder;
 
-    public MenuGame(Language language = Language.En, string? folder = null)
+    /// <param name="services">The text of a services.json for the data folder (the build's market), if any.</param>
+    public MenuGame(Language language = Language.En, string? folder = null, string? services = null)
     {
         mOwnsFolder = folder is null;
         Folder = folder ?? Directory.CreateTempSubdirectory("bb-menu-").FullName;
+        if (services is not null)
+        {
+            File.WriteAllText(Path.Combine(Folder, ServicesSettings.FileName), services);
+        }
+
         Host = new EngineHost(new EngineHostOptions
         {
             WallClock = new ManualWallClock(new DateTime(2026, 3, 1, 10, 0, 0, DateTimeKind.Local)),
@@ -100,6 +106,19 @@ internal sealed class MenuGame : IDisposable
         Host.Frame(Frame);
         Host.Input.SetPointer(false, screen);
         Host.Frame(Frame);
+    }
+
+    /// <summary>Claims every level-up window that shows, one after another, until none waits.</summary>
+    public void ClaimLevelUps()
+    {
+        for (var guard = 0; guard < 50 && Menu.LevelUpWindow.IsOpen; guard++)
+        {
+            var window = Menu.LevelUpWindow;
+            Assert.True(Host.RunUntil(() => window.ClaimButtom.IsActiveInHierarchy, 5f));
+            window.ClaimButtom.Press();
+            Assert.True(Host.RunUntil(() => !window.IsOpen || !window.isClaimed, 10f));
+            Host.RunFrames(2);
+        }
     }
 
     /// <summary>Every snapshot written from now on.</summary>

@@ -11,8 +11,8 @@ public sealed class PerkMenuTests
         game.RunToMenu();
         Player.AddStars(LevelUpManager.StarsAtLevelStart(3));
 
-        // The level-up toast has gone.
-        game.Seconds(3.5f);
+        // The level-up windows are claimed.
+        game.ClaimLevelUps();
         return game;
     }
 

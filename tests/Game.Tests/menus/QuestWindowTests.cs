@@ -181,6 +181,7 @@ public sealed class HomePanelLiveOpsTests
         Player.AddStars(LevelUpManager.StarsAtLevelStart(LevelUpManager.Instance!.GadgetUnlockLevel));
         Assert.False(QuestManager.IsLocked);
         Assert.True(MenuGame.Shown(home.QuestButton));
+        game.ClaimLevelUps();
         Assert.False(MenuGame.Shown(home.QuestNotification));
 
         var quests = QuestManager.Instance!;

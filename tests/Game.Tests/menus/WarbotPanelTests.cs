@@ -50,6 +50,7 @@ public class WarbotPanelTests
         }
 
         Player.AddStars(stars);
+        game.ClaimLevelUps();
         Assert.False(WarBotManager.IsLocked);
         var gunner = roster.GetWarBotData(Warbot.Type.MGBot)!;
         var card = panel.Cards.First(c => c.Data == gunner);

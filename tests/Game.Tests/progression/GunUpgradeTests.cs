@@ -99,10 +99,9 @@ public class GunUpgradeTests
 
         Assert.False(gun.Upgrade(CardPosition));
 
-        Assert.Equal([GunType.PortalGun], ((UnavailableGunStore)ProgressionLinks.GunStore).Requests);
         Assert.Equal((0, 0, 1_000_000d, 1_002), (gun.BasicData.Level, announced, (double)Player.Coins.Coins, Player.Gems.Gems));
         Assert.Empty(scope.Presentation.Drops);
-        Assert.Single(scope.Alerts.Shown);
+        Assert.Equal([(IAPManager.NotAvailableEn, IAPManager.NotAvailableFa)], scope.Alerts.Shown);
     }
 
     // Which wallet pays: gems for a locked gem gun, coins otherwise; a locked store gun never.

@@ -165,7 +165,7 @@ public class LevelTests
     }
 
     [Fact]
-    public void The_menu_hands_out_a_level_reward_with_a_toast_and_saves()
+    public void The_menu_hands_out_a_level_reward_in_the_level_up_window_and_saves()
     {
         using var game = new MenuGame();
         game.RunToMenu();
@@ -174,7 +174,16 @@ public class LevelTests
         var saves = game.CountSaves();
 
         new Reward(RewardType.Star, 450).Claim(System.Numerics.Vector3.Zero, withDrop: true);
-        game.Seconds(3f);
+        game.Seconds(1f);
+        var window = game.Menu.LevelUpWindow;
+        Assert.True(window.IsOpen);
+        Assert.Equal((2, 1), (window.ShownLevel, window.SoundsPlayed));
+        Assert.Equal(gems, Player.Gems.GemAmount);
+        Assert.Single(LevelUpManager.Instance!.PendingLevelUps);
+        Assert.Empty(saves);
+
+        game.ClaimLevelUps();
+        game.Seconds(2f);
 
         Assert.Equal(gems + LevelContent.Shipped.LevelRewards[0].Count, Player.Gems.GemAmount);
         Assert.Empty(LevelUpManager.Instance!.PendingLevelUps);

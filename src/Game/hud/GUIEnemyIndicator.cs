@@ -1,0 +1,379 @@
+using System.Numerics;
+using BoltBarrage.Engine;
+using BoltBarrage.Engine.Rendering;
+using BoltBarrage.Engine.UI;
+
+namespace BoltBarrage.Game;
+
+/// <summary>
+/// Follows one enemy across the screen: a pointer pinned to the screen's edge while the enemy is
+/// off screen (and shown on screen until its first hit), and a health bar once it is hit on screen.
+/// An indicator lets go of its enemy when the enemy dies or its copy is taken again from the pool.
+/// </summary>
+public sealed class GUIEnemyIndicator : Widget
+{
+    public static readonly Vector2 Size2 = new(56f, 56f);
+
+    private readonly GUIEnemyIndicatorManager mManager;
+    private Enemy? mEnemy;
+    private int mEnemyUse;
+    private Camera? mCamera;
+    private bool mOutOfScreen;
+    private bool mGetDamage;
+
+    public GUIEnemyIndicator(GUIEnemyIndicatorManager manager)
+    {
+        mManager = manager;
+        Name = "EnemyIndicator";
+        RaycastTarget = false;
+        AnchorMin = Vector2.Zero;
+        AnchorMax = Vector2.Zero;
+        Pivot = new Vector2(0.5f);
+        Size = Size2;
+        Pointer = Add(new UiImage { Name = "Pointer", Icon = UiIcons.PointerDown, Color = new UiColor(255, 80, 60), RaycastTarget = false });
+        Pointer.Stretch();
+        HealthSlider = Add(new UiProgressBar
+        {
+            Name = "Health",
+            Color = new UiColor(20, 10, 10, 200),
+            CornerRadius = 5f,
+            FillColor = new UiColor(255, 70, 50),
+            OutlineColor = new UiColor(0, 0, 0, 160),
+            OutlineWidth = 2f,
+            RaycastTarget = false,
+        });
+        HealthSlider.Fill.CornerRadius = 4f;
+        HealthSlider.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(110f, 16f));
+        HealthSlider.Pivot = new Vector2(0.5f);
+        Active = false;
+    }
+
+    public UiImage Pointer { get; }
+
+    public UiProgressBar HealthSlider { get; }
+
+    public Enemy? Enemy => mEnemy;
+
+    public bool OutOfScreen => mOutOfScreen;
+
+    public bool GotDamage => mGetDamage;
+
+    /// <summary>The turn of the pointer about the view axis: −90 left edge, +90 right, −180 top, 0 otherwise.</summary>
+    public float Rotation { get; private set; }
+
+    /// <summary>Where the indicator stands, in screen pixels (y up).</summary>
+    public Vector2 ScreenPosition { get; private set; }
+
+    protected override bool NeedsTick => true;
+
+    public void EnableIndicator(Enemy enemy)
+    {
+        ArgumentNullException.ThrowIfNull(enemy);
+        mGetDamage = false;
+        Active = true;
+        mCamera ??= GunManager.Instance?.GunCamera ?? Camera.Main;
+        mEnemy = enemy;
+        mEnemyUse = enemy.Uses;
+        HealthSlider.Value = 1f;
+        enemy.OnDamaged += OnDamaged;
+    }
+
+    public void DisableIndicator()
+    {
+        Pointer.Active = false;
+        if (mEnemy != null)
+        {
+            mEnemy.OnDamaged -= OnDamaged;
+            mEnemy = null;
+        }
+
+        Active = false;
+    }
+
+    /// <summary>
+    /// Puts a screen point at the edge it left by: the later test wins when several apply, so a
+    /// point beyond both the right and the bottom edge ends at (width, 0) turned 0.
+    /// </summary>
+    public static (Vector2 Position, float Rotation, bool OutOfScreen) Place(Vector3 screen, float width, float height)
+    {
+        var x = screen.X;
+        var y = screen.Y;
+        var rotation = 0f;
+        var outside = false;
+        var moved = false;
+
+        // Behind the camera the projection mirrors; the enemy is off screen whatever it says.
+        if (screen.Z < 0f)
+        {
+            x = width - x;
+            y = -1f;
+        }
+
+        if (x <= 0f)
+        {
+            rotation = -90f;
+            x = 0f;
+            outside = true;
+            moved = true;
+        }
+
+        if (x >= width)
+        {
+            rotation = 90f;
+            x = width;
+            outside = true;
+            moved = true;
+        }
+
+        if (y >= height)
+        {
+            rotation = -180f;
+            y = height;
+            outside = true;
+            moved = true;
+        }
+
+        if (y <= 0f)
+        {
+            rotation = 0f;
+            y = 0f;
+            outside = true;
+        }
+        else if (!moved)
+        {
+            rotation = 0f;
+        }
+
+        return (new Vector2(x, y), rotation, outside);
+    }
+
+    protected override void Tick(float unscaledDeltaTime) => Refresh();
+
+    private void Refresh()
+    {
+        var enemy = mEnemy;
+        if (enemy == null)
+        {
+            return;
+        }
+
+        // A dead enemy, or a pooled copy sent out again as another enemy, is let go.
+        if (enemy.IsDestroyed || enemy.Uses != mEnemyUse || !enemy.GameObject.ActiveSelf || (!enemy.IsAlive && enemy.State != EnemyState.BackInPool))
+        {
+            DisableIndicator();
+            return;
+        }
+
+        var camera = mCamera ?? Camera.Main;
+        var canvas = Canvas;
+        if (camera == null || canvas == null)
+        {
+            return;
+        }
+
+        var point = (enemy.IndictorTransform ?? enemy.Transform).Position;
+        var size = canvas.ScreenSize;
+        var (position, rotation, outside) = Place(camera.WorldToScreenPoint(point), size.X, size.Y);
+        ScreenPosition = position;
+        Rotation = rotation;
+        mOutOfScreen = outside;
+        AnchoredPosition = new Vector2(position.X, size.Y - position.Y) / canvas.Scale;
+        Pointer.Icon = rotation switch
+        {
+            -90f => UiIcons.PointerLeft,
+            90f => UiIcons.PointerRight,
+            -180f => UiIcons.PointerUp,
+            _ => UiIcons.PointerDown,
+        };
+        Pointer.Active = outside || !mGetDamage;
+        HealthSlider.Active = !outside && mGetDamage;
+    }
+
+    private void OnDamaged(Number damage, AttackEffect effect)
+    {
+        var enemy = mEnemy;
+        if (enemy == null)
+        {
+            return;
+        }
+
+        mGetDamage = true;
+        if (!mOutOfScreen)
+        {
+            mManager.ShowDamageText(damage, effect, ScreenPosition);
+        }
+
+        HealthSlider.Value = enemy.MaxHealthValue <= 0 ? 0f : (float)Math.Clamp(enemy.CurrentHealthValue / enemy.MaxHealthValue, 0d, 1d);
+    }
+}
+
+/// <summary>"-n" floating where an enemy on screen was hit, in the effect's colour, for half a second of real time.</summary>
+public sealed class GUIDamageText : UiText
+{
+    public const float ShowSeconds = 0.5f;
+
+    private readonly GUIEnemyIndicatorManager mManager;
+    private readonly char[] mBuffer = new char[Number.MaxFormattedLength + 1];
+    private float mLeft;
+
+    public GUIDamageText(GUIEnemyIndicatorManager manager)
+    {
+        mManager = manager;
+        Name = "DamageText";
+        FontSize = 34f;
+        Bold = true;
+        OutlineColor = new UiColor(0, 0, 0, 200);
+        OutlineWidth = 3f;
+        HorizontalAlignment = UiTextAlign.Center;
+        Direction = UiTextDirection.LeftToRight;
+        RaycastTarget = false;
+        AnchorMin = Vector2.Zero;
+        AnchorMax = Vector2.Zero;
+        Pivot = new Vector2(0.5f);
+        Size = new Vector2(220f, 48f);
+        Active = false;
+    }
+
+    public bool Showing => mLeft > 0f;
+
+    protected override bool NeedsTick => true;
+
+    public static UiColor ColorOf(AttackEffect effect) => effect switch
+    {
+        AttackEffect.Bash => new UiColor(255, 230, 60),
+        AttackEffect.Emp => new UiColor(255, 70, 255),
+        AttackEffect.Poison => new UiColor(90, 240, 90),
+        AttackEffect.Freeze => new UiColor(80, 230, 255),
+        _ => UiColor.White,
+    };
+
+    public void Show(Number damage, AttackEffect effect, Vector2 canvasPosition)
+    {
+        mBuffer[0] = '-';
+        var length = Number.Format((double)damage, mBuffer.AsSpan(1));
+        SetText(mBuffer.AsSpan(0, length + 1));
+        Color = ColorOf(effect);
+        AnchoredPosition = canvasPosition;
+        mLeft = ShowSeconds;
+        Active = true;
+    }
+
+    protected override void Tick(float unscaledDeltaTime)
+    {
+        if (mLeft <= 0f)
+        {
+            return;
+        }
+
+        mLeft -= unscaledDeltaTime;
+        AnchoredPosition += new Vector2(0f, -60f * unscaledDeltaTime);
+        if (mLeft <= 0f)
+        {
+            Active = false;
+            mManager.DamageTextBackToPull(this);
+        }
+    }
+}
+
+/// <summary>
+/// Gives every enemy entering the field an indicator (a hidden one is reused before a new one is
+/// made) and keeps the damage texts in a free list. It is the battle's indicator link while it lives.
+/// </summary>
+public sealed class GUIEnemyIndicatorManager : Component, IEnemyIndicators
+{
+    private static GUIEnemyIndicatorManager? sInstance;
+
+    private readonly List<GUIEnemyIndicator> mIndicators = [];
+    private readonly Stack<GUIDamageText> mFreeTexts = new();
+    private Widget? mLayer;
+    private IEnemyIndicators? mPrevious;
+
+    public static GUIEnemyIndicatorManager? Instance =>
+        sInstance is { IsDestroyed: false } manager && manager.GameObject.Host == EngineHost.CurrentOrNull ? manager : null;
+
+    public IReadOnlyList<GUIEnemyIndicator> Indicators => mIndicators;
+
+    /// <summary>Damage texts made so far (shown or waiting).</summary>
+    public int DamageTextsMade { get; private set; }
+
+    public static GUIEnemyIndicatorManager Create() => new GameObject(nameof(GUIEnemyIndicatorManager)).AddComponent<GUIEnemyIndicatorManager>();
+
+    public void RequestIndicator(Enemy enemy) => GiveMeAIndicator(enemy);
+
+    public GUIEnemyIndicator GiveMeAIndicator(Enemy enemy)
+    {
+        ArgumentNullException.ThrowIfNull(enemy);
+        GUIEnemyIndicator? indicator = null;
+        foreach (var candidate in mIndicators)
+        {
+            if (!candidate.Active)
+            {
+                indicator = candidate;
+                break;
+            }
+        }
+
+        if (indicator == null)
+        {
+            indicator = mLayer!.Add(new GUIEnemyIndicator(this));
+            mIndicators.Add(indicator);
+        }
+
+        indicator.EnableIndicator(enemy);
+        return indicator;
+    }
+
+    /// <summary>Shows "-n" at a screen point (pixels, y up).</summary>
+    public void ShowDamageText(Number damage, AttackEffect effect, Vector2 screenPosition)
+    {
+        var canvas = mLayer?.Canvas;
+        if (canvas == null)
+        {
+            return;
+        }
+
+        var text = mFreeTexts.Count > 0 ? mFreeTexts.Pop() : NewText();
+        text.SetAsLastSibling();
+        text.Show(damage, effect, new Vector2(screenPosition.X, canvas.ScreenSize.Y - screenPosition.Y) / canvas.Scale);
+    }
+
+    public void DamageTextBackToPull(GUIDamageText damageText)
+    {
+        ArgumentNullException.ThrowIfNull(damageText);
+        mFreeTexts.Push(damageText);
+    }
+
+    protected override void OnCreated()
+    {
+        sInstance = this;
+        mLayer = new Widget { Name = "Indicators", Id = "hud.indicators", RaycastTarget = false };
+        mLayer.Stretch();
+        GameObject.AddComponent<UiView>().View = mLayer;
+        mPrevious = BattleLinks.Indicators;
+        BattleLinks.Indicators = this;
+    }
+
+    protected override void OnDestroyed()
+    {
+        foreach (var indicator in mIndicators)
+        {
+            indicator.DisableIndicator();
+        }
+
+        if (ReferenceEquals(BattleLinks.Indicators, this) && mPrevious != null)
+        {
+            BattleLinks.Indicators = mPrevious;
+        }
+
+        if (ReferenceEquals(sInstance, this))
+        {
+            sInstance = null;
+        }
+    }
+
+    private GUIDamageText NewText()
+    {
+        DamageTextsMade++;
+        return mLayer!.Add(new GUIDamageText(this));
+    }
+}

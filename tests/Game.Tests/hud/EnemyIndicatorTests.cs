@@ -1,0 +1,63 @@
+using System.Numerics;
+
+namespace BoltBarrage.Game.Tests.hud;
+
+[Collection("Statics")]
+public class EnemyIndicatorTests
+{
+    [Theory]
+    [InlineData(-50f, 300f, 0f, 300f, -90f, true)]     // behind the left edge
+    [InlineData(1400f, 300f, 1280f, 300f, 90f, true)]  // beyond the right edge
+    [InlineData(600f, 900f, 600f, 720f, -180f, true)]  // above the top
+    [InlineData(1400f, -20f, 1280f, 0f, 0f, true)]     // right and bottom: the later test wins
+    [InlineData(-10f, 800f, 0f, 720f, -180f, true)]    // left and top: the top wins
+    [InlineData(640f, 360f, 640f, 360f, 0f, false)]    // on screen
+    public void A_point_off_screen_is_pinned_to_the_edge_it_left_by(float x, float y, float px, float py, float rotation, bool outside)
+    {
+        var (position, turned, off) = GUIEnemyIndicator.Place(new Vector3(x, y, 10f), 1280f, 720f);
+        Assert.Equal((new Vector2(px, py), rotation, outside), (position, turned, off));
+    }
+
+    [Theory]
+    [InlineData(AttackEffect.Nothing, 255, 255, 255)]
+    [InlineData(AttackEffect.Bash, 255, 230, 60)]
+    [InlineData(AttackEffect.Emp, 255, 70, 255)]
+    [InlineData(AttackEffect.Poison, 90, 240, 90)]
+    [InlineData(AttackEffect.Freeze, 80, 230, 255)]
+    public void Damage_numbers_take_the_colour_of_their_effect(AttackEffect effect, byte r, byte g, byte b)
+    {
+        var color = GUIDamageText.ColorOf(effect);
+        Assert.Equal((r, g, b), (color.R, color.G, color.B));
+    }
+
+    [Fact]
+    public void Every_enemy_gets_an_indicator_a_hit_on_screen_shows_its_number_and_hidden_ones_are_reused()
+    {
+        using var battle = new HudBattle(HudStages.Quiet());
+        battle.RunToPlay();
+        battle.Seconds(2f);
+        var indicators = battle.Indicators;
+        var shown = indicators.Indicators.Where(i => i.Active).ToList();
+        Assert.NotEmpty(shown);
+        var indicator = shown[0];
+        var enemy = indicator.Enemy!;
+        Assert.True(indicator.Pointer.Active);
+        Assert.False(indicator.HealthSlider.Active);
+
+        enemy.GetDamage(new Number(1, 0), AttackEffect.Poison);
+        battle.Seconds(0.05f);
+        Assert.True(indicator.GotDamage);
+        if (!indicator.OutOfScreen)
+        {
+            Assert.Equal(1, indicators.DamageTextsMade);
+            Assert.True(indicator.HealthSlider.Active);
+            Assert.False(indicator.Pointer.Active);
+        }
+
+        var made = indicators.Indicators.Count;
+        battle.KillOne();
+        battle.Seconds(0.1f);
+        Assert.Contains(indicators.Indicators, i => !i.Active);
+        Assert.Equal(made, indicators.Indicators.Count);
+    }
+}
