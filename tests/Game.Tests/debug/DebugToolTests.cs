@@ -31,7 +31,13 @@ internal sealed class DebugGame : IDisposable
 
     public DebugPanel Panel => DebugPanel.Instance!;
 
-    public StandInAdService Ads => (StandInAdService)GameServices.Ads;
+    /// <summary>A recording ad layer in place of the game's, for the ad buttons.</summary>
+    public StandInAdService UseRecordingAds()
+    {
+        var ads = new StandInAdService();
+        GameServices.Ads = ads;
+        return ads;
+    }
 
     public GamePlayManager IntoBattle()
     {
@@ -69,11 +75,12 @@ public sealed class DebugToolTests
     public void The_menu_buttons_change_the_stage_never_below_1_grant_and_test_ads()
     {
         using var game = new DebugGame();
+        var ads = game.UseRecordingAds();
         var panel = game.Panel;
         panel.OpenWindow_OnClick();
         Assert.True(panel.ButtonWindow.Active);
         Assert.False(panel.DebugButton.Active);
-        Assert.Contains(AdZoneType.Interstitial, game.Ads.Prepared);
+        Assert.Contains(AdZoneType.Interstitial, ads.Prepared);
 
         panel.ChangeStage_OnClick(true);
         Assert.Equal(1, GameServices.Player.Stage);
@@ -99,9 +106,9 @@ public sealed class DebugToolTests
 
         panel.Add_Test();
         Assert.Empty(game.OpenDialogTexts());
-        game.Ads.RaiseAdAvailable(AdZoneType.Interstitial);
+        ads.RaiseAdAvailable(AdZoneType.Interstitial);
         panel.Add_Test();
-        Assert.Equal([AdZoneType.Interstitial], game.Ads.Shown);
+        Assert.Equal([AdZoneType.Interstitial], ads.Shown);
         Assert.Equal(["Add Played"], game.OpenDialogTexts());
 
         panel.CloseWindow_OnClick();
