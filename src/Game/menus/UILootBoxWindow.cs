@@ -188,6 +188,21 @@ public sealed class UILootBoxWindow : UIWindow
     protected override void Tick(float unscaledDeltaTime)
     {
         base.Tick(unscaledDeltaTime);
+        // The menu went (a battle started): the cards were credited at the opening, so the window just goes.
+        if (mCurrentLootBox is { IsDestroyed: true })
+        {
+            mCurrentLootBox = null;
+            mCurrentState = LootBoxState.Close;
+            TapText.Active = false;
+            if (IsOpen)
+            {
+                base.CloseWindow();
+            }
+
+            Opacity = 1f;
+            return;
+        }
+
         if (!IsOpen && mCurrentState != LootBoxState.Close)
         {
             return;
