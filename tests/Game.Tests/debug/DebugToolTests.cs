@@ -52,7 +52,7 @@ internal sealed class DebugGame : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        Directory.Delete(mFolder, recursive: true);
+        TestFolder.Delete(mFolder);
     }
 }
 

@@ -34,7 +34,7 @@ public sealed class VersionCheckTests : IDisposable
     public void Dispose()
     {
         mHost.Dispose();
-        Directory.Delete(mFolder, recursive: true);
+        TestFolder.Delete(mFolder);
     }
 
     [Theory]
@@ -191,7 +191,7 @@ public sealed class UpdateWindowTests
         }
         finally
         {
-            Directory.Delete(folder, recursive: true);
+            TestFolder.Delete(folder);
         }
     }
 }
