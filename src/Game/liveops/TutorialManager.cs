@@ -203,6 +203,16 @@ public sealed class TutorialManager : Component, IDataClient
 
     public static TutorialManager? Instance => sHolder.Value.Manager;
 
+    /// <summary>
+    /// False in this host: triggers start nothing. Tests of other parts switch it off so the overlay
+    /// does not take their taps; a new host starts with it on.
+    /// </summary>
+    public static bool PhasesEnabled
+    {
+        get => sHolder.Value.Enabled;
+        set => sHolder.Value.Enabled = value;
+    }
+
     /// <summary>The authored phases; the shipped ones unless a test sets others before start.</summary>
     public TutorialContent Content { get; set; } = TutorialContent.Shipped;
 
@@ -250,6 +260,11 @@ public sealed class TutorialManager : Component, IDataClient
 
     public void StartPhase(TutrialPhase tutrialPhase)
     {
+        if (!sHolder.Value.Enabled)
+        {
+            return;
+        }
+
         if (!mPhases.TryGetValue(tutrialPhase, out var phase))
         {
             Log.ef("[TutorialManager] No phase record for {0}; nothing started", tutrialPhase);
@@ -415,6 +430,8 @@ public sealed class TutorialManager : Component, IDataClient
         public TutorialManager? Manager { get; set; }
 
         public TuteralPhaseFinished? Finished { get; set; }
+
+        public bool Enabled { get; set; } = true;
     }
 }
 
