@@ -54,6 +54,7 @@ public static class StandardGame
         VersionControler.Instance.Services = services;
         GameServices.VersionCheck = VersionControler.Instance;
         AdManager.Install(AdContent.ForDataFolder(paths));
+        DevelopmentBuild.Install(host);
     }
 
     // The names are the keys of every snapshot: never rename them.
