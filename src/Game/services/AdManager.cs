@@ -77,13 +77,18 @@ public sealed class AdManager : IAdService
         AdContent.Current = content;
         var manager = Instance;
         GameServices.Ads = manager;
+        LocalAdDriver.Create();
         manager.Initialize(CreateProviders(), content.Platform);
         Log.df("[AdManager] Ads: {0}", content);
         return manager;
     }
 
     /// <summary>The providers under the ad layer, in the order loads are asked of them.</summary>
-    public static List<AdProviderControler> CreateProviders() => [new DummyControler()];
+    public static List<AdProviderControler> CreateProviders()
+    {
+        var network = LocalAdNetwork.Instance;
+        return [new TapsellPlusControler(network.FirstShape), new AdiveryControler(network.SecondShape), new DummyControler()];
+    }
 
     /// <summary>
     /// Keeps the providers that suit <paramref name="platform"/>, in the given order, and starts
