@@ -30,6 +30,7 @@ public static class StandardGame
         _ = SettingContent.Shipped;
         _ = ServicesContent.Shipped;
         _ = TutorialContent.Shipped;
+        _ = AdContent.Shipped;
 
         // The market decides the first language, so it is known before the settings load.
         var market = ServicesSettings.ForDataFolder(paths.Root);
@@ -53,6 +54,8 @@ public static class StandardGame
         NotificationManager.Install(paths.Root, NotificationManager.ServiceFromSetting(paths));
         VersionControler.Instance.Services = services;
         GameServices.VersionCheck = VersionControler.Instance;
+        AdManager.Install(AdContent.ForDataFolder(paths));
+        DevelopmentBuild.Install(host);
     }
 
     // The names are the keys of every snapshot: never rename them.

@@ -43,7 +43,7 @@ public sealed class MUILootBoxReward : Widget
             Pressed = Claim_OnClick,
         });
         ClaimButton.Stretch();
-        ClaimButton.Add(new UiImage { Name = "Glow", Color = new UiColor(255, 214, 90, 40), CornerRadius = 90f, RaycastTarget = false })
+        ClaimButton.Add(new UiImage { Name = "Glow", Color = new UiColor(255, 200, 80, 26), CornerRadius = 90f, OutlineColor = new UiColor(255, 200, 80, 150), OutlineWidth = 5f, RaycastTarget = false })
             .At(0.5f, 0f, new Vector2(0f, 92f), new Vector2(170f, 170f));
         LastUnclaimedChest = ClaimButton.Add(MenuStyle.Icon(LootBoxManager.LootBoxIcon(lootBoxType.Common), UiColor.White, 150f)
             .At(0.5f, 0f, new Vector2(0f, 90f), new Vector2(136f, 136f)));

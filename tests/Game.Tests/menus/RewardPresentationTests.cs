@@ -200,4 +200,48 @@ public sealed class RewardPresentationTests
         counter.Change(5, true);
         Assert.Equal("x5", counter.Text);
     }
+
+    [Fact]
+    public void An_auto_hiding_counter_shows_on_a_change_holds_then_fades_and_a_new_change_brings_it_back()
+    {
+        using var game = new MenuGame();
+        var menu = Menu(game);
+        var counter = menu.View.Add(new UICurrencyCounter(CurrencyType.Gem, "test.counter", UiIcons.Gem, UiPalette.GemColor) { AutoHide = true });
+        Assert.Equal((0f, false), (counter.Opacity, counter.IsShown));
+
+        counter.Change(5, false);
+        game.Host.Frame(0.1f);
+        Assert.Equal(1f, counter.Opacity);
+        game.Seconds(0.9f);
+        Assert.Equal(1f, counter.Opacity);
+        game.Seconds(0.2f);
+        Assert.True(counter.Opacity < 1f);
+        game.Seconds(0.5f);
+        Assert.Equal((0f, false), (counter.Opacity, counter.IsShown));
+
+        counter.Change(6, false);
+        game.Seconds(1.1f);
+        counter.Change(7, false);
+        game.Seconds(0.3f);
+        Assert.Equal((1f, true), (counter.Opacity, counter.IsShown));
+    }
+
+    [Theory]
+    [InlineData(RewardType.Coin, 0, "", "250")]
+    [InlineData(RewardType.Gem, 12, "", "12")]
+    [InlineData(RewardType.LaserGun, 1, "", "")]
+    [InlineData(RewardType.Gem, 12, "FREE", "FREE")]
+    public void A_reward_display_shows_special_text_or_coins_or_the_count_and_nothing_for_the_laser_gun(RewardType type, int count, string special, string shown)
+    {
+        using var game = new MenuGame();
+        Menu(game);
+        var reward = type == RewardType.Coin ? new Reward(type, new Number(250, 0)) : new Reward(type, count);
+        var content = new UIRewardContent("test.reward", 40f, 30f);
+        content.ShowAndSetData(true, reward, special);
+        var card = new UIRewardCard();
+        card.ShowAndSetData(true, reward, special);
+
+        Assert.Equal((shown, shown), (content.Amount.Text, card.AmounText.Text));
+        Assert.Equal(RewardShowingManager.GetRewardImage(type, true), card.Icon.Icon);
+    }
 }
