@@ -157,7 +157,7 @@ public sealed class EventLogTests : IDisposable
 {
     private readonly string mFolder = Directory.CreateTempSubdirectory("events-").FullName;
 
-    public void Dispose() => Directory.Delete(mFolder, recursive: true);
+    public void Dispose() => TestFolder.Delete(mFolder);
 
     [Fact]
     public void Lines_wait_for_a_flush_then_read_back_as_json_with_time_backend_kind_and_fields()
@@ -256,7 +256,7 @@ public sealed class EventLogTests : IDisposable
         }
         finally
         {
-            Directory.Delete(folder, recursive: true);
+            TestFolder.Delete(folder);
         }
     }
 
