@@ -89,7 +89,7 @@ public sealed class SettingWindowTests
     }
 
     [Fact]
-    public void The_language_window_closes_both_windows()
+    public void The_language_window_closes_both_windows_and_credits_and_feedback_open()
     {
         var (game, _) = OpenMenu();
         using var __ = game;
@@ -103,6 +103,9 @@ public sealed class SettingWindowTests
         game.Click("menu.settings");
         game.Click("settings.credits");
         Assert.True(UIManager.Instance.CreditWindow!.IsOpen);
+        UIManager.Instance.CreditWindow.CloseWindow();
+        game.Click("settings.feedback");
+        Assert.Equal([MarketManager.RateUsUrl(MarketManager.Instance!.CurrentMarket, MarketManager.Instance.PackageName)], ((RecordingUrlLauncher)ServiceLinks.Urls).Opened);
     }
 
     [Theory]
@@ -129,6 +132,8 @@ public sealed class SettingWindowTests
 
         Assert.False(window.IsOpen);
         Assert.Equal(events, designEvents);
+        var opened = ((RecordingUrlLauncher)ServiceLinks.Urls).Opened;
+        Assert.Equal(answer == "rate.rate" ? 1 : 0, opened.Count);
         Assert.Equal(rateAfter, new KeyValueStore(new DataPaths(game.Folder)).GetInt(UIRateUsWindow.RateKey));
     }
 
