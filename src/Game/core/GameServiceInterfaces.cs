@@ -97,6 +97,9 @@ public interface IAdService
 
     /// <summary>Shows an ad of the zone; either action may be none.</summary>
     void ShowAdd(AdZoneType type, Action? succesedCallback, Action? failCallBack);
+
+    /// <summary>Whether today's views of the zone are below its daily limit.</summary>
+    bool AdVideoAvailableForToday(AdZoneType type) => RemainingAddForZoneType(type) > 0;
 }
 
 /// <summary>The check for a newer version of the game.</summary>

@@ -46,18 +46,6 @@ public sealed class StandInLanguageSetting : ILanguageSetting
     }
 }
 
-/// <summary>No notifications on this platform yet: each is kept and logged with its title and minutes.</summary>
-public sealed class StandInLocalNotifications : ILocalNotifications
-{
-    public List<(string Title, string Dialoge, int Minute)> Sent { get; } = [];
-
-    public void SendNotification(string title, string dialoge, int minute)
-    {
-        Sent.Add((title, dialoge, minute));
-        Log.df("[Notification] \"{0}\" in {1} minutes (kept: no notifications on this platform yet)", title, minute);
-    }
-}
-
 /// <summary>
 /// No ad network on this platform yet: no zone has an ad unless told so, and a request to load one
 /// is kept and logged once per zone. Shown zones are kept.

@@ -15,7 +15,7 @@ public static class GameServices
     private static readonly PerHost<ILanguageSetting> sLanguage = new(static () => new StandInLanguageSetting());
     private static readonly PerHost<IMarketInfo> sMarket = new(static () => new MarketManager(new ServicesSettings()));
     private static readonly PerHost<IAnalytics> sAnalytics = new(static () => Game.Analytics.Current);
-    private static readonly PerHost<ILocalNotifications> sNotifications = new(static () => new StandInLocalNotifications());
+    private static readonly PerHost<ILocalNotifications> sNotifications = new(static () => NotificationManager.Install(null, null));
     private static readonly PerHost<IAdService> sAds = new(static () => new StandInAdService());
     private static readonly PerHost<IVersionCheck> sVersionCheck = new(static () => VersionControler.Instance);
     private static readonly PerHost<IDialogBox> sDialogBox = new(static () => new StandInDialogBox());

@@ -29,6 +29,7 @@ public static class StandardGame
         _ = PerkContent.Shipped;
         _ = SettingContent.Shipped;
         _ = ServicesContent.Shipped;
+        _ = AdContent.Shipped;
 
         // The market decides the first language, so it is known before the settings load.
         var market = ServicesSettings.ForDataFolder(paths.Root);
@@ -49,8 +50,11 @@ public static class StandardGame
 
         var services = ServicesContent.ForDataFolder(paths);
         Analytics.Install(host, paths, services);
+        NotificationManager.Install(paths.Root, NotificationManager.ServiceFromSetting(paths));
         VersionControler.Instance.Services = services;
         GameServices.VersionCheck = VersionControler.Instance;
+        AdManager.Install(AdContent.ForDataFolder(paths));
+        DevelopmentBuild.Install(host);
     }
 
     // The names are the keys of every snapshot: never rename them.

@@ -15,11 +15,11 @@ public sealed class GUIHeader : Widget
     public const string QuitQuestionFa = "مي خواهید خارج شوید؟";
 
     /// <summary>How fast the bar slides toward a new fill, per second of real time.</summary>
-    private const float SlideRate = 8f;
 
     private static readonly UiColor HealthHigh = new(92, 214, 110);
     private static readonly UiColor HealthMid = new(255, 190, 60);
     private static readonly UiColor HealthLow = new(238, 74, 62);
+    private static readonly UiColor HealthTrail = new(255, 244, 214);
 
     private readonly Action mConfirmQuit;
     private float mTargetFill = 1f;
@@ -58,19 +58,19 @@ public sealed class GUIHeader : Widget
         heart.Place(new Vector2(0f, 0.5f), new Vector2(18f, 0f), new Vector2(76f, 76f));
         heart.Pivot = new Vector2(0f, 0.5f);
 
-        HealthBar = card.Add(new UiProgressBar
-        {
-            Id = "hud.health",
-            Color = new UiColor(8, 12, 24, 220),
-            CornerRadius = 28f,
-            FillColor = HealthHigh,
-            OutlineColor = UiPalette.PanelEdge,
-            OutlineWidth = 2f,
-            MirrorInRightToLeft = true,
-        });
+        // The trail behind the bar shows for a second how much a hit took.
+        HealthSlider = card.Add(new UITransitionSlider { Id = "hud.health", MirrorInRightToLeft = true });
+        HealthSlider.Stretch(108f, 22f, 22f, 22f);
+        HealthSlider.Second.Color = new UiColor(8, 12, 24, 220);
+        HealthSlider.Second.CornerRadius = 28f;
+        HealthSlider.Second.OutlineColor = UiPalette.PanelEdge;
+        HealthSlider.Second.OutlineWidth = 2f;
+        HealthSlider.Second.FillColor = HealthTrail;
+        HealthSlider.Second.Fill.CornerRadius = 24f;
+        HealthBar = HealthSlider.Main;
+        HealthBar.CornerRadius = 28f;
+        HealthBar.FillColor = HealthHigh;
         HealthBar.Fill.CornerRadius = 24f;
-        HealthBar.Stretch(108f, 22f, 22f, 22f);
-        HealthBar.Value = 1f;
 
         HealthNumber = HealthBar.Add(new UiText("0/0")
         {
@@ -107,7 +107,10 @@ public sealed class GUIHeader : Widget
         CoinCounter.Pivot = new Vector2(1f, 0.5f);
     }
 
+    /// <summary>The main bar of <see cref="HealthSlider"/>: the health now.</summary>
     public UiProgressBar HealthBar { get; }
+
+    public UITransitionSlider HealthSlider { get; }
 
     /// <summary>"current/max" of the base's health.</summary>
     public UiText HealthNumber { get; }
@@ -127,8 +130,6 @@ public sealed class GUIHeader : Widget
     /// <summary>The fill the bar slides to.</summary>
     public float TargetFill => mTargetFill;
 
-    protected override bool NeedsTick => true;
-
     /// <summary>Bar fill = current ÷ the base's full health; the text shows both, rounded up so a scratch of health is not shown as 0.</summary>
     private readonly char[] mHealthText = new char[(2 * Number.MaxFormattedLength) + 1];
 
@@ -139,6 +140,7 @@ public sealed class GUIHeader : Widget
         var max = (double)GamePlayManager.HQHealth;
         mTargetFill = max > 0.0 ? (float)Math.Clamp(current / max, 0.0, 1.0) : 0f;
         HealthBar.FillColor = mTargetFill > 0.5f ? HealthHigh : mTargetFill > 0.25f ? HealthMid : HealthLow;
+        HealthSlider.ChangeSlider(mTargetFill);
 
         current = Math.Ceiling(current);
         max = Math.Ceiling(max);
@@ -233,15 +235,4 @@ public sealed class GUIHeader : Widget
 
     public static bool MayQuit(GameState state) => state is GameState.Start or GameState.Play or GameState.ShowPerks;
 
-    protected override void Tick(float unscaledDeltaTime)
-    {
-        var fill = HealthBar.Value;
-        if (fill == mTargetFill)
-        {
-            return;
-        }
-
-        var step = (mTargetFill - fill) * Math.Min(1f, unscaledDeltaTime * SlideRate);
-        HealthBar.Value = MathF.Abs(mTargetFill - fill) < 0.002f ? mTargetFill : fill + step;
-    }
 }

@@ -149,7 +149,7 @@ public sealed class GUIManager : Component
         }
 
         Header.UpdateHealthBar(battle.BaseCurrentHealth);
-        Header.HealthBar.Value = Header.TargetFill;
+        Header.HealthSlider.SetAtOnce(Header.TargetFill);
         Header.UpdateCoins(battle.RewardOfGame.Coin, counting: false);
         if (!mSawState && battle.StageDatas != null)
         {

@@ -21,7 +21,7 @@ public interface IAchievementCounts
 /// </summary>
 public static class LiveOpsLinks
 {
-    private static readonly PerHost<IPlayStatistics> sStatistics = new(static () => new StandInPlayStatistics());
+    private static readonly PerHost<IPlayStatistics> sStatistics = new(static () => NewStatistics());
     private static readonly PerHost<IAchievementCounts> sAchievementCounts = new(static () => new StandInAchievementCounts());
 
     public static IPlayStatistics Statistics
@@ -35,20 +35,13 @@ public static class LiveOpsLinks
         get => sAchievementCounts.Value;
         set => sAchievementCounts.Value = value;
     }
-}
 
-/// <summary>Keeps the totals in memory until the statistics recorder exists; nothing is written.</summary>
-public sealed class StandInPlayStatistics : IPlayStatistics
-{
-    private readonly Dictionary<string, double> mTotals = new(StringComparer.Ordinal);
-
-    public IReadOnlyDictionary<string, double> Totals => mTotals;
-
-    public void AddOrSaveStat(string Key, double value)
-    {
-        ArgumentNullException.ThrowIfNull(Key);
-        mTotals[Key] = mTotals.GetValueOrDefault(Key) + value;
-    }
+    // Development builds record the statistics; release builds have no recorder.
+#if DEVELOPMENT_BUILD
+    private static IPlayStatistics NewStatistics() => StatSaver.Instance;
+#else
+    private static IPlayStatistics NewStatistics() => new NoPlayStatistics();
+#endif
 }
 
 /// <summary>No gadgets until the gadget collection exists.</summary>

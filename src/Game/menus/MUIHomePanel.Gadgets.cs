@@ -68,8 +68,9 @@ public sealed partial class MUIHomePanel
     private void BuildOfflineGold()
     {
         OfflineGold = Add(new UIOfflineGoldButton());
-        OfflineGold.Place(new Vector2(1f, 0.5f), new Vector2(-60f, -150f), new Vector2(300f, 150f));
-        OfflineGold.Pivot = new Vector2(1f, 0.5f);
+        // The start side: the quest and achievement buttons hold the end side.
+        OfflineGold.Place(new Vector2(0f, 0.5f), new Vector2(65f, 0f), new Vector2(300f, 150f));
+        OfflineGold.Pivot = new Vector2(0f, 0.5f);
         OfflineGold.MirrorInRightToLeft = true;
         OfflineGold.Active = false;
     }

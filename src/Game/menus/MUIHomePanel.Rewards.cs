@@ -11,10 +11,10 @@ public sealed partial class MUIHomePanel
 
     private void BuildRewardButtons()
     {
-        // Below the offline-coin button on the same side.
+        // On the start side, above the offline coins and clear of the perk slots below them.
         LootBoxReward = Add(new MUILootBoxReward());
-        LootBoxReward.Place(new Vector2(1f, 0.5f), new Vector2(-90f, 110f), new Vector2(240f, 240f));
-        LootBoxReward.Pivot = new Vector2(1f, 0.5f);
+        LootBoxReward.Place(new Vector2(0f, 0.5f), new Vector2(100f, -205f), new Vector2(230f, 230f));
+        LootBoxReward.Pivot = new Vector2(0f, 0.5f);
         LootBoxReward.MirrorInRightToLeft = true;
     }
 
@@ -43,7 +43,7 @@ public sealed class MUILootBoxReward : Widget
             Pressed = Claim_OnClick,
         });
         ClaimButton.Stretch();
-        ClaimButton.Add(new UiImage { Name = "Glow", Color = new UiColor(255, 214, 90, 40), CornerRadius = 90f, RaycastTarget = false })
+        ClaimButton.Add(new UiImage { Name = "Glow", Color = new UiColor(255, 200, 80, 26), CornerRadius = 90f, OutlineColor = new UiColor(255, 200, 80, 150), OutlineWidth = 5f, RaycastTarget = false })
             .At(0.5f, 0f, new Vector2(0f, 92f), new Vector2(170f, 170f));
         LastUnclaimedChest = ClaimButton.Add(MenuStyle.Icon(LootBoxManager.LootBoxIcon(lootBoxType.Common), UiColor.White, 150f)
             .At(0.5f, 0f, new Vector2(0f, 90f), new Vector2(136f, 136f)));

@@ -589,7 +589,7 @@ public sealed class MUIManager : Component
         PerkRow.Pivot = new Vector2(0f, 1f);
         PerkRow.MirrorInRightToLeft = true;
         PerkRow.Active = false;
-        mMenuPanels[(int)Panels.Shop] = new ComingSoonPanel(Panels.Shop, UiIcons.Bag, "SHOP", "فروشگاه");
+        mMenuPanels[(int)Panels.Shop] = new MUIShopPanel();
         mMenuPanels[(int)Panels.Gadgets] = new MUIGadgetPanel(() => this);
         mMenuPanels[(int)Panels.Home] = HomePanel;
         mMenuPanels[(int)Panels.Warbots] = new MUIWarbotPanel(() => this);

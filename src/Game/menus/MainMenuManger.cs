@@ -70,6 +70,7 @@ public sealed class MainMenuManger : Component
             return;
         }
 
+        GameServices.Ads.PrepareAdd(AdZoneType.Interstitial);
         manager.ChangeScene(Scenes.MainMenu);
         ClaimedReward = manager.ClaimReward();
         var menu = GetComponent<MUIManager>() ?? MUIManager.Instance;

@@ -19,6 +19,10 @@ public sealed class UICurrencyCounter : Widget
     private double mLastNumber;
     private bool mCounting;
     private float mElapsedTime;
+    private bool mAutoHide;
+    private int mHidePhase;
+    private float mHideStep;
+    private float mHideElapsed;
     private readonly char[] mDigits = new char[Number.MaxFormattedLength];
 
     public UICurrencyCounter(CurrencyType type, string id, string icon, UiColor iconColor)
@@ -80,8 +84,41 @@ public sealed class UICurrencyCounter : Widget
 
     public void Change(Number amount, bool counting) => Count(amount ?? Number.Zero, counting);
 
+    /// <summary>Shows itself when the amount changes and fades away <see cref="AutoHideTime"/> seconds later; it starts hidden.</summary>
+    public bool AutoHide
+    {
+        get => mAutoHide;
+        set
+        {
+            mAutoHide = value;
+            Opacity = value ? 0f : 1f;
+            IsShown = !value;
+        }
+    }
+
+    public float AutoHideTime { get; set; } = 1f;
+
+    /// <summary>Whether an auto-hiding counter is on screen (fading in, holding or fading out).</summary>
+    public bool IsShown { get; private set; } = true;
+
     public void Count(double amount, bool counting)
     {
+        if (mAutoHide)
+        {
+            mHideElapsed = 0f;
+            if (!IsShown)
+            {
+                IsShown = true;
+                mHidePhase = 1;
+                mHideStep = 0f;
+            }
+            else if (mHidePhase == 3)
+            {
+                // Shown again while fading: it comes back and holds anew.
+                mHidePhase = 1;
+            }
+        }
+
         mLastNumber = amount;
         Counted = 0;
         if (!counting && !mCounting)
@@ -99,6 +136,11 @@ public sealed class UICurrencyCounter : Widget
 
     protected override void Tick(float unscaledDeltaTime)
     {
+        if (mAutoHide && mHidePhase != 0)
+        {
+            AutoHiding(unscaledDeltaTime);
+        }
+
         if (!mCounting)
         {
             return;
@@ -120,6 +162,44 @@ public sealed class UICurrencyCounter : Widget
             if (CountingSound)
             {
                 SoundManager.PlayCounting();
+            }
+        }
+    }
+
+    // In physics steps: 0.3 more opacity a step up to full, a hold of AutoHideTime, then 0.05 less a step.
+    private void AutoHiding(float unscaledDeltaTime)
+    {
+        mHideStep += unscaledDeltaTime;
+        while (mHideStep >= Engine.GameClock.PhysicsStepSeconds && mHidePhase != 0)
+        {
+            mHideStep -= Engine.GameClock.PhysicsStepSeconds;
+            switch (mHidePhase)
+            {
+                case 1:
+                    Opacity = Math.Min(1f, Opacity + 0.3f);
+                    if (Opacity >= 1f)
+                    {
+                        mHidePhase = 2;
+                    }
+
+                    break;
+                case 2:
+                    mHideElapsed += Engine.GameClock.PhysicsStepSeconds;
+                    if (mHideElapsed >= AutoHideTime)
+                    {
+                        mHidePhase = 3;
+                    }
+
+                    break;
+                default:
+                    Opacity = Math.Max(0f, Opacity - 0.05f);
+                    if (Opacity <= 0f)
+                    {
+                        mHidePhase = 0;
+                        IsShown = false;
+                    }
+
+                    break;
             }
         }
     }

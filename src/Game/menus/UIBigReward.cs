@@ -48,7 +48,7 @@ public sealed class UIBigReward : Widget
             OutlineWidth = 5f,
             RaycastTarget = false,
         }.At(0.5f, 0.5f, Vector2.Zero, new Vector2(760f, 620f)));
-        mPanel.Add(new UiImage { Name = "Glow", Color = new UiColor(255, 220, 120, 50), CornerRadius = 180f, RaycastTarget = false })
+        mPanel.Add(new UiImage { Name = "Glow", Color = new UiColor(255, 200, 80, 26), CornerRadius = 180f, OutlineColor = new UiColor(255, 200, 80, 150), OutlineWidth = 5f, RaycastTarget = false })
             .At(0.5f, 0f, new Vector2(0f, 230f), new Vector2(360f, 360f));
         Picture = mPanel.Add(new UiImage { Id = "menu.notice.picture", Color = UiColor.White, RaycastTarget = false }
             .At(0.5f, 0f, new Vector2(0f, 230f), new Vector2(300f, 300f)));

@@ -56,7 +56,7 @@ public sealed class UILootBoxWindow : UIWindow
         mTitle = Add(MenuStyle.Label(string.Empty, string.Empty, UiPalette.TitleSize, bold: true, UiPalette.Accent)
             .At(0.5f, 0f, new Vector2(0f, 60f), new Vector2(1200f, 90f)));
         mTitle.Id = "loot.window.title";
-        mBoxGlow = Add(new UiImage { Name = "Glow", Color = new UiColor(255, 220, 120, 60), CornerRadius = 170f, RaycastTarget = false }
+        mBoxGlow = Add(new UiImage { Name = "Glow", Color = new UiColor(255, 200, 80, 26), CornerRadius = 170f, OutlineColor = new UiColor(255, 200, 80, 150), OutlineWidth = 5f, RaycastTarget = false }
             .At(0.5f, 0f, new Vector2(0f, 215f), new Vector2(250f, 250f)));
         mBoxImage = Add(new UiImage { Id = "loot.window.box", Color = UiColor.White, RaycastTarget = false }
             .At(0.5f, 0f, new Vector2(0f, 215f), new Vector2(200f, 200f)));
@@ -188,6 +188,21 @@ public sealed class UILootBoxWindow : UIWindow
     protected override void Tick(float unscaledDeltaTime)
     {
         base.Tick(unscaledDeltaTime);
+        // The menu went (a battle started): the cards were credited at the opening, so the window just goes.
+        if (mCurrentLootBox is { IsDestroyed: true })
+        {
+            mCurrentLootBox = null;
+            mCurrentState = LootBoxState.Close;
+            TapText.Active = false;
+            if (IsOpen)
+            {
+                base.CloseWindow();
+            }
+
+            Opacity = 1f;
+            return;
+        }
+
         if (!IsOpen && mCurrentState != LootBoxState.Close)
         {
             return;

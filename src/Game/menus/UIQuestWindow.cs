@@ -40,6 +40,28 @@ public sealed class UIRewardContent : Widget
 
     public Reward? Reward { get; private set; }
 
+    /// <summary>
+    /// Shows or hides itself; with a reward, the amount is <paramref name="specialText"/> when given,
+    /// else the coins of a coin reward, nothing for the laser gun, the count for the rest.
+    /// </summary>
+    public void ShowAndSetData(bool show, Reward? reward, string? specialText = null, bool isClamed = false, bool isBigIcon = false)
+    {
+        Active = show;
+        if (reward is null)
+        {
+            return;
+        }
+
+        var amount = !string.IsNullOrEmpty(specialText) ? specialText : reward.Type switch
+        {
+            RewardType.Coin => reward.CoinAmount.ToString(),
+            RewardType.LaserGun => string.Empty,
+            _ => reward.Count.ToString(CultureInfo.InvariantCulture),
+        };
+        SetData(reward, amount, isBigIcon);
+        Opacity = isClamed ? 0.5f : 1f;
+    }
+
     /// <summary>Shows the reward: its picture and <paramref name="text"/>, or its count when none is given.</summary>
     public void SetData(Reward reward, string? text = null, bool largeIcon = false)
     {

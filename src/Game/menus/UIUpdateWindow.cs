@@ -40,9 +40,6 @@ public sealed class UIUpdateWindow : UIWindow
 
     public MenuButton UpdateButton { get; }
 
-    /// <summary>How the market page is opened; the market's own launcher once it exists.</summary>
-    public Action? OpenMarketPage { get; set; }
-
     public override void OpenWindow()
     {
         var persian = GameServices.IsPersian;
@@ -53,20 +50,21 @@ public sealed class UIUpdateWindow : UIWindow
         base.OpenWindow();
     }
 
+    /// <summary>Opens the game's page at the build's market.</summary>
     public void Update_OnClick()
     {
-        if (OpenMarketPage is { } open)
+        if (MarketManager.Instance is { } market)
         {
-            open();
+            market.OpenRateUs();
             return;
         }
 
-        // Until the market's launcher is built, say so rather than do nothing.
-        Log.df("[UIUpdateWindow] No market launcher on this build yet: the market page is not opened");
+        // A game started without the market settings has no page to open: say so rather than do nothing.
+        Log.df("[UIUpdateWindow] No market on this build: the market page is not opened");
         GameServices.DialogBox.Show(
             DialogType.Dialog,
-            "THE MARKET PAGE CANNOT BE OPENED FROM THIS BUILD YET.",
-            "صفحه‌ی بازار هنوز از این نسخه باز نمی‌شود.",
+            "THE MARKET PAGE CANNOT BE OPENED FROM THIS BUILD.",
+            "صفحه‌ی بازار از این نسخه باز نمی‌شود.",
             null);
     }
 

@@ -54,6 +54,7 @@ internal sealed class BootedGame : IDisposable
     {
         Clock = new ManualWallClock(now);
         Host = new EngineHost(new EngineHostOptions { WallClock = Clock, RethrowExceptions = true });
+        GameServices.Notifications = Notifications;
         EngineLog.AddSink(Log);
         Host.Scenes.SceneLoaded += scene => Events.Add("scene " + scene.Name);
         beforeBoot?.Invoke();
@@ -99,7 +100,7 @@ internal sealed class BootedGame : IDisposable
 
     public StandInAdService Ads => (StandInAdService)GameServices.Ads;
 
-    public StandInLocalNotifications Notifications => (StandInLocalNotifications)GameServices.Notifications;
+    public RecordingNotifications Notifications { get; } = new();
 
     public StandInPlayerProgress Player => (StandInPlayerProgress)GameServices.Player;
 

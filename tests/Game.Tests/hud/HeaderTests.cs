@@ -16,12 +16,13 @@ public sealed class HeaderTests
         Assert.Equal("10", battle.Text("hud.gems.text"));
         battle.RunToPlay();
 
-        // The text changes at once; the bar slides there.
+        // The text and the bar change at once; the trail behind follows a second later.
         GamePlayManager.BaseGetDamage(50, IsBoss: false);
         Assert.Equal("150/200", battle.Text("hud.health.text"));
-        Assert.True(header.HealthBar.Value > 0.9f);
-        battle.Seconds(1f);
         Assert.Equal(0.75f, header.HealthBar.Value, 3);
+        Assert.Equal(1f, header.HealthSlider.Second.Value);
+        battle.Seconds(1.1f);
+        Assert.Equal(0.75f, header.HealthSlider.Second.Value, 3);
 
         // Shields show while there are any and take the hits; the health is left alone.
         battle.Battle.ChangeSheildNumber(2);

@@ -57,7 +57,7 @@ internal sealed class QuestScope : IDisposable
 
     public QuestSequence Sequence => Manager.CurrentSequence!;
 
-    public StandInPlayStatistics Statistics => (StandInPlayStatistics)LiveOpsLinks.Statistics;
+    public StatSaver Statistics => (StatSaver)LiveOpsLinks.Statistics;
 
     public AnalyticsProbe Analytics => AnalyticsProbe.Current;
 

@@ -43,9 +43,9 @@ public class EnergyWindowTests
         Assert.Equal("20", game.Text("energy.buy.cost"));
         Assert.Equal("+20", game.Text("energy.pack.amount"));
         Assert.Equal("+5", game.Text("energy.video.amount"));
-        Assert.Equal("0", game.Text("energy.video.remaining"));
+        Assert.Equal("3", game.Text("energy.video.remaining"));
         Assert.True(MenuGame.Shown(window.NoAdsLayout));
-        Assert.Contains(AdZoneType.GetEnergy, ((StandInAdService)GameServices.Ads).Prepared);
+        Assert.IsType<AdManager>(GameServices.Ads);
 
         // Without an ad network the video button says so and gives nothing.
         game.Click("energy.watch");

@@ -117,4 +117,22 @@ public sealed class LootBoxWindowTests
         Assert.Equal((string.Empty, "0/1", "x1"), (card.LevelText.Text, card.CardClaimedText.Text, card.CardNumber.Text));
         Assert.Equal((false, true, false, true), (card.GadgetFrame.Active, card.WarbotFrame.Active, card.Up, card.LockLayout.Active));
     }
+
+    [Fact]
+    public void A_menu_gone_while_a_box_is_shown_closes_the_window_and_keeps_the_cards()
+    {
+        var (game, menu) = Game();
+        using var _ = game;
+        AvailableLootBoxManager.Instance!.AddLootBox(lootBoxType.CommonRobotBox, 1);
+        AvailableLootBoxManager.Instance!.ClaimLast();
+        game.Seconds(0.3f);
+        Assert.True(Window.IsOpen);
+
+        GameServices.Language.ChangeLanguage(Language.Fa);
+        game.RunToMenu(menu);
+        game.Seconds(0.2f);
+        Assert.False(Window.IsOpen);
+        Assert.Empty(AvailableLootBoxManager.Instance!.UnClaimedLootBox);
+        Assert.Equal(1, WarBotManager.Instance!.GetWarBotData(Warbot.Type.MGBot)!.CardNumber);
+    }
 }

@@ -162,4 +162,86 @@ public sealed class RewardPresentationTests
 
         Assert.Equal([(RewardShowingManager.BaseRepair, "40")], notices);
     }
+
+    [Fact]
+    public void Quest_stars_count_when_claimed_so_a_menu_gone_while_they_fly_loses_none()
+    {
+        using var game = new MenuGame();
+        var menu = Menu(game);
+        var before = QuestManager.Instance!.CurrentSequence!.StarAmount;
+        new Reward(RewardType.QuestStar, 3).Claim(new Vector3(300f, 300f, 0f), withDrop: true);
+        Assert.Equal(before + 3, QuestManager.Instance!.CurrentSequence!.StarAmount);
+
+        GameServices.Language.ChangeLanguage(Language.Fa);
+        game.RunToMenu(menu);
+        Assert.Equal(before + 3, QuestManager.Instance!.CurrentSequence!.StarAmount);
+    }
+
+    [Fact]
+    public void A_plain_counter_climbs_a_fifth_of_the_way_and_shows_a_fall_at_once()
+    {
+        using var game = new MenuGame();
+        var menu = Menu(game);
+        var counter = menu.View.Add(new UICounter { TypeText = "x" });
+        counter.Change(10, false);
+        Assert.Equal("x10", counter.Text);
+
+        counter.Change(60, true);
+        var seen = new List<string>();
+        for (var i = 0; i < 6; i++)
+        {
+            game.Host.Frame(UICounter.StepSeconds);
+            seen.Add(counter.Text);
+        }
+
+        Assert.Equal(["x20", "x30", "x40", "x50", "x60", "x60"], seen);
+        Assert.False(counter.IsCounting);
+
+        counter.Change(5, true);
+        Assert.Equal("x5", counter.Text);
+    }
+
+    [Fact]
+    public void An_auto_hiding_counter_shows_on_a_change_holds_then_fades_and_a_new_change_brings_it_back()
+    {
+        using var game = new MenuGame();
+        var menu = Menu(game);
+        var counter = menu.View.Add(new UICurrencyCounter(CurrencyType.Gem, "test.counter", UiIcons.Gem, UiPalette.GemColor) { AutoHide = true });
+        Assert.Equal((0f, false), (counter.Opacity, counter.IsShown));
+
+        counter.Change(5, false);
+        game.Host.Frame(0.1f);
+        Assert.Equal(1f, counter.Opacity);
+        game.Seconds(0.9f);
+        Assert.Equal(1f, counter.Opacity);
+        game.Seconds(0.2f);
+        Assert.True(counter.Opacity < 1f);
+        game.Seconds(0.5f);
+        Assert.Equal((0f, false), (counter.Opacity, counter.IsShown));
+
+        counter.Change(6, false);
+        game.Seconds(1.1f);
+        counter.Change(7, false);
+        game.Seconds(0.3f);
+        Assert.Equal((1f, true), (counter.Opacity, counter.IsShown));
+    }
+
+    [Theory]
+    [InlineData(RewardType.Coin, 0, "", "250")]
+    [InlineData(RewardType.Gem, 12, "", "12")]
+    [InlineData(RewardType.LaserGun, 1, "", "")]
+    [InlineData(RewardType.Gem, 12, "FREE", "FREE")]
+    public void A_reward_display_shows_special_text_or_coins_or_the_count_and_nothing_for_the_laser_gun(RewardType type, int count, string special, string shown)
+    {
+        using var game = new MenuGame();
+        Menu(game);
+        var reward = type == RewardType.Coin ? new Reward(type, new Number(250, 0)) : new Reward(type, count);
+        var content = new UIRewardContent("test.reward", 40f, 30f);
+        content.ShowAndSetData(true, reward, special);
+        var card = new UIRewardCard();
+        card.ShowAndSetData(true, reward, special);
+
+        Assert.Equal((shown, shown), (content.Amount.Text, card.AmounText.Text));
+        Assert.Equal(RewardShowingManager.GetRewardImage(type, true), card.Icon.Icon);
+    }
 }

@@ -18,6 +18,7 @@ internal sealed class EnergyScope : IDisposable
         Wall = new ManualWallClock(now ?? Start);
         Monotonic = new ManualMonotonicClock();
         Host = new EngineHost(new EngineHostOptions { WallClock = Wall, MonotonicClock = Monotonic, RethrowExceptions = true });
+        GameServices.Notifications = Notifications;
         BattleLinks.Quests = Quests;
         Player = new GameObject(Player.ObjectName).AddComponent<Player>();
         Player.LoadDefaults();
@@ -46,7 +47,7 @@ internal sealed class EnergyScope : IDisposable
 
     public RecordingPlayerAlerts Alerts => (RecordingPlayerAlerts)ProgressionLinks.Alerts;
 
-    public StandInLocalNotifications Notifications => (StandInLocalNotifications)GameServices.Notifications;
+    public RecordingNotifications Notifications { get; } = new();
 
     public RecordingBattleQuests Quests { get; } = new();
 

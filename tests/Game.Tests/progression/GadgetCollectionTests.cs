@@ -203,7 +203,7 @@ public class GadgetCollectionTests
 
         Assert.True(collection.AnyWidgetAvailable());
         Assert.Equal([(WidgetType.GemBird, 3), (WidgetType.GemBird, 5)], seen);
-        Assert.Equal(5d, ((StandInPlayStatistics)LiveOpsLinks.Statistics).Totals["GemBird"]);
+        Assert.Equal(5d, ((StatSaver)LiveOpsLinks.Statistics).Totals["GemBird"]);
     }
 
     [Fact]

@@ -258,4 +258,25 @@ public class LootBoxTests
         new Reward(RewardType.RareRobotBox, 1).Claim(System.Numerics.Vector3.Zero, withDrop: false);
         Assert.Equal([lootBoxType.Epic, lootBoxType.RareRobotBox], scope.Queue.UnClaimedLootBox);
     }
+
+    [Fact]
+    public void Maxed_gadgets_and_warbots_still_receive_the_cards_a_box_hands_them()
+    {
+        using var scope = new LootScope();
+        var power = scope.Gadget(WidgetType.AllDamage);
+        power.SetLevel(power.MaxLevel, true);
+        power.SetCard(power.CardCanPick + power.CardNumber);
+        scope.Gadget(WidgetType.OfflineCoin).SetCard(1);
+        scope.Picker.FillPools();
+        var before = power.CardNumber;
+
+        var box = LootBoxManager.OpenBox(lootBoxType.Common);
+        Assert.Equal(WidgetType.AllDamage, box.SelectedCards[^1].typeOfGadget);
+        Assert.Equal(before + 1, power.CardNumber);
+
+        var gunner = scope.Bot(Warbot.Type.MGBot);
+        gunner.ChangeRank(Rank.General);
+        scope.Warbots.AddCardToWarbot(Warbot.Type.MGBot, 3);
+        Assert.Equal(3, gunner.CardNumber);
+    }
 }

@@ -48,3 +48,31 @@ public sealed class RecordingAnalyticsSink : IAnalyticsSink
     /// <summary>The records as short texts, in order.</summary>
     public List<string> Texts => [.. Records.Select(r => r.ToString())];
 }
+
+/// <summary>Removes a test's data folder; the game's event log may still be writing its last lines, so a busy folder is tried again.</summary>
+internal static class TestFolder
+{
+    public static void Delete(string folder)
+    {
+        for (var attempt = 0; ; attempt++)
+        {
+            try
+            {
+                if (Directory.Exists(folder))
+                {
+                    Directory.Delete(folder, recursive: true);
+                }
+
+                return;
+            }
+            catch (IOException) when (attempt < 5)
+            {
+                Thread.Sleep(50);
+            }
+            catch (IOException)
+            {
+                return;
+            }
+        }
+    }
+}

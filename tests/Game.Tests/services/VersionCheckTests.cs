@@ -34,7 +34,7 @@ public sealed class VersionCheckTests : IDisposable
     public void Dispose()
     {
         mHost.Dispose();
-        Directory.Delete(mFolder, recursive: true);
+        TestFolder.Delete(mFolder);
     }
 
     [Theory]
@@ -184,14 +184,14 @@ public sealed class UpdateWindowTests
             Assert.Equal(!persian, window.EnText.Active);
             Assert.Equal(!persian, window.LogoEn.Active);
 
-            // No launcher for the market page yet: the button says so instead of doing nothing.
+            // The button opens the game's page at the build's market.
             game.Seconds(0.5f);
             game.Click("update.button");
-            Assert.Contains(((UIDialogBoxManager)GameServices.DialogBox).DialogBoxes, box => box.IsOpen);
+            Assert.Equal(["bazaar://details?id=com.boltbarrage.game"], ((RecordingUrlLauncher)ServiceLinks.Urls).Opened);
         }
         finally
         {
-            Directory.Delete(folder, recursive: true);
+            TestFolder.Delete(folder);
         }
     }
 }
