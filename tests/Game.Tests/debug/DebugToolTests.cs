@@ -22,6 +22,8 @@ internal sealed class DebugGame : IDisposable
         var store = new KeyValueStore(paths);
         store.SetInt(Setting.SettingSetKey, 1);
         store.Save();
+        // The first-visit tutorial would take this test's taps and hold its clock.
+        TutorialManager.PhasesEnabled = false;
         StandardGame.Install(Host, paths);
         Assert.True(Host.RunUntil(() => Scenes.MainMenu.IsActive() && MUIManager.Instance is { HandlersBound: true }, 10f));
         Host.RunFrames(2);
