@@ -98,8 +98,18 @@ public sealed class UIRateUsWindow : UIWindow
 
     public void NotNow_OnClick() => CloseWindow();
 
-    // The market launcher comes with the shop; until it is in, the press is logged so it is never silent.
-    private static void OpenMarketPage() => Log.df("[UIRateUsWindow] Rate pressed: no market launcher is installed to open the game's page");
+    /// <summary>The market's page of the game, through the shop's market manager.</summary>
+    internal static void OpenMarketPage()
+    {
+        var market = MarketManager.Instance;
+        if (market == null)
+        {
+            Log.ef("[UIRateUsWindow] No market manager is installed: the game's page cannot be opened");
+            return;
+        }
+
+        market.OpenRateUs();
+    }
 
     private static void StoreRated()
     {
