@@ -40,6 +40,7 @@ public sealed class ProgramOptions
           --stars N           add N stars once the save has loaded (950 reach level 3, where perks unlock)
           --coins N           add N coins once the save has loaded (to try buying and upgrading)
           --gadget-cards N    hand N cards to every gadget once the save has loaded (saved too)
+          --ad-gap S          seconds of game time between interstitials after battles (default 360)
           --help              show this text
 
         A script has one event a line, "SECONDS ACTION [ARGS]", with positions in window pixels
@@ -118,6 +119,9 @@ public sealed class ProgramOptions
     /// <summary>Cards handed to every gadget once the save has loaded; 0 for none.</summary>
     public int GadgetCards { get; private init; }
 
+    /// <summary>Seconds of game time between interstitials; null for the game's own.</summary>
+    public float? AdGap { get; private init; }
+
     /// <summary>Show the shape demo (the window tests use it) instead of the game.</summary>
     public bool Demo { get; private init; }
 
@@ -138,6 +142,7 @@ public sealed class ProgramOptions
         var stars = 0;
         var coins = 0;
         var gadgetCards = 0;
+        float? adGap = null;
         var whereAllocated = false;
         int? stage = null;
         float? seconds = null;
@@ -245,6 +250,12 @@ public sealed class ProgramOptions
                             ? warm
                             : throw new ArgumentException($"--warm-up expects seconds (0 or more), got '{warmText}'.");
                         break;
+                    case "--ad-gap":
+                        var gapText = Value();
+                        adGap = float.TryParse(gapText, NumberStyles.Float, CultureInfo.InvariantCulture, out var gap) && float.IsFinite(gap) && gap >= 0f
+                            ? gap
+                            : throw new ArgumentException($"--ad-gap expects seconds (0 or more), got '{gapText}'.");
+                        break;
                     case "--battle":
                         battle = PositiveInt(arg, Value());
                         break;
@@ -336,6 +347,7 @@ public sealed class ProgramOptions
             Stars = stars,
             Coins = coins,
             GadgetCards = gadgetCards,
+            AdGap = adGap,
             BenchWhereAllocated = whereAllocated,
             Demo = demo,
         };
