@@ -98,8 +98,17 @@ public sealed class UIRateUsWindow : UIWindow
 
     public void NotNow_OnClick() => CloseWindow();
 
-    // The market launcher comes with the shop; until it is in, the press is logged so it is never silent.
-    private static void OpenMarketPage() => Log.df("[UIRateUsWindow] Rate pressed: no market launcher is installed to open the game's page");
+    private static void OpenMarketPage()
+    {
+        if (MarketManager.Instance is { } market)
+        {
+            market.OpenRateUs();
+        }
+        else
+        {
+            Log.df("[UIRateUsWindow] Rate pressed: no market on this build to open the game's page");
+        }
+    }
 
     private static void StoreRated()
     {
