@@ -98,16 +98,17 @@ public sealed class UIRateUsWindow : UIWindow
 
     public void NotNow_OnClick() => CloseWindow();
 
-    private static void OpenMarketPage()
+    /// <summary>The market's page of the game, through the shop's market manager.</summary>
+    internal static void OpenMarketPage()
     {
-        if (MarketManager.Instance is { } market)
+        var market = MarketManager.Instance;
+        if (market == null)
         {
-            market.OpenRateUs();
+            Log.ef("[UIRateUsWindow] No market manager is installed: the game's page cannot be opened");
+            return;
         }
-        else
-        {
-            Log.df("[UIRateUsWindow] Rate pressed: no market on this build to open the game's page");
-        }
+
+        market.OpenRateUs();
     }
 
     private static void StoreRated()

@@ -88,6 +88,8 @@ public sealed class UISettingWindow : UIWindow
         language.Pressed = Language_OnClick;
         var credits = buttons.Add(MenuStyle.Button("settings.credits", UiPalette.PanelRaised, "CREDITS", "سازندگان", new Vector2(380f, 110f)));
         credits.Pressed = Credit_OnClick;
+        var feedback = buttons.Add(MenuStyle.Button("settings.feedback", UiPalette.PanelRaised, "FEEDBACK", "نظر شما", new Vector2(380f, 110f)));
+        feedback.Pressed = FeedBack_OnClick;
 
         Version = Add(new UiText("Ver " + ApplicationVersion.Text)
         {
@@ -162,6 +164,9 @@ public sealed class UISettingWindow : UIWindow
     public void Language_OnClick() => UIManager.Instance.OpenLanguageWindow();
 
     public void Credit_OnClick() => UIManager.Instance.OpenCreditWindow();
+
+    /// <summary>The market's page of the game, where the player can leave a comment.</summary>
+    public void FeedBack_OnClick() => UIRateUsWindow.OpenMarketPage();
 
     private void ColourQualities(GraphicQuality selected)
     {

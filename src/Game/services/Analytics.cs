@@ -94,6 +94,12 @@ public sealed class Analytics : IAnalytics, IBattleAnalytics
         Sink.Send(new AnalyticsRecord(AnalyticsBackEnd.Named, "revenue", key) { Currency = "IRR", Amount = rials });
     }
 
+    public void OnIAPRequest(IAP iap) => OnIAPRequest(iap.Key);
+
+    public void OnIAPClaimed(IAP iap) => OnIAPClaimed(iap.Key, iap.Cost, iap.ModelOfIAP.ToString());
+
+    public void OnShopItemPurchesed(ShopContent content) => OnShopItemPurchesed(content.Type, content.CoinAmount.ToString());
+
     /// <summary>A gem-priced shop item was bought; a coin item is named by its coin amount text.</summary>
     public void OnShopItemPurchesed(RewardType type, string coinAmountText) =>
         Design(type == RewardType.Coin ? "Coin_" + coinAmountText + "x_Buy" : type + "_Buy");
@@ -196,9 +202,11 @@ public sealed class AnalyticsRunner : Component
         PerkManager.OnActivated += analytics.OnPerkActivated;
         PerkManager.OnCharged += analytics.OnPerkCharged;
         PerkManager.OnUpgraded += analytics.OnPerkUpgraded;
+        ShopManager.OnIAPRequest += analytics.OnIAPRequest;
+        ShopManager.OnIAPClaimed += analytics.OnIAPClaimed;
+        ShopManager.OnShopItemPurchesed += analytics.OnShopItemPurchesed;
         GameManager.OnScensChanged += OnScensChanged;
-        mAds = GameServices.Ads;
-        mAds.OnVideoWatched += analytics.OnVideoWatched;
+        FollowAds();
     }
 
     protected override void OnDestroyed()
@@ -219,11 +227,11 @@ public sealed class AnalyticsRunner : Component
         PerkManager.OnActivated -= analytics.OnPerkActivated;
         PerkManager.OnCharged -= analytics.OnPerkCharged;
         PerkManager.OnUpgraded -= analytics.OnPerkUpgraded;
+        ShopManager.OnIAPRequest -= analytics.OnIAPRequest;
+        ShopManager.OnIAPClaimed -= analytics.OnIAPClaimed;
+        ShopManager.OnShopItemPurchesed -= analytics.OnShopItemPurchesed;
         GameManager.OnScensChanged -= OnScensChanged;
-        if (mAds is not null)
-        {
-            mAds.OnVideoWatched -= analytics.OnVideoWatched;
-        }
+        LeaveAds();
 
         if (mStore is not null)
         {
@@ -259,16 +267,10 @@ public sealed class AnalyticsRunner : Component
         mBound?.OnScensChanged(scene);
 
         // The ad layer may take its slot after this started: follow it.
-        var ads = GameServices.Ads;
-        if (mBound is not null && !ReferenceEquals(ads, mAds))
+        if (mBound is not null && !ReferenceEquals(GameServices.Ads, mAds))
         {
-            if (mAds is not null)
-            {
-                mAds.OnVideoWatched -= mBound.OnVideoWatched;
-            }
-
-            mAds = ads;
-            ads.OnVideoWatched += mBound.OnVideoWatched;
+            LeaveAds();
+            FollowAds();
         }
 
         // The save store lives from the login scene on: it is found at the first announcement.
@@ -277,6 +279,37 @@ public sealed class AnalyticsRunner : Component
             mStore = store;
             store.OnSaved += OnSaved;
         }
+    }
+
+    private void FollowAds()
+    {
+        if (mBound is null)
+        {
+            return;
+        }
+
+        mAds = GameServices.Ads;
+        mAds.OnVideoWatched += mBound.OnVideoWatched;
+        if (mAds is AdManager manager)
+        {
+            manager.onVideoNeeded += mBound.OnVideoNeeded;
+        }
+    }
+
+    private void LeaveAds()
+    {
+        if (mAds is null || mBound is null)
+        {
+            return;
+        }
+
+        mAds.OnVideoWatched -= mBound.OnVideoWatched;
+        if (mAds is AdManager manager)
+        {
+            manager.onVideoNeeded -= mBound.OnVideoNeeded;
+        }
+
+        mAds = null;
     }
 
     private void OnSaved(DataSnapshot snapshot) => mBound?.Sink.Flush(wait: false);

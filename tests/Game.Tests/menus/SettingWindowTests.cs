@@ -9,10 +9,10 @@ public sealed class SettingWindowTests
     private static (MenuGame Game, NullAudioBackend Device) OpenMenu()
     {
         var game = new MenuGame();
-        game.RunToMenu();
-        game.RunUntilInputFree();
         var device = new NullAudioBackend();
         AudioSystem.Of(game.Host).Backend = device;
+        game.RunToMenu();
+        game.RunUntilInputFree();
         return (game, device);
     }
 
@@ -24,6 +24,7 @@ public sealed class SettingWindowTests
     {
         var (game, device) = OpenMenu();
         using var _ = game;
+        device.Clear();
         var store = game.Host.GetService<KeyValueStore>()!;
         Setting.Instance!.ChangeSensitvityPrecent(0.8f);
         Setting.Instance.ChangeMusic(false);
@@ -45,12 +46,15 @@ public sealed class SettingWindowTests
     {
         var (game, device) = OpenMenu();
         using var _ = game;
+        var music = device.Played.Single(v => v.Clip.Name == SoundNames.MenuMusic);
+        Assert.Equal(AudioMixer.DecibelsToLinear(-13f), device.LevelOf(music.Id).Volume, 4);
         game.Click("menu.settings");
 
         // Music off: the click is heard, then the music group falls silent.
         game.Click("settings.music");
         Assert.Equal((1, 0), (Clicks(device, audible: true), Clicks(device, audible: false)));
         Assert.Equal(-80f, AudioSystem.Of(game.Host).Mixer.GetDecibels(AudioGroup.Music));
+        Assert.Equal(0f, device.LevelOf(music.Id).Volume);
 
         // Sound off is silent; sound on clicks again.
         game.Click("settings.sound");
@@ -85,7 +89,7 @@ public sealed class SettingWindowTests
     }
 
     [Fact]
-    public void The_language_window_closes_both_windows()
+    public void The_language_window_closes_both_windows_and_credits_and_feedback_open()
     {
         var (game, _) = OpenMenu();
         using var __ = game;
@@ -99,6 +103,9 @@ public sealed class SettingWindowTests
         game.Click("menu.settings");
         game.Click("settings.credits");
         Assert.True(UIManager.Instance.CreditWindow!.IsOpen);
+        UIManager.Instance.CreditWindow.CloseWindow();
+        game.Click("settings.feedback");
+        Assert.Equal([MarketManager.RateUsUrl(MarketManager.Instance!.CurrentMarket, MarketManager.Instance.PackageName)], ((RecordingUrlLauncher)ServiceLinks.Urls).Opened);
     }
 
     [Theory]
@@ -125,6 +132,8 @@ public sealed class SettingWindowTests
 
         Assert.False(window.IsOpen);
         Assert.Equal(events, designEvents);
+        var opened = ((RecordingUrlLauncher)ServiceLinks.Urls).Opened;
+        Assert.Equal(answer == "rate.rate" ? 1 : 0, opened.Count);
         Assert.Equal(rateAfter, new KeyValueStore(new DataPaths(game.Folder)).GetInt(UIRateUsWindow.RateKey));
     }
 

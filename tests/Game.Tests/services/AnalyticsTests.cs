@@ -140,6 +140,25 @@ public sealed class AnalyticsTests
     }
 
     [Fact]
+    public void A_gem_pack_bought_in_the_shop_is_requested_bought_and_paid_for_in_rials()
+    {
+        using var shop = new ShopGame();
+        var pack = shop.Shop.GemPackIAP[0];
+        var start = AnalyticsProbe.Records.Count;
+
+        shop.BuyPack(0);
+
+        var sent = AnalyticsProbe.Records.Skip(start).Select(r => r.ToString()).ToList();
+        Assert.Contains("typed design IAP_Requested_" + pack.Key, sent);
+        Assert.Contains("typed design IAPBought" + pack.Key, sent);
+        var rials = (pack.Cost * 10d).ToString("R", System.Globalization.CultureInfo.InvariantCulture);
+        Assert.Contains("typed business " + pack.Key + " currency=IRR amount=" + rials + " itemType=" + pack.ModelOfIAP + " itemId=" + pack.Key + " cartType=", sent);
+        Assert.Contains("named revenue " + pack.Key + " currency=IRR amount=" + rials, sent);
+        Assert.Contains(sent, t => t.StartsWith("typed resource Gem status=source", StringComparison.Ordinal));
+        Assert.True(sent.IndexOf("typed design IAP_Requested_" + pack.Key) < sent.IndexOf("typed design IAPBought" + pack.Key));
+    }
+
+    [Fact]
     public void A_failed_save_load_is_a_critical_error_event()
     {
         var (host, sink, _) = Start();
