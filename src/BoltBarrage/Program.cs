@@ -283,6 +283,7 @@ public static class Program
             _ = GadgetContent.Shipped;
             _ = QuestContent.Shipped;
             _ = AchievementContent.Shipped;
+            _ = TutorialContent.Shipped;
             return true;
         }
         catch (ContentException ex)

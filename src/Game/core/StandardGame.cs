@@ -29,6 +29,7 @@ public static class StandardGame
         _ = PerkContent.Shipped;
         _ = SettingContent.Shipped;
         _ = ServicesContent.Shipped;
+        _ = TutorialContent.Shipped;
         _ = AdContent.Shipped;
 
         // The market decides the first language, so it is known before the settings load.
@@ -140,5 +141,10 @@ public static class StandardGame
         slots.Transform.SetParent(root.Transform);
         slots.AddComponent<PerkSlotManager>();
         yield return slots;
+
+        var tutorial = new GameObject(TutorialManager.ObjectName);
+        tutorial.Transform.SetParent(root.Transform);
+        tutorial.AddComponent<TutorialManager>();
+        yield return tutorial;
     }
 }

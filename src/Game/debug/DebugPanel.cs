@@ -25,6 +25,8 @@ public sealed class DebugPanel : Component
     private bool mHelpersActived;
     private bool mStageBound;
     private bool mDropDownFromManager;
+    private GraphicQuality mQualityShown;
+    private string mQualityName = string.Empty;
     private Widget mRoot = null!;
     private string mFpsShown = string.Empty;
 
@@ -88,11 +90,17 @@ public sealed class DebugPanel : Component
 
     public void AddStar_OnClick(int amount) => new Reward(RewardType.Star, amount).Claim(MenuStyle.ScreenPointOf(ButtonWindow), withDrop: true);
 
+    /// <summary>Buys the shop's test product through the build's market.</summary>
     public void IAP_Test()
     {
-        // The shop and its test product come with the shop; until then the button says so.
-        Log.df("[DebugPanel] No shop on this build yet: the test product cannot be bought");
-        Alert.Show("No Shop Yet: The Test Product Cannot Be Bought", "فروشگاه هنوز آماده نیست", AlertType.Alert);
+        if (ShopManager.Instance is { } shop)
+        {
+            shop.TestIap.Buy();
+            return;
+        }
+
+        Log.df("[DebugPanel] No shop in this game: the test product cannot be bought");
+        Alert.Show("No Shop: The Test Product Cannot Be Bought", "فروشگاه در دسترس نیست", AlertType.Alert);
     }
 
     /// <summary>
@@ -227,7 +235,7 @@ public sealed class DebugPanel : Component
             return;
         }
 
-        var line = FpsLine(mDeltaTime, "Default", Screen.Width, Screen.Height);
+        var line = FpsLine(mDeltaTime, QualityName(ResolutionManager.CurrenGraphicQuality), Screen.Width, Screen.Height);
         if (!string.Equals(line, mFpsShown, StringComparison.Ordinal))
         {
             mFpsShown = line;
@@ -245,6 +253,18 @@ public sealed class DebugPanel : Component
         return string.Format(CultureInfo.InvariantCulture, "{0:0.0} ms ({1:0.} fps)", ms, fps)
             + " Graphic Quality = " + quality
             + " Screen Size =" + width.ToString(CultureInfo.InvariantCulture) + "x" + height.ToString(CultureInfo.InvariantCulture);
+    }
+
+    // Cached: the line is rebuilt each frame the window is open, the quality's name need not be.
+    private string QualityName(GraphicQuality quality)
+    {
+        if (quality != mQualityShown || mQualityName.Length == 0)
+        {
+            mQualityShown = quality;
+            mQualityName = quality.ToString();
+        }
+
+        return mQualityName;
     }
 
     private void SetHelpers(bool on)

@@ -112,6 +112,8 @@ public class ArsenalFrameTests
                 WallClock = new ManualWallClock(new DateTime(2026, 1, 1, 12, 0, 0, DateTimeKind.Local)),
                 MonotonicClock = new ManualMonotonicClock(),
             });
+            // The first-visit tutorial would take this test's taps and hold its clock.
+            TutorialManager.PhasesEnabled = false;
             DebugLaunch.IntoBattle(host, folder, stage);
             var sweeping = player.StartsWith("sweeps", StringComparison.Ordinal);
             var pressed = false;

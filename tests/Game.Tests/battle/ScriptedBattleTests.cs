@@ -25,6 +25,8 @@ public sealed class ScriptedBattleTests : IDisposable
             MonotonicClock = new ManualMonotonicClock(),
             RethrowExceptions = true,
         });
+        // The first-visit tutorial would take this test's taps and hold its clock.
+        TutorialManager.PhasesEnabled = false;
         StandardGame.Install(host, new DataPaths(mFolder));
         Assert.True(host.RunUntil(() => Scenes.MainMenu.IsActive(), 10f));
         host.RunFrames(2);

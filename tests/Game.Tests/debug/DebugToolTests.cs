@@ -22,6 +22,8 @@ internal sealed class DebugGame : IDisposable
         var store = new KeyValueStore(paths);
         store.SetInt(Setting.SettingSetKey, 1);
         store.Save();
+        // The first-visit tutorial would take this test's taps and hold its clock.
+        TutorialManager.PhasesEnabled = false;
         StandardGame.Install(Host, paths);
         Assert.True(Host.RunUntil(() => Scenes.MainMenu.IsActive() && MUIManager.Instance is { HandlersBound: true }, 10f));
         Host.RunFrames(2);
@@ -111,6 +113,12 @@ public sealed class DebugToolTests
         Assert.Equal([AdZoneType.Interstitial], ads.Shown);
         Assert.Equal(["Add Played"], game.OpenDialogTexts());
 
+        // The purchase test asks the build's market for the shop's test product.
+        panel.IAP_Test();
+        game.Host.RunFrames(2);
+        Assert.True(UIManager.Instance.MarketConfirm.IsAsking);
+        Assert.Contains("SetDesignEvent IAP_Requested_" + ShopManager.Instance!.TestIap.Key + " \"\"", AnalyticsProbe.Current.Log.Calls);
+
         panel.CloseWindow_OnClick();
         Assert.False(panel.ButtonWindow.Active);
         Assert.True(panel.DebugButton.Active);
@@ -144,7 +152,7 @@ public sealed class DebugToolTests
         Assert.True(panel.FpsText.Active);
         Assert.True(stat.IsShown);
         game.Host.RunFrames(30);
-        Assert.Matches(@"^\d+\.\d ms \(\d+ fps\) Graphic Quality = \S+ Screen Size =1280x720$", panel.FpsText.Text);
+        Assert.Matches(@"^\d+\.\d ms \(\d+ fps\) Graphic Quality = " + ResolutionManager.CurrenGraphicQuality + " Screen Size =1280x720$", panel.FpsText.Text);
         panel.ShowHelper_OnClick();
         Assert.False(stat.IsShown);
         Assert.False(panel.FpsText.Active);

@@ -95,6 +95,8 @@ public sealed class LanguageTests
             // The build's market, as a services.json in the data folder sets it.
             File.WriteAllText(Path.Combine(folder, ServicesSettings.FileName), "{ \"market\": \"" + market + "\" }");
             var paths = new DataPaths(folder);
+            // The first-visit tutorial would take this test's taps and hold its clock.
+            TutorialManager.PhasesEnabled = false;
             StandardGame.Install(host, paths);
 
             Assert.Equal(expected, GameServices.Language.CurrentLanguage);

@@ -53,6 +53,8 @@ internal sealed class MenuGame : IDisposable
             store.Save();
         }
 
+        // The first-visit tutorial would take this test's taps and hold its clock.
+        TutorialManager.PhasesEnabled = false;
         StandardGame.Install(Host, paths);
     }
 

@@ -1,0 +1,625 @@
+using System.Globalization;
+using System.Numerics;
+using BoltBarrage.Engine;
+using BoltBarrage.Engine.UI;
+
+namespace BoltBarrage.Game;
+
+public enum TutrialPhase
+{
+    Welcome = 0,
+    Shooting = 1,
+    UpgradMG = 2,
+    GamePlayPerks = 3,
+    BuyNewGun = 4,
+    PerkPanel = 5,
+    GadgetUpgrade = 6,
+}
+
+public delegate void TuteralPhaseFinished(TutrialPhase phase);
+
+/// <summary>What a step does for the player when its highlighted control is tapped.</summary>
+public enum TutorialStepAction
+{
+    None,
+    StartGame,
+    OpenGunsPanel,
+    UpgradeMainGun,
+    OpenHomePanel,
+    BuyMiniGunner,
+    ClosePerkInfo,
+    OpenGadgetsPanel,
+    OpenAllDamageInfo,
+    UpgradeGadget,
+    CloseGadgetInfo,
+}
+
+/// <summary>The steps' actions: every step not listed here waits for a tap anywhere.</summary>
+public static class TutorialsAction
+{
+    public static TutorialStepAction ReturnMyAction(TutrialPhase phase, int step) => (phase, step) switch
+    {
+        (TutrialPhase.Welcome, 1) => TutorialStepAction.StartGame,
+        (TutrialPhase.UpgradMG, 1) => TutorialStepAction.OpenGunsPanel,
+        (TutrialPhase.UpgradMG, 2) => TutorialStepAction.UpgradeMainGun,
+        (TutrialPhase.UpgradMG, 3) => TutorialStepAction.OpenHomePanel,
+        (TutrialPhase.UpgradMG, 4) => TutorialStepAction.StartGame,
+        (TutrialPhase.BuyNewGun, 1) => TutorialStepAction.OpenGunsPanel,
+        (TutrialPhase.BuyNewGun, 2) => TutorialStepAction.BuyMiniGunner,
+        (TutrialPhase.PerkPanel, 3) => TutorialStepAction.ClosePerkInfo,
+        (TutrialPhase.GadgetUpgrade, 0) => TutorialStepAction.OpenGadgetsPanel,
+        (TutrialPhase.GadgetUpgrade, 1) => TutorialStepAction.OpenAllDamageInfo,
+        (TutrialPhase.GadgetUpgrade, 2) => TutorialStepAction.UpgradeGadget,
+        (TutrialPhase.GadgetUpgrade, 3) => TutorialStepAction.CloseGadgetInfo,
+        _ => TutorialStepAction.None,
+    };
+
+    /// <summary>How many steps a phase must have so that every action of its table has a step.</summary>
+    public static int StepsNeeded(TutrialPhase phase) => phase switch
+    {
+        TutrialPhase.Welcome => 2,
+        TutrialPhase.UpgradMG => 5,
+        TutrialPhase.BuyNewGun => 3,
+        TutrialPhase.PerkPanel => 4,
+        TutrialPhase.GadgetUpgrade => 4,
+        _ => 1,
+    };
+}
+
+/// <summary>One step of a phase.</summary>
+public sealed class TutorialData
+{
+    public string EnDialog { get; init; } = string.Empty;
+
+    public string FaDialog { get; init; } = string.Empty;
+
+    /// <summary>Widget id of the control the highlight sits on; empty for none.</summary>
+    public string Target { get; init; } = string.Empty;
+
+    public string animationClip { get; init; } = "Pulse";
+
+    public TutorialStepAction Functonality { get; private set; }
+
+    public TutrialPhase Phase { get; private set; }
+
+    public int Index { get; private set; }
+
+    public void SetData(int index, TutrialPhase phase)
+    {
+        Index = index;
+        Phase = phase;
+        Functonality = TutorialsAction.ReturnMyAction(phase, index);
+    }
+}
+
+/// <summary>
+/// One phase at run time. A phase pausing the game holds the bonus time factor at 0 from its first
+/// step until it finishes or is cut short (<see cref="Abort"/>), and always gives it back.
+/// </summary>
+public sealed class TutorialPhase
+{
+    private readonly TutorialManager mManager;
+
+    public TutorialPhase(TutorialManager manager, TutorialPhaseRecord record)
+    {
+        mManager = manager;
+        Phase = record.Phase;
+        GamePaused = record.GamePaused;
+        datas = record.Steps;
+    }
+
+    public TutrialPhase Phase { get; }
+
+    public bool GamePaused { get; }
+
+    public IReadOnlyList<TutorialData> datas { get; }
+
+    public int mCurrentStep { get; private set; } = -1;
+
+    public bool mStarted { get; private set; }
+
+    public bool mFinished { get; private set; }
+
+    public TutorialPhase StartPhase()
+    {
+        if (mStarted)
+        {
+            return this;
+        }
+
+        mStarted = true;
+        mCurrentStep = 0;
+        if (GamePaused)
+        {
+            TimeConroler.ChangeTimeScaleBonus(0f);
+        }
+
+        ShowStep();
+        return this;
+    }
+
+    public void CheckForNext()
+    {
+        if (mCurrentStep + 1 < datas.Count)
+        {
+            mCurrentStep++;
+            ShowStep();
+            return;
+        }
+
+        Finish();
+        mManager.PhaseFinished();
+    }
+
+    public void Finish()
+    {
+        RestoreClock();
+        SetPhaseFinish(true);
+    }
+
+    /// <summary>Cut short by another phase or a scene change: the clock comes back, the phase stays unfinished.</summary>
+    public void Abort()
+    {
+        RestoreClock();
+        mCurrentStep = -1;
+    }
+
+    public void SetPhaseFinish(bool finish) => mFinished = finish;
+
+    private void RestoreClock()
+    {
+        if (GamePaused && mCurrentStep >= 0)
+        {
+            TimeConroler.ChangeTimeScaleBonus(1f);
+        }
+    }
+
+    private void ShowStep()
+    {
+        var step = datas[mCurrentStep];
+        step.SetData(mCurrentStep, Phase);
+        mManager.StartAToturial(step, GamePaused);
+    }
+}
+
+/// <summary>
+/// Leads a new player through the phases. Lives for the whole run; a finished phase is saved
+/// under its name (1) and never shown again; an unfinished one starts from its first step at its
+/// next trigger. At most one phase runs; a phase already started in this run is not restarted.
+/// </summary>
+public sealed class TutorialManager : Component, IDataClient
+{
+    public const string ObjectName = "TutorialManager";
+
+    private static readonly PerHost<Holder> sHolder = new(static () => new Holder());
+    private readonly Dictionary<TutrialPhase, TutorialPhase> mPhases = [];
+    private bool mSubscribed;
+
+    public static event TuteralPhaseFinished? OnTutorialFinished
+    {
+        add => sHolder.Value.Finished += value;
+        remove => sHolder.Value.Finished -= value;
+    }
+
+    public static TutorialManager? Instance => sHolder.Value.Manager;
+
+    /// <summary>
+    /// False in this host: triggers start nothing. Tests of other parts switch it off so the overlay
+    /// does not take their taps; a new host starts with it on.
+    /// </summary>
+    public static bool PhasesEnabled
+    {
+        get => sHolder.Value.Enabled;
+        set => sHolder.Value.Enabled = value;
+    }
+
+    /// <summary>The authored phases; the shipped ones unless a test sets others before start.</summary>
+    public TutorialContent Content { get; set; } = TutorialContent.Shipped;
+
+    public IReadOnlyDictionary<TutrialPhase, TutorialPhase> TutorialPhasesData => mPhases;
+
+    public TutorialPhase? mCurrenPhase { get; private set; }
+
+    /// <summary>The overlay, made when the first step is shown.</summary>
+    public Tutorial? Overlay { get; private set; }
+
+    protected override void OnCreated()
+    {
+        sHolder.Value.Manager = this;
+        Build();
+    }
+
+    protected override void OnStart()
+    {
+        var manager = GameManager.Instance;
+        if (manager is not null)
+        {
+            manager.OnGameStarted += OnGameStarted;
+            if (manager.GameStarted)
+            {
+                OnGameStarted();
+            }
+        }
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (GameManager.Instance is { } manager)
+        {
+            manager.OnGameStarted -= OnGameStarted;
+        }
+
+        if (mSubscribed)
+        {
+            GameManager.OnScensChanged -= OnScensChanged;
+            GamePlayManager.OnGamePlayStateChange -= OnGamePlayStateChange;
+        }
+
+        Overlay?.RemoveFromParent();
+    }
+
+    public void StartPhase(TutrialPhase tutrialPhase)
+    {
+        if (!sHolder.Value.Enabled)
+        {
+            return;
+        }
+
+        if (!mPhases.TryGetValue(tutrialPhase, out var phase))
+        {
+            Log.ef("[TutorialManager] No phase record for {0}; nothing started", tutrialPhase);
+            return;
+        }
+
+        if (phase.mFinished || phase.mStarted)
+        {
+            return;
+        }
+
+        // A paused phase that gives way gives the clock back first.
+        mCurrenPhase?.Abort();
+        mCurrenPhase = phase;
+        phase.StartPhase();
+    }
+
+    public void TutorialPassed() => mCurrenPhase?.CheckForNext();
+
+    public void StartAToturial(TutorialData data, bool paused)
+    {
+        if (Overlay is null)
+        {
+            Overlay = new Tutorial(this);
+            InterfaceService.Of(GameObject.Host ?? EngineHost.Current).Canvas.Overlay.Add(Overlay);
+        }
+
+        Overlay.SetData(data, paused);
+    }
+
+    public void PhaseFinished()
+    {
+        var phase = mCurrenPhase;
+        mCurrenPhase = null;
+        if (phase is not null)
+        {
+            sHolder.Value.Finished?.Invoke(phase.Phase);
+        }
+    }
+
+    /// <summary>Raised with every step action run, before it acts.</summary>
+    public event Action<TutorialStepAction>? OnActionRun;
+
+    /// <summary>Runs the action of a step whose highlighted control was tapped.</summary>
+    public void RunAction(TutorialStepAction action)
+    {
+        OnActionRun?.Invoke(action);
+        switch (action)
+        {
+            case TutorialStepAction.None:
+                break;
+            case TutorialStepAction.StartGame:
+                MUIManager.Instance?.Start_OnClick();
+                break;
+            default:
+                Log.ef("[TutorialManager] The step action {0} is not available yet", action);
+                break;
+        }
+    }
+
+    public void LoadDefaults()
+    {
+        foreach (var phase in mPhases.Values)
+        {
+            phase.SetPhaseFinish(false);
+        }
+    }
+
+    public void LoadData(Version serializationVersion, Dictionary<string, object?> data)
+    {
+        ArgumentNullException.ThrowIfNull(data);
+        LoadDefaults();
+        foreach (var key in data.Keys)
+        {
+            if (!Enum.TryParse<TutrialPhase>(key, ignoreCase: false, out var named) || !mPhases.TryGetValue(named, out var phase) || !Enum.IsDefined(named) || key != named.ToString())
+            {
+                Log.ef("[TutorialManager] Saved key \"{0}\" names no phase; ignored", key);
+                continue;
+            }
+
+            if (SavedValues.TryReadInt(data, ObjectName, key, out var value))
+            {
+                phase.SetPhaseFinish(value == 1);
+            }
+        }
+    }
+
+    public void SaveData(ref Dictionary<string, object?> data)
+    {
+        ArgumentNullException.ThrowIfNull(data);
+        foreach (var phase in mPhases.Values)
+        {
+            data[phase.Phase.ToString()] = phase.mFinished ? 1 : 0;
+        }
+    }
+
+    public void Startup()
+    {
+    }
+
+    private void Build()
+    {
+        mPhases.Clear();
+        foreach (var record in Content.Phases)
+        {
+            mPhases[record.Phase] = new TutorialPhase(this, record);
+        }
+    }
+
+    /// <summary>Replaces the authored phases (tests); only before any phase has started.</summary>
+    public void UseContent(TutorialContent content)
+    {
+        Content = content;
+        Build();
+    }
+
+    private void OnGameStarted()
+    {
+        if (mSubscribed)
+        {
+            return;
+        }
+
+        mSubscribed = true;
+        GameManager.OnScensChanged += OnScensChanged;
+    }
+
+    internal void OnScensChanged(Scenes scenes)
+    {
+        // A scene change cuts the running phase: its overlay and its hold on the clock go with the scene.
+        if (mCurrenPhase is { } running && !running.mFinished)
+        {
+            running.Abort();
+            mCurrenPhase = null;
+            Overlay?.Hide();
+        }
+
+        if (scenes == Scenes.Game)
+        {
+            GamePlayManager.OnGamePlayStateChange -= OnGamePlayStateChange;
+            GamePlayManager.OnGamePlayStateChange += OnGamePlayStateChange;
+            if (GameServices.Player.Stage == 1)
+            {
+                StartPhase(TutrialPhase.Shooting);
+            }
+
+            return;
+        }
+
+        GamePlayManager.OnGamePlayStateChange -= OnGamePlayStateChange;
+        if (scenes == Scenes.MainMenu && Player.Instance.GamePlayed <= 1)
+        {
+            StartPhase(TutrialPhase.Welcome);
+        }
+    }
+
+    private void OnGamePlayStateChange(GameState state, GameReward rewrd)
+    {
+        if (state == GameState.ShowPerks)
+        {
+            StartPhase(TutrialPhase.GamePlayPerks);
+        }
+    }
+
+    private sealed class Holder
+    {
+        public TutorialManager? Manager { get; set; }
+
+        public TuteralPhaseFinished? Finished { get; set; }
+
+        public bool Enabled { get; set; } = true;
+    }
+}
+
+/// <summary>
+/// The tutorial's overlay, above everything: the dialog in the current language, the highlight
+/// over the control to press, a catcher of taps for steps without an action, the pause and
+/// talking indicators. Taps count only from half a second after the talking has stopped.
+/// </summary>
+public sealed class Tutorial : Widget
+{
+    public const float WordSeconds = 0.1f;
+    public const float ReadySeconds = 0.5f;
+
+    private readonly TutorialManager mManager;
+    private int mWordsLeft;
+    private float mTimer;
+    private bool mTalking;
+    private float mPulse;
+
+    public Tutorial(TutorialManager manager)
+    {
+        mManager = manager;
+        Id = "tutorial";
+        Name = nameof(Tutorial);
+        Stretch();
+        RaycastTarget = false;
+
+        SkipOverLay = Add(new UiButton { Id = "tutorial.skip", Name = "SkipOverLay", Color = new UiColor(0, 0, 0, 90) });
+        SkipOverLay.Stretch();
+        SkipOverLay.OnClick += On_Click;
+
+        HighLight = Add(new UiButton
+        {
+            Id = "tutorial.highlight",
+            Name = "HighLight",
+            Color = new UiColor(255, 200, 61, 40),
+            OutlineColor = UiPalette.Accent,
+            OutlineWidth = 8f,
+            CornerRadius = 24f,
+        });
+        HighLight.OnClick += HighLight_OnClick;
+
+        Box = Add(new UiPanel { Name = "Dialog", Color = new UiColor(10, 14, 28, 230), CornerRadius = 30f, OutlineColor = UiPalette.Accent, OutlineWidth = 4f, RaycastTarget = false });
+        Box.Place(new Vector2(0.5f, 0f), new Vector2(0f, 250f), new Vector2(1500f, 220f));
+        EnText = Box.Add(new UiText { Id = "tutorial.en", Name = "EnText", FontSize = 50f, Color = UiPalette.Text, HorizontalAlignment = UiTextAlign.Left, RaycastTarget = false });
+        EnText.Stretch(150f, 20f, 40f, 20f);
+        FaText = Box.Add(new UiText { Id = "tutorial.fa", Name = "FaText", FontSize = 50f, Color = UiPalette.Text, HorizontalAlignment = UiTextAlign.Right, RaycastTarget = false });
+        FaText.Stretch(40f, 20f, 150f, 20f);
+        MouseObject = Box.Add(new UiImage { Id = "tutorial.talking", Name = "MouseObject", Color = UiPalette.Accent, CornerRadius = 30f, RaycastTarget = false });
+        MouseObject.Place(new Vector2(0f, 0.5f), new Vector2(50f, 0f), new Vector2(60f, 60f));
+        PauseObject = Box.Add(new UiText { Id = "tutorial.paused", Name = "PauseObject", Text = "II", FontSize = 80f, Bold = true, Color = UiPalette.Accent, RaycastTarget = false });
+        PauseObject.Place(new Vector2(1f, 0f), new Vector2(-40f, 20f), new Vector2(120f, 100f));
+        Active = false;
+    }
+
+    public UiButton SkipOverLay { get; }
+
+    public UiButton HighLight { get; }
+
+    public UiPanel Box { get; }
+
+    public UiText EnText { get; }
+
+    public UiText FaText { get; }
+
+    public UiImage MouseObject { get; }
+
+    public UiText PauseObject { get; }
+
+    public TutorialStepAction mAction { get; private set; }
+
+    public TutorialData? mData { get; private set; }
+
+    public bool mSkipReady { get; private set; }
+
+    protected override bool NeedsTick => true;
+
+    public void SetData(TutorialData data, bool paused)
+    {
+        ArgumentNullException.ThrowIfNull(data);
+        mData = data;
+        PauseObject.Active = paused;
+        mSkipReady = false;
+        mAction = data.Functonality;
+        SkipOverLay.Active = mAction == TutorialStepAction.None;
+        var persian = GameServices.IsPersian;
+        EnText.Active = !persian;
+        FaText.Active = persian;
+        EnText.Text = data.EnDialog;
+        FaText.Text = data.FaDialog;
+        Active = true;
+        mPulse = 0f;
+        PlaceHighlight();
+
+        // Talking: the indicator toggles once per word of the shown text.
+        mWordsLeft = (persian ? data.FaDialog : data.EnDialog).Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries).Length;
+        mTalking = true;
+        mTimer = 0f;
+        MouseObject.Active = true;
+    }
+
+    public void On_Click()
+    {
+        // The catcher is hidden on action steps; only the highlight moves those on.
+        if (mSkipReady && mAction == TutorialStepAction.None)
+        {
+            Skip();
+        }
+    }
+
+    public void HighLight_OnClick()
+    {
+        if (!mSkipReady)
+        {
+            return;
+        }
+
+        var action = mAction;
+        mAction = TutorialStepAction.None;
+        mManager.RunAction(action);
+        Skip();
+    }
+
+    public void Skip()
+    {
+        mSkipReady = false;
+        Hide();
+        mManager.TutorialPassed();
+    }
+
+    public void Hide()
+    {
+        Active = false;
+        PauseObject.Active = false;
+        MouseObject.Active = false;
+    }
+
+    protected override void Tick(float unscaledDeltaTime)
+    {
+        mPulse += unscaledDeltaTime;
+        PlaceHighlight();
+        if (mSkipReady)
+        {
+            return;
+        }
+
+        mTimer += unscaledDeltaTime;
+        if (mTalking)
+        {
+            while (mTimer >= WordSeconds && mWordsLeft > 0)
+            {
+                mTimer -= WordSeconds;
+                mWordsLeft--;
+                MouseObject.Active = !MouseObject.Active;
+            }
+
+            if (mWordsLeft == 0)
+            {
+                mTalking = false;
+                MouseObject.Active = false;
+            }
+
+            return;
+        }
+
+        if (mTimer >= ReadySeconds)
+        {
+            mSkipReady = true;
+        }
+    }
+
+    private void PlaceHighlight()
+    {
+        var target = mData is { Target.Length: > 0 } && Canvas is { } canvas ? canvas.FindById(mData.Target) : null;
+        if (target is null || !target.IsActiveInHierarchy)
+        {
+            HighLight.Active = false;
+            return;
+        }
+
+        var rect = target.Rect;
+        var grow = mData?.animationClip == "Swipe" ? 0f : 12f + (10f * MathF.Sin(mPulse * 6f));
+        HighLight.Active = true;
+        HighLight.Place(Vector2.Zero, new Vector2(rect.X - grow, rect.Y - grow), new Vector2(rect.Width + (2 * grow), rect.Height + (2 * grow)));
+        HighLight.Pivot = Vector2.Zero;
+    }
+}
