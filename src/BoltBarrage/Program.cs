@@ -218,6 +218,7 @@ public static class Program
         }
 
         StandardGame.Install(host, paths);
+        ServiceLinks.Urls = new SystemUrlLauncher();
     }
 
     private static readonly BattleStateLog BattleLog = new(Console.Out);

@@ -12,6 +12,10 @@ public sealed class AudioSystem
 
     private readonly EngineHost mHost;
     private readonly List<VoiceState> mVoices = [];
+
+    // The ids of the voices playing, so asking about one costs the same however many play: a
+    // battle asks at every hit sound, with a hundred voices going.
+    private readonly HashSet<int> mPlaying = [];
     private IAudioBackend mBackend = new NullAudioBackend { Record = false };
     private int mNextVoiceId;
 
@@ -62,7 +66,7 @@ public sealed class AudioSystem
     public int PlayOneShot(string clipName, float volume = 1f, AudioGroup group = AudioGroup.Effects) =>
         Start(Library.Get(clipName), group, volume, 1f, loop: false);
 
-    public bool IsPlaying(int voiceId) => IndexOf(voiceId) >= 0;
+    public bool IsPlaying(int voiceId) => mPlaying.Contains(voiceId);
 
     public void Stop(int voiceId)
     {
@@ -73,6 +77,7 @@ public sealed class AudioSystem
         }
 
         mVoices.RemoveAt(index);
+        mPlaying.Remove(voiceId);
         mBackend.Stop(voiceId);
     }
 
@@ -82,6 +87,7 @@ public sealed class AudioSystem
         {
             var id = mVoices[i].Id;
             mVoices.RemoveAt(i);
+            mPlaying.Remove(id);
             mBackend.Stop(id);
         }
     }
@@ -94,6 +100,7 @@ public sealed class AudioSystem
         var id = ++mNextVoiceId;
         var ends = loop ? double.PositiveInfinity : mHost.Clock.RealTime + (clip.LengthSeconds / pitch);
         mVoices.Add(new VoiceState(id, group, volume, pitch, ends));
+        mPlaying.Add(id);
         mBackend.Play(new AudioVoice(id, clip, group, volume * Mixer.GetLinear(group), pitch, loop));
         return id;
     }
@@ -137,6 +144,7 @@ public sealed class AudioSystem
         {
             if (mVoices[i].Ends <= now)
             {
+                mPlaying.Remove(mVoices[i].Id);
                 mVoices.RemoveAt(i);
             }
         }

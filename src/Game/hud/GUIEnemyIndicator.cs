@@ -15,6 +15,9 @@ public sealed class GUIEnemyIndicator : Widget
     public static readonly Vector2 Size2 = new(56f, 56f);
 
     private readonly GUIEnemyIndicatorManager mManager;
+
+    // Made once: a method group turned into a delegate at every subscription would be garbage per enemy.
+    private readonly EnemyDamagedCallBack mOnDamaged;
     private Enemy? mEnemy;
     private int mEnemyUse;
     private Camera? mCamera;
@@ -24,6 +27,7 @@ public sealed class GUIEnemyIndicator : Widget
     public GUIEnemyIndicator(GUIEnemyIndicatorManager manager)
     {
         mManager = manager;
+        mOnDamaged = OnDamaged;
         Name = "EnemyIndicator";
         RaycastTarget = false;
         AnchorMin = Vector2.Zero;
@@ -75,7 +79,7 @@ public sealed class GUIEnemyIndicator : Widget
         mEnemy = enemy;
         mEnemyUse = enemy.Uses;
         HealthSlider.Value = 1f;
-        enemy.OnDamaged += OnDamaged;
+        enemy.OnDamaged += mOnDamaged;
     }
 
     public void DisableIndicator()
@@ -83,7 +87,7 @@ public sealed class GUIEnemyIndicator : Widget
         Pointer.Active = false;
         if (mEnemy != null)
         {
-            mEnemy.OnDamaged -= OnDamaged;
+            mEnemy.OnDamaged -= mOnDamaged;
             mEnemy = null;
         }
 

@@ -305,9 +305,13 @@ public sealed class TutorialManager : Component, IDataClient
         }
     }
 
+    /// <summary>Raised with every step action run, before it acts.</summary>
+    public event Action<TutorialStepAction>? OnActionRun;
+
     /// <summary>Runs the action of a step whose highlighted control was tapped.</summary>
     public void RunAction(TutorialStepAction action)
     {
+        OnActionRun?.Invoke(action);
         switch (action)
         {
             case TutorialStepAction.None:
@@ -388,7 +392,7 @@ public sealed class TutorialManager : Component, IDataClient
         GameManager.OnScensChanged += OnScensChanged;
     }
 
-    private void OnScensChanged(Scenes scenes)
+    internal void OnScensChanged(Scenes scenes)
     {
         // A scene change cuts the running phase: its overlay and its hold on the clock go with the scene.
         if (mCurrenPhase is { } running && !running.mFinished)
@@ -535,7 +539,8 @@ public sealed class Tutorial : Widget
 
     public void On_Click()
     {
-        if (mSkipReady)
+        // The catcher is hidden on action steps; only the highlight moves those on.
+        if (mSkipReady && mAction == TutorialStepAction.None)
         {
             Skip();
         }
