@@ -78,6 +78,13 @@ public sealed class LocalAdScreen : UIWindow
             mBars[i].Color = sColors[(show.Seed + i) % sColors.Length];
         }
 
+        // Edge to edge on any window shape.
+        var canvas = Interface.Canvas.CanvasSize;
+        if (canvas.X > 0f && canvas.Y > 0f)
+        {
+            Size = canvas;
+        }
+
         Refresh();
         OpenWindow();
     }
@@ -113,7 +120,7 @@ public sealed class LocalAdScreen : UIWindow
         var show = mShow!;
 
         // The advert moves: bars sweep across at their own speeds.
-        var width = UiCanvas.ReferenceWidth + 520f;
+        var width = Size.X + 520f;
         for (var i = 0; i < mBars.Length; i++)
         {
             var x = ((show.Elapsed * (260f + (i * 90f))) + (i * 400f)) % width;
