@@ -63,6 +63,11 @@ public static class Program
             return BattleBenchmark.Run(options);
         }
 
+        if (options.BalanceReport)
+        {
+            return BalanceReport.Run(options);
+        }
+
         // The game's own data folder, held for this run only; the demo keeps nothing.
         string? privateFolder = null;
         DataPaths? paths = null;
