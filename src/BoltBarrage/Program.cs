@@ -63,6 +63,11 @@ public static class Program
             return BattleBenchmark.Run(options);
         }
 
+        if (options.BalanceReport)
+        {
+            return BalanceReport.Run(options);
+        }
+
         // The game's own data folder, held for this run only; the demo keeps nothing.
         string? privateFolder = null;
         DataPaths? paths = null;
@@ -225,6 +230,7 @@ public static class Program
         }
 
         StandardGame.Install(host, paths);
+        ServiceLinks.Urls = new SystemUrlLauncher();
     }
 
     private static readonly BattleStateLog BattleLog = new(Console.Out);

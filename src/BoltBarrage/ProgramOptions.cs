@@ -41,6 +41,10 @@ public sealed class ProgramOptions
           --coins N           add N coins once the save has loaded (to try buying and upgrading)
           --gadget-cards N    hand N cards to every gadget once the save has loaded (saved too)
           --ad-gap S          seconds of game time between interstitials after battles (default 360)
+          --balance-report    (development builds) play stages headless with the play test and write
+                              balance.csv and balance.png to --out (default the current folder)
+          --from N, --to N    the stages of --balance-report (default 1 to 200)
+          --out DIR           where --balance-report writes
           --help              show this text
 
         A script has one event a line, "SECONDS ACTION [ARGS]", with positions in window pixels
@@ -49,6 +53,15 @@ public sealed class ProgramOptions
         """;
 
     public bool Help { get; private init; }
+
+    /// <summary>Play the stages headless with the play test and write the balance report.</summary>
+    public bool BalanceReport { get; private init; }
+
+    public int BalanceFrom { get; private init; } = 1;
+
+    public int BalanceTo { get; private init; } = 200;
+
+    public string BalanceOut { get; private init; } = ".";
 
     public bool Headless { get; private init; }
 
@@ -130,6 +143,10 @@ public sealed class ProgramOptions
     {
         error = "";
         var help = false;
+        var balance = false;
+        int? balanceFrom = null;
+        int? balanceTo = null;
+        string? balanceOut = null;
         var headless = false;
         var instancing = true;
         var bench = false;
@@ -177,6 +194,18 @@ public sealed class ProgramOptions
             {
                 switch (arg)
                 {
+                    case "--balance-report":
+                        balance = true;
+                        break;
+                    case "--from":
+                        balanceFrom = PositiveInt(arg, Value());
+                        break;
+                    case "--to":
+                        balanceTo = PositiveInt(arg, Value());
+                        break;
+                    case "--out":
+                        balanceOut = Value();
+                        break;
                     case "--help" or "-h":
                         help = true;
                         break;
@@ -313,6 +342,16 @@ public sealed class ProgramOptions
             error = BattleConflicts(headless, bench, battleBench, demo, battle, stage, seconds, screenshot, script, frames);
         }
 
+        if (error.Length == 0 && !balance && (balanceFrom != null || balanceTo != null || balanceOut != null))
+        {
+            error = "--from, --to and --out belong to --balance-report.";
+        }
+
+        if (error.Length == 0 && (balanceFrom ?? 1) > (balanceTo ?? 200))
+        {
+            error = "--from must not be above --to.";
+        }
+
         if (error.Length > 0)
         {
             return null;
@@ -321,6 +360,10 @@ public sealed class ProgramOptions
         return new ProgramOptions
         {
             Help = help,
+            BalanceReport = balance,
+            BalanceFrom = balanceFrom ?? 1,
+            BalanceTo = balanceTo ?? 200,
+            BalanceOut = balanceOut ?? ".",
             Headless = headless,
             Frames = frames,
             DataDirectory = dataDir,

@@ -32,7 +32,15 @@ public static class Program
         EngineLog.SetSinks(new ConsoleLogSink(quiet: true));
         using var host = new EngineHost();
         StandardGame.Install(host, new DataPaths(dataDir));
-        if (!host.RunUntil(() => Scenes.MainMenu.IsActive() && MUIManager.Instance is { Initialized: true } && IAPManager.Instance is { IsIapAvailbale: true }, 20f))
+        // Frames with a little real time each: the threaded market's setup answers from its own thread.
+        var ready = false;
+        for (var i = 0; i < 5000 && !ready; i++)
+        {
+            Frames(host, 1);
+            ready = Scenes.MainMenu.IsActive() && MUIManager.Instance is { Initialized: true } && IAPManager.Instance is { IsIapAvailbale: true };
+        }
+
+        if (!ready)
         {
             Console.Error.WriteLine("the menu did not open with the market");
             return 1;
@@ -46,7 +54,12 @@ public static class Program
         if (mode == "restore")
         {
             broker.Restore();
-            Frames(host, 120);
+            for (var i = 0; i < 3000 && (market.Ledger.Count == 0 || market.Ledger.Exists(entry => !entry.Consumed)); i++)
+            {
+                Frames(host, 1);
+            }
+
+            Frames(host, 10);
             var unconsumed = market.Ledger.Count(entry => !entry.Consumed);
             Console.WriteLine("gems " + Player.Gems.GemAmount.ToString(CultureInfo.InvariantCulture) + " unconsumed " + unconsumed.ToString(CultureInfo.InvariantCulture));
             return 0;
@@ -64,7 +77,7 @@ public static class Program
 
         window.BuyButton.Press();
         Console.WriteLine("confirmed");
-        for (var i = 0; i < 600 && (market.Ledger.Count == 0 || !market.Ledger[0].Consumed); i++)
+        for (var i = 0; i < 3000 && (market.Ledger.Count == 0 || !market.Ledger[0].Consumed); i++)
         {
             Frames(host, 1);
         }

@@ -33,6 +33,8 @@ public static class BattleScene
         // Under the HUD: the full-screen effects sit behind the header and the windows.
         GUIEffectManager.Create();
         GUIEnemyIndicatorManager.Create();
+        GUIPerkAndAbilitySignManager.Create();
+        GUIRewardManager.Create();
         GUIManager.Create();
     }
 

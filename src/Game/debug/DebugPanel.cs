@@ -25,6 +25,7 @@ public sealed class DebugPanel : Component
     private bool mHelpersActived;
     private bool mStageBound;
     private bool mDropDownFromManager;
+    private bool mTutorialMarked;
     private GraphicQuality mQualityShown;
     private string mQualityName = string.Empty;
     private Widget mRoot = null!;
@@ -203,8 +204,27 @@ public sealed class DebugPanel : Component
             manager.OnStageChanged += OnStageChanged;
         }
 
-        // Development builds skip the tutorial: every phase is marked finished once the save has
-        // loaded. The tutorial is not part of the game yet, so there is nothing to mark.
+    }
+
+    /// <summary>
+    /// Development builds skip the tutorial: once the save has loaded, every phase is marked
+    /// finished, and one already under way is finished too (its clock comes back).
+    /// </summary>
+    public bool MarkTutorialFinished()
+    {
+        if (!mRoot.Active || GameManager.Instance is not { GameStarted: true } || TutorialManager.Instance is not { } tutorial)
+        {
+            return false;
+        }
+
+        tutorial.mCurrenPhase?.Finish();
+        foreach (var phase in tutorial.TutorialPhasesData.Values)
+        {
+            phase.SetPhaseFinish(true);
+        }
+
+        tutorial.PhaseFinished();
+        return true;
     }
 
     protected override void OnDestroyed()
@@ -224,6 +244,11 @@ public sealed class DebugPanel : Component
 
     protected override void OnUpdate()
     {
+        if (!mTutorialMarked)
+        {
+            mTutorialMarked = MarkTutorialFinished();
+        }
+
         if (!ButtonWindow.Active)
         {
             return;

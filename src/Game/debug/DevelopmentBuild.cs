@@ -9,9 +9,9 @@ namespace BoltBarrage.Game;
 public static class DevelopmentBuild
 {
 #if DEVELOPMENT_BUILD
-    public const bool IsOn = true;
+    public static bool IsOn => true;
 #else
-    public const bool IsOn = false;
+    public static bool IsOn => false;
 #endif
 
     /// <summary>Adds the development tools to a game that was just installed; nothing in a release build.</summary>

@@ -201,7 +201,19 @@ public sealed class PlayTest : ITestCase
     /// <summary>Every frame in the battle: crates, and the end menu's continue pressed once.</summary>
     internal void BattleFrame()
     {
-        if (!mIsActived || !Scenes.Game.IsActive())
+        if (!mIsActived)
+        {
+            return;
+        }
+
+        // An ad on the desktop's ad screen waits for its close button: pressed as soon as it
+        // shows, a video only once it has paid.
+        if (LocalAdNetwork.Instance.Current is { CanClose: true } show && (!show.Rewarded || show.RewardReached))
+        {
+            LocalAdNetwork.Instance.Close();
+        }
+
+        if (!Scenes.Game.IsActive())
         {
             return;
         }

@@ -112,6 +112,8 @@ public sealed class Analytics : IAnalytics, IBattleAnalytics
     /// <summary>A tutorial phase ended, by its phase name.</summary>
     public void OnTutorialFinished(string phaseName) => Design(phaseName + "_Finished");
 
+    public void OnTutorialFinished(TutrialPhase phase) => OnTutorialFinished(phase.ToString());
+
     public void OnEnergyRefilled() => Design("Energy_Refill");
 
     public void OnGunUpgrade(Gun gun) => Design(gun.typeOfGun + "_Upgrade");
@@ -202,6 +204,7 @@ public sealed class AnalyticsRunner : Component
         PerkManager.OnActivated += analytics.OnPerkActivated;
         PerkManager.OnCharged += analytics.OnPerkCharged;
         PerkManager.OnUpgraded += analytics.OnPerkUpgraded;
+        TutorialManager.OnTutorialFinished += analytics.OnTutorialFinished;
         ShopManager.OnIAPRequest += analytics.OnIAPRequest;
         ShopManager.OnIAPClaimed += analytics.OnIAPClaimed;
         ShopManager.OnShopItemPurchesed += analytics.OnShopItemPurchesed;
@@ -227,6 +230,7 @@ public sealed class AnalyticsRunner : Component
         PerkManager.OnActivated -= analytics.OnPerkActivated;
         PerkManager.OnCharged -= analytics.OnPerkCharged;
         PerkManager.OnUpgraded -= analytics.OnPerkUpgraded;
+        TutorialManager.OnTutorialFinished -= analytics.OnTutorialFinished;
         ShopManager.OnIAPRequest -= analytics.OnIAPRequest;
         ShopManager.OnIAPClaimed -= analytics.OnIAPClaimed;
         ShopManager.OnShopItemPurchesed -= analytics.OnShopItemPurchesed;

@@ -49,6 +49,7 @@ public sealed class LocalMarket : Component, IMarketBilling, IThreadedBilling
     private readonly List<(int Due, Action Action)> mDue = [];
     private readonly List<LedgerEntry> mLedger = [];
     private readonly List<Product> mProducts = [];
+    private readonly System.Collections.Concurrent.ConcurrentQueue<string> mReports = new();
     private int mFrame;
     private Thread? mForegroundWorker;
     private bool mInitialized;
@@ -258,6 +259,11 @@ public sealed class LocalMarket : Component, IMarketBilling, IThreadedBilling
             action();
         }
 
+        while (mReports.TryDequeue(out var report))
+        {
+            Log.e(report);
+        }
+
         if (mForegroundWorker is { IsAlive: false })
         {
             mForegroundWorker = null;
@@ -319,7 +325,22 @@ public sealed class LocalMarket : Component, IMarketBilling, IThreadedBilling
 
     private void Later(Action action) => mQueue.Add((mFrame + Math.Max(1, Faults.DelayFrames), action));
 
-    private static void OnWorker(Action action) => new Thread(() => action()) { IsBackground = true, Name = "Local market" }.Start();
+    // The game's callbacks run here as a library's would; one that throws leaves its purchase as it was.
+    private void OnWorker(Action action) => new Thread(() =>
+    {
+        try
+        {
+            action();
+        }
+        catch (Exception e)
+        {
+            mReports.Enqueue("[LocalMarket] A callback did not complete (" + e.GetType().Name + "); the purchase stays unconsumed");
+        }
+    })
+    {
+        IsBackground = true,
+        Name = "Local market",
+    }.Start();
 
     private void LoadProducts()
     {
@@ -493,7 +514,8 @@ public sealed class LocalMarket : Component, IMarketBilling, IThreadedBilling
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.ef("[LocalMarket] The purchase ledger {0} cannot be written: {1}", LedgerPath, e.Message);
+            // May be a worker's write: logged on the next frame, from the game's thread.
+            mReports.Enqueue("[LocalMarket] The purchase ledger " + LedgerPath + " cannot be written: " + e.Message);
         }
     }
 

@@ -298,6 +298,7 @@ public sealed class CharkhoonehIAP : MarketIAP
     private readonly HashSet<string> mConsuming = new(StringComparer.Ordinal);
     private volatile bool mIsPurched;
     private volatile bool mIsPurcheFailed;
+    private readonly CancellationTokenSource mGone = new();
     private IThreadedBilling? mBilling;
 
     public CharkhoonehIAP() => MarketType = Markets.Charkhooneh;
@@ -417,7 +418,11 @@ public sealed class CharkhoonehIAP : MarketIAP
         }
     }
 
-    protected override void OnDestroyed() => Billing = null;
+    protected override void OnDestroyed()
+    {
+        mGone.Cancel();
+        Billing = null;
+    }
 
     // May run on the library's thread: only the availability flag is set.
     private void onSetupFinished(BillingResult result) => ChangeAvalablity(result.IsSuccess);
@@ -438,8 +443,9 @@ public sealed class CharkhoonehIAP : MarketIAP
     private void onQueryInventoryFinished(BillingResult result, BillingInventory? inventory) =>
         mMainThread.Enqueue(() => QueryInventoryFinished(result, inventory));
 
-    // The library marks the purchase consumed once this returns, so it waits (a while, never for
-    // good) until the main thread has granted and saved it.
+    // The library marks the purchase consumed once this returns, so it waits until the main
+    // thread has granted and saved it. A game that goes away first throws instead: the purchase
+    // then stays with the market for the next inventory. Nothing here logs: this is not the game's thread.
     private void onConsumeFinished(BillingResult result, MarketPurchase? purchase)
     {
         var handled = new ManualResetEventSlim(false);
@@ -454,13 +460,13 @@ public sealed class CharkhoonehIAP : MarketIAP
                 handled.Set();
             }
         });
-        if (!handled.Wait(ConsumeWaitMilliseconds))
+        if (!handled.Wait(ConsumeWait, mGone.Token))
         {
-            Log.e("[CharkhoonehIAP] A consume result waited too long for the game");
+            throw new TimeoutException("the game did not take the consumed purchase");
         }
     }
 
-    public const int ConsumeWaitMilliseconds = 5000;
+    public static readonly TimeSpan ConsumeWait = TimeSpan.FromSeconds(30);
 
     private void QueryInventoryFinished(BillingResult result, BillingInventory? inventory)
     {

@@ -56,3 +56,30 @@ public static class ServiceLinks
         set => sUrls.Value = value;
     }
 }
+
+/// <summary>Which addresses the game may hand to the system: web pages and the markets' own links, nothing else.</summary>
+public static class UrlPolicy
+{
+    private static readonly string[] sSchemes = ["http", "https", "bazaar", "market", "myket", "iranapps", "jhoobin"];
+
+    /// <summary>True for an absolute address of an allowed scheme with no control characters or spaces in it.</summary>
+    public static bool IsAllowed(string? url)
+    {
+        if (string.IsNullOrEmpty(url) || url.Length > 2048 || !Uri.TryCreate(url, UriKind.Absolute, out var uri))
+        {
+            return false;
+        }
+
+        foreach (var c in url)
+        {
+            // Never a second argument or a hidden line for whatever opens it.
+            if (char.IsControl(c) || char.IsWhiteSpace(c) || c is '"' or '\'' or '`')
+            {
+                return false;
+            }
+        }
+
+        return Array.IndexOf(sSchemes, uri.Scheme.ToLowerInvariant()) >= 0
+            && (uri.Scheme is not ("http" or "https") || uri.Host.Length > 0);
+    }
+}

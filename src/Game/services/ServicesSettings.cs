@@ -107,7 +107,7 @@ public sealed class ServicesSettings
         var settings = new ServicesSettings
         {
             Market = market,
-            PackageName = Text(check, "packageName", local?.PackageName ?? shipped.PackageName, allowEmpty: false),
+            PackageName = Package(check, local?.PackageName ?? shipped.PackageName),
             DevelopmentEnvironment = local?.DevelopmentEnvironment ?? shipped.DevelopmentEnvironment ?? false,
             PublicKey = Key(check, "publicKey", local?.PublicKey ?? shipped.PublicKey, digitsOnly: false),
             CharkhoonehSku = Text(check, "charkhoonehSku", local?.CharkhoonehSku ?? shipped.CharkhoonehSku, allowEmpty: true),
@@ -129,6 +129,22 @@ public sealed class ServicesSettings
     private static MarketServicesFile? Read(ContentCheck check, string folder)
     {
         return check.Read(folder, MarketServicesJsonContext.Default.MarketServicesFile);
+    }
+
+    // It becomes part of the market address the game opens: a plain identifier only.
+    private static string Package(ContentCheck check, string? value)
+    {
+        var package = Text(check, "packageName", value, allowEmpty: false);
+        foreach (var c in package)
+        {
+            if (!char.IsAsciiLetterOrDigit(c) && c is not '.' and not '_')
+            {
+                check.Error("packageName", "must be letters, digits, dots and underscores, found \"" + package + "\"");
+                return string.Empty;
+            }
+        }
+
+        return package;
     }
 
     private static string Text(ContentCheck check, string path, string? value, bool allowEmpty)

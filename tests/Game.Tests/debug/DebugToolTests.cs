@@ -71,6 +71,12 @@ public sealed class DebugToolTests
         Assert.IsType<StatSaver>(LiveOpsLinks.Statistics);
         Assert.False(game.Panel.ButtonWindow.Active);
         Assert.True(game.Panel.DebugButton.Active);
+
+        // Development builds skip the tutorial: every phase is finished once the save has loaded.
+        var phases = TutorialManager.Instance!.TutorialPhasesData.Values;
+        Assert.NotEmpty(phases);
+        Assert.All(phases, phase => Assert.True(phase.mFinished));
+        Assert.Null(TutorialManager.Instance.mCurrenPhase);
     }
 
     [Fact]

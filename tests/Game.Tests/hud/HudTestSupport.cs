@@ -101,6 +101,8 @@ internal sealed class HudBattle : IDisposable
             Battle = BattleScene.Build(StageFixtures.Layout);
             Effects = GUIEffectManager.Create();
             Indicators = GUIEnemyIndicatorManager.Create();
+            Signs = GUIPerkAndAbilitySignManager.Create();
+            Notices = GUIRewardManager.Create();
             Hud = GUIManager.Create();
         });
         Host.Scenes.Register(nameof(Scenes.MainMenu), _ => new GameObject("MainMenu").AddComponent<MenuStandIn>());
@@ -134,6 +136,10 @@ internal sealed class HudBattle : IDisposable
     public GUIEffectManager Effects { get; private set; } = null!;
 
     public GUIEnemyIndicatorManager Indicators { get; private set; } = null!;
+
+    public GUIPerkAndAbilitySignManager Signs { get; private set; } = null!;
+
+    public GUIRewardManager Notices { get; private set; } = null!;
 
     public GameState State => Battle.CurrentGameState;
 

@@ -61,6 +61,22 @@ public sealed class MarketAdapterTests
         Assert.Equal(url.Length == 0 ? [] : [url], launcher.Opened);
     }
 
+    [Theory]
+    [InlineData("bazaar://details?id=com.bb", true)]
+    [InlineData("iranapps://app/com.bb?a=comment&r=5", true)]
+    [InlineData("jhoobin://comment?q=com.bb", true)]
+    [InlineData("https://example.org/page", true)]
+    [InlineData("HTTP://example.org", true)]
+    [InlineData("file:///etc/passwd", false)]
+    [InlineData("javascript:alert(1)", false)]
+    [InlineData("https://example.org/a b", false)]
+    [InlineData("https://example.org/\"; rm -rf ~", false)]
+    [InlineData("bazaar://details?id=com.bb\n--help", false)]
+    [InlineData("-e https://example.org", false)]
+    [InlineData("", false)]
+    public void Only_web_and_market_addresses_may_be_opened(string url, bool allowed) =>
+        Assert.Equal(allowed, UrlPolicy.IsAllowed(url));
+
     [Fact]
     public void The_threaded_market_completes_a_purchase_only_when_the_game_has_the_foreground_back()
     {

@@ -23,16 +23,22 @@ public sealed class PurchaseCrashTests
             var folder = Directory.CreateTempSubdirectory("bb-purchase-crash-").FullName;
             try
             {
+                // Every other run on the market whose library answers from its own thread.
+                var market = run % 2 == 0 ? "CafeBazaar" : "Charkhooneh";
+                File.WriteAllText(Path.Combine(folder, ServicesSettings.FileName), "{ \"market\": \"" + market + "\" }");
                 // Killed from the moment the window's Buy was pressed up to well past the grant.
-                var (start, buyLines, finished) = Run(folder, "buy", TimeSpan.FromMilliseconds(random.Next(0, 120)));
-                Assert.True(buyLines.Contains("confirmed"), string.Join("\n", buyLines));
+                var delay = random.Next(0, 120);
+                var (start, buyLines, finished) = Run(folder, "buy", TimeSpan.FromMilliseconds(delay));
+                Assert.True(buyLines.Contains("confirmed"), market + ":\n" + string.Join("\n", buyLines));
                 if (finished)
                 {
                     granted++;
                 }
 
                 var (_, restoreLines, _) = Run(folder, "restore", null);
-                Assert.Contains("gems " + (start + 100).ToString(CultureInfo.InvariantCulture) + " unconsumed 0", restoreLines);
+                Assert.True(
+                    restoreLines.Contains("gems " + (start + 100).ToString(CultureInfo.InvariantCulture) + " unconsumed 0"),
+                    market + " after a kill at " + delay + " ms:\n" + string.Join("\n", buyLines) + "\n--\n" + string.Join("\n", restoreLines));
             }
             finally
             {
