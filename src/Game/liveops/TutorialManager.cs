@@ -194,6 +194,7 @@ public sealed class TutorialManager : Component, IDataClient
     private static readonly PerHost<Holder> sHolder = new(static () => new Holder());
     private readonly Dictionary<TutrialPhase, TutorialPhase> mPhases = [];
     private bool mSubscribed;
+    private Scenes mScene = Scenes.InInitializer;
 
     public static event TuteralPhaseFinished? OnTutorialFinished
     {
@@ -252,6 +253,7 @@ public sealed class TutorialManager : Component, IDataClient
         if (mSubscribed)
         {
             GameManager.OnScensChanged -= OnScensChanged;
+            GunManager.OnUpgradeAvailable -= OnUpgradeAvailable;
             GamePlayManager.OnGamePlayStateChange -= OnGamePlayStateChange;
         }
 
@@ -283,6 +285,24 @@ public sealed class TutorialManager : Component, IDataClient
     }
 
     public void TutorialPassed() => mCurrenPhase?.CheckForNext();
+
+    /// <summary>For the loot-box window's close: the gadget phase while <c>AllDamage</c> is still at level 0.</summary>
+    public void CheckGadgetUpgradeTutorial()
+    {
+        if (WidgetManager.Instance is { } gadgets && (gadgets.GetWidgetData(WidgetType.AllDamage)?.Level ?? 0) == 0)
+        {
+            StartPhase(TutrialPhase.GadgetUpgrade);
+        }
+    }
+
+    /// <summary>For the home panel's opening: the perk panel phase once perks are unlocked.</summary>
+    public void Check_PerkPanelTutorial()
+    {
+        if (!PerkManager.IsLock)
+        {
+            StartPhase(TutrialPhase.PerkPanel);
+        }
+    }
 
     public void StartAToturial(TutorialData data, bool paused)
     {
@@ -319,9 +339,35 @@ public sealed class TutorialManager : Component, IDataClient
             case TutorialStepAction.StartGame:
                 MUIManager.Instance?.Start_OnClick();
                 break;
+            case TutorialStepAction.OpenGunsPanel:
+                MUIManager.Instance?.ChanagePanel(Panels.Guns);
+                break;
+            case TutorialStepAction.OpenHomePanel:
+                MUIManager.Instance?.ChanagePanel(Panels.Home);
+                break;
+            case TutorialStepAction.UpgradeMainGun:
+                PressGunCard(GunType.MG);
+                break;
+            case TutorialStepAction.BuyMiniGunner:
+                PressGunCard(GunType.MiniGunner);
+                break;
             default:
                 Log.ef("[TutorialManager] The step action {0} is not available yet", action);
                 break;
+        }
+    }
+
+    // The card's own button does the buying, so the price, the stars and the checks are the usual ones.
+    private void PressGunCard(GunType type)
+    {
+        var canvas = InterfaceService.Of(GameObject.Host ?? EngineHost.Current).Canvas;
+        if (canvas.FindById("menu.guns.card." + type) is MUIGunCard card)
+        {
+            card.Upgrade_OnClick();
+        }
+        else
+        {
+            Log.ef("[TutorialManager] No gun card of {0} to press", type);
         }
     }
 
@@ -390,10 +436,31 @@ public sealed class TutorialManager : Component, IDataClient
 
         mSubscribed = true;
         GameManager.OnScensChanged += OnScensChanged;
+        GunManager.OnUpgradeAvailable += OnUpgradeAvailable;
+    }
+
+    /// <summary>A gun's next level became affordable: only the menu offers the gun phases.</summary>
+    internal void OnUpgradeAvailable(Gun gun)
+    {
+        // The menu checks its guns while it is being built, before it announces itself.
+        if (gun is null || (mScene != Scenes.MainMenu && MainMenuManger.Instance is null))
+        {
+            return;
+        }
+
+        if (gun.typeOfGun == GunType.MG)
+        {
+            StartPhase(TutrialPhase.UpgradMG);
+        }
+        else if (gun.typeOfGun == GunType.MiniGunner && gun.Locked)
+        {
+            StartPhase(TutrialPhase.BuyNewGun);
+        }
     }
 
     internal void OnScensChanged(Scenes scenes)
     {
+        mScene = scenes;
         // A scene change cuts the running phase: its overlay and its hold on the clock go with the scene.
         if (mCurrenPhase is { } running && !running.mFinished)
         {

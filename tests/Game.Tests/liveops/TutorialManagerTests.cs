@@ -236,6 +236,25 @@ public sealed class TutorialManagerTests : IDisposable
         Assert.Equal(expected, Manager.mCurrenPhase?.Phase);
     }
 
+    [Theory]
+    [InlineData(GunType.MG, Scenes.MainMenu, TutrialPhase.UpgradMG)]
+    [InlineData(GunType.MiniGunner, Scenes.MainMenu, TutrialPhase.BuyNewGun)]
+    [InlineData(GunType.AcidGun, Scenes.MainMenu, null)]
+    [InlineData(GunType.MG, Scenes.Game, null)]
+    public void An_affordable_gun_in_the_menu_opens_its_phase_and_any_other_gun_or_scene_nothing(GunType type, Scenes scene, TutrialPhase? expected)
+    {
+        // Welcome and Shooting are behind the player, so the scene change itself starts nothing.
+        var manager = Make(new Dictionary<string, object?> { ["Welcome"] = 1, ["Shooting"] = 1 });
+        GameServices.Player.Stage = 2;
+        manager.OnScensChanged(scene);
+        var gun = new GameObject("Gun").AddComponent<Gun>();
+        gun.typeOfGun = type;
+
+        manager.OnUpgradeAvailable(gun);
+
+        Assert.Equal(expected, manager.mCurrenPhase?.Phase);
+    }
+
     [Fact]
     public void A_phase_without_a_record_logs_and_starts_nothing()
     {
