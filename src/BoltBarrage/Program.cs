@@ -211,6 +211,18 @@ public static class Program
             DebugWallet.Install(options.Gems, options.Energy, options.Stars, options.Coins, options.GadgetCards);
         }
 
+        if (options.AdGap is { } adGap)
+        {
+            // The game manager comes with the login scene: set its gap on every frame until it is there.
+            host.AddPreUpdateHook(() =>
+            {
+                if (GameManager.Instance is { } manager && manager.TimeForVideo != adGap)
+                {
+                    manager.TimeForVideo = adGap;
+                }
+            });
+        }
+
         if (options.Battle is { } stage)
         {
             DebugLaunch.IntoBattle(host, paths.Root, stage, sturdyBase: options.SturdyBase);

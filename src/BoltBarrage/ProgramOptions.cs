@@ -40,6 +40,7 @@ public sealed class ProgramOptions
           --stars N           add N stars once the save has loaded (950 reach level 3, where perks unlock)
           --coins N           add N coins once the save has loaded (to try buying and upgrading)
           --gadget-cards N    hand N cards to every gadget once the save has loaded (saved too)
+          --ad-gap S          seconds of game time between interstitials after battles (default 360)
           --balance-report    (development builds) play stages headless with the play test and write
                               balance.csv and balance.png to --out (default the current folder)
           --from N, --to N    the stages of --balance-report (default 1 to 200)
@@ -131,6 +132,9 @@ public sealed class ProgramOptions
     /// <summary>Cards handed to every gadget once the save has loaded; 0 for none.</summary>
     public int GadgetCards { get; private init; }
 
+    /// <summary>Seconds of game time between interstitials; null for the game's own.</summary>
+    public float? AdGap { get; private init; }
+
     /// <summary>Show the shape demo (the window tests use it) instead of the game.</summary>
     public bool Demo { get; private init; }
 
@@ -155,6 +159,7 @@ public sealed class ProgramOptions
         var stars = 0;
         var coins = 0;
         var gadgetCards = 0;
+        float? adGap = null;
         var whereAllocated = false;
         int? stage = null;
         float? seconds = null;
@@ -274,6 +279,12 @@ public sealed class ProgramOptions
                             ? warm
                             : throw new ArgumentException($"--warm-up expects seconds (0 or more), got '{warmText}'.");
                         break;
+                    case "--ad-gap":
+                        var gapText = Value();
+                        adGap = float.TryParse(gapText, NumberStyles.Float, CultureInfo.InvariantCulture, out var gap) && float.IsFinite(gap) && gap >= 0f
+                            ? gap
+                            : throw new ArgumentException($"--ad-gap expects seconds (0 or more), got '{gapText}'.");
+                        break;
                     case "--battle":
                         battle = PositiveInt(arg, Value());
                         break;
@@ -379,6 +390,7 @@ public sealed class ProgramOptions
             Stars = stars,
             Coins = coins,
             GadgetCards = gadgetCards,
+            AdGap = adGap,
             BenchWhereAllocated = whereAllocated,
             Demo = demo,
         };

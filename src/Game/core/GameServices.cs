@@ -16,7 +16,7 @@ public static class GameServices
     private static readonly PerHost<IMarketInfo> sMarket = new(static () => new MarketManager(new ServicesSettings()));
     private static readonly PerHost<IAnalytics> sAnalytics = new(static () => Game.Analytics.Current);
     private static readonly PerHost<ILocalNotifications> sNotifications = new(static () => NotificationManager.Install(null, null));
-    private static readonly PerHost<IAdService> sAds = new(static () => new StandInAdService());
+    private static readonly PerHost<IAdService> sAds = new(static () => AdManager.Instance);
     private static readonly PerHost<IVersionCheck> sVersionCheck = new(static () => VersionControler.Instance);
     private static readonly PerHost<IDialogBox> sDialogBox = new(static () => new StandInDialogBox());
 

@@ -157,6 +157,9 @@ public sealed class PlayTest : ITestCase
     /// <summary>Battles started by the test.</summary>
     public int BattlesStarted { get; private set; }
 
+    /// <summary>Level-up rewards claimed through their window.</summary>
+    public int LevelUpsClaimed { get; private set; }
+
     /// <summary>Times the end menu's continue was pressed.</summary>
     public int ContinuesPressed { get; private set; }
 
@@ -290,15 +293,16 @@ public sealed class PlayTest : ITestCase
             SpendEverything();
             yield return Wait.PhysicsStep;
 
-            // The level-up rewards of the last battle; there is no level-up window yet, so the
-            // pending reward is taken the way its claim button would.
+            // The level-up rewards of the last battle: their window's claim button, pressed once shown.
             var until = Clock.Time + 10f;
             while (Clock.Time < until && mIsActived)
             {
-                if (mTryGetLevelUpReward && LevelUpManager.Instance is { } levels && levels.TryTakePending(out var pending))
+                if (mTryGetLevelUpReward && MUIManager.Instance is { } menu && menu.LevelUpWindow is { IsOpen: true } window
+                    && window.ClaimButtom.IsActiveInHierarchy)
                 {
-                    pending.Reward.Claim(Vector3.Zero, withDrop: false);
-                    mTryGetLevelUpReward = levels.PendingLevelUps.Count > 0;
+                    window.ClaimButtom.Press();
+                    LevelUpsClaimed++;
+                    mTryGetLevelUpReward = false;
                 }
 
                 yield return Wait.PhysicsStep;

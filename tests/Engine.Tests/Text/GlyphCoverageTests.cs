@@ -1,3 +1,4 @@
+using BoltBarrage.Engine.Desktop.Interface;
 using BoltBarrage.Engine.Text;
 using static BoltBarrage.Engine.Tests.Text.TextTestHelpers;
 

@@ -55,6 +55,7 @@ internal sealed class BootedGame : IDisposable
         Clock = new ManualWallClock(now);
         Host = new EngineHost(new EngineHostOptions { WallClock = Clock, RethrowExceptions = true });
         GameServices.Notifications = Notifications;
+        GameServices.Ads = Ads;
         EngineLog.AddSink(Log);
         Host.Scenes.SceneLoaded += scene => Events.Add("scene " + scene.Name);
         beforeBoot?.Invoke();
@@ -98,7 +99,7 @@ internal sealed class BootedGame : IDisposable
 
     public StandInDialogBox Dialogs => (StandInDialogBox)GameServices.DialogBox;
 
-    public StandInAdService Ads => (StandInAdService)GameServices.Ads;
+    public StandInAdService Ads { get; } = new();
 
     public RecordingNotifications Notifications { get; } = new();
 

@@ -238,6 +238,15 @@ public sealed class PlayTestTests
     public void The_play_test_wins_stage_1_on_its_own_and_continues_once_into_the_menu()
     {
         using var game = new DebugGame();
+
+        // One star short of level 2, so the win's stars bring a level-up for the menu routine.
+        var stars = 0;
+        while (LevelUpManager.LevelOfStars(stars + 1) < 2)
+        {
+            stars++;
+        }
+
+        Player.AddStars(stars - Player.Stars);
         var test = new PlayTest();
         game.Panel.Tests.StartTest(test);
 
@@ -251,6 +260,10 @@ public sealed class PlayTestTests
         Assert.Equal(1, test.ContinuesPressed);
         Assert.Equal(1, test.BattlesStarted);
         Assert.Equal(2, GameServices.Player.Stage);
+
+        // Back in the menu the level-up window comes up and its claim button is pressed once.
+        Assert.True(game.Host.RunUntil(() => test.LevelUpsClaimed == 1, 20f));
+        Assert.Equal(2, LevelUpManager.Level);
 
         game.Panel.Tests.StopActiveTest();
         game.Host.RunFrames(2);

@@ -99,7 +99,8 @@ public sealed class AnalyticsTests
         analytics.OnVideoNeeded(AdZoneType.DoubleCoin);
         analytics.OnVideoWatched(AdZoneType.GetEnergy);
         analytics.OnTutorialFinished("FirstBattle");
-        var ads = (StandInAdService)GameServices.Ads;
+        var ads = new StandInAdService();
+        GameServices.Ads = ads;
         host.RunFrames(1);
         ads.RaiseVideoWatched(AdZoneType.FreeGem);
         foreach (var scene in new[] { Scenes.InInitializer, Scenes.Login, Scenes.MainMenu, Scenes.Game })

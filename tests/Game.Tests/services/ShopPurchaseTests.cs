@@ -41,6 +41,25 @@ public sealed class ShopPurchaseTests
     }
 
     [Fact]
+    public void A_store_gun_goes_through_the_market_and_its_grant_gives_level_one_once()
+    {
+        using var shop = new ShopGame("Myket");
+        Assert.True(ProgressionLinks.GunStore.IsIapAvailbale);
+        var product = shop.Shop.GetGunIAP(GunType.PortalGun)!;
+        Assert.Equal(product.CostText, ProgressionLinks.GunStore.CostText(GunType.PortalGun));
+        var gun = GunCollection.Instance.DataOf(GunType.PortalGun)!;
+
+        Assert.False(gun.Upgrade(gun.CostForUpgrade(new Number(1, 0))));
+        shop.Frames(2);
+        Assert.Equal("۶۰٬۰۰۰ تومان", shop.Confirm.PriceText.Text);
+        shop.Game.Click("market.confirm.buy");
+        shop.Frames(10);
+
+        Assert.Equal(1, gun.Level);
+        Assert.Equal(["request " + product.Key, "claimed " + product.Key], shop.Events);
+    }
+
+    [Fact]
     public void Cancel_is_a_failed_purchase_and_writes_nothing()
     {
         using var shop = new ShopGame("Myket");
