@@ -554,7 +554,7 @@ public sealed class Tutorial : Widget
         MouseObject = Box.Add(new UiImage { Id = "tutorial.talking", Name = "MouseObject", Color = UiPalette.Accent, CornerRadius = 30f, RaycastTarget = false });
         MouseObject.Place(new Vector2(0f, 0.5f), new Vector2(50f, 0f), new Vector2(60f, 60f));
         PauseObject = Box.Add(new UiText { Id = "tutorial.paused", Name = "PauseObject", Text = "II", FontSize = 80f, Bold = true, Color = UiPalette.Accent, RaycastTarget = false });
-        PauseObject.Place(new Vector2(1f, 0f), new Vector2(-40f, 20f), new Vector2(120f, 100f));
+        PauseObject.Place(new Vector2(0.5f, 0f), new Vector2(0f, -105f), new Vector2(120f, 100f));
         Active = false;
     }
 
