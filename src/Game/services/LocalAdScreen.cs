@@ -155,6 +155,7 @@ public sealed class LocalAdScreen : UIWindow
 public sealed class LocalAdDriver : Component
 {
     private LocalAdScreen? mScreen;
+    private UiImage? mBanner;
 
     public static LocalAdDriver Create()
     {
@@ -167,7 +168,46 @@ public sealed class LocalAdDriver : Component
 
     protected override void OnDestroyed() => LocalAdNetwork.Instance.OnShowStarted -= OnShowStarted;
 
-    protected override void OnUpdate() => LocalAdNetwork.Instance.Tick(Clock.UnscaledDeltaTime);
+    /// <summary>The standard banner's strip, once one was shown.</summary>
+    public UiImage? Banner => mBanner;
+
+    protected override void OnUpdate()
+    {
+        var network = LocalAdNetwork.Instance;
+        network.Tick(Clock.UnscaledDeltaTime);
+        ShowBanner(network);
+    }
+
+    // A strip across the top or the bottom while the network has a banner up.
+    private void ShowBanner(LocalAdNetwork network)
+    {
+        var shown = network.BannerZoneId is not null;
+        if (!shown)
+        {
+            if (mBanner is not null && mBanner.Active)
+            {
+                mBanner.Active = false;
+            }
+
+            return;
+        }
+
+        if (mBanner is null)
+        {
+            mBanner = new UiImage { Id = "ad.banner", Name = "Banner", Color = new UiColor(250, 190, 40), RaycastTarget = false };
+            var text = mBanner.Add(MenuStyle.Label("SKYLINE SODA  ·  Advertisement", "SKYLINE SODA  ·  تبلیغ", 40f, bold: true, new UiColor(20, 20, 30)));
+            text.Stretch();
+            Interface.Canvas.Overlay.Add(mBanner);
+        }
+
+        var top = network.BannerAtTop;
+        mBanner.AnchorMin = new Vector2(0.2f, top ? 0f : 1f);
+        mBanner.AnchorMax = new Vector2(0.8f, top ? 0f : 1f);
+        mBanner.Pivot = new Vector2(0.5f, top ? 0f : 1f);
+        mBanner.AnchoredPosition = Vector2.Zero;
+        mBanner.Size = new Vector2(0f, 100f);
+        mBanner.Active = true;
+    }
 
     private void OnShowStarted(LocalAdShow show)
     {

@@ -148,6 +148,24 @@ public sealed class AdNetworkTests : IDisposable
     }
 
     [Theory]
+    [InlineData(AdProviders.TapsellPlus, BannerPosition.TopRight, true)]
+    [InlineData(AdProviders.Adivery, BannerPosition.TopRight, true)]
+    [InlineData(AdProviders.TapsellPlus, (BannerPosition)42, false)]
+    [InlineData(AdProviders.Adivery, BannerPosition.DownLeft, false)]
+    public void A_standard_banner_is_drawn_where_its_codes_say_and_goes_on_hide(AdProviders network, BannerPosition position, bool top)
+    {
+        Start(network, AdFill.Fill);
+        var driver = LocalAdDriver.Create();
+        Ads.ShowStandardBanner(AdZoneType.GameNativeBanner, BannerType.BANNER_320x50, position);
+        mHost.RunFrames(1);
+        Assert.True(driver.Banner!.Active);
+        Assert.Equal(top ? 0f : 1f, driver.Banner.AnchorMin.Y);
+        Ads.HideStandardBanner(AdZoneType.GameNativeBanner);
+        mHost.RunFrames(1);
+        Assert.False(driver.Banner.Active);
+    }
+
+    [Theory]
     [InlineData(BannerPosition.TopRight, 1, 4, 0)]
     [InlineData((BannerPosition)42, 2, 5, 1)]
     [InlineData(BannerPosition.DownLeft, 2, 3, 1)]
