@@ -61,6 +61,14 @@ public sealed class TapsellPlusControler(TapsellPlusShape sdk) : AdProviderContr
 
     public override void ShowNativeBanner(AdZoneType type)
     {
+        sdk.RequestNativeBanner(
+            AdManagerExtentions.ZoneID(type, AdProviders.TapsellPlus),
+            response => sdk.ShowNativeBanner(
+                response,
+                ad => AdManager.Instance.SetNativeBanner(new NativeBannerInfo(AdProviders.TapsellPlus, type, ad.Title, ad.Description, ad.CallToActionText,
+                    ad.PortraitBannerImage, ad.LandscapeBannerImage, ad.Icon, () => sdk.NativeBannerClicked(ad.ResponseId))),
+                OnError),
+            OnError);
     }
 
     public override void ShowStandardBanner(BannerType bannerType, AdZoneType type, BannerPosition position)
@@ -115,6 +123,7 @@ public sealed class TapsellPlusControler(TapsellPlusShape sdk) : AdProviderContr
 public sealed class AdiveryControler(AdiveryShape sdk) : AdProviderControler, IAdiveryListener
 {
     private readonly Dictionary<AdZoneType, AdiveryBanner> mBanners = [];
+    private readonly Dictionary<AdZoneType, AdiveryNativeAd> mNatives = [];
     private string? mShowingPlacement;
 
     public override void Init()
@@ -153,6 +162,15 @@ public sealed class AdiveryControler(AdiveryShape sdk) : AdProviderControler, IA
 
     public override void ShowNativeBanner(AdZoneType type)
     {
+        if (!mNatives.TryGetValue(type, out var native))
+        {
+            native = sdk.CreateNativeAd(AdManagerExtentions.ZoneID(type, AdProviders.Adivery));
+            native.OnLoaded += () => AdManager.Instance.SetNativeBanner(new NativeBannerInfo(AdProviders.Adivery, type, native.Headline, native.Description,
+                native.CallToAction, native.Image, native.Image, native.Icon, native.RecordClick));
+            mNatives[type] = native;
+        }
+
+        native.Load();
     }
 
     public override void ShowStandardBanner(BannerType bannerType, AdZoneType type, BannerPosition position)

@@ -154,6 +154,18 @@ public sealed class LocalAdNetwork
         return true;
     }
 
+    /// <summary>A generated native ad: a title, texts and pictures picked by the seed.</summary>
+    internal static (string Title, string Description, string CallToAction, AdPicture Picture, AdPicture Icon) Native(int seed)
+    {
+        string[] titles = ["Skyline Soda", "Turbo Sneakers", "Pixel Pizza", "Orbit Phones", "Nova Tea"];
+        var title = titles[seed % titles.Length];
+        var top = new UiColorCode((byte)(60 + (seed * 37 % 180)), (byte)(80 + (seed * 53 % 150)), (byte)(120 + (seed * 29 % 120)));
+        var bottom = new UiColorCode((byte)(top.B / 2), (byte)(top.R / 2), (byte)(top.G / 2));
+        return (title, "A treat for every defender of the base.", "Try it", new AdPicture(top, bottom, seed), new AdPicture(bottom, top, seed + 1));
+    }
+
+    internal int NextSeed() => mShows + mResponses;
+
     internal string NextResponse() => "response-" + (mShows + mPending.Count + (int)(mNow * 1000f)).ToString(CultureInfo.InvariantCulture) + "-" + mResponses++.ToString(CultureInfo.InvariantCulture);
 
     private int mResponses;
@@ -197,6 +209,40 @@ public sealed class TapsellPlusShape
 
     public void ShowInterstitial(string responseId, Action opened, Action closed, Action<string> error) =>
         Show(responseId, false, opened, static () => { }, closed, error);
+
+    public void RequestNativeBanner(string zoneId, Action<string> onResponse, Action<string> onError)
+    {
+        mNetwork.After(() =>
+        {
+            if (mNetwork.FillFor(AdProviders.TapsellPlus, zoneId) is AdFill.NoFill or AdFill.LoadError)
+            {
+                onError("No native ad to fill the request");
+                return;
+            }
+
+            var response = mNetwork.NextResponse();
+            mResponses[response] = (zoneId, false, false);
+            onResponse(response);
+        });
+    }
+
+    /// <summary>Hands over a loaded native ad's content: title, description, call to action, portrait, landscape and icon pictures.</summary>
+    public void ShowNativeBanner(string responseId, Action<TapsellPlusNativeAd> onOpened, Action<string> onError)
+    {
+        if (!mResponses.Remove(responseId))
+        {
+            onError("The native ad is not loaded");
+            return;
+        }
+
+        var (title, description, action, picture, icon) = LocalAdNetwork.Native(mNetwork.NextSeed());
+        onOpened(new TapsellPlusNativeAd(responseId, title, description, action, picture, picture, icon));
+    }
+
+    /// <summary>The native ad's clicked operation: the network counts the click.</summary>
+    public void NativeBannerClicked(string responseId) => Clicks.Add(responseId);
+
+    public List<string> Clicks { get; } = [];
 
     public void ShowStandardBanner(string zoneId, BannerType type, int verticalGravity, int horizontalGravity)
     {
@@ -251,6 +297,43 @@ public sealed class TapsellPlusShape
     }
 }
 
+/// <summary>A native ad as the first network hands it over.</summary>
+public sealed record TapsellPlusNativeAd(string ResponseId, string Title, string Description, string CallToActionText,
+    AdPicture PortraitBannerImage, AdPicture LandscapeBannerImage, AdPicture Icon);
+
+/// <summary>The second network's native-ad object of one placement: each load that completes gives one ad.</summary>
+public sealed class AdiveryNativeAd(LocalAdNetwork network, string placementId)
+{
+    public string PlacementId => placementId;
+
+    public event Action? OnLoaded;
+
+    public string Headline { get; private set; } = string.Empty;
+
+    public string Description { get; private set; } = string.Empty;
+
+    public string CallToAction { get; private set; } = string.Empty;
+
+    public AdPicture? Image { get; private set; }
+
+    public AdPicture? Icon { get; private set; }
+
+    public int Clicks { get; private set; }
+
+    public void Load() => network.After(() =>
+    {
+        if (network.FillFor(AdProviders.Adivery, placementId) is AdFill.NoFill or AdFill.LoadError)
+        {
+            return;
+        }
+
+        (Headline, Description, CallToAction, Image, Icon) = LocalAdNetwork.Native(network.NextSeed());
+        OnLoaded?.Invoke();
+    });
+
+    public void RecordClick() => Clicks++;
+}
+
 /// <summary>What the second network tells its one listener.</summary>
 public interface IAdiveryListener
 {
@@ -301,6 +384,8 @@ public sealed class AdiveryShape
             mListener?.OnError(placementId, "the ad could not be shown");
         }
     }
+
+    public AdiveryNativeAd CreateNativeAd(string placementId) => new(mNetwork, placementId);
 
     /// <summary>A banner of the placement at the position code (0 top, 1 bottom); loading puts it on screen.</summary>
     public AdiveryBanner CreateBanner(string placementId, int size, int position) => new(mNetwork, placementId, position);

@@ -127,6 +127,27 @@ public sealed class AdNetworkTests : IDisposable
     }
 
     [Theory]
+    [InlineData(AdProviders.TapsellPlus)]
+    [InlineData(AdProviders.Adivery)]
+    public void A_native_ad_arrives_with_its_texts_and_a_click_counts_and_removes_it(AdProviders network)
+    {
+        Start(network, AdFill.Fill);
+        Ads.RequestNativeBanner(AdZoneType.MenuNativeBanner);
+        Network.Tick(1f);
+        var native = Ads.GetNativeBanner(AdZoneType.MenuNativeBanner);
+        Assert.NotNull(native);
+        Assert.Equal(network, native.AdProvider);
+        Assert.NotEmpty(native.Title);
+        Assert.NotNull(native.IconImage);
+        native.Native_OnClick();
+        Assert.False(Ads.NativeBannerAvailable(AdZoneType.MenuNativeBanner));
+        if (network == AdProviders.TapsellPlus)
+        {
+            Assert.Single(Network.FirstShape.Clicks);
+        }
+    }
+
+    [Theory]
     [InlineData(BannerPosition.TopRight, 1, 4, 0)]
     [InlineData((BannerPosition)42, 2, 5, 1)]
     [InlineData(BannerPosition.DownLeft, 2, 3, 1)]
