@@ -177,6 +177,17 @@ public sealed class AdNetworkTests : IDisposable
     }
 
     [Fact]
+    public void A_notification_for_an_unknown_placement_is_logged_and_dropped()
+    {
+        var adivery = new AdiveryControler(Network.SecondShape);
+        Ads.Initialize([adivery], AdRunPlatform.Android);
+        adivery.OnRewardedAdLoaded("ffffffff-ffff-ffff-ffff-ffffffffffff");
+        adivery.OnRewardedAdClosed("ffffffff-ffff-ffff-ffff-ffffffffffff", true);
+        Assert.Empty(Ads.AvailableVideoAds);
+        Assert.NotEmpty(LogCapture.LinesContaining("names a placement the game does not have"));
+    }
+
+    [Fact]
     public void No_key_or_placement_id_reaches_the_log()
     {
         Start(AdProviders.TapsellPlus, AdFill.LoadError);
