@@ -100,6 +100,51 @@ public interface IAdService
 
     /// <summary>Whether today's views of the zone are below its daily limit.</summary>
     bool AdVideoAvailableForToday(AdZoneType type) => RemainingAddForZoneType(type) > 0;
+
+    // Loading requests, native and standard banners: the game's ad layer has them; a test double
+    // that does not care may leave them out.
+
+    /// <summary>Raised when loading was asked for a zone.</summary>
+    event VideoNeededCallBack? onVideoNeeded
+    {
+        add { }
+        remove { }
+    }
+
+    /// <summary>Raised when a native ad arrived.</summary>
+    event NativeBannerCallBack? OnNativeAvailable
+    {
+        add { }
+        remove { }
+    }
+
+    /// <summary>Raised when a native ad was used, before it leaves the list.</summary>
+    event NativeBannerCallBack? OnNativeDeleted
+    {
+        add { }
+        remove { }
+    }
+
+    void RequestNativeBanner(AdZoneType type)
+    {
+    }
+
+    bool NativeBannerAvailable(AdZoneType type) => false;
+
+    /// <summary>One of the zone's native ads; none when it has none.</summary>
+    NativeBannerInfo? GetNativeBanner(AdZoneType zoneType) => null;
+
+    void DeleteNativeBanner(NativeBannerInfo native)
+    {
+    }
+
+    void ShowStandardBanner(AdZoneType type, BannerType bannerType, BannerPosition position)
+    {
+    }
+
+    void HideStandardBanner(AdZoneType type)
+    {
+    }
 }
 
 /// <summary>The check for a newer version of the game.</summary>

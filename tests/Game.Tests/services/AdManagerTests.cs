@@ -276,7 +276,8 @@ public sealed class AdManagerTests : IDisposable
 
         Assert.Single(Ads.AvailableNativeBanners);
         Assert.Null(Ads.GetNativeBanner(AdZoneType.GameNativeBanner));
-        Assert.Same(banner, Ads.GetNativeBanner(AdZoneType.MenuNativeBanner));
+        // The game reaches it through its ads slot.
+        Assert.Same(banner, GameServices.Ads.GetNativeBanner(AdZoneType.MenuNativeBanner));
         banner.Native_OnClick();
         Assert.Equal((1, "t listed"), (clicks, Assert.Single(deleted)));
         Assert.False(Ads.NativeBannerAvailable(AdZoneType.MenuNativeBanner));
