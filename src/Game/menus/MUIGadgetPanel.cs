@@ -65,25 +65,8 @@ public sealed class MUIGadgetPanel : MUIPanel
     public static List<WidgetData> DisplayOrder(IReadOnlyList<WidgetData> collection)
     {
         ArgumentNullException.ThrowIfNull(collection);
-        var order = new List<WidgetData>(collection);
-        var position = new Dictionary<WidgetData, int>(order.Count);
-        for (var i = 0; i < order.Count; i++)
-        {
-            position[order[i]] = i;
-        }
-
-        order.Sort((a, b) =>
-        {
-            var byLevel = b.Level.CompareTo(a.Level);
-            if (byLevel != 0)
-            {
-                return byLevel;
-            }
-
-            var byCards = b.CardNumber.CompareTo(a.CardNumber);
-            return byCards != 0 ? byCards : position[a].CompareTo(position[b]);
-        });
-        return order;
+        // OrderBy is stable: ties keep the collection's order.
+        return [.. collection.OrderByDescending(static w => w.Level).ThenByDescending(static w => w.CardNumber)];
     }
 
     public override void OnOpen()

@@ -76,15 +76,8 @@ public sealed class MUIGunPanel : MUIPanel
             }
         }
 
-        // List.Sort is not stable; the position breaks ties so equal prices keep the unlock order.
-        var position = new Dictionary<GunBasicData, int>(listed.Count);
-        for (var i = 0; i < listed.Count; i++)
-        {
-            position[listed[i]] = i;
-        }
-
-        listed.Sort((a, b) => a.GemCost != b.GemCost ? a.GemCost.CompareTo(b.GemCost) : position[a].CompareTo(position[b]));
-        return listed;
+        // OrderBy is stable: equal prices keep the unlock order.
+        return [.. listed.OrderBy(static record => record.GemCost)];
     }
 
     public void RefreshAll()

@@ -88,31 +88,8 @@ public sealed class MUIWarbotPanel : MUIPanel
     public static List<WarBotData> DisplayOrder(IReadOnlyList<WarBotData> roster)
     {
         ArgumentNullException.ThrowIfNull(roster);
-        var order = new List<WarBotData>(roster);
-        var position = new Dictionary<WarBotData, int>(order.Count);
-        for (var i = 0; i < order.Count; i++)
-        {
-            position[order[i]] = i;
-        }
-
-        order.Sort((a, b) =>
-        {
-            var byRank = b.CurrentRank.CompareTo(a.CurrentRank);
-            if (byRank != 0)
-            {
-                return byRank;
-            }
-
-            var byCards = b.CardNumber.CompareTo(a.CardNumber);
-            if (byCards != 0)
-            {
-                return byCards;
-            }
-
-            var byRarity = a.TypeOfRarity.CompareTo(b.TypeOfRarity);
-            return byRarity != 0 ? byRarity : position[a].CompareTo(position[b]);
-        });
-        return order;
+        // OrderBy is stable: ties keep the roster's order.
+        return [.. roster.OrderByDescending(static r => r.CurrentRank).ThenByDescending(static r => r.CardNumber).ThenBy(static r => r.TypeOfRarity)];
     }
 
     public static int RowsFor(int count) => (count / Columns) + (count % Columns == 0 ? 0 : 1);
