@@ -126,6 +126,12 @@ public class MovingEnemy : Enemy
 
     protected virtual void Move()
     {
+        // Off again after a halt (pushed back to its spawn): its engine starts anew.
+        if (LiveState == AliveState.Stop)
+        {
+            PlaySound(MovingSound);
+        }
+
         LiveState = AliveState.Move;
         if (mNavigator != null)
         {
@@ -135,6 +141,11 @@ public class MovingEnemy : Enemy
 
     protected virtual void Stop()
     {
+        if (LiveState == AliveState.Move)
+        {
+            PlaySound(StopSound);
+        }
+
         LiveState = AliveState.Stop;
         if (mNavigator != null)
         {
