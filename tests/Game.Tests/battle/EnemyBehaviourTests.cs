@@ -508,7 +508,7 @@ public sealed class BattleFrameCostTests
         Assert.True(engine.Loop && copy.IsMovingSoundPlaying);
         Assert.Empty(Voices(SoundNames.StopBrake));
 
-        Assert.True(battle.RunUntil(() => copy.LiveState == MovingEnemy.AliveState.Stop, 60f));
+        Assert.True(battle.RunUntil(() => copy.IsHalted, 60f));
         var brake = Assert.Single(Voices(SoundNames.StopBrake));
         Assert.False(brake.Loop);
 
@@ -520,6 +520,8 @@ public sealed class BattleFrameCostTests
 
         // Sent back to its spawn, it drives off again with its engine running.
         copy.PushBack();
+        battle.Frames(1);
+        Assert.False(copy.IsHalted);
         Assert.Equal(2, Voices(SoundNames.MoveEngine).Length);
         Assert.True(copy.IsMovingSoundPlaying);
     }
