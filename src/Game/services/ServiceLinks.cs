@@ -13,16 +13,16 @@ public interface IUrlLauncher
     bool Open(string url);
 }
 
-/// <summary>Keeps every address asked for; the program installs the system's opener.</summary>
-public sealed class RecordingUrlLauncher : IUrlLauncher
+/// <summary>
+/// Without the program's system opener (a bare host: the benchmark, a debug launch, tests) no
+/// address leaves the game: it is logged and reported as not opened.
+/// </summary>
+internal sealed class NoUrlLauncher : IUrlLauncher
 {
-    public List<string> Opened { get; } = [];
-
     public bool Open(string url)
     {
-        Opened.Add(url);
-        Log.df("[MarketManager] Would open {0}", url);
-        return true;
+        Log.df("[MarketManager] No opener for addresses here; not opened: {0}", url);
+        return false;
     }
 }
 
@@ -30,7 +30,7 @@ public sealed class RecordingUrlLauncher : IUrlLauncher
 public static class ServiceLinks
 {
     private static readonly PerHost<IGiftCodeStore> sGiftCodes = new(static () => GiftCodeManager.Instance);
-    private static readonly PerHost<IUrlLauncher> sUrls = new(static () => new RecordingUrlLauncher());
+    private static readonly PerHost<IUrlLauncher> sUrls = new(static () => new NoUrlLauncher());
 
     public static IGiftCodeStore GiftCodes
     {
