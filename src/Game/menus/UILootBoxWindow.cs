@@ -29,6 +29,8 @@ public sealed class UILootBoxWindow : UIWindow
     public const string CardsLeftEn = "CARDS LEFT: ";
     public const string CardsLeftFa = "کارت های باقی مانده: ";
     public static readonly Vector2 CardSize = new(380f, 480f);
+    public static readonly Vector2 StageCentre = new(0f, 240f);
+    public static readonly Vector2 StageSize = new(1100f, 340f);
 
     private readonly List<UILootBoxCard> mCards = [];
     private readonly UiHorizontalLayout mCardRow;
@@ -60,6 +62,9 @@ public sealed class UILootBoxWindow : UIWindow
             .At(0.5f, 0f, new Vector2(0f, 215f), new Vector2(250f, 250f)));
         mBoxImage = Add(new UiImage { Id = "loot.window.box", Color = UiColor.White, RaycastTarget = false }
             .At(0.5f, 0f, new Vector2(0f, 215f), new Vector2(200f, 200f)));
+
+        // The box itself, on its stage in front of its own camera; the cards come out over it.
+        StageView = Add(new UiSceneView { Id = "loot.window.stage" }.At(0.5f, 0f, StageCentre, StageSize));
         mCardRow = Add(new UiHorizontalLayout { Name = "Cards", Spacing = 40f, ChildAlignment = UiAlignment.Center, MirrorInRightToLeft = true });
         mCardRow.Stretch(40f, 390f, 40f, 90f);
         CardCount = Add(new UICounter
@@ -80,6 +85,9 @@ public sealed class UILootBoxWindow : UIWindow
     }
 
     public MenuButton TapArea { get; }
+
+    /// <summary>The 3D box; without a stage (a box opened with no menu loaded) the box's picture shows instead.</summary>
+    public UiSceneView StageView { get; }
 
     /// <summary>Cards still in the box.</summary>
     public UICounter CardCount { get; }
@@ -116,6 +124,14 @@ public sealed class UILootBoxWindow : UIWindow
         var (en, fa) = BoxName(box.TypeOfBox);
         mTitle.SetTexts(en, fa);
         mBoxImage.Icon = LootBoxManager.LootBoxIcon(box.TypeOfBox);
+        var stage = box.GetComponent<LootBoxModel>() is not null ? LootBoxManager.Instance : null;
+        StageView.Camera = stage?.StageCamera;
+        if (StageView.Camera is { } camera)
+        {
+            camera.AspectOverride = StageSize.X / StageSize.Y;
+        }
+        mBoxImage.Active = stage is null;
+        mBoxGlow.Active = stage is null;
         mMaxCard = box.RemainingCards;
         ShownCards = 0;
 
