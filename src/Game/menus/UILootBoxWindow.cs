@@ -29,8 +29,8 @@ public sealed class UILootBoxWindow : UIWindow
     public const string CardsLeftEn = "CARDS LEFT: ";
     public const string CardsLeftFa = "کارت های باقی مانده: ";
     public static readonly Vector2 CardSize = new(380f, 480f);
-    public static readonly Vector2 StageCentre = new(0f, 240f);
-    public static readonly Vector2 StageSize = new(1100f, 340f);
+    public static readonly Vector2 StageCentre = new(0f, 238f);
+    public static readonly Vector2 StageSize = new(1300f, 286f);
 
     private readonly List<UILootBoxCard> mCards = [];
     private readonly UiHorizontalLayout mCardRow;
@@ -55,6 +55,9 @@ public sealed class UILootBoxWindow : UIWindow
         // The whole window takes the taps.
         TapArea = Add(new MenuButton { Id = "loot.window.tap", Color = new UiColor(0, 0, 0, 0), OutlineWidth = 0f, Pressed = On_Click });
         TapArea.Stretch();
+
+        // The box itself, on its stage in front of its own camera, under the title; the cards come out over it.
+        StageView = Add(new UiSceneView { Id = "loot.window.stage" }.At(0.5f, 0f, StageCentre, StageSize));
         mTitle = Add(MenuStyle.Label(string.Empty, string.Empty, UiPalette.TitleSize, bold: true, UiPalette.Accent)
             .At(0.5f, 0f, new Vector2(0f, 60f), new Vector2(1200f, 90f)));
         mTitle.Id = "loot.window.title";
@@ -63,10 +66,8 @@ public sealed class UILootBoxWindow : UIWindow
         mBoxImage = Add(new UiImage { Id = "loot.window.box", Color = UiColor.White, RaycastTarget = false }
             .At(0.5f, 0f, new Vector2(0f, 215f), new Vector2(200f, 200f)));
 
-        // The box itself, on its stage in front of its own camera; the cards come out over it.
-        StageView = Add(new UiSceneView { Id = "loot.window.stage" }.At(0.5f, 0f, StageCentre, StageSize));
         mCardRow = Add(new UiHorizontalLayout { Name = "Cards", Spacing = 40f, ChildAlignment = UiAlignment.Center, MirrorInRightToLeft = true });
-        mCardRow.Stretch(40f, 390f, 40f, 90f);
+        mCardRow.Stretch(40f, 420f, 40f, 60f);
         CardCount = Add(new UICounter
         {
             Id = "loot.window.count",
@@ -76,9 +77,9 @@ public sealed class UILootBoxWindow : UIWindow
             HorizontalAlignment = UiTextAlign.Center,
             ColorAnimation = false,
             RaycastTarget = false,
-        }.At(0.5f, 0f, new Vector2(0f, 350f), new Vector2(700f, 60f)));
+        }.At(0.5f, 0f, new Vector2(0f, 394f), new Vector2(700f, 52f)));
         TapText = Add(MenuStyle.Label("TAP TO CONTINUE", "برای ادامه ضربه بزنید", UiPalette.BodySize, bold: true, UiPalette.TextMuted)
-            .At(0.5f, 1f, new Vector2(0f, -50f), new Vector2(1000f, 60f)));
+            .At(0.5f, 1f, new Vector2(0f, -32f), new Vector2(1000f, 56f)));
         TapText.Id = "loot.window.tap.hint";
         TapText.RaycastTarget = false;
         TapText.Active = false;

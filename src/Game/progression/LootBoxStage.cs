@@ -258,8 +258,8 @@ public static class LootBoxLook
         // The light stands on the box's mouth, so growing it raises the beam from there.
         var glow = Child("Light", body.Transform, new Vector3(0f, Height, 0f)).AddComponent<ShapeVisual>();
         glow.AddPart(ShapePart.Box(new Vector3(Width - 0.16f, 0.04f, Depth - 0.16f), light, new Vector3(0f, -0.02f, 0f)) with { Unlit = true });
-        glow.AddPart(ShapePart.Cylinder(Width * 0.85f, 2.2f, light with { A = 70 }, new Vector3(0f, 1.1f, 0f)) with { Unlit = true });
-        glow.AddPart(ShapePart.Cone(Width * 1.25f, 1.6f, light with { A = 45 }, new Vector3(0f, 0.8f, 0f)) with { Unlit = true });
+        // A faint flame of light over the mouth.
+        glow.AddPart(ShapePart.Cone(Width * 0.8f, 0.7f, light with { A = 60 }, new Vector3(0f, 0.35f, 0f)) with { Unlit = true });
         model.Light = glow;
 
         if (type is lootBoxType.CommonRobotBox or lootBoxType.RareRobotBox)
