@@ -32,6 +32,7 @@ public static class StandardGame
         _ = TutorialContent.Shipped;
         _ = AdContent.Shipped;
         _ = DealContent.Shipped;
+        _ = GiftCodeContent.Shipped;
 
         // The market decides the first language, so it is known before the settings load.
         var market = ServicesSettings.ForDataFolder(paths.Root);
@@ -121,6 +122,11 @@ public static class StandardGame
         var picker = new GameObject(CardPicker.ObjectName);
         picker.Transform.SetParent(root.Transform);
         picker.AddComponent<CardPicker>();
+
+        // Not saved either: the gift codes live in the settings store, read once the game has started.
+        var giftCodes = new GameObject(GiftCodeManager.ObjectName);
+        giftCodes.Transform.SetParent(root.Transform);
+        giftCodes.AddComponent<GiftCodeManager>();
 
         var quests = new GameObject(QuestManager.ObjectName);
         quests.Transform.SetParent(root.Transform);

@@ -43,6 +43,7 @@ public sealed partial class MUIManager : Component
     private UIAchivmentWindow? mAchivmentsWindow;
     private UIRewardWindow? mRewardWindow;
     private UILevelUpWindow? mLevelUpWindow;
+    private MUIGiftCode? mGiftCodeWindow;
 
     /// <summary>The menu of the loaded scene, if any.</summary>
     public static MUIManager? Instance
@@ -91,6 +92,12 @@ public sealed partial class MUIManager : Component
     /// <summary>Opens the reward window with the bag; <paramref name="claimAction"/> runs first when it is claimed.</summary>
     public void OpenRewardWindow(RewardsBag reward, Action? claimAction, string? EnText = null, string? FaText = null) =>
         RewardWindow.OpenWindow(reward, claimAction, this, EnText, FaText);
+
+    /// <summary>The gift-code window, made when first asked for.</summary>
+    public MUIGiftCode GiftCodeWindow => mGiftCodeWindow ??= new MUIGiftCode();
+
+    /// <summary>Opened by the settings window's gift-code button.</summary>
+    public void OpenGiftCodeWindow() => GiftCodeWindow.Open(this);
 
     /// <summary>
     /// Where box icons fly: the home panel's box button, or the shop's footer button while another
@@ -371,6 +378,7 @@ public sealed partial class MUIManager : Component
         BigReward?.Clear();
         UnbindHandlers();
         mPerkWindow?.CloseWindow();
+        mGiftCodeWindow?.CloseWindow();
         mQuestWindow?.CloseWindow();
         mAchivmentsWindow?.CloseWindow();
         mAchivmentsWindow?.Release();

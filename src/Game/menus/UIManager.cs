@@ -186,7 +186,7 @@ public sealed class UIManager : Component
         EnergyWindow?.Release();
         if (ReferenceEquals(GameServices.DialogBox, DialogBox))
         {
-            GameServices.DialogBox = new StandInDialogBox();
+            GameServices.DialogBox = new LoggedDialogBox();
         }
 
         if (ReferenceEquals(mInstance, this))
