@@ -79,6 +79,22 @@ public sealed class NoBattleEffects : IBattleEffects
     }
 }
 
+/// <summary>Outside a battle's interface there is no screen to flash and no soldier to speak.</summary>
+public sealed class NoBattleFeedback : IBattleFeedback
+{
+    public void ShowWin()
+    {
+    }
+
+    public void NearEnemyExplode()
+    {
+    }
+
+    public void ShowCaracter(IncomingType type)
+    {
+    }
+}
+
 /// <summary>The HUD's battle feedback.</summary>
 public interface IBattleFeedback
 {
@@ -153,7 +169,7 @@ public static class BattleLinks
     private static readonly PerHost<IBattleAnalytics> sAnalytics = new(static () => Game.Analytics.Current);
     private static readonly PerHost<IEnemyIndicators> sIndicators = new(static () => new NoEnemyIndicators());
     private static readonly PerHost<IBattleEffects> sEffects = new(static () => new NoBattleEffects());
-    private static readonly PerHost<IBattleFeedback> sFeedback = new(static () => new StandInBattleFeedback());
+    private static readonly PerHost<IBattleFeedback> sFeedback = new(static () => new NoBattleFeedback());
     private static readonly PerHost<IBattleCharacter> sCharacter = new(static () => new NoBattleCharacter());
     private static readonly PerHost<IPlayerLevel> sPlayerLevel = new(static () => new LevelUpReadout());
     private static readonly PerHost<IBattleSounds> sSounds = new(static () => new SoundManagerLink());
