@@ -29,8 +29,8 @@ public sealed class UILootBoxWindow : UIWindow
     public const string CardsLeftEn = "CARDS LEFT: ";
     public const string CardsLeftFa = "کارت های باقی مانده: ";
     public static readonly Vector2 CardSize = new(380f, 480f);
-    public static readonly Vector2 StageCentre = new(0f, 238f);
-    public static readonly Vector2 StageSize = new(1300f, 286f);
+    public static readonly Vector2 StageCentre = new(0f, 232f);
+    public static readonly Vector2 StageSize = new(1300f, 300f);
 
     private readonly List<UILootBoxCard> mCards = [];
     private readonly UiHorizontalLayout mCardRow;

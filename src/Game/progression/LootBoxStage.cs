@@ -74,7 +74,7 @@ public static class LootBoxAnimation
 /// </summary>
 public sealed class LootBoxModel : Component
 {
-    public const float LidDegrees = 110f;
+    public const float LidDegrees = 100f;
     public const float HatchDegrees = 105f;
 
     private LootBox? mBox;

@@ -50,12 +50,9 @@ public sealed class LootBoxStageTests
         var camera = stage.StageCamera;
         Assert.False(DrawsStage(game, camera));
 
-        // With the machine-gun warbot owned a robot box draws more than one kind.
-        WarBotManager.Instance!.AddCardToWarbot(Warbot.Type.MGBot, 1);
         var box = LootBoxManager.OpenBox(type);
         var model = box.GetComponent<LootBoxModel>()!;
-        var effect = box.Effect!.GetComponent<LootBoxEffect>()!;
-        Assert.True(box.RemainingCards >= 2, "cards: " + box.RemainingCards);
+        Assert.True(box.RemainingCards >= 1);
         Assert.Same(camera, Window.StageView.Camera);
         Assert.False(game.Find("loot.window.box").Active);
 
@@ -68,9 +65,9 @@ public sealed class LootBoxStageTests
         Assert.Equal(0f, model.Pose.Lid);
         Assert.True(LidRise(model) < 0.05f);
         game.Seconds(0.55f);
-        Assert.True(model.Pose is { Lid: 1f, Glow: 1f }, model.Pose + " " + box.Animator.CurrentStateName + " " + box.Animator.NormalizedTime);
+        Assert.True(model.Pose is { Lid: 1f, Glow: 1f }, model.Pose.ToString());
         Assert.True(LidRise(model) > 0.3f, "the lid stands open");
-        Assert.False(box.Effect.ActiveSelf);
+        Assert.False(box.Effect!.ActiveSelf);
 
         // The first card comes out: a hop and the burst, which ends after a second and a half.
         game.Seconds(0.3f);
@@ -83,11 +80,6 @@ public sealed class LootBoxStageTests
         Assert.False(box.Effect.ActiveSelf);
         Assert.Equal(1f, model.Pose.Lid);
 
-        // Tapping through; a card straight after another starts the burst again.
-        Window.On_Click();
-        game.Host.Frame(MenuGame.Frame);
-        Assert.True(box.Effect.ActiveSelf);
-        Assert.True(effect.Time < 0.1f);
         while (Window.CurrentState != LootBoxState.Finish)
         {
             Window.On_Click();
@@ -106,6 +98,30 @@ public sealed class LootBoxStageTests
         game.Host.Frame(MenuGame.Frame);
         Assert.Equal(LootBox.OpenTrigger, again.Animator.CurrentStateName);
         Assert.Equal(0f, model.Pose.Lid);
+    }
+
+    [Fact]
+    public void A_card_straight_after_another_starts_the_burst_again()
+    {
+        using var game = Menu();
+
+        // A new player's chest always holds two kinds.
+        var box = LootBoxManager.OpenBox(lootBoxType.Common);
+        Assert.Equal(2, box.RemainingCards);
+        var effect = box.Effect!.GetComponent<LootBoxEffect>()!;
+        game.Seconds(1.3f);
+        Assert.Equal(1, Window.ShownCards);
+        game.Seconds(1f);
+        Assert.True(effect.Time > 0.9f);
+
+        Window.On_Click();
+        game.Host.Frame(MenuGame.Frame);
+        Assert.Equal(LootBox.ClickTrigger, box.Animator.CurrentStateName);
+        Assert.True(box.Animator.NormalizedTime < 0.2f, "the hop starts over");
+        Assert.True(box.Effect.ActiveSelf);
+        Assert.True(effect.Time < 0.1f);
+        game.Seconds(1.4f);
+        Assert.True(box.Effect.ActiveSelf, "the burst runs its full time from the second card");
     }
 
     [Theory]
