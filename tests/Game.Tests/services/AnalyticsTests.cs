@@ -247,7 +247,10 @@ public sealed class EventLogTests : IDisposable
                 game.RunToMenu();
                 game.Click("menu.tab.guns");
                 game.Click("menu.tab.home");
-                var calls = AnalyticsProbe.Current.Log.Calls;
+                var calls = AnalyticsProbe.Current.Log.Calls.ToList();
+                // Each scene announces itself once, the login screen first.
+                Assert.Single(calls, c => c == "SetDesignEvent Login_Start \"\"");
+                Assert.True(calls.IndexOf("SetDesignEvent Login_Start \"\"") < calls.IndexOf("SetDesignEvent MainMenu_Start \"\""));
                 Assert.Contains("SetDesignEvent MainMenu_Start \"\"", calls);
                 Assert.Contains("SetDesignEvent Guns_Opened \"\"", calls);
                 Assert.Contains("SetDesignEvent Home_Opened \"\"", calls);
