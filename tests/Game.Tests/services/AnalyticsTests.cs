@@ -203,6 +203,34 @@ public sealed class EventLogTests : IDisposable
     }
 
     [Fact]
+    public void A_warm_flush_makes_no_garbage_on_the_game_thread_and_every_line_still_reaches_the_file_in_order()
+    {
+        var sink = new EventLogAnalyticsSink(mFolder, new ManualWallClock(new DateTime(2026, 3, 1)), 1 << 20, 2);
+        var records = Enumerable.Range(0, 50)
+            .Select(i => new AnalyticsRecord(AnalyticsBackEnd.Typed, "design", "Event" + i.ToString("00", System.Globalization.CultureInfo.InvariantCulture)))
+            .ToArray();
+
+        // Flushes while the writer may still be busy with the one before, as in a battle; the
+        // first round warms the buffers up, the second is measured.
+        long allocated = 0;
+        for (var round = 0; round < 2; round++)
+        {
+            foreach (var record in records)
+            {
+                sink.Send(record);
+                var before = GC.GetAllocatedBytesForCurrentThread();
+                sink.Flush(wait: false);
+                allocated += round == 1 ? GC.GetAllocatedBytesForCurrentThread() - before : 0;
+            }
+
+            sink.Flush(wait: true);
+        }
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(records.Concat(records).Select(r => r.Name), File.ReadAllLines(sink.FilePath).Select(Name));
+    }
+
+    [Fact]
     public void Past_its_size_the_log_rotates_keeping_the_set_number_of_old_files()
     {
         var sink = new EventLogAnalyticsSink(mFolder, new ManualWallClock(new DateTime(2026, 3, 1)), 2048, 2);
