@@ -210,24 +210,31 @@ public sealed class EventLogTests : IDisposable
             .Select(i => new AnalyticsRecord(AnalyticsBackEnd.Typed, "design", "Event" + i.ToString("00", System.Globalization.CultureInfo.InvariantCulture)))
             .ToArray();
 
-        // Flushes while the writer may still be busy with the one before, as in a battle; the
-        // first round warms the buffers up, the second is measured.
-        long allocated = 0;
-        for (var round = 0; round < 2; round++)
+        // Warm: a whole round handed over at once, twice, sizes both of the writer's buffers for
+        // any backlog a round can leave.
+        for (var warm = 0; warm < 2; warm++)
         {
             foreach (var record in records)
             {
                 sink.Send(record);
-                var before = GC.GetAllocatedBytesForCurrentThread();
-                sink.Flush(wait: false);
-                allocated += round == 1 ? GC.GetAllocatedBytesForCurrentThread() - before : 0;
             }
 
             sink.Flush(wait: true);
         }
 
+        // Measured: flushes while the writer may still be busy with the one before, as in a battle.
+        long allocated = 0;
+        foreach (var record in records)
+        {
+            sink.Send(record);
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            sink.Flush(wait: false);
+            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+
+        sink.Flush(wait: true);
         Assert.Equal(0, allocated);
-        Assert.Equal(records.Concat(records).Select(r => r.Name), File.ReadAllLines(sink.FilePath).Select(Name));
+        Assert.Equal(records.Concat(records).Concat(records).Select(r => r.Name), File.ReadAllLines(sink.FilePath).Select(Name));
     }
 
     [Fact]
