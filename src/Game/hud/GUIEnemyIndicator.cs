@@ -373,6 +373,9 @@ public sealed class GUIEnemyIndicatorManager : Component, IEnemyIndicators
         sInstance = this;
         mLayer = new Widget { Name = "Indicators", Id = "hud.indicators", RaycastTarget = false };
         mLayer.Stretch();
+
+        // Nothing here takes a touch: hit testing passes the whole layer by.
+        mLayer.Group = new UiGroup { BlocksInput = false };
         mIndicatorLayer = mLayer.Add(new Widget { Name = "Pointers", RaycastTarget = false });
         mIndicatorLayer.Stretch();
         mTextLayer = mLayer.Add(new Widget { Name = "DamageTexts", RaycastTarget = false });
