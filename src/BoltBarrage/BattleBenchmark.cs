@@ -320,7 +320,7 @@ internal static class BattleBenchmark
     }
 
     /// <summary>
-    /// The battle's links to parts not written yet (indicators, effects, analytics, feedback) hold
+    /// The battle's links to parts not written yet (analytics, the soldier) hold
     /// stand-ins that write every call down as text for the tests; the run puts in ones that keep
     /// quiet, so it measures the battle rather than the recorders. The effects are still shown;
     /// quests and achievements count every kill as in a real battle.
@@ -330,28 +330,12 @@ internal static class BattleBenchmark
         public static void Install()
         {
             BattleLinks.Analytics = new Analytics();
-            BattleLinks.Feedback = new Feedback();
             BattleLinks.Character = new Character();
         }
 
         private sealed class Analytics : IBattleAnalytics
         {
             public void SetDesignEvent(string eventName, string value)
-            {
-            }
-        }
-
-        private sealed class Feedback : IBattleFeedback
-        {
-            public void ShowWin()
-            {
-            }
-
-            public void NearEnemyExplode()
-            {
-            }
-
-            public void ShowCaracter(IncomingType type)
             {
             }
         }

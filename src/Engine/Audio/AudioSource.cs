@@ -13,6 +13,7 @@ public sealed class AudioSource : Component
     private float mVolume = 1f;
     private float mPitch = 1f;
     private int mVoice;
+    private bool mLoop;
 
     public AudioClip? Clip { get; set; }
 
@@ -37,7 +38,23 @@ public sealed class AudioSource : Component
         }
     }
 
-    public bool Loop { get; set; }
+    /// <summary>
+    /// Whether the source's clip wraps. Turned off while it loops, the clip plays to the end of
+    /// its current pass and stops.
+    /// </summary>
+    public bool Loop
+    {
+        get => mLoop;
+        set
+        {
+            if (mLoop && !value && mVoice != 0)
+            {
+                System?.EndLoop(mVoice);
+            }
+
+            mLoop = value;
+        }
+    }
 
     public AudioGroup Group { get; set; } = AudioGroup.Effects;
 

@@ -53,7 +53,7 @@ public sealed class AreaBlast : Component
         if (mVisual != null)
         {
             mVisual.Alpha = 1f;
-            mVisualRadius = BurstVisual.OuterDiameter(mVisual) * 0.5f;
+            mVisualRadius = ParticleFX.OuterDiameter(mVisual) * 0.5f;
         }
 
         Touch();

@@ -268,7 +268,7 @@ public static class ArsenalTemplates
         {
             var size = d.IsMainGun ? 3f : 0.07f;
             var glow = d.Bullet.Color;
-            return TracerLook.Burst(BurstVisual.Make("Flash." + d.TemplateName, size, 0.07f, TracerLook.Glow(glow), TracerLook.Core(glow), pooled: true), glow, size);
+            return TracerLook.Burst(FxTemplates.Burst("Flash." + d.TemplateName, size, 0.07f, TracerLook.Glow(glow), TracerLook.Core(glow)).GameObject, glow, size);
         });
     }
 
@@ -279,7 +279,7 @@ public static class ArsenalTemplates
         {
             var size = d.IsMainGun ? 5f : 3f;
             var glow = d.Bullet.Color;
-            return TracerLook.Burst(BurstVisual.Make("Impact." + d.TemplateName, size, 0.35f, TracerLook.Glow(glow), TracerLook.Core(glow), pooled: true), glow, size);
+            return TracerLook.Burst(FxTemplates.Burst("Impact." + d.TemplateName, size, 0.35f, TracerLook.Glow(glow), TracerLook.Core(glow)).GameObject, glow, size);
         });
     }
 

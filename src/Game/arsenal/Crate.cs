@@ -25,7 +25,7 @@ public sealed class Crate : Component, ICrate
     public Collider? DetectioCollider;
 
     /// <summary>The burst shown where it breaks (a pooled effect template).</summary>
-    public GameObject? ExplosionEffect;
+    public ParticleFX? ExplosionEffect;
 
     public Parachute? Chute;
 
@@ -111,7 +111,7 @@ public sealed class Crate : Component, ICrate
 
         if (GameObject.ActiveSelf && ExplosionEffect != null)
         {
-            ArsenalEffects.Genrate(ExplosionEffect, Transform.Position, Quaternion.Identity);
+            ArsenalEffects.Genrate(ExplosionEffect, Transform.Position);
         }
 
         Chute?.Hide();

@@ -66,19 +66,10 @@ public static class FieldScene
         tube.SetActive(false);
         mine.MineTube = tube;
 
-        mine.ExplosionEffect = sMineBlast.Value;
-        mine.WaterSplash = sSplash.Value;
+        mine.ExplosionEffect = FxTemplates.MineExplosion;
+        mine.WaterSplash = FxTemplates.WaterSplash;
         return root;
     }
-
-    private static readonly Lazy<GameObject> sMineBlast = new(static () =>
-        BurstVisual.Make("MineExplosion", 9f, Mine.EffectSeconds, new ColorRgba(255, 140, 40, 220), new ColorRgba(255, 236, 160), pooled: true));
-
-    private static readonly Lazy<GameObject> sSplash = new(static () =>
-        BurstVisual.Make("WaterSplash", 7f, Mine.EffectSeconds, new ColorRgba(160, 210, 255, 170), new ColorRgba(240, 250, 255, 230), pooled: true));
-
-    private static readonly Lazy<GameObject> sCrateBurst = new(static () =>
-        BurstVisual.Make("CrateExplosion", 4f, 0.5f, new ColorRgba(220, 170, 90, 200), new ColorRgba(255, 240, 200), pooled: true));
 
     // ---- Crates ----------------------------------------------------------------------------------
 
@@ -92,7 +83,7 @@ public static class FieldScene
         var crate = root.AddComponent<Crate>();
         crate.Speed = look.Speed;
         crate.DetectioCollider = collider;
-        crate.ExplosionEffect = sCrateBurst.Value;
+        crate.ExplosionEffect = FxTemplates.CrateExplotion;
 
         var visual = root.AddComponent<ShapeVisual>();
         var wood = Color(look.Color);
@@ -177,7 +168,7 @@ public static class FieldScene
         root.Layer = ArsenalLayers.PlayerBullet;
         var bullet = root.AddComponent<Bullet>();
         bullet.Type = BulletType.Induction;
-        bullet.HitFX = sMineBlast.Value;
+        bullet.HitFX = FxTemplates.MineExplosion.GameObject;
         var radius = MathF.Max(0.4f, MathF.Max(look.RocketSize.X, look.RocketSize.Y) * 0.5f);
         var stepLength = look.RocketSpeed * GameClock.PhysicsStepSeconds;
         var collider = root.AddComponent<CapsuleCollider>();

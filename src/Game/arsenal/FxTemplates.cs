@@ -27,6 +27,7 @@ public static class FxTemplates
     private static readonly Lazy<ParticleFX> sGemBird = new(static () => Glow("Fx.GemBird", 3f, 1f, new ColorRgba(110, 230, 255, 200), new ColorRgba(240, 255, 255, 255)));
     private static readonly Lazy<ParticleFX> sCrate = new(static () => Fireball("Fx.CrateExplosion", 4.5f, 0.5f, new ColorRgba(220, 170, 90, 220), new ColorRgba(255, 240, 200, 255), new ColorRgba(110, 80, 50, 180)));
     private static readonly Lazy<ParticleFX> sEnergyBall = new(static () => Glow("Fx.EnergyBall", 3.5f, 1f, new ColorRgba(150, 236, 92, 210), new ColorRgba(240, 255, 200, 255)));
+    private static readonly Lazy<ParticleFX> sSplash = new(static () => Splash());
     private static readonly Lazy<ParticleFX> sDestroyer = new(static () => Cloud("Fx.EnemiesDestroyer", 9f, FxManager.WreckSeconds, new ColorRgba(58, 54, 52, 170), new ColorRgba(90, 84, 78, 140)));
 
     public static ParticleFX GroundDecal => sGroundDecal.Value;
@@ -62,6 +63,21 @@ public static class FxTemplates
     public static ParticleFX EnergyBall => sEnergyBall.Value;
 
     public static ParticleFX EnemiesDestroyer => sDestroyer.Value;
+
+    /// <summary>The spray over a mine that goes off on water, shown with its explosion.</summary>
+    public static ParticleFX WaterSplash => sSplash.Value;
+
+    /// <summary>
+    /// A quick glowing ball that swells from small to large and fades: muzzle flashes, hit sparks,
+    /// a boss's spawning flash. Kept upright so a flash can take its muzzle's turn.
+    /// </summary>
+    public static ParticleFX Burst(string name, float size, float time, ColorRgba outer, ColorRgba inner)
+    {
+        var fx = Make(name, time, FxStyle.Burst, 0.4f, 1.6f, randomRotation: false, out var visual);
+        visual.AddPart(ShapePart.Sphere(size, outer) with { Unlit = true });
+        visual.AddPart(ShapePart.Sphere(size * 0.55f, inner) with { Unlit = true });
+        return fx;
+    }
 
     private static ParticleFX Make(string name, float time, FxStyle style, float startScale, float endScale, bool randomRotation, out ShapeVisual visual)
     {
@@ -132,6 +148,16 @@ public static class FxTemplates
         visual.AddPart(ShapePart.Sphere(size, dark, new Vector3(0f, size * 0.3f, 0f)));
         visual.AddPart(ShapePart.Sphere(size * 0.7f, light, new Vector3(size * 0.4f, size * 0.55f, 0f)));
         visual.AddPart(ShapePart.Sphere(size * 0.6f, light, new Vector3(-size * 0.35f, size * 0.6f, size * 0.2f)));
+        return fx;
+    }
+
+    /// <summary>A column of white water over a ring of foam.</summary>
+    private static ParticleFX Splash()
+    {
+        var fx = Make("Fx.WaterSplash", 1f, FxStyle.Burst, 0.3f, 1.1f, randomRotation: true, out var visual);
+        visual.AddPart(ShapePart.Cylinder(9f, 0.3f, new ColorRgba(200, 230, 255, 150), new Vector3(0f, 0.15f, 0f)) with { Unlit = true });
+        visual.AddPart(new ShapePart(ShapeKind.Sphere, new Vector3(4f, 9f, 4f), new ColorRgba(170, 215, 255, 170), new Vector3(0f, 4.5f, 0f)) { Unlit = true });
+        visual.AddPart(new ShapePart(ShapeKind.Sphere, new Vector3(2.2f, 6f, 2.2f), new ColorRgba(245, 252, 255, 230), new Vector3(0.6f, 5.5f, 0.3f)) { Unlit = true });
         return fx;
     }
 

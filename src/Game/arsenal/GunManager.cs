@@ -238,7 +238,7 @@ public sealed class GunManager : Component, IBattleGuns
         mPoolSizes[template] = mPoolSizes.GetValueOrDefault(template) + count;
 
     private static float LastingSeconds(GameObject effect) =>
-        effect.GetComponent<BurstVisual>() is { } burst ? burst.Duration : 1f;
+        effect.GetComponent<ParticleFX>() is { } fx ? fx.Time : 1f;
 
     /// <summary>Sets the world angles of the rig (pitch, yaw, roll in degrees).</summary>
     public void ChangeRotation(Vector3 angles)

@@ -24,9 +24,9 @@ public sealed class Mine : Component
     public GameObject? Body;
 
     /// <summary>The burst of its explosion (a pooled effect template) and the splash on water.</summary>
-    public GameObject? ExplosionEffect;
+    public ParticleFX? ExplosionEffect;
 
-    public GameObject? WaterSplash;
+    public ParticleFX? WaterSplash;
 
     private Collider? mCollider;
     private TerrainType mTypeOfTerrian;
@@ -83,12 +83,12 @@ public sealed class Mine : Component
         ArsenalEffects.MakeExplosionRadius(Radius, damage, at);
         if (ExplosionEffect != null)
         {
-            ArsenalEffects.Genrate(ExplosionEffect, at, Quaternion.Identity);
+            ArsenalEffects.Genrate(ExplosionEffect, at, EffectSeconds);
         }
 
         if (mTypeOfTerrian == TerrainType.Water && WaterSplash != null)
         {
-            ArsenalEffects.Genrate(WaterSplash, at, Quaternion.Identity);
+            ArsenalEffects.Genrate(WaterSplash, at, EffectSeconds);
         }
 
         BattleLinks.Sounds.Play(BattleSound.MineExplosion);
@@ -351,7 +351,7 @@ public sealed class MineManager : Component
         }
 
         mine.Spot = spot;
-        mine.Drop(position, StageLook.Terrain);
+        mine.Drop(position, FxManager.Instance?.TerrainType ?? StageLook.Terrain);
         mLaid.Add(mine);
         return mine;
     }

@@ -105,12 +105,30 @@ public sealed class ParticleFX : Component
         {
             manager.BackToPool(this);
         }
+        else if (FxmanagerCallBack && !GameObject.IsTemplate && GameObject.Host is { IsDisposed: false } host)
+        {
+            // Shown without the battle's manager (a bare field in a test): still a pooled copy.
+            Engine.Pools.ObjectPool.Of(host).Release(GameObject);
+        }
         else
         {
             GameObject.SetActive(false);
         }
 
         OnDestroyed?.Invoke();
+    }
+
+    /// <summary>The widest of a look's shapes, which decides when it is close enough to the lens to fade.</summary>
+    internal static float OuterDiameter(ShapeVisual visual)
+    {
+        var parts = visual.Parts;
+        var widest = 0f;
+        for (var i = 0; i < parts.Count; i++)
+        {
+            widest = MathF.Max(widest, parts[i].Size.X);
+        }
+
+        return widest;
     }
 
     private void Apply(float t)
@@ -123,7 +141,7 @@ public sealed class ParticleFX : Component
 
         if (mRadius == 0f)
         {
-            mRadius = BurstVisual.OuterDiameter(mVisual) * 0.5f;
+            mRadius = OuterDiameter(mVisual) * 0.5f;
         }
 
         float scale;

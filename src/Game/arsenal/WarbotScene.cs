@@ -70,7 +70,7 @@ public static class WarbotScene
         return sFlashes.GetValue(robot, static r =>
         {
             var flash = r.Bullet.Color;
-            return BurstVisual.Make("Flash.Warbot" + r.Type, 1.4f, 0.07f, ColorRgba.FromFloats(flash.R, flash.G, flash.B, 0.85f), new ColorRgba(255, 250, 225), pooled: true);
+            return FxTemplates.Burst("Flash.Warbot" + r.Type, 1.4f, 0.07f, ColorRgba.FromFloats(flash.R, flash.G, flash.B, 0.85f), new ColorRgba(255, 250, 225)).GameObject;
         });
     }
 

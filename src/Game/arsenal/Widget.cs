@@ -43,10 +43,13 @@ public abstract class Widget : Component
     /// <summary>A number in the stat texts: the short form of the number type.</summary>
     protected static string Num(double value) => Number.ToString(value);
 
+    /// <summary>The gadget's place in the battle view, where its effects show.</summary>
+    protected Vector3 WorldPosition() => WidgetManager.Instance?.BattlePosition(mType) ?? Vector3.Zero;
+
     /// <summary>The gadget's place in the battle view, on the screen, for the rewards it drops.</summary>
     protected Vector3 ScreenPosition()
     {
-        var world = WidgetManager.Instance?.BattlePosition(mType) ?? Vector3.Zero;
+        var world = WorldPosition();
         var camera = GunManager.Instance?.GunCamera ?? Camera.Main;
         if (camera == null)
         {
@@ -449,6 +452,7 @@ public sealed class GemBird : KillCountingWidget
         {
             mGemGained++;
             Wins++;
+            FxManager.Instance?.ShowBirdShine(WorldPosition());
             new Reward(RewardType.Gem, 1).Claim(ScreenPosition(), withDrop: true);
         }
     }
@@ -501,6 +505,11 @@ public sealed class EnrgyBall : KillCountingWidget
             mKillAmount = 0;
             Payouts++;
             paid = true;
+            if (FxManager.Instance is { } effects)
+            {
+                effects.Genrate(effects.EnergyBall, WorldPosition());
+            }
+
             new Reward(RewardType.Energy, 1).Claim(ScreenPosition(), withDrop: true);
         }
 

@@ -79,6 +79,22 @@ public sealed class NoBattleEffects : IBattleEffects
     }
 }
 
+/// <summary>Outside a battle's interface there is no screen to flash and no soldier to speak.</summary>
+public sealed class NoBattleFeedback : IBattleFeedback
+{
+    public void ShowWin()
+    {
+    }
+
+    public void NearEnemyExplode()
+    {
+    }
+
+    public void ShowCaracter(IncomingType type)
+    {
+    }
+}
+
 /// <summary>The HUD's battle feedback.</summary>
 public interface IBattleFeedback
 {
@@ -124,17 +140,37 @@ public interface IBattleSounds
     void Play(BattleSound sound);
 }
 
-/// <summary>One slot per interface above, each starting with its stand-in on every new host.</summary>
+/// <summary>A battle with no guns installed (a bare test or tool battle): the trigger fires nothing.</summary>
+internal sealed class NoBattleGuns : IBattleGuns
+{
+    public void StartShooting()
+    {
+    }
+
+    public void StopShooting()
+    {
+    }
+}
+
+/// <summary>A battle with no character on the field: nobody to animate.</summary>
+internal sealed class NoBattleCharacter : IBattleCharacter
+{
+    public void ChangeState(CharacterState state)
+    {
+    }
+}
+
+/// <summary>One slot per interface above, each starting with its default on every new host.</summary>
 public static class BattleLinks
 {
-    private static readonly PerHost<IBattleGuns> sGuns = new(static () => new StandInBattleGuns());
+    private static readonly PerHost<IBattleGuns> sGuns = new(static () => new NoBattleGuns());
     private static readonly PerHost<IBattleQuests> sQuests = new(static () => new QuestManagerLink());
     private static readonly PerHost<IBattleAchievements> sAchievements = new(static () => new AchivmentManagerLink());
     private static readonly PerHost<IBattleAnalytics> sAnalytics = new(static () => Game.Analytics.Current);
     private static readonly PerHost<IEnemyIndicators> sIndicators = new(static () => new NoEnemyIndicators());
     private static readonly PerHost<IBattleEffects> sEffects = new(static () => new NoBattleEffects());
-    private static readonly PerHost<IBattleFeedback> sFeedback = new(static () => new StandInBattleFeedback());
-    private static readonly PerHost<IBattleCharacter> sCharacter = new(static () => new StandInBattleCharacter());
+    private static readonly PerHost<IBattleFeedback> sFeedback = new(static () => new NoBattleFeedback());
+    private static readonly PerHost<IBattleCharacter> sCharacter = new(static () => new NoBattleCharacter());
     private static readonly PerHost<IPlayerLevel> sPlayerLevel = new(static () => new LevelUpReadout());
     private static readonly PerHost<IBattleSounds> sSounds = new(static () => new SoundManagerLink());
     private static readonly PerHost<IPerkRockets> sRockets = new(static () => new BatteryRockets());

@@ -48,17 +48,6 @@ public sealed class StandInBattleGuns : IBattleGuns
     }
 }
 
-public sealed class StandInBattleFeedback : IBattleFeedback
-{
-    public CallLog Log { get; } = new();
-
-    public void ShowWin() => Log.Note("ShowWin");
-
-    public void NearEnemyExplode() => Log.Note("NearEnemyExplode");
-
-    public void ShowCaracter(IncomingType type) => Log.Note("ShowCaracter {0}", type);
-}
-
 public sealed class StandInBattleCharacter : IBattleCharacter
 {
     public CallLog Log { get; } = new();

@@ -81,6 +81,7 @@ public sealed class EnemyBullet : Component
         {
             Body?.SetActive(false);
             ExplosionEffect.SetActive(true);
+            ExplosionEffect.GetComponent<ParticleFX>()?.Show(Transform.Position, 0f);
             mExplosionLeft = ExplosionSeconds;
         }
         else

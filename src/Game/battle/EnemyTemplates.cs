@@ -84,6 +84,8 @@ public static class EnemyTemplates
         collider.Size = size;
         collider.Center = grounded ? new Vector3(0f, size.Y / 2f, 0f) : Vector3.Zero;
         root.AddComponent<AudioSource>();
+        enemy.MovingSound = ClipOf(data.MovingSound);
+        enemy.StopSound = ClipOf(data.StopSound);
         root.Transform.LocalScale = new Vector3(ScaleOf(data.ArmorType));
         enemy.IndictorTransform = root.Transform;
 
@@ -142,10 +144,10 @@ public static class EnemyTemplates
     }
 
     private static readonly Lazy<GameObject> sBossSpawnBurst = new(static () =>
-        BurstVisual.Make("BossSpawn", 5f, 0.6f, new ColorRgba(255, 60, 140, 170), new ColorRgba(255, 210, 235), pooled: true));
+        FxTemplates.Burst("Fx.BossSpawn", 5f, 0.6f, new ColorRgba(255, 60, 140, 170), new ColorRgba(255, 210, 235)).GameObject);
 
     private static readonly Lazy<GameObject> sCarrierFlash = new(static () =>
-        BurstVisual.Make("CarrierFlash", 0.9f, 0.08f, new ColorRgba(255, 214, 64, 220), new ColorRgba(255, 250, 220), pooled: true));
+        FxTemplates.Burst("Fx.CarrierFlash", 0.9f, 0.08f, new ColorRgba(255, 214, 64, 220), new ColorRgba(255, 250, 220)).GameObject);
 
     private static void BuildBoss(GameObject root, NormalBoss boss, BossData data, Vector3 size)
     {
@@ -330,7 +332,10 @@ public static class EnemyTemplates
         bullet.Body = body;
         if (data.Explodes)
         {
-            var blast = BurstVisual.Make("Explosion", 2f, 0.45f, new ColorRgba(255, 160, 60, 220), new ColorRgba(255, 240, 170), pooled: false);
+            // Part of the bullet, not pooled on its own: it only hides when done.
+            var effect = FxTemplates.Burst("Explosion", 2f, 0.45f, new ColorRgba(255, 160, 60, 220), new ColorRgba(255, 240, 170));
+            effect.FxmanagerCallBack = false;
+            var blast = effect.GameObject;
             blast.Transform.SetParent(root.Transform, keepWorldPosition: false);
             blast.SetActive(false);
             bullet.ExplosionEffect = blast;
@@ -338,6 +343,9 @@ public static class EnemyTemplates
 
         return bullet;
     }
+
+    private static AudioClip? ClipOf(string? name) =>
+        name != null && SoundLibrary.Default.TryGet(name, out var clip) ? clip : null;
 
     private static AudioClip? SoundOf(EnemyBulletKind kind)
     {

@@ -2,23 +2,23 @@ namespace BoltBarrage.Game;
 
 /// <summary>
 /// One slot per interface for the parts of the game that the core calls but that are built
-/// elsewhere. Every slot starts with a stand-in that records what it was asked or does nothing;
+/// elsewhere. Every slot starts with a plain default (a new player, English, no dialog on screen);
 /// the real component replaces it by setting the slot when it is created (for example the
 /// player profile sets <see cref="Player"/> to itself). A new engine host empties every slot, so
-/// each host, and each test, starts with fresh stand-ins.
+/// each host, and each test, starts afresh.
 /// </summary>
 public static class GameServices
 {
-    private static readonly PerHost<IPlayerProgress> sPlayer = new(static () => new StandInPlayerProgress());
-    private static readonly PerHost<IStageSource> sStages = new(static () => new StandInStageSource());
-    private static readonly PerHost<IOfflineCoins> sOfflineCoins = new(static () => new StandInOfflineCoins());
-    private static readonly PerHost<ILanguageSetting> sLanguage = new(static () => new StandInLanguageSetting());
+    private static readonly PerHost<IPlayerProgress> sPlayer = new(static () => new NewPlayerProgress());
+    private static readonly PerHost<IStageSource> sStages = new(static () => new NumberedStageSource());
+    private static readonly PerHost<IOfflineCoins> sOfflineCoins = new(static () => new NoOfflineCoins());
+    private static readonly PerHost<ILanguageSetting> sLanguage = new(static () => new DefaultLanguage());
     private static readonly PerHost<IMarketInfo> sMarket = new(static () => new MarketManager(new ServicesSettings()));
     private static readonly PerHost<IAnalytics> sAnalytics = new(static () => Game.Analytics.Current);
     private static readonly PerHost<ILocalNotifications> sNotifications = new(static () => NotificationManager.Install(null, null));
     private static readonly PerHost<IAdService> sAds = new(static () => AdManager.Instance);
     private static readonly PerHost<IVersionCheck> sVersionCheck = new(static () => VersionControler.Instance);
-    private static readonly PerHost<IDialogBox> sDialogBox = new(static () => new StandInDialogBox());
+    private static readonly PerHost<IDialogBox> sDialogBox = new(static () => new LoggedDialogBox());
 
     public static IPlayerProgress Player
     {

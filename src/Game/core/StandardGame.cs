@@ -31,6 +31,8 @@ public static class StandardGame
         _ = ServicesContent.Shipped;
         _ = TutorialContent.Shipped;
         _ = AdContent.Shipped;
+        _ = DealContent.Shipped;
+        _ = GiftCodeContent.Shipped;
 
         // The market decides the first language, so it is known before the settings load.
         var market = ServicesSettings.ForDataFolder(paths.Root);
@@ -121,6 +123,11 @@ public static class StandardGame
         picker.Transform.SetParent(root.Transform);
         picker.AddComponent<CardPicker>();
 
+        // Not saved either: the gift codes live in the settings store, read once the game has started.
+        var giftCodes = new GameObject(GiftCodeManager.ObjectName);
+        giftCodes.Transform.SetParent(root.Transform);
+        giftCodes.AddComponent<GiftCodeManager>();
+
         var quests = new GameObject(QuestManager.ObjectName);
         quests.Transform.SetParent(root.Transform);
         quests.AddComponent<QuestManager>();
@@ -146,5 +153,15 @@ public static class StandardGame
         tutorial.Transform.SetParent(root.Transform);
         tutorial.AddComponent<TutorialManager>();
         yield return tutorial;
+
+        var deals = new GameObject(DailyDealManager.ObjectName);
+        deals.Transform.SetParent(root.Transform);
+        deals.AddComponent<DailyDealManager>();
+        yield return deals;
+
+        var specials = new GameObject(SpecialOfferManager.ObjectName);
+        specials.Transform.SetParent(root.Transform);
+        specials.AddComponent<SpecialOfferManager>();
+        yield return specials;
     }
 }

@@ -124,6 +124,11 @@ public sealed class GUIRewardDrops : FlyingRewardLayer<GUIDropIcon>, IRewardPres
     internal void Arrived(GUIDropIcon icon, Action<int>? onItemArrived)
     {
         ReturnIcon(icon);
+        if (icon.RewardType == RewardType.Coin)
+        {
+            SoundManager.PlayCoinCollect();
+        }
+
         mManager.RewardsClaimAction(icon.RewardType);
         onItemArrived?.Invoke(icon.Share);
     }

@@ -15,14 +15,14 @@ public interface IAchievementCounts
 }
 
 /// <summary>
-/// Where quests and achievements reach parts of the game that are not written yet. Each slot starts
-/// with the stand-in beside it and the real manager replaces it when it is created; a new engine
-/// host puts the stand-ins back.
+/// Where quests and achievements reach the rest of the game. Each slot starts with the plain
+/// default beside it and the real manager replaces it when it is created; a new engine host puts
+/// the defaults back.
 /// </summary>
 public static class LiveOpsLinks
 {
     private static readonly PerHost<IPlayStatistics> sStatistics = new(static () => NewStatistics());
-    private static readonly PerHost<IAchievementCounts> sAchievementCounts = new(static () => new StandInAchievementCounts());
+    private static readonly PerHost<IAchievementCounts> sAchievementCounts = new(static () => new NoAchievementCounts());
 
     public static IPlayStatistics Statistics
     {
@@ -44,8 +44,8 @@ public static class LiveOpsLinks
 #endif
 }
 
-/// <summary>No gadgets until the gadget collection exists.</summary>
-public sealed class StandInAchievementCounts : IAchievementCounts
+/// <summary>Before the gadget collection has loaded, no gadget is owned.</summary>
+internal sealed class NoAchievementCounts : IAchievementCounts
 {
-    public int OwnedGadgets { get; set; }
+    public int OwnedGadgets => 0;
 }

@@ -121,7 +121,7 @@ public sealed class Alert : Component, IPlayerAlerts
     {
         if (ReferenceEquals(ProgressionLinks.Alerts, this))
         {
-            ProgressionLinks.Alerts = new RecordingPlayerAlerts();
+            ProgressionLinks.Alerts = new LoggedPlayerAlerts();
         }
     }
 

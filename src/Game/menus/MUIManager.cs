@@ -12,7 +12,7 @@ namespace BoltBarrage.Game;
 /// battle's reward. Every handler it binds is unbound when it is destroyed, wherever the opening
 /// routine was; a pay-out cut off then is finished at once and saved.
 /// </summary>
-public sealed class MUIManager : Component
+public sealed partial class MUIManager : Component
 {
     public const float HeaderHeight = 150f;
     public const float FooterHeight = 196f;
@@ -43,6 +43,7 @@ public sealed class MUIManager : Component
     private UIAchivmentWindow? mAchivmentsWindow;
     private UIRewardWindow? mRewardWindow;
     private UILevelUpWindow? mLevelUpWindow;
+    private MUIGiftCode? mGiftCodeWindow;
 
     /// <summary>The menu of the loaded scene, if any.</summary>
     public static MUIManager? Instance
@@ -92,6 +93,12 @@ public sealed class MUIManager : Component
     public void OpenRewardWindow(RewardsBag reward, Action? claimAction, string? EnText = null, string? FaText = null) =>
         RewardWindow.OpenWindow(reward, claimAction, this, EnText, FaText);
 
+    /// <summary>The gift-code window, made when first asked for.</summary>
+    public MUIGiftCode GiftCodeWindow => mGiftCodeWindow ??= new MUIGiftCode();
+
+    /// <summary>Opened by the settings window's gift-code button.</summary>
+    public void OpenGiftCodeWindow() => GiftCodeWindow.Open(this);
+
     /// <summary>
     /// Where box icons fly: the home panel's box button, or the shop's footer button while another
     /// panel is open (engine screen pixels).
@@ -131,6 +138,8 @@ public sealed class MUIManager : Component
         RefreshEnergy();
         ChanagePanel(Panels.Home);
         WarBotManager.Instance?.CheckWarbotUpgradeAvailable();
+        ShowDealBadges();
+        OpenBackReward();
 
         if (reward is not null)
         {
@@ -365,9 +374,11 @@ public sealed class MUIManager : Component
         // A reward window cut off while paying pays the rest at once.
         mRewardWindow?.TearDown();
         mLevelUpWindow?.TearDown();
+        mSpecialOfferWindow?.CloseWindow();
         BigReward?.Clear();
         UnbindHandlers();
         mPerkWindow?.CloseWindow();
+        mGiftCodeWindow?.CloseWindow();
         mQuestWindow?.CloseWindow();
         mAchivmentsWindow?.CloseWindow();
         mAchivmentsWindow?.Release();

@@ -213,6 +213,7 @@ public sealed partial class MUIHomePanel : MUIPanel
         RefreshRewardButtons();
         RefreshGadgets();
         BossLevel.Active = GameManager.Instance?.SelectedStage is Stage { IsBossStage: true };
+        TutorialManager.Instance?.Check_PerkPanelTutorial();
     }
 
     private static void ShowBossWarning() => GameServices.DialogBox.Show(DialogType.Dialog, BossWarningEn, BossWarningFa, null);

@@ -291,6 +291,11 @@ public sealed class MenuRewardPresentation : FlyingRewardLayer<UIDropItem>, IRew
         }
 
         ReturnIcon(item);
+        if (item.RewardType == RewardType.Coin)
+        {
+            SoundManager.PlayCoinCollect();
+        }
+
         mMenu.RewardsClaimAction(item.RewardType, item.Share);
         onItemArrived?.Invoke(item.Share);
     }

@@ -163,12 +163,7 @@ public sealed class UIBigReward : Widget
 
     private void ShowNext()
     {
-        var host = EngineHost.CurrentOrNull;
-        if (host is not null && !host.IsDisposed)
-        {
-            AudioSystem.Of(host).PlayOneShot(SoundNames.Gem, 0.8f);
-        }
-
+        SoundManager.PlayReward();
         mInProgress = true;
         mSkipped = false;
         var (text, image) = mQueue.Dequeue();

@@ -338,10 +338,6 @@ public sealed class UILevelUpWindow : UIRewardWindow
     protected override void OnOpened()
     {
         SoundsPlayed++;
-        var host = EngineHost.CurrentOrNull;
-        if (host is not null && !host.IsDisposed)
-        {
-            AudioSystem.Of(host).PlayOneShot(SoundNames.LevelUp, 0.8f);
-        }
+        SoundManager.PlayLevelUp();
     }
 }

@@ -84,12 +84,14 @@ public sealed class UISettingWindow : UIWindow
             ChildAlignment = UiAlignment.Center,
             MirrorInRightToLeft = true,
         }.At(0.5f, 0f, new Vector2(0f, 800f), new Vector2(1240f, 120f)));
-        var language = buttons.Add(MenuStyle.Button("settings.language", UiPalette.Confirm, "LANGUAGE", "زبان", new Vector2(380f, 110f)));
+        var language = buttons.Add(MenuStyle.Button("settings.language", UiPalette.Confirm, "LANGUAGE", "زبان", ButtonSize));
         language.Pressed = Language_OnClick;
-        var credits = buttons.Add(MenuStyle.Button("settings.credits", UiPalette.PanelRaised, "CREDITS", "سازندگان", new Vector2(380f, 110f)));
+        var credits = buttons.Add(MenuStyle.Button("settings.credits", UiPalette.PanelRaised, "CREDITS", "سازندگان", ButtonSize));
         credits.Pressed = Credit_OnClick;
-        var feedback = buttons.Add(MenuStyle.Button("settings.feedback", UiPalette.PanelRaised, "FEEDBACK", "نظر شما", new Vector2(380f, 110f)));
+        var feedback = buttons.Add(MenuStyle.Button("settings.feedback", UiPalette.PanelRaised, "FEEDBACK", "نظر شما", ButtonSize));
         feedback.Pressed = FeedBack_OnClick;
+        GiftCodeButton = buttons.Add(MenuStyle.Button("settings.giftcode", UiPalette.PanelRaised, "GIFT CODE", "کد هدیه", ButtonSize));
+        GiftCodeButton.Pressed = GiftCode_OnClick;
 
         Version = Add(new UiText("Ver " + ApplicationVersion.Text)
         {
@@ -101,7 +103,13 @@ public sealed class UISettingWindow : UIWindow
         }.At(0.5f, 1f, new Vector2(0f, -50f), new Vector2(800f, 50f)));
     }
 
+    // Four side by side fit the window's width.
+    private static readonly Vector2 ButtonSize = new(285f, 110f);
+
     public UiSlider SenseSlider { get; }
+
+    /// <summary>Shown in the menu only, where the reward window that pays a code lives.</summary>
+    public MenuButton GiftCodeButton { get; }
 
     public UiToggle MusicToggle { get; }
 
@@ -127,6 +135,7 @@ public sealed class UISettingWindow : UIWindow
             SenseSlider.SetValueWithoutNotify(setting.SensitivityPrecent);
         }
 
+        GiftCodeButton.Active = MUIManager.Instance is not null;
         ShowToggle(MusicToggle);
         ShowToggle(SoundToggle);
         ColourQualities(ResolutionManager.CurrenGraphicQuality);
@@ -164,6 +173,12 @@ public sealed class UISettingWindow : UIWindow
     public void Language_OnClick() => UIManager.Instance.OpenLanguageWindow();
 
     public void Credit_OnClick() => UIManager.Instance.OpenCreditWindow();
+
+    public void GiftCode_OnClick()
+    {
+        SoundManager.PlayButtonClick();
+        MUIManager.Instance?.OpenGiftCodeWindow();
+    }
 
     /// <summary>The market's page of the game, where the player can leave a comment.</summary>
     public void FeedBack_OnClick() => UIRateUsWindow.OpenMarketPage();

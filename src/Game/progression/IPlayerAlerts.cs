@@ -7,16 +7,9 @@ public interface IPlayerAlerts
     void ShowDialogAlert(string englishText, string persianText);
 }
 
-/// <summary>Stand-in alerts: logs and keeps each alert until the menu's dialog box takes over.</summary>
-public sealed class RecordingPlayerAlerts : IPlayerAlerts
+/// <summary>With no menu on screen an alert has nowhere to show: it goes to the log.</summary>
+internal sealed class LoggedPlayerAlerts : IPlayerAlerts
 {
-    private readonly List<(string English, string Persian)> mShown = [];
-
-    public IReadOnlyList<(string English, string Persian)> Shown => mShown;
-
-    public void ShowDialogAlert(string englishText, string persianText)
-    {
-        mShown.Add((englishText, persianText));
-        Log.df("[Alert] {0}", englishText);
-    }
+    public void ShowDialogAlert(string englishText, string persianText) =>
+        Log.df("[Alert] No menu on screen for the alert \"{0}\"", englishText);
 }

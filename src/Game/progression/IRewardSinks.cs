@@ -38,37 +38,29 @@ public interface IRewardSinks
 }
 
 /// <summary>
-/// Stand-in sinks: a battle runs while the battle scene "Game" is active; every call is kept as a
-/// line of text (operation and arguments) until the real managers take over. The gadget collection
-/// and warbot roster open with the player's level.
+/// Where a reward ends that no manager took: before the battle, the quests or the box collection
+/// have installed their sinks. It is lost, so each one is logged. The gadget collection and warbot
+/// roster open with the player's level.
 /// </summary>
-public sealed class RecordingRewardSinks : IRewardSinks
+internal sealed class UnownedRewardSinks : IRewardSinks
 {
-    /// <summary>The name of the battle scene.</summary>
-    public const string BattleSceneName = "Game";
-
-    private readonly List<string> mCalls = [];
-
-    public IReadOnlyList<string> Calls => mCalls;
-
     public bool IsInBattle => string.Equals(
-        EngineHost.CurrentOrNull?.Scenes.ActiveScene.Name, BattleSceneName, StringComparison.Ordinal);
+        EngineHost.CurrentOrNull?.Scenes.ActiveScene.Name, "Game", StringComparison.Ordinal);
 
     public bool IsGadgetCollectionLocked => LevelUpManager.Instance?.GadgetsIslocked ?? false;
 
     public bool IsWarbotRosterLocked => LevelUpManager.Instance?.WarbotIslocked ?? false;
 
-    public void AddBattleReward(RewardType type, int count) => Note("AddBattleReward {0} {1}", type, count);
+    public void AddBattleReward(RewardType type, int count) => Lost("{0} x{1} for the battle", type, count);
 
-    public void AddBattleCoin(Number amount) => Note("AddBattleCoin {0}", Number.Serialize(amount));
+    public void AddBattleCoin(Number amount) => Lost("{0} battle coins", Number.Serialize(amount));
 
-    public void RepairBaseByPercentOfMaxHealth(int percent) => Note("RepairBase {0}", percent);
+    public void RepairBaseByPercentOfMaxHealth(int percent) => Lost("a {0} % repair of the base", percent);
 
-    public void AddQuestStars(int count) => Note("AddQuestStars {0}", count);
+    public void AddQuestStars(int count) => Lost("{0} quest stars", count);
 
+    public void AddLootBox(lootBoxType kind, int count) => Lost("{0} x{1} loot box", kind, count);
 
-    public void AddLootBox(lootBoxType kind, int count) => Note("AddLootBox {0} {1}", kind, count);
-
-    private void Note(string format, params object[] args) =>
-        mCalls.Add(string.Format(CultureInfo.InvariantCulture, format, args));
+    private static void Lost(string format, params object[] args) =>
+        Log.ef("[Reward] Nothing takes " + format + " now: it is lost", args);
 }

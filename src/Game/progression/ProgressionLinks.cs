@@ -2,8 +2,8 @@ namespace BoltBarrage.Game;
 
 /// <summary>
 /// Where the profile and rewards reach the parts of the game around them. Each link starts as the
-/// stand-in kept next to its interface, and the owning manager installs the real one when it
-/// starts; a new engine host puts the stand-ins back.
+/// plain default kept next to its interface, and the owning manager installs the real one when it
+/// starts; a new engine host puts the defaults back.
 /// </summary>
 public static class ProgressionLinks
 {
@@ -65,8 +65,8 @@ public static class ProgressionLinks
 
     private static void Reset()
     {
-        sAlerts = new RecordingPlayerAlerts();
-        sRewardSinks = new RecordingRewardSinks();
+        sAlerts = new LoggedPlayerAlerts();
+        sRewardSinks = new UnownedRewardSinks();
         sRewardPresentation = new InstantRewardPresentation();
         sStageCoins = new StandardStageCoins();
         sLanguage = new EnglishLanguage();

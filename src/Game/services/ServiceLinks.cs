@@ -1,21 +1,9 @@
 namespace BoltBarrage.Game;
 
-/// <summary>A store of gift codes; the gift-code manager implements it.</summary>
+/// <summary>A store of gift codes: the gift-code manager.</summary>
 public interface IGiftCodeStore
 {
     void RegisterGiftCode(string code, RewardsBag bag);
-}
-
-/// <summary>Until the gift codes exist: each registration is kept and logged.</summary>
-public sealed class RecordingGiftCodeStore : IGiftCodeStore
-{
-    public List<(string Code, RewardsBag Bag)> Registered { get; } = [];
-
-    public void RegisterGiftCode(string code, RewardsBag bag)
-    {
-        Registered.Add((code, bag));
-        Log.df("[GiftCode] {0} kept: no gift-code store yet", code);
-    }
 }
 
 /// <summary>Opens a web or market address outside the game.</summary>
@@ -25,24 +13,24 @@ public interface IUrlLauncher
     bool Open(string url);
 }
 
-/// <summary>Keeps every address asked for; the program installs the system's opener.</summary>
-public sealed class RecordingUrlLauncher : IUrlLauncher
+/// <summary>
+/// Without the program's system opener (a bare host: the benchmark, a debug launch, tests) no
+/// address leaves the game: it is logged and reported as not opened.
+/// </summary>
+internal sealed class NoUrlLauncher : IUrlLauncher
 {
-    public List<string> Opened { get; } = [];
-
     public bool Open(string url)
     {
-        Opened.Add(url);
-        Log.df("[MarketManager] Would open {0}", url);
-        return true;
+        Log.df("[MarketManager] No opener for addresses here; not opened: {0}", url);
+        return false;
     }
 }
 
 /// <summary>The slots of the shop's neighbours; a new host starts them with their stand-ins.</summary>
 public static class ServiceLinks
 {
-    private static readonly PerHost<IGiftCodeStore> sGiftCodes = new(static () => new RecordingGiftCodeStore());
-    private static readonly PerHost<IUrlLauncher> sUrls = new(static () => new RecordingUrlLauncher());
+    private static readonly PerHost<IGiftCodeStore> sGiftCodes = new(static () => GiftCodeManager.Instance);
+    private static readonly PerHost<IUrlLauncher> sUrls = new(static () => new NoUrlLauncher());
 
     public static IGiftCodeStore GiftCodes
     {

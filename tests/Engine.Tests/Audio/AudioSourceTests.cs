@@ -129,6 +129,29 @@ public class AudioSourceTests
     }
 
     [Fact]
+    public void A_loop_turned_off_plays_to_the_end_of_its_pass_then_stops()
+    {
+        var (host, audio, backend) = Start();
+        using var _ = host;
+        var source = MakeSource();
+        source.Loop = true;
+        source.Play();
+        var voice = backend.Played[0].Id;
+
+        // 0.7 s in: the second pass of the half-second clip ends at 1.0 s.
+        host.RunFrames(42);
+        source.Loop = false;
+        host.RunFrames(16);
+        Assert.True(source.IsPlaying);
+        Assert.DoesNotContain(voice, backend.Stopped);
+
+        host.RunFrames(3);
+        Assert.False(source.IsPlaying);
+        Assert.Contains(voice, backend.Stopped);
+        Assert.Equal(0, audio.PlayingCount);
+    }
+
+    [Fact]
     public void A_crowd_of_one_shots_over_many_frames_ends_on_time_and_stop_silences_only_its_own()
     {
         var (host, audio, backend) = Start();

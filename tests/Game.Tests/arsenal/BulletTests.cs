@@ -75,7 +75,7 @@ public class BulletTests
         scope.Host.Frame(Step);
         Assert.True(bullet.Retiring);
         // Its end shows: an impact copy where the bullet stopped.
-        var bursts = new List<BurstVisual>();
+        var bursts = new List<ParticleFX>();
         GameObject.FindObjectsOfType(bursts);
         Assert.Contains(bursts, b => b.GameObject.Name.StartsWith(bullet.HitFX!.Name, StringComparison.Ordinal)
             && Vector3.Distance(b.Transform.Position, bullet.Transform.Position) < 0.01f);

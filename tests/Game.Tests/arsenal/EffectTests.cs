@@ -64,6 +64,38 @@ public class EffectTests
     }
 
     [Theory]
+    [InlineData(TerrainType.Land, 0)]
+    [InlineData(TerrainType.Water, 1)]
+    public void A_mine_blast_lasts_a_second_with_a_splash_only_on_water_and_a_crate_bursts_from_the_managers_pools(TerrainType terrain, int splashes)
+    {
+        using var battle = new BattleFixture(Quiet());
+        battle.Invulnerable();
+        battle.RunToPlay();
+        var fx = FxManager.Instance!;
+        fx.SetTerrainType(terrain);
+        MineManager.Instance!.GenerateMines(1);
+        var mine = MineManager.Instance.Laid[0];
+        Assert.Equal(terrain, mine.TypeOfTerrian);
+
+        mine.Explode();
+        var blast = BattleFixtureCounts.First(fx, "Fx.MineExplosion");
+        Assert.Equal((Mine.EffectSeconds, mine.Transform.Position), (blast.ShowTime, blast.Transform.Position));
+        Assert.Equal(splashes, BattleFixtureCounts.Showing(fx, "Fx.WaterSplash"));
+
+        var crate = CrateManager.Instance!.DropChest();
+        crate.Generate(new Vector3(-14f, 40f, 5f), new Reward(RewardType.Gem, 1));
+        battle.Run(40.1f);
+        Assert.Equal(CrateState.Wait, crate.State);
+        Assert.Contains(fx.Controlers, c => c.Name == "Fx.CrateExplosion");
+        Assert.Contains(fx.Controlers, c => c.Name == "Fx.MineExplosion");
+
+        // Done, every copy is back in its pool.
+        battle.Run(1f);
+        Assert.Equal(0, BattleFixtureCounts.Showing(fx, "Fx.MineExplosion") + BattleFixtureCounts.Showing(fx, "Fx.WaterSplash") + BattleFixtureCounts.Showing(fx, "Fx.CrateExplosion"));
+        Assert.True(BoltBarrage.Engine.Pools.ObjectPool.Current.IdleCount(FxTemplates.MineExplosion.GameObject) >= 1);
+    }
+
+    [Theory]
     [InlineData(14.9f, true)]
     [InlineData(15f, false)]
     public void An_explosion_within_fifteen_units_of_the_foreground_flashes_the_screen(float depth, bool near)
@@ -112,5 +144,13 @@ internal static class BattleFixtureCounts
         }
 
         return count;
+    }
+
+    /// <summary>The first copy of a template showing now.</summary>
+    public static ParticleFX First(FxManager fx, string name)
+    {
+        var effects = new List<ParticleFX>();
+        BoltBarrage.Engine.GameObject.FindObjectsOfType(effects);
+        return effects.First(e => e.IsShowing && e.GameObject.Name.StartsWith(name, StringComparison.Ordinal));
     }
 }

@@ -68,6 +68,8 @@ public sealed class GadgetBattleTests : IDisposable
         Assert.Equal((99, 0), (ball.KillAmount, battle.Battle.RewardOfGame.mBag.GetAReward(RewardType.Energy)?.Count ?? 0));
         Kill(battle, 1);
         Assert.Equal((0, 1), (ball.KillAmount, battle.Battle.RewardOfGame.mBag.GetAReward(RewardType.Energy)?.Count ?? 0));
+        Assert.Equal(1, BattleFixtureCounts.Showing(FxManager.Instance!, "Fx.EnergyBall"));
+        Assert.Equal(collection.BattlePosition(WidgetType.EnergyBall), BattleFixtureCounts.First(FxManager.Instance!, "Fx.EnergyBall").Transform.Position);
         battle.Frames(1);
         Assert.True(GameObject.Find("Gadget.EnergyBall")!.GetComponent<GadgetView>()!.Shine > 0f);
 
@@ -111,6 +113,7 @@ public sealed class GadgetBattleTests : IDisposable
         Assert.Equal(2, bird.GemGained);
         Kill(battle, 5000);
         Assert.Equal((2, 2), (bird.GemGained, battle.Battle.RewardOfGame.Gem));
+        Assert.Equal(2, BattleFixtureCounts.Showing(FxManager.Instance!, "Fx.GemBird"));
 
         // A new battle may win two more.
         NextBattle(battle);

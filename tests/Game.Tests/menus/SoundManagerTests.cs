@@ -1,5 +1,7 @@
+using System.Numerics;
 using BoltBarrage.Engine;
 using BoltBarrage.Engine.Audio;
+using BoltBarrage.Engine.UI;
 
 namespace BoltBarrage.Game.Tests.menus;
 
@@ -76,5 +78,37 @@ public sealed class SoundManagerTests
             device.Played.Select(v => v.Clip.Name));
         Assert.All(device.Played, v => Assert.True(v.Loop && v.Group == AudioGroup.Music));
         Assert.Equal(3, device.Stopped.Count);
+    }
+
+    [Fact]
+    public void The_menu_plays_the_notice_level_up_and_coin_landing_sounds_through_the_sound_manager()
+    {
+        using var game = new MenuGame();
+        var device = new NullAudioBackend();
+        AudioSystem.Of(game.Host).Backend = device;
+        game.RunToMenu();
+        game.RunUntilInputFree();
+        game.Seconds(3f);
+        var manager = SoundManager.Instance!;
+        int Count(AudioClip clip) => device.Played.Count(v => ReferenceEquals(v.Clip, clip));
+
+        device.Clear();
+        RewardShowingManager.ShowReward(UiIcons.Gem, "50");
+        RewardShowingManager.ShowReward(UiIcons.Coin, "100");
+        Assert.Equal(1, Count(manager.Reward));
+        game.Seconds(4.5f);
+        Assert.Equal(2, Count(manager.Reward));
+
+        device.Clear();
+        new Reward(RewardType.Coin, new Number(40, 0)).Claim(new Vector3(300f, 300f, 0f), withDrop: true);
+        game.Seconds(0.1f);
+        Assert.Equal(0, Count(manager.CoinCollect));
+        game.Seconds(3f);
+        Assert.Equal((5, 5), (Count(manager.CoinDrop), Count(manager.CoinCollect)));
+
+        device.Clear();
+        Player.AddStars(LevelUpManager.StarsForlevel(1));
+        Assert.True(game.Menu.LevelUpWindow.IsOpen);
+        Assert.Equal(1, Count(manager.LevelUpSound));
     }
 }

@@ -16,6 +16,8 @@ internal sealed class ShopGame : IDisposable
             Assert.True(WaitFor(() => IAPManager.Instance!.IsIapAvailbale));
         }
 
+        // What purchases register is noted here; the gift codes' own tests use the real store.
+        ServiceLinks.GiftCodes = Gifts;
         ShopManager.OnIAPRequest += iap => Events.Add("request " + iap.Key);
         ShopManager.OnIAPClaimed += iap => Events.Add("claimed " + iap.Key);
     }
@@ -32,7 +34,7 @@ internal sealed class ShopGame : IDisposable
 
     public UIMarketConfirmWindow Confirm => UIManager.Instance.MarketConfirm;
 
-    public RecordingGiftCodeStore Gifts => (RecordingGiftCodeStore)ServiceLinks.GiftCodes;
+    public RecordingGiftCodeStore Gifts { get; } = new();
 
     /// <summary>The English texts of the dialogs open now.</summary>
     public string[] Dialogs => [.. UIManager.Instance.DialogBox.DialogBoxes.Where(d => d.IsOpen).Select(d => d.EnDialogText.Text)];

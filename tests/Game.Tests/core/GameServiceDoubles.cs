@@ -1,7 +1,7 @@
 namespace BoltBarrage.Game;
 
-// Stand-ins that hold the slots of GameServices until the real parts exist. They keep what they
-// were asked, so the game flow can be tested before those parts are written.
+// Doubles for the slots of GameServices: they keep what they were asked, so the game flow can be
+// tested on its own. SlotDoubles puts them in on every new host.
 
 /// <summary>Keeps the stage number in memory; a new player starts at stage 1.</summary>
 public sealed class StandInPlayerProgress : IPlayerProgress
