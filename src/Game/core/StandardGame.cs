@@ -31,6 +31,7 @@ public static class StandardGame
         _ = ServicesContent.Shipped;
         _ = TutorialContent.Shipped;
         _ = AdContent.Shipped;
+        _ = DealContent.Shipped;
         _ = GiftCodeContent.Shipped;
         _ = PromotionContent.Shipped;
 
@@ -158,5 +159,15 @@ public static class StandardGame
         tutorial.Transform.SetParent(root.Transform);
         tutorial.AddComponent<TutorialManager>();
         yield return tutorial;
+
+        var deals = new GameObject(DailyDealManager.ObjectName);
+        deals.Transform.SetParent(root.Transform);
+        deals.AddComponent<DailyDealManager>();
+        yield return deals;
+
+        var specials = new GameObject(SpecialOfferManager.ObjectName);
+        specials.Transform.SetParent(root.Transform);
+        specials.AddComponent<SpecialOfferManager>();
+        yield return specials;
     }
 }

@@ -27,6 +27,7 @@ public enum TutorialStepAction
     UpgradeMainGun,
     OpenHomePanel,
     BuyMiniGunner,
+    OpenPerkSlot,
     ClosePerkInfo,
     OpenGadgetsPanel,
     OpenAllDamageInfo,
@@ -46,6 +47,8 @@ public static class TutorialsAction
         (TutrialPhase.UpgradMG, 4) => TutorialStepAction.StartGame,
         (TutrialPhase.BuyNewGun, 1) => TutorialStepAction.OpenGunsPanel,
         (TutrialPhase.BuyNewGun, 2) => TutorialStepAction.BuyMiniGunner,
+        // The perk window has to be open for its close to be taught.
+        (TutrialPhase.PerkPanel, 1) => TutorialStepAction.OpenPerkSlot,
         (TutrialPhase.PerkPanel, 3) => TutorialStepAction.ClosePerkInfo,
         (TutrialPhase.GadgetUpgrade, 0) => TutorialStepAction.OpenGadgetsPanel,
         (TutrialPhase.GadgetUpgrade, 1) => TutorialStepAction.OpenAllDamageInfo,
@@ -194,6 +197,7 @@ public sealed class TutorialManager : Component, IDataClient
     private static readonly PerHost<Holder> sHolder = new(static () => new Holder());
     private readonly Dictionary<TutrialPhase, TutorialPhase> mPhases = [];
     private bool mSubscribed;
+    private bool mActing;
     private Scenes mScene = Scenes.InInitializer;
 
     public static event TuteralPhaseFinished? OnTutorialFinished
@@ -286,12 +290,16 @@ public sealed class TutorialManager : Component, IDataClient
 
     public void TutorialPassed() => mCurrenPhase?.CheckForNext();
 
-    /// <summary>For the loot-box window's close: the gadget phase while <c>AllDamage</c> is still at level 0.</summary>
+    /// <summary>
+    /// For the loot-box window's close: the gadget phase while <c>AllDamage</c> is still at level 0
+    /// and the gadgets panel is open to the player (before that the lesson would unlock a gadget
+    /// through a locked panel).
+    /// </summary>
     public void CheckGadgetUpgradeTutorial()
     {
-        if (WidgetManager.Instance is { } gadgets && (gadgets.GetWidgetData(WidgetType.AllDamage)?.Level ?? 0) == 0)
+        if (!WidgetManager.IsLocked && WidgetManager.Instance?.GetWidgetData(WidgetType.AllDamage) is { Level: 0 })
         {
-            StartPhase(TutrialPhase.GadgetUpgrade);
+            Offer(TutrialPhase.GadgetUpgrade);
         }
     }
 
@@ -300,8 +308,23 @@ public sealed class TutorialManager : Component, IDataClient
     {
         if (!PerkManager.IsLock)
         {
-            StartPhase(TutrialPhase.PerkPanel);
+            Offer(TutrialPhase.PerkPanel);
         }
+    }
+
+    /// <summary>
+    /// The menu's offers (a gun, the perk panel, a gadget) start their phase only in the menu and
+    /// only while no phase runs: a step's own action (an upgrade changing the coins, the home panel
+    /// opening) must not cut the lesson it belongs to. An offer passed over comes again at its next trigger.
+    /// </summary>
+    private void Offer(TutrialPhase phase)
+    {
+        if (mScene != Scenes.MainMenu || mCurrenPhase is not null || mActing)
+        {
+            return;
+        }
+
+        StartPhase(phase);
     }
 
     public void StartAToturial(TutorialData data, bool paused)
@@ -319,6 +342,9 @@ public sealed class TutorialManager : Component, IDataClient
     {
         var phase = mCurrenPhase;
         mCurrenPhase = null;
+
+        // Also when finished from outside (the development build's skip), not by its last tap.
+        Overlay?.Hide();
         if (phase is not null)
         {
             sHolder.Value.Finished?.Invoke(phase.Phase);
@@ -332,6 +358,20 @@ public sealed class TutorialManager : Component, IDataClient
     public void RunAction(TutorialStepAction action)
     {
         OnActionRun?.Invoke(action);
+        mActing = true;
+        try
+        {
+            Act(action);
+        }
+        finally
+        {
+            mActing = false;
+        }
+    }
+
+    private void Act(TutorialStepAction action)
+    {
+        var menu = MUIManager.Instance;
         switch (action)
         {
             case TutorialStepAction.None:
@@ -351,10 +391,57 @@ public sealed class TutorialManager : Component, IDataClient
             case TutorialStepAction.BuyMiniGunner:
                 PressGunCard(GunType.MiniGunner);
                 break;
-            default:
-                Log.ef("[TutorialManager] The step action {0} is not available yet", action);
+            case TutorialStepAction.OpenPerkSlot:
+                OpenFirstPerkSlot(menu);
+                break;
+            case TutorialStepAction.ClosePerkInfo:
+                menu?.PerkWindow?.CloseWindow();
+                break;
+            case TutorialStepAction.OpenGadgetsPanel:
+                menu?.ChanagePanel(Panels.Gadgets);
+                break;
+            case TutorialStepAction.OpenAllDamageInfo:
+                if (menu is not null && WidgetManager.Instance?.GetWidgetData(WidgetType.AllDamage) is { } hand)
+                {
+                    menu.OpenGadgetInfo(hand);
+                }
+
+                break;
+            case TutorialStepAction.UpgradeGadget:
+                // The window's own button: the cards, the coins and the alerts are the usual ones.
+                menu?.GadgetInfo?.Upgrade_OnClick();
+                break;
+            case TutorialStepAction.CloseGadgetInfo:
+                menu?.GadgetInfo?.CloseWindow();
                 break;
         }
+    }
+
+    // The first open slot's own button, as the player's tap would press it (it also clears its badge).
+    private void OpenFirstPerkSlot(MUIManager? menu)
+    {
+        var slots = PerkSlotManager.Instance?.Slots ?? [];
+        for (var i = 0; i < slots.Length; i++)
+        {
+            if (slots[i].IsLocked)
+            {
+                continue;
+            }
+
+            var canvas = InterfaceService.Of(GameObject.Host ?? EngineHost.Current).Canvas;
+            if (canvas.FindById("menu.perks.slot." + i.ToString(CultureInfo.InvariantCulture)) is MenuButton button)
+            {
+                button.Press();
+            }
+            else
+            {
+                menu?.OpenPerkWindow(slots[i]);
+            }
+
+            return;
+        }
+
+        Log.ef("[TutorialManager] No open perk slot to show");
     }
 
     // The card's own button does the buying, so the price, the stars and the checks are the usual ones.
@@ -442,20 +529,28 @@ public sealed class TutorialManager : Component, IDataClient
     /// <summary>A gun's next level became affordable: only the menu offers the gun phases.</summary>
     internal void OnUpgradeAvailable(Gun gun)
     {
-        // The menu checks its guns while it is being built, before it announces itself.
-        if (gun is null || (mScene != Scenes.MainMenu && MainMenuManger.Instance is null))
+        if (gun is null)
         {
             return;
         }
 
         if (gun.typeOfGun == GunType.MG)
         {
-            StartPhase(TutrialPhase.UpgradMG);
+            Offer(TutrialPhase.UpgradMG);
         }
         else if (gun.typeOfGun == GunType.MiniGunner && gun.Locked)
         {
-            StartPhase(TutrialPhase.BuyNewGun);
+            Offer(TutrialPhase.BuyNewGun);
         }
+    }
+
+    // The menu checks its guns while it is built, before it announces itself; what is affordable
+    // on arrival is looked at again once it is the menu.
+    private static void CheckGunsOnArrival()
+    {
+        var guns = GunCollection.Existing;
+        guns?.GetGunWithType(GunType.MG)?.CheckForUpgarde();
+        guns?.GetGunWithType(GunType.MiniGunner)?.CheckForUpgarde();
     }
 
     internal void OnScensChanged(Scenes scenes)
@@ -482,9 +577,19 @@ public sealed class TutorialManager : Component, IDataClient
         }
 
         GamePlayManager.OnGamePlayStateChange -= OnGamePlayStateChange;
-        if (scenes == Scenes.MainMenu && Player.Instance.GamePlayed <= 1)
+        if (scenes != Scenes.MainMenu)
+        {
+            return;
+        }
+
+        if (Player.Instance.GamePlayed <= 1)
         {
             StartPhase(TutrialPhase.Welcome);
+        }
+
+        if (mCurrenPhase is null)
+        {
+            CheckGunsOnArrival();
         }
     }
 
@@ -622,8 +727,14 @@ public sealed class Tutorial : Widget
 
         var action = mAction;
         mAction = TutorialStepAction.None;
+        var phase = mManager.mCurrenPhase;
         mManager.RunAction(action);
-        Skip();
+
+        // Only the step's own phase moves on; one the action cut short is gone already.
+        if (ReferenceEquals(mManager.mCurrenPhase, phase))
+        {
+            Skip();
+        }
     }
 
     public void Skip()
@@ -678,6 +789,13 @@ public sealed class Tutorial : Widget
     {
         var target = mData is { Target.Length: > 0 } && Canvas is { } canvas ? canvas.FindById(mData.Target) : null;
         if (target is null || !target.IsActiveInHierarchy)
+        {
+            // An action step whose control is not on screen (a hidden button, a panel not built)
+            // takes its tap on the dialog instead, so the lesson never stands stuck.
+            target = mAction != TutorialStepAction.None ? Box : null;
+        }
+
+        if (target is null)
         {
             HighLight.Active = false;
             return;

@@ -215,6 +215,7 @@ public sealed partial class MUIHomePanel : MUIPanel
         RefreshGadgets();
         RefreshPromotion();
         BossLevel.Active = GameManager.Instance?.SelectedStage is Stage { IsBossStage: true };
+        TutorialManager.Instance?.Check_PerkPanelTutorial();
     }
 
     private static void ShowBossWarning() => GameServices.DialogBox.Show(DialogType.Dialog, BossWarningEn, BossWarningFa, null);

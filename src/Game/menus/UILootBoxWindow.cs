@@ -316,6 +316,12 @@ public sealed class UILootBoxWindow : UIWindow
             box.Close();
         }
 
+        // Robot boxes hold no gadgets to teach.
+        if (box is not null && box.TypeOfBox is not (lootBoxType.CommonRobotBox or lootBoxType.RareRobotBox))
+        {
+            TutorialManager.Instance?.CheckGadgetUpgradeTutorial();
+        }
+
         LootBoxManager.Instance?.LootVeiwed();
     }
 }

@@ -29,8 +29,8 @@ public sealed class NotificationManagerTests : IDisposable
         return NotificationManager.Install(mFolder, desktop);
     }
 
-    /// <summary>Runs frames of 0.1 s (wall clock too) until nothing is on its way to the desktop.</summary>
-    private void Run(double seconds, NotificationManager manager)
+    /// <summary>Runs frames of 0.1 s (wall clock too) until nothing is on its way to the desktop (waiting up to <paramref name="answerSeconds"/> for it).</summary>
+    private void Run(double seconds, NotificationManager manager, double answerSeconds = 10)
     {
         for (var i = 0; i < (int)Math.Ceiling(seconds * 10); i++)
         {
@@ -39,7 +39,7 @@ public sealed class NotificationManagerTests : IDisposable
         }
 
         var waited = Stopwatch.StartNew();
-        while (manager.InFlight > 0 && waited.Elapsed < TimeSpan.FromSeconds(10))
+        while (manager.InFlight > 0 && waited.Elapsed < TimeSpan.FromSeconds(answerSeconds))
         {
             Thread.Sleep(10);
             mHost!.Frame(0f);
@@ -154,19 +154,25 @@ public sealed class NotificationManagerTests : IDisposable
     {
         using var bus = PrivateBus.Start();
         using var service = await FakeNotificationService.StartAsync(bus.Address);
-        var manager = Boot(new FreedesktopNotificationService(bus.Address));
+
+        // The bus and the service answer before the game asks. The game's 5 s patience is for a
+        // player's desktop; a first run here (cold code, every other test running) can take longer.
+        var manager = Boot(new FreedesktopNotificationService(bus.Address, TimeSpan.FromSeconds(60)));
 
         manager.SendNotification("🔫Bolt Barrage🔫", " 📦💰⚡Get back and claim your reward📦💰⚡", 0);
-        Run(0.1, manager);
+        Run(0.1, manager, answerSeconds: 70);
 
-        var call = Assert.Single(service.Calls);
+        Assert.True(manager.InFlight == 0, "no answer from the session bus in 70 s");
+        var told = string.Join(" | ", LogCapture.LinesContaining("[Notification]").Select(l => l.Message));
+        Assert.True(service.Calls.Count == 1, "the service saw " + service.Calls.Count + " calls; the game logged: " + told);
+        var call = service.Calls[0];
         Assert.Equal(("Bolt Barrage", "🔫Bolt Barrage🔫", " 📦💰⚡Get back and claim your reward📦💰⚡"), (call.AppName, call.Summary, call.Body));
         Assert.EndsWith("small_icon.svg", call.Icon, StringComparison.Ordinal);
         Assert.Single(LogCapture.LinesContaining("Shown \"🔫Bolt Barrage🔫\""));
 
         service.Refuse = true;
         manager.SendNotification("Refused-by-service", "x", 0);
-        Run(0.1, manager);
+        Run(0.1, manager, answerSeconds: 70);
         Assert.Single(LogCapture.LinesContaining("\"Refused-by-service\": x (not shown on the desktop: the notification service refused: org.freedesktop.DBus.Error.Failed"));
         Assert.Empty(manager.Pending);
     }
@@ -239,8 +245,34 @@ internal sealed class PrivateBus : IDisposable
             UseShellExecute = false,
         };
         var daemon = Process.Start(start)!;
+
+        // Its complaints are read as they come, so a full pipe never stalls the daemon.
+        var complaints = new System.Collections.Concurrent.ConcurrentQueue<string>();
+        daemon.ErrorDataReceived += (_, line) =>
+        {
+            if (line.Data is { } text)
+            {
+                complaints.Enqueue(text);
+            }
+        };
+        daemon.BeginErrorReadLine();
         var address = daemon.StandardOutput.ReadLine();
-        Assert.False(string.IsNullOrWhiteSpace(address), "dbus-daemon printed its address");
+        if (string.IsNullOrWhiteSpace(address))
+        {
+            daemon.WaitForExit(5000);
+            Assert.Fail("dbus-daemon printed no address: " + string.Join(" | ", complaints));
+        }
+
+
+        // The address is printed once the daemon listens; its socket file is there from then on.
+        var socket = Path.Combine(folder, "bus");
+        var waited = Stopwatch.StartNew();
+        while (!File.Exists(socket) && waited.Elapsed < TimeSpan.FromSeconds(10))
+        {
+            Thread.Sleep(20);
+        }
+
+        Assert.True(File.Exists(socket), "dbus-daemon made no socket in 10 s");
         return new PrivateBus(daemon, folder, address!.Trim());
     }
 

@@ -256,6 +256,27 @@ public sealed class TutorialManagerTests : IDisposable
     }
 
     [Fact]
+    public void A_menu_offer_waits_while_another_phase_runs_and_comes_again_at_its_next_trigger()
+    {
+        var manager = Make(new Dictionary<string, object?> { ["Welcome"] = 1, ["Shooting"] = 1 });
+        GameServices.Player.Stage = 2;
+        manager.OnScensChanged(Scenes.MainMenu);
+        var mg = new GameObject("Gun").AddComponent<Gun>();
+        mg.typeOfGun = GunType.MG;
+        var mini = new GameObject("Gun").AddComponent<Gun>();
+        mini.typeOfGun = GunType.MiniGunner;
+
+        manager.OnUpgradeAvailable(mg);
+        manager.OnUpgradeAvailable(mini);
+        Assert.Equal((TutrialPhase.UpgradMG, 0), (manager.mCurrenPhase?.Phase, manager.mCurrenPhase?.mCurrentStep));
+
+        manager.TutorialPhasesData[TutrialPhase.UpgradMG].Finish();
+        manager.PhaseFinished();
+        manager.OnUpgradeAvailable(mini);
+        Assert.Equal(TutrialPhase.BuyNewGun, manager.mCurrenPhase?.Phase);
+    }
+
+    [Fact]
     public void A_phase_without_a_record_logs_and_starts_nothing()
     {
         Manager.UseContent(new TutorialContent { Phases = [] });
