@@ -78,6 +78,7 @@ internal static class BattleBenchmark
 
         var measured = (int)MathF.Ceiling(options.BenchSeconds / FrameSeconds);
         var times = new double[measured];
+        var cpuTimes = new double[measured];
         var enemies = new Range();
         var flying = new Range();
         var retiring = new Range();
@@ -105,9 +106,11 @@ internal static class BattleBenchmark
             var fieldBefore = EnemyManager.Instance?.EnemiesInWarfare.Count ?? 0;
             var copiesBefore = host.CopiesMade;
             var bytes = GC.GetAllocatedBytesForCurrentThread();
+            var cpuStart = ThreadCpuClock.Milliseconds();
             var start = Stopwatch.GetTimestamp();
             host.Frame(FrameSeconds);
             var end = Stopwatch.GetTimestamp();
+            cpuTimes[i] = ThreadCpuClock.Milliseconds() - cpuStart;
             var frameBytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
             allocated += frameBytes;
             // Kills pay out and arrivals may build a new enemy: frames without either show the steady cost.
@@ -148,6 +151,14 @@ internal static class BattleBenchmark
         var output = Console.Out;
         output.WriteLine(Invariant($"[Bench] battle, stage {options.BenchStage}, field of {options.BenchEnemies} enemies, fire-rate boost +{tuner.Percent:0} %: {options.BenchWarmUpSeconds:0} s warm-up, then {measured} frames ({options.BenchSeconds:0.#} s of game time) measured"));
         output.WriteLine(Invariant($"[Bench] simulation frame (logic + physics): mean {mean:0.000} ms ({1000.0 / mean:0} frames per second), 99th percentile {p99:0.000} ms, worst {worst:0.000} ms"));
+        if (ThreadCpuClock.Available)
+        {
+            // On a busy machine the wall clock counts other programs' turns on the core too.
+            var cpuSorted = (double[])cpuTimes.Clone();
+            Array.Sort(cpuSorted);
+            output.WriteLine(Invariant($"[Bench] processor time of the frame's thread: mean {cpuTimes.Average():0.000} ms, median {cpuSorted[cpuSorted.Length / 2]:0.000} ms, 99th percentile {cpuSorted[Math.Min(cpuSorted.Length - 1, (int)(cpuSorted.Length * 0.99))]:0.000} ms"));
+        }
+
         output.WriteLine(Invariant($"[Bench] alive: enemies {enemies}; the player's bullets flying {flying} and retiring {retiring}; enemy bullets {enemyBullets}"));
         output.WriteLine(Invariant($"[Bench] trigger contacts held per step {contacts}; pairs the broad phase checked per step {pairsChecked}"));
         output.WriteLine(Invariant($"[Bench] allocated: {(double)allocated / measured:0.0} bytes per frame ({allocated} bytes in {measured} frames, {collections} gen-0 collections)"));
