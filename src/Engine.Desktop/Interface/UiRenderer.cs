@@ -36,6 +36,9 @@ public sealed class UiRenderer
 
     public FontLibrary Fonts { get; }
 
+    /// <summary>Draws the interface's 3D views; without one they are left out.</summary>
+    public SceneViewPainter? SceneViews { get; set; }
+
     /// <summary>Texts whose shaped layout is kept for the next frames.</summary>
     public int CachedTextCount => text.CachedCount;
 
@@ -62,6 +65,7 @@ public sealed class UiRenderer
         ArgumentNullException.ThrowIfNull(list);
         float scale = list.Scale;
         bool clipping = false;
+        UiRect clip = default;
         text.BeginFrame();
         ReadOnlySpan<UiDrawCommand> commands = list.Commands;
         for (int i = 0; i < commands.Length; i++)
@@ -84,11 +88,30 @@ public sealed class UiRenderer
                 case UiDrawCommandKind.PushClip:
                     BeginClip(command.Rect, scale);
                     clipping = true;
+                    clip = command.Rect;
+                    break;
+                case UiDrawCommandKind.SceneView:
+                    if (SceneViews != null && command.Camera != null)
+                    {
+                        // The view draws into its own picture first, which a scissor would cut.
+                        if (clipping)
+                        {
+                            Raylib.EndScissorMode();
+                        }
+
+                        SceneViews.Draw(command.Camera, ToPixels(command.Rect, scale), command.Color.A / 255f);
+                        if (clipping)
+                        {
+                            BeginClip(clip, scale);
+                        }
+                    }
+
                     break;
                 case UiDrawCommandKind.PopClip:
                     if (command.ClipActive)
                     {
                         BeginClip(command.Rect, scale);
+                        clip = command.Rect;
                     }
                     else if (clipping)
                     {
