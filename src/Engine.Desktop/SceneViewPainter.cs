@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using BoltBarrage.Engine.Rendering;
 using Raylib_cs;
 using EngineCamera = BoltBarrage.Engine.Rendering.Camera;
@@ -11,7 +12,7 @@ namespace BoltBarrage.Engine.Desktop;
 /// then laid into the interface at its place, so the widgets drawn after it stay on top. Uses the
 /// scene renderer's meshes and lighting; its own picture and shape list are reused every frame.
 /// </summary>
-public sealed unsafe class SceneViewPainter : IDisposable
+public sealed unsafe partial class SceneViewPainter : IDisposable
 {
     private readonly SceneRenderer mRenderer;
     private readonly ShapeDrawList mDrawList = new();
@@ -52,6 +53,10 @@ public sealed unsafe class SceneViewPainter : IDisposable
         mDrawList.Build(world, camera);
         LastShapeCount = mDrawList.TotalCount;
 
+        // Drawing into a picture leaves the framebuffer size the sky reads set to the picture's;
+        // the next frame's scene must see the size it had.
+        var framebufferWidth = Rlgl.GetFramebufferWidth();
+        var framebufferHeight = Rlgl.GetFramebufferHeight();
         Raylib.BeginTextureMode(mTarget);
         Raylib.ClearBackground(new Color(0, 0, 0, 0));
         SceneRenderer.Begin3D(camera);
@@ -79,6 +84,8 @@ public sealed unsafe class SceneViewPainter : IDisposable
 
         Raylib.EndMode3D();
         Raylib.EndTextureMode();
+        SetFramebufferWidth(framebufferWidth);
+        SetFramebufferHeight(framebufferHeight);
 
         // The picture's colours are already weighted by their coverage (drawn over a clear
         // background), so it goes in premultiplied; the tint carries the view's opacity.
@@ -96,6 +103,12 @@ public sealed unsafe class SceneViewPainter : IDisposable
             mHasTarget = false;
         }
     }
+
+    [LibraryImport(Raylib.NativeLibName, EntryPoint = "rlSetFramebufferWidth")]
+    private static partial void SetFramebufferWidth(int width);
+
+    [LibraryImport(Raylib.NativeLibName, EntryPoint = "rlSetFramebufferHeight")]
+    private static partial void SetFramebufferHeight(int height);
 
     private static void DrawOne(ShapeShader shader, ShapeMeshes meshes, in ShapeInstance instance)
     {
