@@ -4,8 +4,8 @@ namespace BoltBarrage.Game;
 
 // The battle calls into parts of the game that are written elsewhere (the guns, the HUD, the
 // effects, quests, achievements, analytics, the warbot bonuses). Each is reached through one of
-// these small interfaces, held in a slot of BattleLinks with a stand-in until the real component
-// sets the slot when it is created. A new engine host puts the stand-ins back.
+// these small interfaces, held in a slot of BattleLinks with a plain default until the real component
+// sets the slot when it is created. A new engine host puts the defaults back.
 
 /// <summary>The player's guns as the battle drives them.</summary>
 public interface IBattleGuns
@@ -75,6 +75,22 @@ public sealed class NoBattleEffects : IBattleEffects
     }
 
     public void GenratePortal(Vector3 pos, bool isIn)
+    {
+    }
+}
+
+/// <summary>Outside a battle's interface there is no screen to flash and no soldier to speak.</summary>
+public sealed class NoBattleFeedback : IBattleFeedback
+{
+    public void ShowWin()
+    {
+    }
+
+    public void NearEnemyExplode()
+    {
+    }
+
+    public void ShowCaracter(IncomingType type)
     {
     }
 }
@@ -153,7 +169,7 @@ public static class BattleLinks
     private static readonly PerHost<IBattleAnalytics> sAnalytics = new(static () => Game.Analytics.Current);
     private static readonly PerHost<IEnemyIndicators> sIndicators = new(static () => new NoEnemyIndicators());
     private static readonly PerHost<IBattleEffects> sEffects = new(static () => new NoBattleEffects());
-    private static readonly PerHost<IBattleFeedback> sFeedback = new(static () => new StandInBattleFeedback());
+    private static readonly PerHost<IBattleFeedback> sFeedback = new(static () => new NoBattleFeedback());
     private static readonly PerHost<IBattleCharacter> sCharacter = new(static () => new NoBattleCharacter());
     private static readonly PerHost<IPlayerLevel> sPlayerLevel = new(static () => new LevelUpReadout());
     private static readonly PerHost<IBattleSounds> sSounds = new(static () => new SoundManagerLink());

@@ -64,6 +64,9 @@ public sealed class GUIEffect : Widget
     /// <summary>How often the effect began (a running one starting again does not count).</summary>
     public int Starts { get; private set; }
 
+    /// <summary>The hold of the last start, in seconds of real time.</summary>
+    public float HoldSeconds { get; private set; }
+
     protected override bool NeedsTick => true;
 
     public void StartEffect(float time)
@@ -81,6 +84,7 @@ public sealed class GUIEffect : Widget
         Starts++;
         Active = true;
         mHold = MathF.Max(0f, time);
+        HoldSeconds = mHold;
         mPhase = Phase.FadeIn;
         mWait = 0f;
     }
@@ -147,15 +151,16 @@ public sealed class GUIEffect : Widget
 /// <summary>
 /// The battle's full-screen effects and their triggers: blood on a loss of health or shields, heal
 /// and regeneration, the boss coming and reaching the base, the win, an explosion near the base,
-/// the soldier speaking, and the perks' overlays. It stands in front of the battle's feedback link
-/// and passes every call on.
+/// the soldier speaking (at most once a battle, on a coin toss), and the perks' overlays. It is
+/// the battle's feedback link while it lives.
 /// </summary>
 public sealed class GUIEffectManager : Component, IBattleFeedback
 {
     private static GUIEffectManager? sInstance;
 
-    private IBattleFeedback? mInner;
+    private IBattleFeedback? mPrevious;
     private bool mBound;
+    private bool mCharacterInCome;
 
     public GUIEffect BloodScreenEffect { get; private set; } = null!;
 
@@ -189,7 +194,8 @@ public sealed class GUIEffectManager : Component, IBattleFeedback
 
     public GUIEffect WinEffect { get; private set; } = null!;
 
-    public IBattleFeedback Inner => mInner ?? throw new InvalidOperationException("[GUIEffectManager] Not created yet.");
+    /// <summary>Whether the soldier has appeared in this battle.</summary>
+    public bool CharacterInCome => mCharacterInCome;
 
     public Widget View { get; private set; } = null!;
 
@@ -202,24 +208,33 @@ public sealed class GUIEffectManager : Component, IBattleFeedback
         return carrier.AddComponent<GUIEffectManager>();
     }
 
-    public void ShowWin()
-    {
-        WinEffect.StartEffect(20f);
-        Inner.ShowWin();
-    }
+    public void ShowWin() => WinEffect.StartEffect(20f);
 
     public void ShowBossReached() => BossReach.StartEffect(3f);
 
-    public void NearEnemyExplode()
+    public void NearEnemyExplode() => NearExplotion.StartEffect(0.1f);
+
+    /// <summary>
+    /// The soldier pops up with the line of <paramref name="type"/>: once a battle at most, and
+    /// each time he is asked only if a draw from {0, 1} comes up 1.
+    /// </summary>
+    public void ShowCaracter(IncomingType type)
     {
-        NearExplotion.StartEffect(0.1f);
-        Inner.NearEnemyExplode();
+        if (mCharacterInCome || GameRandom.Range(0, 2) != 1)
+        {
+            return;
+        }
+
+        var speaker = GUIManager.Instance?.Speaker;
+        if (speaker == null || speaker.IsDestroyed)
+        {
+            return;
+        }
+
+        mCharacterInCome = true;
+        speaker.StartSpeak(type);
+        CharacterIncoming.StartEffect(2f);
     }
-
-    public void ShowCaracter(IncomingType type) => Inner.ShowCaracter(type);
-
-    /// <summary>The soldier has begun speaking: his screen effect for 2 s.</summary>
-    public void ShowCharacterEffect() => CharacterIncoming.StartEffect(2f);
 
     protected override void OnCreated()
     {
@@ -227,7 +242,7 @@ public sealed class GUIEffectManager : Component, IBattleFeedback
         View = Build();
         var view = GameObject.AddComponent<UiView>();
         view.View = View;
-        mInner = BattleLinks.Feedback;
+        mPrevious = BattleLinks.Feedback;
         BattleLinks.Feedback = this;
         Bind();
     }
@@ -235,9 +250,9 @@ public sealed class GUIEffectManager : Component, IBattleFeedback
     protected override void OnDestroyed()
     {
         Unbind();
-        if (ReferenceEquals(BattleLinks.Feedback, this) && mInner != null)
+        if (ReferenceEquals(BattleLinks.Feedback, this) && mPrevious != null)
         {
-            BattleLinks.Feedback = mInner;
+            BattleLinks.Feedback = mPrevious;
         }
 
         if (ReferenceEquals(sInstance, this))
@@ -312,7 +327,7 @@ public sealed class GUIEffectManager : Component, IBattleFeedback
         {
             case PerksType.FreezeEnemy:
                 FreezePerkEffect.StartEffect(perk.PerkDuration());
-                BattleLinks.Feedback.ShowCaracter(IncomingType.SpeakSoldier);
+                ShowCaracter(IncomingType.SpeakSoldier);
                 break;
             case PerksType.FireRateBoost:
                 FireRateBoost.StartEffect(perk.PerkDuration());
@@ -322,11 +337,11 @@ public sealed class GUIEffectManager : Component, IBattleFeedback
                 break;
             case PerksType.PowerBoost:
                 PowerBoost.StartEffect(perk.PerkDuration());
-                BattleLinks.Feedback.ShowCaracter(IncomingType.SpeakSoldier);
+                ShowCaracter(IncomingType.SpeakSoldier);
                 break;
             case PerksType.AtomeBomb:
                 AtomicBomb.StartEffect(2f);
-                BattleLinks.Feedback.ShowCaracter(IncomingType.SpeakSoldier);
+                ShowCaracter(IncomingType.SpeakSoldier);
                 break;
             case PerksType.AcidRain:
                 AcidRain.StartEffect(perk.PerkDuration());

@@ -23,7 +23,6 @@ public sealed class GUIManager : Component
     private bool mSawState;
     private bool mCountersDirty;
     private GameReward? mReward;
-    private SpeakerFeedback? mFeedback;
 
     public GUIManager() => mShowDefeat = ShowDefeat;
 
@@ -129,8 +128,6 @@ public sealed class GUIManager : Component
         mCanvas = InterfaceService.Of(host).Canvas;
         mCanvas.RightToLeft = GameServices.IsPersian;
         View = Build(out var drops);
-        mFeedback = new SpeakerFeedback(BattleLinks.Feedback, Speaker);
-        BattleLinks.Feedback = mFeedback;
         mDrops = new GUIRewardDrops(this, drops);
         var view = GameObject.GetComponent<UiView>() ?? GameObject.AddComponent<UiView>();
         view.View = View;
@@ -175,11 +172,6 @@ public sealed class GUIManager : Component
         LastChnaceWindow.Close();
         EndWindow.CloseWindow();
         PerkWindow.CloseWindow();
-        if (mFeedback != null && ReferenceEquals(BattleLinks.Feedback, mFeedback))
-        {
-            BattleLinks.Feedback = mFeedback.Inner;
-        }
-
         if (ReferenceEquals(mInstance, this))
         {
             mInstance = null;

@@ -32,6 +32,7 @@ internal sealed class BattleFixture : IDisposable
         BattleLinks.Quests = Quests;
         BattleLinks.Achievements = Achievements;
         BattleLinks.Sounds = Sounds;
+        BattleLinks.Feedback = new RecordingBattleFeedback();
         Host.Scenes.Register(nameof(Scenes.Game), _ => Battle = BattleScene.Build(StageFixtures.Layout));
         Host.Scenes.Register(nameof(Scenes.MainMenu), _ => new GameObject("MainMenu").AddComponent<MenuStandIn>());
         Host.Scenes.Register(nameof(Scenes.Login), _ => { });
@@ -116,7 +117,9 @@ internal static class BattleData
         EnemyType type = EnemyType.jeep,
         bool parachute = false,
         string name = "Test",
-        Vector3? size = null)
+        Vector3? size = null,
+        string? movingSound = null,
+        string? stopSound = null)
     {
         var gunList = new EnemyGunData[guns];
         for (var i = 0; i < guns; i++)
@@ -135,6 +138,8 @@ internal static class BattleData
             HasParachute = parachute,
             Size = size ?? new Vector3(2f, 2f, 3f),
             Boss = armor == EnemyArmorType.Boss ? new BossData() : null,
+            MovingSound = movingSound,
+            StopSound = stopSound,
         };
     }
 
@@ -146,28 +151,8 @@ internal static class BattleData
         return new EnemyInfo { Enemy = enemy, Health = health, Reward = reward, TypeOfInit = init };
     }
 
-    /// <summary>The feedback stand-in, also when the HUD's speaker stands in front of it.</summary>
-    public static StandInBattleFeedback Feedback
-    {
-        get
-        {
-            var feedback = BattleLinks.Feedback;
-            while (true)
-            {
-                switch (feedback)
-                {
-                    case SpeakerFeedback speaker:
-                        feedback = speaker.Inner;
-                        continue;
-                    case GUIEffectManager effects:
-                        feedback = effects.Inner;
-                        continue;
-                    default:
-                        return (StandInBattleFeedback)feedback;
-                }
-            }
-        }
-    }
+    /// <summary>What the battle asked of its feedback (a battle without the HUD's screen effects).</summary>
+    public static RecordingBattleFeedback Feedback => (RecordingBattleFeedback)BattleLinks.Feedback;
 
     public static Stage Stage(params EnemyInfo[] infos) => new() { StageName = "Test", EnemyInfos = [.. infos] };
 

@@ -24,6 +24,18 @@ internal sealed class RecordingBattleAchievements : IBattleAchievements
     public void OnEnemyDied(Enemy enemy) => Log.Note("OnEnemyDied {0}", enemy.Name);
 }
 
+/// <summary>Writes down what the battle asks of its feedback (the screen effects and the soldier).</summary>
+internal sealed class RecordingBattleFeedback : IBattleFeedback
+{
+    public CallLog Log { get; } = new();
+
+    public void ShowWin() => Log.Note("ShowWin");
+
+    public void NearEnemyExplode() => Log.Note("NearEnemyExplode");
+
+    public void ShowCaracter(IncomingType type) => Log.Note("ShowCaracter {0}", type);
+}
+
 /// <summary>Counts every battle cue asked for (what the sound manager would play).</summary>
 internal sealed class RecordingBattleSounds : IBattleSounds
 {

@@ -58,7 +58,7 @@ public sealed class ScriptedBattleTests : IDisposable
         Assert.Equal(coins, (double)battle.RewardOfGame.Coin, 4);
         Assert.Equal(stars, battle.RewardOfGame.mBag.GetAReward(RewardType.Star)!.Count);
         host.RunFrames(130);
-        Assert.Contains("ShowWin", BattleData.Feedback.Log.Calls);
+        Assert.Equal(1, GUIEffectManager.Instance!.WinEffect.Starts);
 
         pilot.Continue();
         pilot.Continue();

@@ -54,7 +54,7 @@ public sealed class SpecialEnemyTests
         Size = new Vector3(6f, 1.5f, 5f),
     };
 
-    private static StandInBattleFeedback Feedback => BattleData.Feedback;
+    private static RecordingBattleFeedback Feedback => BattleData.Feedback;
 
     // ---- The boss ---------------------------------------------------------------------------------
 

@@ -1,24 +1,48 @@
+using BoltBarrage.Engine;
+
 namespace BoltBarrage.Game.Tests.hud;
 
+[Collection("Statics")]
 public sealed class SpeakerTests
 {
-    // Asked many times in one battle, the speaker shows once (each ask an even chance), types five
-    // symbols and a mark, and goes again a moment after; the wrapped feedback hears every ask.
+    // Each ask draws from {0, 1} and only a 1 brings him; once he came, asks draw nothing and
+    // change nothing, so he speaks at most once a battle.
     [Fact]
-    public void The_speaker_pops_up_at_most_once_a_battle_and_shows_what_it_says()
+    public void The_soldier_comes_on_the_first_ask_that_draws_a_one_and_then_never_again_that_battle()
     {
         using var battle = new HudBattle(HudStages.Quiet());
         battle.RunToPlay();
-        var feedback = Assert.IsType<SpeakerFeedback>(BattleLinks.Feedback);
+        var effects = Assert.IsType<GUIEffectManager>(BattleLinks.Feedback);
         var view = battle.Hud.SpeakerView;
         Assert.False(view.Showing);
 
-        for (var i = 0; i < 20 && !feedback.Spoke; i++)
+        GameRandom.InitState(31);
+        var expected = new UniformRandom(31);
+        var asks = 1;
+        while (expected.Range(0, 2) != 1)
         {
-            feedback.ShowCaracter(IncomingType.Chitler);
+            asks++;
         }
 
-        Assert.True(feedback.Spoke);
+        for (var i = 0; i < asks - 1; i++)
+        {
+            effects.ShowCaracter(IncomingType.Chitler);
+        }
+
+        Assert.False(effects.CharacterInCome);
+        effects.ShowCaracter(IncomingType.Chitler);
+        Assert.True(effects.CharacterInCome);
+        Assert.True(effects.CharacterIncoming.mEffectStarted);
+        Assert.Equal(2f, effects.CharacterIncoming.HoldSeconds);
+
+        for (var i = 0; i < 10; i++)
+        {
+            effects.ShowCaracter(IncomingType.AngrySoldier);
+        }
+
+        Assert.Equal(expected.Range(0, 1000), GameRandom.Range(0, 1000));
+        Assert.Equal(1, effects.CharacterIncoming.Starts);
+
         battle.Seconds(0.1f);
         Assert.True(view.Showing);
         Assert.True(battle.Hud.Speaker.Boss);
@@ -29,11 +53,6 @@ public sealed class SpeakerTests
         Assert.Equal(6, said.Length);
         Assert.All(said[..5], static c => Assert.Contains(c, "@#%$&*"));
         Assert.Contains(said[5], "!?");
-
-        var asked = BoltBarrage.Game.Tests.battle.BattleData.Feedback.Log.Calls.Count;
-        feedback.ShowCaracter(IncomingType.AngrySoldier);
-        Assert.Equal(asked + 1, BoltBarrage.Game.Tests.battle.BattleData.Feedback.Log.Calls.Count);
-        Assert.True(battle.Hud.Speaker.Boss);
 
         battle.Seconds(GUICharacterIncoming.LingerSeconds + 0.1f);
         Assert.False(view.Showing);
