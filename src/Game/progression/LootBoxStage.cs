@@ -193,8 +193,8 @@ public sealed class LootBoxEffect : Component
         {
             // Spread round the box by the golden angle, each at its own height and speed.
             var angle = i * 2.39996f;
-            var reach = 0.35f + (0.12f * (i % 4));
-            var up = 0.9f + (0.25f * (i % 3));
+            var reach = 0.45f + (0.15f * (i % 4));
+            var up = 0.5f + (0.15f * (i % 3));
             var part = visual.Parts[i];
             visual.SetPart(i, part with
             {
