@@ -154,6 +154,7 @@ public sealed class LootBoxStageTests
                 // The lid's rounded top and its latch; or the outer edge of a hatch door and the antenna's tip.
                 model.Lid!.TransformPoint(model.SecondLid is null ? new Vector3(0f, 0.3f, -LootBoxLook.Depth) : new Vector3(w, 0.1f, 0f)),
                 model.Lid.TransformPoint(model.SecondLid is null ? new Vector3(0f, 0.12f, -LootBoxLook.Depth - 0.05f) : new Vector3(0.2f, 0.6f, 0.15f)),
+                model.Light!.Transform.TransformPoint(new Vector3(0f, LootBoxLook.LightHeight, 0f)),
             ];
             foreach (var corner in corners)
             {
