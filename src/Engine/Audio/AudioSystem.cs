@@ -159,14 +159,15 @@ public sealed class AudioSystem
 
     private void EndVoicesThatFinished()
     {
+        // One pass, keeping the order: a crowded battle ends hundreds of hit sounds a frame.
         var now = mHost.Clock.RealTime;
-        for (var i = mVoices.Count - 1; i >= 0; i--)
+        var kept = 0;
+        for (var i = 0; i < mVoices.Count; i++)
         {
-            if (mVoices[i].Ends <= now)
+            var voice = mVoices[i];
+            if (voice.Ends <= now)
             {
-                var voice = mVoices[i];
                 mPlaying.Remove(voice.Id);
-                mVoices.RemoveAt(i);
 
                 // The device still loops it: it was told to loop when it started.
                 if (voice.StopAtEnd)
@@ -174,16 +175,43 @@ public sealed class AudioSystem
                     mBackend.Stop(voice.Id);
                 }
             }
+            else
+            {
+                mVoices[kept++] = voice;
+            }
+        }
+
+        if (kept < mVoices.Count)
+        {
+            mVoices.RemoveRange(kept, mVoices.Count - kept);
         }
     }
 
     private int IndexOf(int voiceId)
     {
-        for (var i = 0; i < mVoices.Count; i++)
+        if (!mPlaying.Contains(voiceId))
         {
-            if (mVoices[i].Id == voiceId)
+            return -1;
+        }
+
+        // Voices are added with rising ids and removed without reordering, so the list is sorted by id.
+        int low = 0, high = mVoices.Count - 1;
+        while (low <= high)
+        {
+            var middle = low + ((high - low) >> 1);
+            var id = mVoices[middle].Id;
+            if (id == voiceId)
             {
-                return i;
+                return middle;
+            }
+
+            if (id < voiceId)
+            {
+                low = middle + 1;
+            }
+            else
+            {
+                high = middle - 1;
             }
         }
 

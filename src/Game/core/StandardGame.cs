@@ -33,6 +33,7 @@ public static class StandardGame
         _ = AdContent.Shipped;
         _ = DealContent.Shipped;
         _ = GiftCodeContent.Shipped;
+        _ = PromotionContent.Shipped;
 
         // The market decides the first language, so it is known before the settings load.
         var market = ServicesSettings.ForDataFolder(paths.Root);
@@ -56,6 +57,7 @@ public static class StandardGame
         NotificationManager.Install(paths.Root, NotificationManager.ServiceFromSetting(paths));
         VersionControler.Instance.Services = services;
         GameServices.VersionCheck = VersionControler.Instance;
+        ZephalAdsControler.Instance.Services = services;
         AdManager.Install(AdContent.ForDataFolder(paths));
         DevelopmentBuild.Install(host);
     }
@@ -127,6 +129,11 @@ public static class StandardGame
         var giftCodes = new GameObject(GiftCodeManager.ObjectName);
         giftCodes.Transform.SetParent(root.Transform);
         giftCodes.AddComponent<GiftCodeManager>();
+
+        // Not saved: the claimed promotions' links live in the settings store.
+        var gifts = new GameObject(GiftManager.ObjectName);
+        gifts.Transform.SetParent(root.Transform);
+        gifts.AddComponent<GiftManager>();
 
         var quests = new GameObject(QuestManager.ObjectName);
         quests.Transform.SetParent(root.Transform);

@@ -289,7 +289,13 @@ public sealed class GUIEnemyIndicatorManager : Component, IEnemyIndicators
 
     private readonly List<GUIEnemyIndicator> mIndicators = [];
     private readonly Stack<GUIDamageText> mFreeTexts = new();
+    private readonly List<Widget> mRaised = [];
     private Widget? mLayer;
+
+    // Texts and indicators in layers of their own: bringing a text to the front then reorders
+    // only the texts, not a list holding an indicator for every enemy on the field.
+    private Widget? mIndicatorLayer;
+    private Widget? mTextLayer;
     private IEnemyIndicators? mPrevious;
 
     public static GUIEnemyIndicatorManager? Instance =>
@@ -319,7 +325,7 @@ public sealed class GUIEnemyIndicatorManager : Component, IEnemyIndicators
 
         if (indicator == null)
         {
-            indicator = mLayer!.Add(new GUIEnemyIndicator(this));
+            indicator = mIndicatorLayer!.Add(new GUIEnemyIndicator(this));
             mIndicators.Add(indicator);
         }
 
@@ -337,7 +343,10 @@ public sealed class GUIEnemyIndicatorManager : Component, IEnemyIndicators
         }
 
         var text = mFreeTexts.Count > 0 ? mFreeTexts.Pop() : NewText();
-        text.SetAsLastSibling();
+
+        // The newest number is drawn on top; the texts shown in a frame come to the front together
+        // at its end, since a big field shows hundreds a frame.
+        mRaised.Add(text);
         text.Show(damage, effect, new Vector2(screenPosition.X, canvas.ScreenSize.Y - screenPosition.Y) / canvas.Scale);
     }
 
@@ -347,11 +356,30 @@ public sealed class GUIEnemyIndicatorManager : Component, IEnemyIndicators
         mFreeTexts.Push(damageText);
     }
 
+    protected override void OnLateUpdate() => RaiseShownTexts();
+
+    /// <summary>Brings the texts shown since the last call to the front, the newest last.</summary>
+    public void RaiseShownTexts()
+    {
+        if (mRaised.Count > 0)
+        {
+            mTextLayer?.BringToFront(mRaised);
+            mRaised.Clear();
+        }
+    }
+
     protected override void OnCreated()
     {
         sInstance = this;
         mLayer = new Widget { Name = "Indicators", Id = "hud.indicators", RaycastTarget = false };
         mLayer.Stretch();
+
+        // Nothing here takes a touch: hit testing passes the whole layer by.
+        mLayer.Group = new UiGroup { BlocksInput = false };
+        mIndicatorLayer = mLayer.Add(new Widget { Name = "Pointers", RaycastTarget = false });
+        mIndicatorLayer.Stretch();
+        mTextLayer = mLayer.Add(new Widget { Name = "DamageTexts", RaycastTarget = false });
+        mTextLayer.Stretch();
         GameObject.AddComponent<UiView>().View = mLayer;
         mPrevious = BattleLinks.Indicators;
         BattleLinks.Indicators = this;
@@ -378,6 +406,6 @@ public sealed class GUIEnemyIndicatorManager : Component, IEnemyIndicators
     private GUIDamageText NewText()
     {
         DamageTextsMade++;
-        return mLayer!.Add(new GUIDamageText(this));
+        return mTextLayer!.Add(new GUIDamageText(this));
     }
 }

@@ -107,6 +107,15 @@ public sealed class UIManager : Component
         RateWindow.Open();
     }
 
+    /// <summary>Made at its first opening.</summary>
+    public UiPromotionWindow? PromotionWindow { get; private set; }
+
+    public void OpenPromotionWindow(Gift gift)
+    {
+        PromotionWindow ??= new UiPromotionWindow();
+        PromotionWindow.Open(gift);
+    }
+
     public void OpenEnergyWindow()
     {
         EnergyWindow ??= new UIEnergyWindow();
@@ -182,6 +191,7 @@ public sealed class UIManager : Component
         LanguageWindow?.CloseWindow();
         CreditWindow?.CloseWindow();
         RateWindow?.CloseWindow();
+        PromotionWindow?.CloseWindow();
         EnergyWindow?.CloseWindow();
         EnergyWindow?.Release();
         if (ReferenceEquals(GameServices.DialogBox, DialogBox))

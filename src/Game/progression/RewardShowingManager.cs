@@ -115,6 +115,7 @@ public sealed class RewardShowingManager : Component, IRewardPresentation
         mListening = true;
         PerkManager.OnCharged += OnPerkCharged;
         GamePlayManager.OnBaseHealed += OnBaseHealed;
+        GiftManager.OnGiftClaimed += OnGiftClaimed;
     }
 
     protected override void OnDestroyed()
@@ -124,6 +125,7 @@ public sealed class RewardShowingManager : Component, IRewardPresentation
             mListening = false;
             PerkManager.OnCharged -= OnPerkCharged;
             GamePlayManager.OnBaseHealed -= OnBaseHealed;
+            GiftManager.OnGiftClaimed -= OnGiftClaimed;
         }
 
         if (ReferenceEquals(ProgressionLinks.RewardPresentation, this))
@@ -138,6 +140,15 @@ public sealed class RewardShowingManager : Component, IRewardPresentation
     }
 
     private static void OnPerkCharged(Perk perk) => ShowReward(perk.PerkSprite, "1");
+
+    // The gift's reward, large, with what it gave.
+    private static void OnGiftClaimed(Gift gift)
+    {
+        if (gift.RewardOfGift is { } reward)
+        {
+            ShowReward(GetRewardImage(reward.Type, true), reward.Type == RewardType.Coin ? reward.CoinAmount.ToString() : reward.Count.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        }
+    }
 
     // Regeneration heals a little all the time; only a real repair is worth a notice.
     private static void OnBaseHealed(Number healAmount, bool IsItHPReg)
