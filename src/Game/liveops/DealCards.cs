@@ -18,7 +18,7 @@ public abstract class DealCard : MenuButton
 
         Heading = Add(MenuStyle.Label(EnHeading, FaHeading, UiPalette.SmallSize, bold: true, edge).At(0.5f, 0f, new Vector2(0f, 40f), new Vector2(380f, 56f)));
         Heading.AutoShrink = true;
-        Picture = Add(MenuStyle.Icon(UiIcons.Chest, UiPalette.Accent, 140f).At(0.5f, 0.5f, new Vector2(0f, -40f), new Vector2(140f, 140f)));
+        IconImage = Add(MenuStyle.Icon(UiIcons.Chest, UiPalette.Accent, 140f).At(0.5f, 0.5f, new Vector2(0f, -40f), new Vector2(140f, 140f)));
         TitleText = Add(new UiText
         {
             Id = id + ".title",
@@ -34,7 +34,7 @@ public abstract class DealCard : MenuButton
 
     public LanguageText Heading { get; }
 
-    public UiImage Picture { get; }
+    public UiImage IconImage { get; }
 
     public UiText TitleText { get; }
 
@@ -117,8 +117,8 @@ public sealed class MUIFreeGift : DealCard
         }
 
         Active = true;
-        Picture.Icon = PictureOf(gift);
-        Picture.Color = ColourOf(gift.Type);
+        IconImage.Icon = PictureOf(gift);
+        IconImage.Color = ColourOf(gift.Type);
         TitleText.Text = AmountOf(gift);
         ClaimedLayout.Active = gift.State == DailyContentState.Claimed;
     }
@@ -136,7 +136,7 @@ public sealed class MUIFreeGift : DealCard
             return;
         }
 
-        gift.Claim(MenuStyle.ScreenPointOf(Picture), withDrop: true);
+        gift.Claim(MenuStyle.ScreenPointOf(IconImage), withDrop: true);
         GameManager.Instance?.SaveGame();
         Refresh();
     }
@@ -154,7 +154,7 @@ public sealed class MUIDailyOfferCard : DealCard
             .At(1f, 0f, new Vector2(-80f, 130f), new Vector2(130f, 64f)));
         DiscountText = Discount.Add(FooterText(id + ".discount.text", 36f));
         DiscountText.Stretch(6f, 2f, 6f, 2f);
-        Picture.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -70f), new Vector2(110f, 110f));
+        IconImage.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -70f), new Vector2(110f, 110f));
         RealCost = Add(FooterText(id + ".realcost", 34f).At(0.5f, 1f, new Vector2(0f, -120f), new Vector2(200f, 40f)));
         RealCost.Color = UiPalette.TextMuted;
         RealCost.Add(new UiImage { Name = "Strike", Color = UiPalette.Warning, RaycastTarget = false }.At(0.5f, 0.5f, Vector2.Zero, new Vector2(110f, 4f)));
@@ -184,8 +184,8 @@ public sealed class MUIDailyOfferCard : DealCard
 
         Active = true;
         var item = offer.ShopItem;
-        Picture.Icon = offer.Icon.Length > 0 ? offer.Icon : PictureOf(item);
-        Picture.Color = offer.IsCoin ? UiPalette.CoinColor : item.Type is RewardType.CommonRobotBox or RewardType.RareRobotBox ? UiPalette.GemColor : UiPalette.Accent;
+        IconImage.Icon = offer.Icon.Length > 0 ? offer.Icon : PictureOf(item);
+        IconImage.Color = offer.IsCoin ? UiPalette.CoinColor : item.Type is RewardType.CommonRobotBox or RewardType.RareRobotBox ? UiPalette.GemColor : UiPalette.Accent;
         TitleText.Text = offer.Title;
         OfferCost.Text = offer.OfferCost.ToString(CultureInfo.InvariantCulture);
         RealCost.Text = offer.RealCost.ToString(CultureInfo.InvariantCulture);
@@ -195,7 +195,7 @@ public sealed class MUIDailyOfferCard : DealCard
 
     protected override void OnPressed()
     {
-        if (Offer is { } offer && offer.Buy(MenuStyle.ScreenPointOf(Picture)))
+        if (Offer is { } offer && offer.Buy(MenuStyle.ScreenPointOf(IconImage)))
         {
             GameManager.Instance?.SaveGame();
         }

@@ -32,8 +32,8 @@ public sealed class MUIShopVideo : DealCard
     public MUIShopVideo(string id)
         : base(id, "FREE GEMS", "الماس رایگان", UiPalette.GemColor)
     {
-        Picture.Icon = UiIcons.Play;
-        Picture.Color = UiPalette.GemColor;
+        IconImage.Icon = UiIcons.Play;
+        IconImage.Color = UiPalette.GemColor;
         Footer.Color = UiPalette.Accent;
         Footer.Add(MenuStyle.Label("WATCH", "تماشا", 46f, bold: true, UiPalette.AccentText)).Stretch(10f, 4f, 10f, 4f);
         TitleText.Place(new Vector2(0.5f, 1f), new Vector2(-36f, -140f), new Vector2(120f, 60f));

@@ -80,6 +80,8 @@ public sealed class DealRowTests
         Assert.False(MenuGame.Shown(card.ClaimedLayout));
         var coins = (double)Player.Coins.Coins;
         var saves = shop.Game.CountSaves();
+        var notices = new List<string>();
+        RewardShowingManager.OnRewardShowCallBack += (_, text) => notices.Add(text);
 
         card.Press();
         shop.Game.Seconds(2f);
@@ -87,6 +89,7 @@ public sealed class DealRowTests
         Assert.True((double)Player.Coins.Coins > coins);
         Assert.True(MenuGame.Shown(card.ClaimedLayout));
         Assert.NotEmpty(saves);
+        Assert.Equal([gift.Title()], notices);
 
         var paid = (double)Player.Coins.Coins;
         card.Press();
