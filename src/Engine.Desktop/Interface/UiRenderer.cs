@@ -23,6 +23,12 @@ public sealed class UiRenderer
     private readonly ShapePainter shapes = new();
     private readonly UiIconPainter icons;
     private readonly UiDrawList ownList = new();
+    private readonly Dictionary<UiPicture, (Texture2D Texture, long Frame)> pictures = new(ReferenceEqualityComparer.Instance);
+    private readonly List<UiPicture> stalePictures = [];
+    private long pictureFrame;
+
+    /// <summary>Frames a picture may go undrawn before its texture is let go.</summary>
+    public const int PictureKeepFrames = 600;
 
     public UiRenderer(FontLibrary fonts)
     {
@@ -85,6 +91,9 @@ public sealed class UiRenderer
                 case UiDrawCommandKind.Text:
                     text.Draw(command, scale);
                     break;
+                case UiDrawCommandKind.Picture:
+                    DrawPicture(command, scale);
+                    break;
                 case UiDrawCommandKind.PushClip:
                     BeginClip(command.Rect, scale);
                     clipping = true;
@@ -129,6 +138,71 @@ public sealed class UiRenderer
         }
 
         text.EndFrame();
+        ReleaseUnusedPictures();
+    }
+
+    /// <summary>Pictures uploaded to the graphics card, with the frame each was last drawn in.</summary>
+    public int UploadedPictureCount => pictures.Count;
+
+    // A picture's texture is made the first time it is drawn and let go once it has gone undrawn
+    // for a while, so pictures a feed dropped do not hold memory on the card.
+    private void DrawPicture(in UiDrawCommand command, float scale)
+    {
+        if (command.Picture is not { } picture)
+        {
+            return;
+        }
+
+        if (!pictures.TryGetValue(picture, out var entry))
+        {
+            entry = (Upload(picture), pictureFrame);
+        }
+
+        pictures[picture] = (entry.Texture, pictureFrame);
+        var source = new Rectangle(0f, 0f, picture.Width, picture.Height);
+        Raylib.DrawTexturePro(entry.Texture, source, ToPixels(command.Rect, scale), Vector2.Zero, 0f, ToColor(command.Color));
+    }
+
+    private static unsafe Texture2D Upload(UiPicture picture)
+    {
+        fixed (byte* pixels = picture.Rgba)
+        {
+            var image = new Image
+            {
+                Data = pixels,
+                Width = picture.Width,
+                Height = picture.Height,
+                Mipmaps = 1,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            };
+            var texture = Raylib.LoadTextureFromImage(image);
+            Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+            return texture;
+        }
+    }
+
+    private void ReleaseUnusedPictures()
+    {
+        pictureFrame++;
+        if (pictures.Count == 0 || pictureFrame % 60 != 0)
+        {
+            return;
+        }
+
+        stalePictures.Clear();
+        foreach (var (picture, entry) in pictures)
+        {
+            if (pictureFrame - entry.Frame > PictureKeepFrames)
+            {
+                stalePictures.Add(picture);
+            }
+        }
+
+        foreach (var picture in stalePictures)
+        {
+            Raylib.UnloadTexture(pictures[picture].Texture);
+            pictures.Remove(picture);
+        }
     }
 
     internal static Rectangle ToPixels(UiRect rect, float scale) =>

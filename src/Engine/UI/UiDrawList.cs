@@ -22,6 +22,9 @@ public enum UiDrawCommandKind : byte
     /// <summary>End the innermost clip; the rect is the clip in force afterwards, if <see cref="UiDrawCommand.ClipActive"/>.</summary>
     PopClip,
 
+    /// <summary>A decoded picture stretched over the rect, tinted by the colour.</summary>
+    Picture,
+
     /// <summary>What <see cref="UiDrawCommand.Camera"/> sees, drawn into the rect at the colour's opacity.</summary>
     SceneView,
 }
@@ -89,6 +92,9 @@ public readonly struct UiDrawCommand
     public float FillAmount { get; init; }
 
     public bool FillReversed { get; init; }
+
+    /// <summary>The picture for <see cref="UiDrawCommandKind.Picture"/>.</summary>
+    public UiPicture? Picture { get; init; }
 
     /// <summary>For <see cref="UiDrawCommandKind.PopClip"/>: whether an outer clip (the rect) is still in force.</summary>
     public bool ClipActive { get; init; }
@@ -205,6 +211,9 @@ public sealed class UiDrawList
             Wrap = wrap,
             RightToLeft = rightToLeft,
         });
+
+    public void AddPicture(UiRect rect, UiPicture picture, UiColor color) =>
+        Add(new UiDrawCommand { Kind = UiDrawCommandKind.Picture, Rect = rect, Picture = picture, Color = color });
 
     public void AddFill(UiRect rect, UiColor color, float cornerRadius, UiFillMethod method, float amount, bool reversed) =>
         Add(new UiDrawCommand

@@ -57,6 +57,7 @@ public static class StandardGame
         NotificationManager.Install(paths.Root, NotificationManager.ServiceFromSetting(paths));
         VersionControler.Instance.Services = services;
         GameServices.VersionCheck = VersionControler.Instance;
+        ZephalAdsControler.Instance.Services = services;
         AdManager.Install(AdContent.ForDataFolder(paths));
         DevelopmentBuild.Install(host);
     }

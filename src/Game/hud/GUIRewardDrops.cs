@@ -115,6 +115,7 @@ public sealed class GUIRewardDrops : FlyingRewardLayer<GUIDropIcon>, IRewardPres
             return;
         }
 
+        SoundManager.PlayDropCoin();
         var icon = GetItem();
         icon.Icon = GetRewardImage(type, isLargeIcone: false);
         icon.Color = type == RewardType.Coin ? UiPalette.CoinColor : UiPalette.GemColor;

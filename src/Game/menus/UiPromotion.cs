@@ -12,6 +12,7 @@ public sealed class AdPictureView : Widget
     private readonly UiImage mTop;
     private readonly UiImage mBottom;
     private readonly UiImage mPattern;
+    private readonly UiImage mImage;
 
     public AdPictureView(float cornerRadius)
     {
@@ -24,6 +25,8 @@ public sealed class AdPictureView : Widget
         mPattern = Add(new UiImage { Name = "Pattern", Color = new UiColor(255, 255, 255, 200), RaycastTarget = false });
         mPattern.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(10f, 10f));
         mPattern.Pivot = new Vector2(0.5f);
+        mImage = Add(new UiImage { Name = "Image", RaycastTarget = false, Active = false });
+        mImage.Stretch();
     }
 
     public AdPicture? Shown { get; private set; }
@@ -38,6 +41,9 @@ public sealed class AdPictureView : Widget
             return;
         }
 
+        mImage.Picture = picture.Image;
+        mImage.Active = picture.Image is not null;
+        mTop.Active = mBottom.Active = mPattern.Active = picture.Image is null;
         mTop.Color = new UiColor(picture.Top.R, picture.Top.G, picture.Top.B);
         mBottom.Color = new UiColor(picture.Bottom.R, picture.Bottom.G, picture.Bottom.B);
         mPattern.Icon = Patterns[(int)((uint)picture.Seed % (uint)Patterns.Length)];
