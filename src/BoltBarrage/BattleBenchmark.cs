@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using BoltBarrage.Engine;
 using BoltBarrage.Engine.Diagnostics;
+using BoltBarrage.Engine.Storage;
 using BoltBarrage.Engine.Time;
 using BoltBarrage.Game;
 
@@ -22,21 +23,45 @@ internal static class BattleBenchmark
     private const float FireRateBoostPercent = 2000f;
     private const double MaxBoostPercent = 20_000.0;
 
+    public const string PrivateFolderPrefix = "bolt-barrage-bench-";
+
     public static int Run(ProgramOptions options)
     {
-        var folder = options.DataDirectory ?? Path.Combine(Path.GetTempPath(), "bolt-barrage-bench");
-        if (options.DataDirectory == null && Directory.Exists(folder))
+        if (options.DataDirectory != null)
         {
-            // A fresh profile every run, so each run measures the same battle.
-            Directory.Delete(folder, recursive: true);
+            return Run(options, options.DataDirectory);
         }
 
+        // A fresh profile every run, so each run measures the same battle; private (made for this
+        // user only, never a shared path a link could be planted at) and gone afterwards.
+        var folder = DataPaths.CreatePrivateFolder(PrivateFolderPrefix);
+        try
+        {
+            return Run(options, folder);
+        }
+        finally
+        {
+            try
+            {
+                Directory.Delete(folder, recursive: true);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine("[Bench] Could not remove " + folder + ": " + ex.Message);
+            }
+        }
+    }
+
+    private static int Run(ProgramOptions options, string folder)
+    {
         using var host = new EngineHost(new EngineHostOptions
         {
             RandomSeed = options.Seed ?? new EngineHostOptions().RandomSeed,
             MonotonicClock = new ManualMonotonicClock(),
         });
-        QuietLinks.Install();
+
+        // The first-visit tutorial would hold stage 1 at its first hint: the run measures the battle.
+        TutorialManager.PhasesEnabled = false;
         ArsenalLinks.EveryGunLevel = Math.Max(1, ArsenalLinks.EveryGunLevel);
         DebugLaunch.IntoBattle(host, folder, options.BenchStage);
 
@@ -365,35 +390,5 @@ internal static class BattleBenchmark
         public override string ToString() => mCount == 0
             ? "none"
             : string.Create(CultureInfo.InvariantCulture, $"{mMin}..{mMax} (mean {(double)mSum / mCount:0})");
-    }
-
-    /// <summary>
-    /// The battle's links to parts not written yet (analytics, the soldier) hold
-    /// stand-ins that write every call down as text for the tests; the run puts in ones that keep
-    /// quiet, so it measures the battle rather than the recorders. The effects are still shown;
-    /// quests and achievements count every kill as in a real battle.
-    /// </summary>
-    private static class QuietLinks
-    {
-        public static void Install()
-        {
-            BattleLinks.Analytics = new Analytics();
-            BattleLinks.Character = new Character();
-        }
-
-        private sealed class Analytics : IBattleAnalytics
-        {
-            public void SetDesignEvent(string eventName, string value)
-            {
-            }
-        }
-
-        private sealed class Character : IBattleCharacter
-        {
-            public void ChangeState(CharacterState state)
-            {
-            }
-        }
-
     }
 }

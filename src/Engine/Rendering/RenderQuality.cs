@@ -15,6 +15,9 @@ namespace BoltBarrage.Engine.Rendering;
 /// <item>effects (every see-through shape: flashes, smoke, glows, scorch marks): those under 4 or
 /// 8 pixels across are left out, and at most 256 or 96 are drawn, the farthest small ones going
 /// first; shapes a quarter of the screen high or more are always drawn.</item>
+/// <item>edge smoothing: the window's multisampling reaches only a scene drawn straight to the
+/// window (a target no smaller than the window), so the scaled-up pictures of the lower levels are
+/// drawn without it.</item>
 /// </list>
 /// </remarks>
 public sealed class RenderQuality

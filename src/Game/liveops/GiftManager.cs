@@ -113,6 +113,9 @@ public sealed class GiftManager : Component
                     store.SetString(ClaimedKeyPrefix + i.ToString(CultureInfo.InvariantCulture), manager.URLOfNatives[i]);
                 }
 
+                // The reward was credited as it was claimed: saved with the link, a kill can
+                // neither keep the link without the reward nor offer the promotion again.
+                GameManager.Instance?.SaveGame();
                 store.Save();
             }
         }

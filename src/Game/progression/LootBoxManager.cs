@@ -233,8 +233,8 @@ public sealed class LootBoxManager : Component
     public static readonly System.Numerics.Vector3 StagePosition = new(0f, -500f, 0f);
     // A little above the box and looking down into it, with room over it for the open lid.
     public static readonly System.Numerics.Vector3 CameraOffset = new(0f, 1.3f, -3.3f);
-    public static readonly System.Numerics.Vector3 CameraTarget = new(0f, 0.92f, 0f);
-    public const float CameraFieldOfView = 40f;
+    public static readonly System.Numerics.Vector3 CameraTarget = new(0f, 0.95f, 0f);
+    public const float CameraFieldOfView = 44f;
 
     public GameObject LootCamera { get; private set; } = null!;
 

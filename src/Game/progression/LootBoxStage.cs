@@ -77,6 +77,9 @@ public sealed class LootBoxModel : Component
     public const float LidDegrees = 100f;
     public const float HatchDegrees = 105f;
 
+    /// <summary>How far a card's flash stretches the light upwards.</summary>
+    public const float MaxLightStretch = 1.25f;
+
     private LootBox? mBox;
 
     /// <summary>Everything that moves with the box (the shadow stays on the floor).</summary>
@@ -141,7 +144,7 @@ public sealed class LootBoxModel : Component
         if (Light is { } light)
         {
             light.Alpha = Math.Clamp(pose.Glow, 0f, 1f);
-            light.Transform.LocalScale = new Vector3(1f, Math.Max(0.01f, pose.Glow), 1f);
+            light.Transform.LocalScale = new Vector3(1f, Math.Clamp(pose.Glow, 0.01f, MaxLightStretch), 1f);
         }
     }
 
@@ -193,8 +196,8 @@ public sealed class LootBoxEffect : Component
         {
             // Spread round the box by the golden angle, each at its own height and speed.
             var angle = i * 2.39996f;
-            var reach = 0.35f + (0.12f * (i % 4));
-            var up = 0.9f + (0.25f * (i % 3));
+            var reach = 0.45f + (0.15f * (i % 4));
+            var up = 0.5f + (0.15f * (i % 3));
             var part = visual.Parts[i];
             visual.SetPart(i, part with
             {
@@ -218,6 +221,9 @@ public static class LootBoxLook
     public const float Width = 1.3f;
     public const float Height = 0.75f;
     public const float Depth = 0.9f;
+
+    /// <summary>The light's flame over the box's mouth.</summary>
+    public const float LightHeight = 0.55f;
 
     private static readonly ColorRgba Gold = new(255, 198, 46);
     private static readonly ColorRgba GoldLight = new(255, 236, 150);
@@ -259,7 +265,7 @@ public static class LootBoxLook
         var glow = Child("Light", body.Transform, new Vector3(0f, Height, 0f)).AddComponent<ShapeVisual>();
         glow.AddPart(ShapePart.Box(new Vector3(Width - 0.16f, 0.04f, Depth - 0.16f), light, new Vector3(0f, -0.02f, 0f)) with { Unlit = true });
         // A faint flame of light over the mouth.
-        glow.AddPart(ShapePart.Cone(Width * 0.8f, 0.7f, light with { A = 60 }, new Vector3(0f, 0.35f, 0f)) with { Unlit = true });
+        glow.AddPart(ShapePart.Cone(Width * 0.8f, LightHeight, light with { A = 60 }, new Vector3(0f, LightHeight * 0.5f, 0f)) with { Unlit = true });
         model.Light = glow;
 
         if (type is lootBoxType.CommonRobotBox or lootBoxType.RareRobotBox)

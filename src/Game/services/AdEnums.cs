@@ -135,7 +135,14 @@ public sealed class NativeBannerInfo
     {
         if (AdProvider == AdProviders.Zephal)
         {
-            AdManager.Instance.OpenUrl?.Invoke(URL);
+            if (AdManager.Instance.OpenUrl is { } open)
+            {
+                open(URL);
+            }
+            else
+            {
+                ZephalAdsControler.OpenLink(URL);
+            }
         }
         else
         {

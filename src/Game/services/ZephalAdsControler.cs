@@ -84,7 +84,6 @@ public sealed class ZephalAdsControler : AdProviderControler
     public override void Init()
     {
         SetIsInit(true);
-        AdManager.Instance.OpenUrl ??= static url => OpenLink(url);
         GetInterstialBanners();
         GetNativeBanners();
     }

@@ -141,18 +141,43 @@ public sealed class LootBoxStageTests
         var body = model.Body!;
         var w = LootBoxLook.Width * 0.5f;
         var d = LootBoxLook.Depth * 0.5f;
-        Vector3[] corners =
-        [
-            body.TransformPoint(new Vector3(-w, 0f, -d)), body.TransformPoint(new Vector3(w, 0f, -d)),
-            body.TransformPoint(new Vector3(-w, LootBoxLook.Height, d)), body.TransformPoint(new Vector3(w, LootBoxLook.Height, d)),
-            Vector3.Transform(model.SecondLid is null ? new Vector3(0f, 0.3f, -LootBoxLook.Depth) : new Vector3(w, 0.1f, 0f), model.Lid!.LocalToWorld),
-        ];
-        foreach (var corner in corners)
+
+        // Open and still, then at the top of the hop a card makes.
+        foreach (var pose in new[] { model.Pose, LootBoxAnimation.At(LootBox.ClickTrigger, LootBoxAnimation.ClickSeconds * 0.5f) })
         {
-            var seen = camera.WorldToViewportPoint(corner);
-            Assert.InRange(seen.X, 0.05f, 0.95f);
-            Assert.InRange(seen.Y, 0.05f, 0.95f);
-            Assert.True(seen.Z > camera.NearClip);
+            model.Apply(pose);
+            Vector3[] corners =
+            [
+                body.TransformPoint(new Vector3(-w, 0f, -d)), body.TransformPoint(new Vector3(w, 0f, -d)),
+                body.TransformPoint(new Vector3(-w, LootBoxLook.Height, d)), body.TransformPoint(new Vector3(w, LootBoxLook.Height, d)),
+
+                // The lid's rounded top and its latch; or the outer edge of a hatch door and the antenna's tip.
+                model.Lid!.TransformPoint(model.SecondLid is null ? new Vector3(0f, 0.3f, -LootBoxLook.Depth) : new Vector3(w, 0.1f, 0f)),
+                model.Lid.TransformPoint(model.SecondLid is null ? new Vector3(0f, 0.12f, -LootBoxLook.Depth - 0.05f) : new Vector3(0.2f, 0.6f, 0.15f)),
+                model.Light!.Transform.TransformPoint(new Vector3(0f, LootBoxLook.LightHeight, 0f)),
+            ];
+            foreach (var corner in corners)
+            {
+                var seen = camera.WorldToViewportPoint(corner);
+                Assert.InRange(seen.X, 0.05f, 0.95f);
+                Assert.InRange(seen.Y, 0.05f, 0.95f);
+                Assert.True(seen.Z > camera.NearClip);
+            }
+        }
+
+        // The sparks of a card's burst stay inside the view all the way.
+        game.Seconds(0.3f);
+        var sparks = box.Effect!.GetComponent<ShapeVisual>()!;
+        Assert.True(box.Effect.ActiveSelf);
+        for (var frame = 0; frame < 88; frame++)
+        {
+            game.Host.Frame(MenuGame.Frame);
+            for (var i = 0; i < LootBoxEffect.SparkCount; i++)
+            {
+                var seen = camera.WorldToViewportPoint(sparks.Transform.TransformPoint(sparks.Parts[i].Offset));
+                Assert.InRange(seen.X, 0.02f, 0.98f);
+                Assert.InRange(seen.Y, 0.02f, 0.96f);
+            }
         }
     }
 

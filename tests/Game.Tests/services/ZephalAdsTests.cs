@@ -379,3 +379,75 @@ public sealed class ZephalAdsTests
         public override AdPlatform ControlerPlatformeType() => AdPlatform.AndroidOnly;
     }
 }
+
+public sealed class FeedInMenuTests
+{
+    [Fact]
+    public void With_every_promotion_claimed_the_home_panel_offers_the_feeds_native_with_its_picture_for_a_gem()
+    {
+        using var server = new FeedServer();
+        server.Set("/np.png", FeedServer.Png(60, 100));
+        server.Set("/nl.png", FeedServer.Png(100, 60));
+        server.Set("/ni.png", FeedServer.Png(32, 32));
+        server.Set(ZephalAdsControler.NativePath, ("{ \"NativeZephalBanners\": [ { \"Key\": \"com.other.game\", \"Title\": \"Orbit Keeper\", \"Description\": \"Guard the rings.\", "
+            + "\"ButtonText\": \"Install\", \"Url\": \"https://market.example/orbit\", \"UrlOfPortrait\": \"@/np.png\", \"UrlOfLandscape\": \"@/nl.png\", \"UrlOfIcon\": \"@/ni.png\" } ] }")
+            .Replace("@", server.Host, StringComparison.Ordinal));
+        var folder = Directory.CreateTempSubdirectory("bb-feedmenu-").FullName;
+        var store = new KeyValueStore(new DataPaths(folder));
+        store.SetInt(Setting.SettingSetKey, 1);
+        store.SetInt(Setting.LanguageKey, (int)Language.En);
+        for (var i = 0; i < PromotionContent.Shipped.Defalults.Count; i++)
+        {
+            store.SetString(GiftManager.ClaimedKeyPrefix + i.ToString(System.Globalization.CultureInfo.InvariantCulture), PromotionContent.Shipped.Defalults[i].URL);
+        }
+
+        store.Save();
+        using var game = new menus.MenuGame(Language.En, folder, "{ \"market\": \"CafeBazaar\", \"webHost\": \"" + server.Host + "\" }");
+        var menu = game.RunToMenu();
+        game.RunUntilInputFree();
+        var watch = Stopwatch.StartNew();
+        while (!ZephalAdsControler.Instance.IsNativeDownloaded && watch.Elapsed < TimeSpan.FromSeconds(20))
+        {
+            game.Host.Frame(menus.MenuGame.Frame);
+            Thread.Sleep(1);
+        }
+
+        Assert.True(ZephalAdsControler.Instance.IsNativeDownloaded);
+        game.Manager.ChangeStage(9);
+        menu.ChanagePanel(Panels.Shop);
+        menu.ChanagePanel(Panels.Home);
+        game.Seconds(0.5f);
+        var button = menu.HomePanel.PromotionBotton;
+        Assert.True(menus.MenuGame.Shown(button));
+        Assert.Equal("https://market.example/orbit", button.ShownGift!.Information.URL);
+        Assert.Equal(32, button.IconImage.Shown!.Image!.Width);
+
+        var gems = Player.Gems.GemAmount;
+        game.Click(button.Button);
+        game.Seconds(0.5f);
+        Assert.Equal("Orbit Keeper", UIManager.Instance.PromotionWindow!.Title.Text);
+        game.Click("promotion.action");
+        game.Seconds(2f);
+        Assert.Equal(gems + 1, Player.Gems.GemAmount);
+        Assert.Equal(3, GiftManager.Instance!.URLOfNatives.Count);
+    }
+
+    [Fact]
+    public void A_bought_product_registers_its_code_in_the_gift_code_store_and_a_code_already_there_keeps_its_bag()
+    {
+        using var game = new menus.MenuGame(Language.En, null, "{ \"market\": \"CafeBazaar\", \"developmentEnvironment\": true }");
+        game.RunToMenu();
+        game.RunUntilInputFree();
+        Assert.Same(GiftCodeManager.Instance, ServiceLinks.GiftCodes);
+        var pack = ShopManager.Instance!.GemPackIAP[2];
+        GiftCodeManager.Instance.AddAGift(pack.GiftCod, new RewardsBag(new Reward(RewardType.Gem, 7)));
+        pack.Buy();
+        Assert.True(GiftCodeManager.Instance.CheckGift(pack.GiftCod, out var kept));
+        Assert.Equal(7, kept!.Rewards.Single().Count);
+
+        GiftCodeManager.Instance.GiftUse(pack.GiftCod);
+        pack.Buy();
+        Assert.True(GiftCodeManager.Instance.CheckGift(pack.GiftCod.ToUpperInvariant(), out var bought));
+        Assert.Equal((RewardType.Gem, 1300), (bought!.Rewards.Single().Type, bought.Rewards.Single().Count));
+    }
+}
