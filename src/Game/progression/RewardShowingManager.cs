@@ -116,6 +116,8 @@ public sealed class RewardShowingManager : Component, IRewardPresentation
         PerkManager.OnCharged += OnPerkCharged;
         GamePlayManager.OnBaseHealed += OnBaseHealed;
         GiftManager.OnGiftClaimed += OnGiftClaimed;
+        DailyDealManager.OnDailyFreeClaimed += OnDailyFreeClaimed;
+        DailyDealManager.OnDailyOfferDealClaimed += OnDailyOfferDealClaimed;
     }
 
     protected override void OnDestroyed()
@@ -126,6 +128,8 @@ public sealed class RewardShowingManager : Component, IRewardPresentation
             PerkManager.OnCharged -= OnPerkCharged;
             GamePlayManager.OnBaseHealed -= OnBaseHealed;
             GiftManager.OnGiftClaimed -= OnGiftClaimed;
+            DailyDealManager.OnDailyFreeClaimed -= OnDailyFreeClaimed;
+            DailyDealManager.OnDailyOfferDealClaimed -= OnDailyOfferDealClaimed;
         }
 
         if (ReferenceEquals(ProgressionLinks.RewardPresentation, this))
@@ -147,6 +151,18 @@ public sealed class RewardShowingManager : Component, IRewardPresentation
         if (gift.RewardOfGift is { } reward)
         {
             ShowReward(GetRewardImage(reward.Type, true), reward.Type == RewardType.Coin ? reward.CoinAmount.ToString() : reward.Count.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        }
+    }
+
+    // The day's free gift or a free-gem video: the small picture and what it gave.
+    private static void OnDailyFreeClaimed(DailyFree dailyFree) => ShowReward(GetRewardImage(dailyFree.Type, false), dailyFree.Title());
+
+    // As a bought shop item: only coins get a notice, boxes open in their own window.
+    private static void OnDailyOfferDealClaimed(DailyOffer offer)
+    {
+        if (offer.ShopItem.Type == RewardType.Coin)
+        {
+            ShowReward(GetRewardImage(RewardType.Coin, false), offer.ShopItem.Title());
         }
     }
 
