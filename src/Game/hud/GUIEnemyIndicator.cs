@@ -270,7 +270,7 @@ public sealed class GUIDamageText : UiText
         }
 
         mLeft -= unscaledDeltaTime;
-        AnchoredPosition += new Vector2(0f, -60f * unscaledDeltaTime);
+        AnchoredPosition += new Vector2(0f, -110f * unscaledDeltaTime);
         if (mLeft <= 0f)
         {
             Active = false;
@@ -288,7 +288,10 @@ public sealed class GUIEnemyIndicatorManager : Component, IEnemyIndicators
     private static GUIEnemyIndicatorManager? sInstance;
 
     private readonly List<GUIEnemyIndicator> mIndicators = [];
+    private static readonly float[] sSpread = [0f, -52f, 52f, -26f, 26f];
+
     private readonly Stack<GUIDamageText> mFreeTexts = new();
+    private int mSpread;
     private Widget? mLayer;
     private IEnemyIndicators? mPrevious;
 
@@ -338,7 +341,11 @@ public sealed class GUIEnemyIndicatorManager : Component, IEnemyIndicators
 
         var text = mFreeTexts.Count > 0 ? mFreeTexts.Pop() : NewText();
         text.SetAsLastSibling();
-        text.Show(damage, effect, new Vector2(screenPosition.X, canvas.ScreenSize.Y - screenPosition.Y) / canvas.Scale);
+
+        // Quick hits on one enemy fan out a little sideways, so their numbers and colours stay readable.
+        var spread = sSpread[mSpread];
+        mSpread = (mSpread + 1) % sSpread.Length;
+        text.Show(damage, effect, (new Vector2(screenPosition.X, canvas.ScreenSize.Y - screenPosition.Y) / canvas.Scale) + new Vector2(spread, 0f));
     }
 
     public void DamageTextBackToPull(GUIDamageText damageText)
