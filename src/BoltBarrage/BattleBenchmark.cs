@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using BoltBarrage.Engine;
 using BoltBarrage.Engine.Diagnostics;
+using BoltBarrage.Engine.Storage;
 using BoltBarrage.Engine.Time;
 using BoltBarrage.Game;
 
@@ -22,20 +23,45 @@ internal static class BattleBenchmark
     private const float FireRateBoostPercent = 2000f;
     private const double MaxBoostPercent = 20_000.0;
 
+    public const string PrivateFolderPrefix = "bolt-barrage-bench-";
+
     public static int Run(ProgramOptions options)
     {
-        var folder = options.DataDirectory ?? Path.Combine(Path.GetTempPath(), "bolt-barrage-bench");
-        if (options.DataDirectory == null && Directory.Exists(folder))
+        if (options.DataDirectory != null)
         {
-            // A fresh profile every run, so each run measures the same battle.
-            Directory.Delete(folder, recursive: true);
+            return Run(options, options.DataDirectory);
         }
 
+        // A fresh profile every run, so each run measures the same battle; private (made for this
+        // user only, never a shared path a link could be planted at) and gone afterwards.
+        var folder = DataPaths.CreatePrivateFolder(PrivateFolderPrefix);
+        try
+        {
+            return Run(options, folder);
+        }
+        finally
+        {
+            try
+            {
+                Directory.Delete(folder, recursive: true);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine("[Bench] Could not remove " + folder + ": " + ex.Message);
+            }
+        }
+    }
+
+    private static int Run(ProgramOptions options, string folder)
+    {
         using var host = new EngineHost(new EngineHostOptions
         {
             RandomSeed = options.Seed ?? new EngineHostOptions().RandomSeed,
             MonotonicClock = new ManualMonotonicClock(),
         });
+
+        // The first-visit tutorial would hold stage 1 at its first hint: the run measures the battle.
+        TutorialManager.PhasesEnabled = false;
         QuietLinks.Install();
         ArsenalLinks.EveryGunLevel = Math.Max(1, ArsenalLinks.EveryGunLevel);
         DebugLaunch.IntoBattle(host, folder, options.BenchStage);
@@ -69,6 +95,7 @@ internal static class BattleBenchmark
         var player = new SweepingPlayer(host);
         var field = new FieldKeeper(options.BenchEnemies);
         var tuner = new FireTuner(options.BenchBullets);
+        host.AddPreUpdateHook(tuner.FireExtraShots);
         var warmFrames = (int)MathF.Ceiling(options.BenchWarmUpSeconds / FrameSeconds);
         for (var i = 0; i < warmFrames; i++)
         {
@@ -78,6 +105,7 @@ internal static class BattleBenchmark
 
         var measured = (int)MathF.Ceiling(options.BenchSeconds / FrameSeconds);
         var times = new double[measured];
+        var cpuTimes = new double[measured];
         var enemies = new Range();
         var flying = new Range();
         var retiring = new Range();
@@ -105,9 +133,11 @@ internal static class BattleBenchmark
             var fieldBefore = EnemyManager.Instance?.EnemiesInWarfare.Count ?? 0;
             var copiesBefore = host.CopiesMade;
             var bytes = GC.GetAllocatedBytesForCurrentThread();
+            var cpuStart = ThreadCpuClock.Milliseconds();
             var start = Stopwatch.GetTimestamp();
             host.Frame(FrameSeconds);
             var end = Stopwatch.GetTimestamp();
+            cpuTimes[i] = ThreadCpuClock.Milliseconds() - cpuStart;
             var frameBytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
             allocated += frameBytes;
             // Kills pay out and arrivals may build a new enemy: frames without either show the steady cost.
@@ -146,8 +176,16 @@ internal static class BattleBenchmark
         Array.Sort(sorted);
         var p99 = sorted[Math.Min(sorted.Length - 1, (int)(sorted.Length * 0.99))];
         var output = Console.Out;
-        output.WriteLine(Invariant($"[Bench] battle, stage {options.BenchStage}, field of {options.BenchEnemies} enemies, fire-rate boost +{tuner.Percent:0} %: {options.BenchWarmUpSeconds:0} s warm-up, then {measured} frames ({options.BenchSeconds:0.#} s of game time) measured"));
+        output.WriteLine(Invariant($"[Bench] battle, stage {options.BenchStage}, field of {options.BenchEnemies} enemies, fire-rate boost +{tuner.Percent:0} %{(tuner.ExtraShots > 0 ? Invariant($" and {tuner.ExtraShots:0.00} more shots a frame from every firing gun") : "")}: {options.BenchWarmUpSeconds:0} s warm-up, then {measured} frames ({options.BenchSeconds:0.#} s of game time) measured"));
         output.WriteLine(Invariant($"[Bench] simulation frame (logic + physics): mean {mean:0.000} ms ({1000.0 / mean:0} frames per second), 99th percentile {p99:0.000} ms, worst {worst:0.000} ms"));
+        if (ThreadCpuClock.Available)
+        {
+            // On a busy machine the wall clock counts other programs' turns on the core too.
+            var cpuSorted = (double[])cpuTimes.Clone();
+            Array.Sort(cpuSorted);
+            output.WriteLine(Invariant($"[Bench] processor time of the frame's thread: mean {cpuTimes.Average():0.000} ms, median {cpuSorted[cpuSorted.Length / 2]:0.000} ms, 99th percentile {cpuSorted[Math.Min(cpuSorted.Length - 1, (int)(cpuSorted.Length * 0.99))]:0.000} ms"));
+        }
+
         output.WriteLine(Invariant($"[Bench] alive: enemies {enemies}; the player's bullets flying {flying} and retiring {retiring}; enemy bullets {enemyBullets}"));
         output.WriteLine(Invariant($"[Bench] trigger contacts held per step {contacts}; pairs the broad phase checked per step {pairsChecked}"));
         output.WriteLine(Invariant($"[Bench] allocated: {(double)allocated / measured:0.0} bytes per frame ({allocated} bytes in {measured} frames, {collections} gen-0 collections)"));
@@ -196,15 +234,22 @@ internal static class BattleBenchmark
 
     /// <summary>
     /// The fire-rate boost: fixed, or with a bullet target tuned once a second through the first
-    /// four fifths of the warm-up toward that many of the player's bullets in flight (at most +20,000 %, where every gun fires
-    /// every frame).
+    /// four fifths of the warm-up toward that many of the player's bullets in flight. Past +20,000 %
+    /// every gun already fires every frame (a gun fires at most once a frame), so a higher target
+    /// is reached with extra shots: each frame every firing gun sends that many more of its own
+    /// bullets from its muzzle, as its next shot would go.
     /// </summary>
     private sealed class FireTuner(int? target)
     {
         private long mFlyingSum;
         private int mFrames;
+        private double mExtra;
+        private double mOwed;
 
         public float Percent { get; private set; } = FireRateBoostPercent;
+
+        /// <summary>More shots a frame from every gun that is firing (a fraction: some frames one more).</summary>
+        public double ExtraShots => mExtra;
 
         public void Tune(int frame, int warmFrames)
         {
@@ -223,11 +268,51 @@ internal static class BattleBenchmark
             var mean = Math.Max(1.0, (double)mFlyingSum / mFrames);
             mFlyingSum = 0;
             mFrames = 0;
-            var factor = 1.0 + (Percent / 100.0);
-            factor *= Math.Clamp(Math.Sqrt(target.Value / mean), 0.7, 1.4);
+            var step = Math.Clamp(Math.Sqrt(target.Value / mean), 0.7, 1.4);
+            if (ExtraShots > 0 || (Percent >= MaxBoostPercent && step > 1.0))
+            {
+                // Shots a frame: one from the gun itself plus the extra ones.
+                mExtra = Math.Max(0.0, ((1.0 + mExtra) * step) - 1.0);
+                if (mExtra >= 0.05 || step > 1.0)
+                {
+                    return;
+                }
+
+                mExtra = 0.0;
+            }
+
+            var factor = (1.0 + (Percent / 100.0)) * step;
             // Past this a gun fires every frame anyway, and the guns' pools would only be sized for nothing.
             Percent = (float)Math.Clamp((factor - 1.0) * 100.0, 0.0, MaxBoostPercent);
             battle.ChangeFirerateBoost(Percent);
+        }
+
+        /// <summary>Run before the frame's updates, so the shots' cost is timed with the frame.</summary>
+        public void FireExtraShots()
+        {
+            var guns = GunManager.Instance?.Guns;
+            if (mExtra <= 0.0 || guns == null)
+            {
+                return;
+            }
+
+            mOwed += mExtra;
+            var shots = (int)mOwed;
+            mOwed -= shots;
+
+            for (var g = 0; g < guns.Count; g++)
+            {
+                var gun = guns[g];
+                if (!gun.IsShooting || gun.BulletPrfab == null)
+                {
+                    continue;
+                }
+
+                for (var i = 0; i < shots; i++)
+                {
+                    BulletManager.AccuredBullet(gun.BulletPrfab).Shoot(gun.GunProperty, gun.Rifling ?? gun.Transform);
+                }
+            }
         }
     }
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using BoltBarrage.Engine;
 using BoltBarrage.Engine.Audio;
 using BoltBarrage.Engine.Rendering;
+using BoltBarrage.Engine.UI;
 
 namespace BoltBarrage;
 
@@ -19,6 +20,15 @@ public static class DemoScene
     public static readonly ColorRgba LeftBeaconColor = new(70, 225, 255);
     public static readonly ColorRgba RightBeaconColor = new(255, 150, 40);
     public static readonly ColorRgba GroundColor = new(96, 142, 84);
+
+    public const string InsetViewId = "demo.inset.view";
+    public const string InsetBadgeId = "demo.inset.badge";
+    public static readonly ColorRgba InsetBoxColor = new(236, 40, 200);
+    public static readonly UiColor InsetPanelColor = new(28, 32, 46);
+    public static readonly UiColor InsetBadgeColor = new(250, 210, 40);
+
+    /// <summary>Where the inset's box stands, far below the field so the main camera never sees it.</summary>
+    public static readonly Vector3 InsetStage = new(0f, -300f, 0f);
 
     /// <summary>The game starter: registers the scene and loads it.</summary>
     public static void Start(EngineHost host)
@@ -59,6 +69,7 @@ public static class DemoScene
         BuildBase();
         BuildScenery();
         BuildEnemies();
+        BuildInset();
 
         var music = new GameObject("Music").AddComponent<AudioSource>();
         music.Clip = SoundLibrary.Default.Get(SoundNames.BattleMusic);
@@ -158,6 +169,28 @@ public static class DemoScene
             visual.Transform.LocalScale = new Vector3(1.3f);
             visual.GameObject.AddComponent<Marcher>().Speed = random.Range(0.6f, 1.4f);
         }
+    }
+
+    /// <summary>
+    /// A small 3D view inside the interface, top right: a glowing box in the upper half of its own
+    /// camera's view, on a dark panel that shows round it, with a badge drawn over the view's corner.
+    /// </summary>
+    private static void BuildInset()
+    {
+        Shape("Inset.Box", InsetStage + new Vector3(0f, 0.6f, 0f), ShapePart.Box(Vector3.One, InsetBoxColor) with { Unlit = true });
+        var cameraObject = new GameObject("Inset.Camera");
+        cameraObject.Transform.Position = InsetStage + new Vector3(0f, 0f, -4f);
+        cameraObject.Transform.LookAt(InsetStage);
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.FieldOfView = 40f;
+
+        var canvas = InterfaceService.Of(EngineHost.Current).Canvas;
+        var panel = canvas.Add(new UiPanel { Color = InsetPanelColor, CornerRadius = 0f });
+        panel.Place(new Vector2(1f, 0f), new Vector2(-30f, 90f), new Vector2(420f, 300f));
+        var view = panel.Add(new UiSceneView { Id = InsetViewId, Camera = camera });
+        view.Stretch(20f, 20f, 20f, 20f);
+        var badge = panel.Add(new UiPanel { Id = InsetBadgeId, Color = InsetBadgeColor, CornerRadius = 0f });
+        badge.Place(new Vector2(1f, 1f), new Vector2(-20f, -20f), new Vector2(90f, 70f));
     }
 
     private static ShapeVisual Shape(string name, Vector3 position, params ShapePart[] parts)

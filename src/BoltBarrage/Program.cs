@@ -211,6 +211,11 @@ public static class Program
             DebugWallet.Install(options.Gems, options.Energy, options.Stars, options.Coins, options.GadgetCards);
         }
 
+        if (options.LootBoxes.Count > 0)
+        {
+            DebugWallet.Install(0, -1, lootBoxes: options.LootBoxes);
+        }
+
         if (options.AdGap is { } adGap)
         {
             // The game manager comes with the login scene: set its gap on every frame until it is there.

@@ -40,6 +40,8 @@ public sealed class ProgramOptions
           --stars N           add N stars once the save has loaded (950 reach level 3, where perks unlock)
           --coins N           add N coins once the save has loaded (to try buying and upgrading)
           --gadget-cards N    hand N cards to every gadget once the save has loaded (saved too)
+          --loot-boxes K,K..  queue unopened boxes of the kinds 0-5 (chests 0-3, robot boxes 4, 5) once
+                              the save has loaded, for the home panel's box button (saved too)
           --ad-gap S          seconds of game time between interstitials after battles (default 360)
           --balance-report    (development builds) play stages headless with the play test and write
                               balance.csv and balance.png to --out (default the current folder)
@@ -132,6 +134,9 @@ public sealed class ProgramOptions
     /// <summary>Cards handed to every gadget once the save has loaded; 0 for none.</summary>
     public int GadgetCards { get; private init; }
 
+    /// <summary>Box kinds (0–5) queued once the save has loaded; empty for none.</summary>
+    public IReadOnlyList<int> LootBoxes { get; private init; } = [];
+
     /// <summary>Seconds of game time between interstitials; null for the game's own.</summary>
     public float? AdGap { get; private init; }
 
@@ -159,6 +164,7 @@ public sealed class ProgramOptions
         var stars = 0;
         var coins = 0;
         var gadgetCards = 0;
+        var lootBoxes = new List<int>();
         float? adGap = null;
         var whereAllocated = false;
         int? stage = null;
@@ -306,6 +312,16 @@ public sealed class ProgramOptions
                     case "--gadget-cards":
                         gadgetCards = PositiveInt(arg, Value());
                         break;
+                    case "--loot-boxes":
+                        var boxesText = Value();
+                        foreach (var kind in boxesText.Split(','))
+                        {
+                            lootBoxes.Add(int.TryParse(kind, NumberStyles.None, CultureInfo.InvariantCulture, out var k) && k <= 5
+                                ? k
+                                : throw new ArgumentException($"--loot-boxes expects box kinds 0 to 5 separated by commas, got '{boxesText}'."));
+                        }
+
+                        break;
                     case "--energy":
                         var energyText = Value();
                         energy = int.TryParse(energyText, NumberStyles.None, CultureInfo.InvariantCulture, out var e)
@@ -390,6 +406,7 @@ public sealed class ProgramOptions
             Stars = stars,
             Coins = coins,
             GadgetCards = gadgetCards,
+            LootBoxes = lootBoxes,
             AdGap = adGap,
             BenchWhereAllocated = whereAllocated,
             Demo = demo,

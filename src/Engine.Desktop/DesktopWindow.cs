@@ -79,6 +79,7 @@ public static class DesktopWindow
         private readonly RaylibAudioBackend? mAudio;
         private readonly FontLibrary mFonts;
         private readonly UiRenderer mInterface;
+        private readonly SceneViewPainter mSceneViews;
         private EngineHost? mHost;
         private int mScriptIndex;
         private bool mScriptHeld;
@@ -102,6 +103,8 @@ public static class DesktopWindow
             mAudio = RaylibAudioBackend.TryOpen();
             mFonts = FontLibrary.LoadShipped();
             mInterface = new UiRenderer(mFonts);
+            mSceneViews = new SceneViewPainter(mRenderer);
+            mInterface.SceneViews = mSceneViews;
         }
 
         public int Run(Action<EngineHost> startGame)
@@ -196,6 +199,7 @@ public static class DesktopWindow
         public void Dispose()
         {
             mHost?.Dispose();
+            mSceneViews.Dispose();
             mRenderer.Dispose();
             mFonts.Dispose();
             mAudio?.Dispose();

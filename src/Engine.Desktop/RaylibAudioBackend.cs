@@ -17,6 +17,7 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
     private readonly Dictionary<AudioClip, ClipSounds> mClips = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<int, (ClipSounds Sounds, int Alias)> mOneShots = [];
     private readonly List<LoopVoice> mLoops = [];
+    private readonly Dictionary<AudioClip, short[]> mLoopSamples = new(ReferenceEqualityComparer.Instance);
     private readonly short[] mChunk = new short[StreamChunkFrames];
     private int mMostOneShotsAtOnce;
     private int mMostLoopsAtOnce;
@@ -225,7 +226,14 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
 
     private void StartLoop(in AudioVoice voice)
     {
-        var loop = new LoopVoice(voice.Id, voice.Clip.ToPcm16(), Raylib.LoadAudioStream((uint)voice.Clip.SampleRate, 16, 1));
+        // Enemies start their engines by the dozen: their samples are converted once per clip.
+        if (!mLoopSamples.TryGetValue(voice.Clip, out var samples))
+        {
+            samples = voice.Clip.ToPcm16();
+            mLoopSamples[voice.Clip] = samples;
+        }
+
+        var loop = new LoopVoice(voice.Id, samples, Raylib.LoadAudioStream((uint)voice.Clip.SampleRate, 16, 1));
         Raylib.SetAudioStreamVolume(loop.Stream, voice.Volume);
         Raylib.SetAudioStreamPitch(loop.Stream, voice.Pitch);
         mLoops.Add(loop);

@@ -51,7 +51,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     public void DrawAtQuality(EngineHost host, int windowWidth, int windowHeight)
     {
         var quality = host.GetService<RenderQuality>();
-        mShader.FogEnabled = quality == null || quality.Level > RenderQuality.LowestLevel;
+        mShader.FogEnabled = quality == null || quality.Fog;
         if (quality == null || quality.TargetWidth <= 0 || (quality.TargetWidth >= windowWidth && quality.TargetHeight >= windowHeight))
         {
             Draw(host);
@@ -102,7 +102,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
 
         DrawSky(camera, look);
-        mDrawList.Build(world, camera);
+        mDrawList.Build(world, camera, host.GetService<RenderQuality>());
         LastShapeCount = mDrawList.TotalCount;
 
         Begin3D(camera);

@@ -100,6 +100,27 @@ public sealed class ProgramDataFolderTests : IDisposable
         Assert.False(Directory.Exists(folder), "the battle's private folder outlived the run");
     }
 
+    [UnixFact]
+    public void The_battle_benchmark_plays_in_a_private_folder_of_its_own_and_removes_it()
+    {
+        // The fixed folder it once used, planted as a link by someone else.
+        var temp = Directory.CreateDirectory(Path.Combine(mData, "tmp")).FullName;
+        var elsewhere = Directory.CreateDirectory(Path.Combine(mData, "elsewhere")).FullName;
+        Directory.CreateSymbolicLink(Path.Combine(temp, "bolt-barrage-bench"), elsewhere);
+
+        var run = ProgramProcess.RunWithoutDisplay(
+            WorkFolder,
+            new Dictionary<string, string> { ["TMPDIR"] = temp + "/" },
+            "--bench", "battle", "--stage", "1", "--warm-up", "1", "--seconds", "1", "--enemies", "10");
+
+        Assert.True(run.ExitCode == 0, run.Output + run.Errors);
+        Assert.Contains("[Bench] allocated:", run.Output, StringComparison.Ordinal);
+        Assert.Empty(Directory.GetFileSystemEntries(elsewhere));
+        // Nothing left behind, and the planted link neither followed nor taken over.
+        Assert.Equal([Path.Combine(temp, "bolt-barrage-bench")], Directory.GetFileSystemEntries(temp));
+        Assert.Equal(elsewhere, new DirectoryInfo(Path.Combine(temp, "bolt-barrage-bench")).LinkTarget);
+    }
+
     private static void WaitForLine(Process process, string text)
     {
         var deadline = DateTime.UtcNow.AddSeconds(60);

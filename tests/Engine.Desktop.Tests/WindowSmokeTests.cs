@@ -1,5 +1,6 @@
 using System.Numerics;
 using BoltBarrage.Engine.Rendering;
+using BoltBarrage.Engine.UI;
 
 namespace BoltBarrage.Engine.Desktop.Tests;
 
@@ -88,6 +89,45 @@ public class WindowSmokeTests(DemoScreenshots runs) : IClassFixture<DemoScreensh
         Assert.True(enemyPixels > 400, $"only {enemyPixels} enemy-coloured pixels in the batched picture");
         Assert.InRange(CountEnemyColoured(single, left, right), enemyPixels * 0.95, enemyPixels * 1.05);
         Assert.True(DifferingPixels(batched, single) < Width * Height / 200, "batched and one-by-one pictures differ");
+    }
+
+    [WindowFact]
+    public void A_3D_view_in_the_interface_shows_its_camera_upright_over_its_panel_and_under_the_widgets_after_it()
+    {
+        var shot = PngImage.Load(runs.PathOf("shots/early.png"));
+        var (view, badge) = InsetRects();
+
+        // The box stands in the upper half of its camera's view: a picture turned upside down
+        // would show it low; an opaque background would hide the panel round it.
+        var centre = (int)(view.X + (view.Width / 2f));
+        AssertNear(Mean(shot, centre - 6, (int)(view.Y + (view.Height * 0.3f)) - 6, 12, 12), DemoScene.InsetBoxColor.R, DemoScene.InsetBoxColor.G, DemoScene.InsetBoxColor.B, "the box");
+        var panel = DemoScene.InsetPanelColor;
+        AssertNear(Mean(shot, centre - 6, (int)(view.Y + (view.Height * 0.8f)) - 6, 12, 12), panel.R, panel.G, panel.B, "the panel under the box");
+        AssertNear(Mean(shot, (int)view.X + 4, (int)view.Y + 4, 12, 12), panel.R, panel.G, panel.B, "the view's corner");
+        var over = DemoScene.InsetBadgeColor;
+        AssertNear(Mean(shot, (int)(badge.X + (badge.Width / 2f)) - 6, (int)(badge.Y + (badge.Height / 2f)) - 6, 12, 12), over.R, over.G, over.B, "the badge over the view");
+
+        // Drawing the view leaves the next frame's sky whole: each of its rows is one colour across
+        // (not a blend squeezed into a corner the size of the view's picture).
+        foreach (var row in new[] { 60, 100, 140 })
+        {
+            var middle = Mean(shot, (Width / 2) - 20, row, 40, 4);
+            AssertNear(Mean(shot, 10, row, 40, 4), middle.R, middle.G, middle.B, $"the sky's left end on row {row}");
+        }
+    }
+
+    private static void AssertNear((int R, int G, int B) seen, int r, int g, int b, string what) =>
+        Assert.True(Math.Abs(seen.R - r) <= 16 && Math.Abs(seen.G - g) <= 16 && Math.Abs(seen.B - b) <= 16, $"{what} is {seen}, not ({r}, {g}, {b})");
+
+    /// <summary>The inset's view and badge in picture pixels from the top-left, as the interface lays them out.</summary>
+    private static (UiRect View, UiRect Badge) InsetRects()
+    {
+        using var host = new EngineHost(new EngineHostOptions { ScreenWidth = Width, ScreenHeight = Height });
+        DemoScene.Start(host);
+        host.RunFrames(2);
+        var canvas = InterfaceService.Of(host).Canvas;
+        canvas.EnsureLayout();
+        return (canvas.CanvasToScreen(canvas.FindById(DemoScene.InsetViewId)!.Rect), canvas.CanvasToScreen(canvas.FindById(DemoScene.InsetBadgeId)!.Rect));
     }
 
     /// <summary>Where the engine's own camera puts the beacons, in picture pixels from the top-left.</summary>

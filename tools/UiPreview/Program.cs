@@ -93,6 +93,8 @@ public static class Program
             WriteChurn(fonts, Path.Combine(outDir, "churn.json"));
             CaptureEmoji(renderer, Path.Combine(outDir, "emoji"));
             Console.WriteLine(Path.Combine(outDir, "emoji.png"));
+            CaptureBatchEnd(renderer, Path.Combine(outDir, "batch-end"));
+            Console.WriteLine(Path.Combine(outDir, "batch-end.png"));
         }
         finally
         {
@@ -270,6 +272,69 @@ public static class Program
         {
             UiRect r = canvas.CanvasToScreen(canvas.FindById(id)!.Rect);
             rects[id] = [r.X, r.Y, r.Width, r.Height];
+        }
+
+        File.WriteAllText(basePath + ".json", JsonSerializer.Serialize(new Dictionary<string, object> { ["rects"] = rects }));
+    }
+
+    /// <summary>
+    /// A "0" drawn right after shapes have nearly filled the drawing batch, once for each of the
+    /// last few triangles before its end (8192 quads' worth of vertices, the library's desktop
+    /// size), so some glyph is the one that makes the batch start over.
+    /// </summary>
+    private static void CaptureBatchEnd(UiRenderer renderer, string basePath)
+    {
+        const int BatchVertices = 8192 * 4;
+        const int Trials = 24;
+        var canvases = new UiCanvas[Trials];
+        for (int i = 0; i < Trials; i++)
+        {
+            var canvas = new UiCanvas(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            canvas.TextMeasurer = renderer.CreateMeasurer(canvas);
+            var label = canvas.Add(new UiText("0") { Id = "edge-" + i.ToString(CultureInfo.InvariantCulture), FontSize = 56f, Bold = true, HorizontalAlignment = UiTextAlign.Center });
+            label.Color = UiColor.White;
+            label.Place(new Vector2(0f, 0f), new Vector2(40f + (i * 50f), 60f), new Vector2(50f, 80f));
+            canvases[i] = canvas;
+        }
+
+        for (int frame = 0; frame < 3; frame++)
+        {
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(new Color(12, 18, 30, 255));
+            for (int i = 0; i < Trials; i++)
+            {
+                // A fresh batch, then invisible triangles up to a few vertices short of its end.
+                Rlgl.DrawRenderBatchActive();
+                int triangles = ((BatchVertices - 1) / 3) - Trials + 1 + i;
+                Rlgl.Begin(DrawMode.Triangles);
+                Rlgl.Color4ub(0, 0, 0, 0);
+                for (int t = 0; t < triangles; t++)
+                {
+                    Rlgl.Vertex2f(0f, 0f);
+                    Rlgl.Vertex2f(0f, 1f);
+                    Rlgl.Vertex2f(1f, 0f);
+                }
+
+                Rlgl.End();
+                renderer.Draw(canvases[i]);
+            }
+
+            if (frame == 2)
+            {
+                Rlgl.DrawRenderBatchActive();
+                Image image = Raylib.LoadImageFromScreen();
+                Raylib.ExportImage(image, basePath + ".png");
+                Raylib.UnloadImage(image);
+            }
+
+            Raylib.EndDrawing();
+        }
+
+        var rects = new SortedDictionary<string, float[]>(StringComparer.Ordinal);
+        for (int i = 0; i < Trials; i++)
+        {
+            UiRect r = canvases[i].CanvasToScreen(canvases[i].FindById("edge-" + i.ToString(CultureInfo.InvariantCulture))!.Rect);
+            rects["edge-" + i.ToString(CultureInfo.InvariantCulture)] = [r.X, r.Y, r.Width, r.Height];
         }
 
         File.WriteAllText(basePath + ".json", JsonSerializer.Serialize(new Dictionary<string, object> { ["rects"] = rects }));

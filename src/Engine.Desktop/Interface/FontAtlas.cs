@@ -105,7 +105,44 @@ internal sealed class FontAtlas : IDisposable
             pen.Y + ((g.OffsetY - pad) * scale),
             source.Width * scale,
             source.Height * scale);
-        Raylib.DrawTexturePro(font.Texture, source, target, Vector2.Zero, 0f, color);
+        DrawQuad(font.Texture, source, target, color);
+    }
+
+    /// <summary>
+    /// A textured quad into the immediate-mode batch, the mode chosen before the texture. The
+    /// library's own texture drawing sets the texture first; when that step fills the batch right
+    /// after a shape of triangles, the batch restarts in the triangles' mode and the quad's mode
+    /// change then swaps the texture for the plain white one: the glyph came out as a white box.
+    /// </summary>
+    internal static void DrawQuad(Texture2D texture, Rectangle source, Rectangle target, Color color)
+    {
+        if (texture.Id == 0 || texture.Width <= 0 || texture.Height <= 0)
+        {
+            return;
+        }
+
+        float width = texture.Width;
+        float height = texture.Height;
+        float left = source.X / width;
+        float right = (source.X + source.Width) / width;
+        float top = source.Y / height;
+        float bottom = (source.Y + source.Height) / height;
+
+        Rlgl.CheckRenderBatchLimit(4);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.SetTexture(texture.Id);
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        Rlgl.Normal3f(0f, 0f, 1f);
+        Rlgl.TexCoord2f(left, top);
+        Rlgl.Vertex2f(target.X, target.Y);
+        Rlgl.TexCoord2f(left, bottom);
+        Rlgl.Vertex2f(target.X, target.Y + target.Height);
+        Rlgl.TexCoord2f(right, bottom);
+        Rlgl.Vertex2f(target.X + target.Width, target.Y + target.Height);
+        Rlgl.TexCoord2f(right, top);
+        Rlgl.Vertex2f(target.X + target.Width, target.Y);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
     }
 
     public void Dispose()

@@ -23,6 +23,12 @@ public sealed class UiRenderer
     private readonly ShapePainter shapes = new();
     private readonly UiIconPainter icons;
     private readonly UiDrawList ownList = new();
+    private readonly Dictionary<UiPicture, (Texture2D Texture, long Frame)> pictures = new(ReferenceEqualityComparer.Instance);
+    private readonly List<UiPicture> stalePictures = [];
+    private long pictureFrame;
+
+    /// <summary>Frames a picture may go undrawn before its texture is let go.</summary>
+    public const int PictureKeepFrames = 600;
 
     public UiRenderer(FontLibrary fonts)
     {
@@ -35,6 +41,9 @@ public sealed class UiRenderer
     public static int TextKeepFrames => UiTextPainter.KeepFrames;
 
     public FontLibrary Fonts { get; }
+
+    /// <summary>Draws the interface's 3D views; without one they are left out.</summary>
+    public SceneViewPainter? SceneViews { get; set; }
 
     /// <summary>Texts whose shaped layout is kept for the next frames.</summary>
     public int CachedTextCount => text.CachedCount;
@@ -62,6 +71,7 @@ public sealed class UiRenderer
         ArgumentNullException.ThrowIfNull(list);
         float scale = list.Scale;
         bool clipping = false;
+        UiRect clip = default;
         text.BeginFrame();
         ReadOnlySpan<UiDrawCommand> commands = list.Commands;
         for (int i = 0; i < commands.Length; i++)
@@ -81,14 +91,36 @@ public sealed class UiRenderer
                 case UiDrawCommandKind.Text:
                     text.Draw(command, scale);
                     break;
+                case UiDrawCommandKind.Picture:
+                    DrawPicture(command, scale);
+                    break;
                 case UiDrawCommandKind.PushClip:
                     BeginClip(command.Rect, scale);
                     clipping = true;
+                    clip = command.Rect;
+                    break;
+                case UiDrawCommandKind.SceneView:
+                    if (SceneViews != null && command.Camera != null)
+                    {
+                        // The view draws into its own picture first, which a scissor would cut.
+                        if (clipping)
+                        {
+                            Raylib.EndScissorMode();
+                        }
+
+                        SceneViews.Draw(command.Camera, ToPixels(command.Rect, scale), command.Color.A / 255f);
+                        if (clipping)
+                        {
+                            BeginClip(clip, scale);
+                        }
+                    }
+
                     break;
                 case UiDrawCommandKind.PopClip:
                     if (command.ClipActive)
                     {
                         BeginClip(command.Rect, scale);
+                        clip = command.Rect;
                     }
                     else if (clipping)
                     {
@@ -106,6 +138,71 @@ public sealed class UiRenderer
         }
 
         text.EndFrame();
+        ReleaseUnusedPictures();
+    }
+
+    /// <summary>Pictures uploaded to the graphics card, with the frame each was last drawn in.</summary>
+    public int UploadedPictureCount => pictures.Count;
+
+    // A picture's texture is made the first time it is drawn and let go once it has gone undrawn
+    // for a while, so pictures a feed dropped do not hold memory on the card.
+    private void DrawPicture(in UiDrawCommand command, float scale)
+    {
+        if (command.Picture is not { } picture)
+        {
+            return;
+        }
+
+        if (!pictures.TryGetValue(picture, out var entry))
+        {
+            entry = (Upload(picture), pictureFrame);
+        }
+
+        pictures[picture] = (entry.Texture, pictureFrame);
+        var source = new Rectangle(0f, 0f, picture.Width, picture.Height);
+        Raylib.DrawTexturePro(entry.Texture, source, ToPixels(command.Rect, scale), Vector2.Zero, 0f, ToColor(command.Color));
+    }
+
+    private static unsafe Texture2D Upload(UiPicture picture)
+    {
+        fixed (byte* pixels = picture.Rgba)
+        {
+            var image = new Image
+            {
+                Data = pixels,
+                Width = picture.Width,
+                Height = picture.Height,
+                Mipmaps = 1,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            };
+            var texture = Raylib.LoadTextureFromImage(image);
+            Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+            return texture;
+        }
+    }
+
+    private void ReleaseUnusedPictures()
+    {
+        pictureFrame++;
+        if (pictures.Count == 0 || pictureFrame % 60 != 0)
+        {
+            return;
+        }
+
+        stalePictures.Clear();
+        foreach (var (picture, entry) in pictures)
+        {
+            if (pictureFrame - entry.Frame > PictureKeepFrames)
+            {
+                stalePictures.Add(picture);
+            }
+        }
+
+        foreach (var picture in stalePictures)
+        {
+            Raylib.UnloadTexture(pictures[picture].Texture);
+            pictures.Remove(picture);
+        }
     }
 
     internal static Rectangle ToPixels(UiRect rect, float scale) =>

@@ -6,10 +6,14 @@ namespace BoltBarrage.Engine.Audio;
 /// </summary>
 public sealed class AudioSource : Component
 {
+    private const int MinimumPruneAt = 16;
+
     private List<int> mOneShots = [];
+    private int mPruneAt = MinimumPruneAt;
     private float mVolume = 1f;
     private float mPitch = 1f;
     private int mVoice;
+    private bool mLoop;
 
     public AudioClip? Clip { get; set; }
 
@@ -34,7 +38,23 @@ public sealed class AudioSource : Component
         }
     }
 
-    public bool Loop { get; set; }
+    /// <summary>
+    /// Whether the source's clip wraps. Turned off while it loops, the clip plays to the end of
+    /// its current pass and stops.
+    /// </summary>
+    public bool Loop
+    {
+        get => mLoop;
+        set
+        {
+            if (mLoop && !value && mVoice != 0)
+            {
+                System?.EndLoop(mVoice);
+            }
+
+            mLoop = value;
+        }
+    }
 
     public AudioGroup Group { get; set; } = AudioGroup.Effects;
 
@@ -80,13 +100,21 @@ public sealed class AudioSource : Component
             return;
         }
 
-        // Forget one-shots that already ended so the list stays as long as what plays.
-        for (var i = mOneShots.Count - 1; i >= 0; i--)
+        // Forget one-shots that already ended so the list stays about as long as what plays; only
+        // once it has doubled, since a crowded battle plays hundreds of hits a frame on one source.
+        if (mOneShots.Count >= mPruneAt)
         {
-            if (!system.IsPlaying(mOneShots[i]))
+            var kept = 0;
+            for (var i = 0; i < mOneShots.Count; i++)
             {
-                mOneShots.RemoveAt(i);
+                if (system.IsPlaying(mOneShots[i]))
+                {
+                    mOneShots[kept++] = mOneShots[i];
+                }
             }
+
+            mOneShots.RemoveRange(kept, mOneShots.Count - kept);
+            mPruneAt = Math.Max(MinimumPruneAt, mOneShots.Count * 2);
         }
 
         mOneShots.Add(system.Start(clip, Group, mVolume * Math.Clamp(volumeScale, 0f, 1f), mPitch, loop: false));
@@ -130,6 +158,7 @@ public sealed class AudioSource : Component
     protected internal override void OnCopied(Component original)
     {
         mOneShots = [];
+        mPruneAt = MinimumPruneAt;
         mVoice = 0;
     }
 

@@ -98,11 +98,31 @@ public sealed class AudioSystem
         pitch = ClampPitch(pitch);
         volume = ClampVolume(volume);
         var id = ++mNextVoiceId;
-        var ends = loop ? double.PositiveInfinity : mHost.Clock.RealTime + (clip.LengthSeconds / pitch);
-        mVoices.Add(new VoiceState(id, group, volume, pitch, ends));
+        var now = mHost.Clock.RealTime;
+        var ends = loop ? double.PositiveInfinity : now + (clip.LengthSeconds / pitch);
+        mVoices.Add(new VoiceState(id, group, volume, pitch, ends, now, clip.LengthSeconds, StopAtEnd: false));
         mPlaying.Add(id);
         mBackend.Play(new AudioVoice(id, clip, group, volume * Mixer.GetLinear(group), pitch, loop));
         return id;
+    }
+
+    /// <summary>
+    /// A looping voice stops wrapping: it plays to the end of the pass it is in and then stops.
+    /// The pass is reckoned from when it started at its current pitch.
+    /// </summary>
+    internal void EndLoop(int voiceId)
+    {
+        var index = IndexOf(voiceId);
+        if (index < 0 || mVoices[index].Ends != double.PositiveInfinity)
+        {
+            return;
+        }
+
+        var voice = mVoices[index];
+        var pass = voice.Length / voice.Pitch;
+        var now = mHost.Clock.RealTime;
+        var left = pass > 0 ? pass - ((now - voice.Started) % pass) : 0;
+        mVoices[index] = voice with { Ends = now + left, StopAtEnd = true };
     }
 
     /// <summary>New source volume or pitch for a playing voice.</summary>
@@ -139,24 +159,59 @@ public sealed class AudioSystem
 
     private void EndVoicesThatFinished()
     {
+        // One pass, keeping the order: a crowded battle ends hundreds of hit sounds a frame.
         var now = mHost.Clock.RealTime;
-        for (var i = mVoices.Count - 1; i >= 0; i--)
+        var kept = 0;
+        for (var i = 0; i < mVoices.Count; i++)
         {
-            if (mVoices[i].Ends <= now)
+            var voice = mVoices[i];
+            if (voice.Ends <= now)
             {
-                mPlaying.Remove(mVoices[i].Id);
-                mVoices.RemoveAt(i);
+                mPlaying.Remove(voice.Id);
+
+                // The device still loops it: it was told to loop when it started.
+                if (voice.StopAtEnd)
+                {
+                    mBackend.Stop(voice.Id);
+                }
             }
+            else
+            {
+                mVoices[kept++] = voice;
+            }
+        }
+
+        if (kept < mVoices.Count)
+        {
+            mVoices.RemoveRange(kept, mVoices.Count - kept);
         }
     }
 
     private int IndexOf(int voiceId)
     {
-        for (var i = 0; i < mVoices.Count; i++)
+        if (!mPlaying.Contains(voiceId))
         {
-            if (mVoices[i].Id == voiceId)
+            return -1;
+        }
+
+        // Voices are added with rising ids and removed without reordering, so the list is sorted by id.
+        int low = 0, high = mVoices.Count - 1;
+        while (low <= high)
+        {
+            var middle = low + ((high - low) >> 1);
+            var id = mVoices[middle].Id;
+            if (id == voiceId)
             {
-                return i;
+                return middle;
+            }
+
+            if (id < voiceId)
+            {
+                low = middle + 1;
+            }
+            else
+            {
+                high = middle - 1;
             }
         }
 
@@ -167,5 +222,5 @@ public sealed class AudioSystem
 
     private static float ClampVolume(float volume) => float.IsFinite(volume) ? Math.Clamp(volume, 0f, 1f) : 0f;
 
-    private readonly record struct VoiceState(int Id, AudioGroup Group, float Volume, float Pitch, double Ends);
+    private readonly record struct VoiceState(int Id, AudioGroup Group, float Volume, float Pitch, double Ends, double Started, double Length, bool StopAtEnd);
 }

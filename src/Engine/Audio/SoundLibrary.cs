@@ -34,6 +34,22 @@ public static class SoundNames
     public const string CountTick = "count_tick";
     public const string MineSet = "mine_set";
     public const string GiftOpen = "gift_open";
+
+    /// <summary>Every enemy's movement loop is named with this in front.</summary>
+    public const string MovingPrefix = "move_";
+    public const string MoveEngine = "move_engine";
+    public const string MoveTracks = "move_tracks";
+    public const string MoveBoat = "move_boat";
+    public const string MoveHover = "move_hover";
+    public const string MoveRotor = "move_rotor";
+    public const string MovePropeller = "move_propeller";
+    public const string MoveAirship = "move_airship";
+    public const string MoveJet = "move_jet";
+    public const string MoveDrone = "move_drone";
+    public const string MoveWalker = "move_walker";
+    public const string MoveSaucer = "move_saucer";
+    public const string StopBrake = "stop_brake";
+    public const string StopServo = "stop_servo";
 }
 
 /// <summary>Clips by name. The default set is synthesised once per process on first use.</summary>

@@ -14,6 +14,7 @@ public static partial class SoundSynth
         MenuMusic(), BattleMusic(),
         CoinDrop(), Upgrade(), LootBoxOpen(), Card(), WindowOpen(), WindowClose(), PageTurn(), DeckSet(), DeckRemove(),
         StartGame(), BattleStart(), CrateSmash(), BossIncoming(), Heal(), CountTick(), MineSet(), GiftOpen(),
+        .. CreateMoving(),
     ];
 
     /// <summary>A sharp crack: a noise burst over a quickly falling thump.</summary>
@@ -483,7 +484,8 @@ public static partial class SoundSynth
             buffer[i] *= scale;
         }
 
-        if (!name.StartsWith("music", StringComparison.Ordinal))
+        // Loops are left whole: a fade at the end would tick at every wrap.
+        if (!name.StartsWith("music", StringComparison.Ordinal) && !name.StartsWith(SoundNames.MovingPrefix, StringComparison.Ordinal))
         {
             var fade = Math.Min(buffer.Length, Samples(0.005f));
             for (var i = 0; i < fade; i++)

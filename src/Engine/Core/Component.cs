@@ -42,6 +42,10 @@ public abstract class Component
     internal bool PendingStart;
     internal List<Routine>? Routines;
 
+    // Which of the host's per-frame call lists this kind of component belongs to, and is on now.
+    internal byte CallKinds;
+    internal byte Listed;
+
     public bool Enabled
     {
         get => mEnabled;
@@ -165,6 +169,8 @@ public abstract class Component
         copy.Destroyed = false;
         copy.PendingStart = false;
         copy.Routines = null;
+        copy.CallKinds = 0;
+        copy.Listed = 0;
         return copy;
     }
 }

@@ -37,9 +37,9 @@ public sealed class EngineHost : IDisposable
     private static readonly ConcurrentDictionary<(Type, string), bool> sOverrides = new();
 
     private readonly List<Component> mAll = [];
-    private readonly List<Component> mUpdate = [];
-    private readonly List<Component> mPhysicsStep = [];
-    private readonly List<Component> mLateUpdate = [];
+    private readonly CallList mUpdate = new(1);
+    private readonly CallList mPhysicsStep = new(2);
+    private readonly CallList mLateUpdate = new(4);
     private readonly List<Component> mPendingStart = [];
     private readonly List<Component> mStartSwap = [];
     private readonly List<GameObject> mDestroyQueue = [];
@@ -264,20 +264,46 @@ public sealed class EngineHost : IDisposable
         var type = c.GetType();
         if (Overrides(type, nameof(Component.OnUpdate)))
         {
-            mUpdate.Add(c);
+            c.CallKinds |= mUpdate.Bit;
         }
 
         if (Overrides(type, nameof(Component.OnPhysicsStep)))
         {
-            mPhysicsStep.Add(c);
+            c.CallKinds |= mPhysicsStep.Bit;
         }
 
         if (Overrides(type, nameof(Component.OnLateUpdate)))
         {
-            mLateUpdate.Add(c);
+            c.CallKinds |= mLateUpdate.Bit;
         }
 
         RefreshEnabledState(c);
+        ListIfCallable(c);
+    }
+
+    /// <summary>Puts a component that may now be called on the frame's call lists of its kind.</summary>
+    internal void ListIfCallable(Component c)
+    {
+        var missing = c.CallKinds & ~c.Listed;
+        if (missing == 0 || !c.IsActiveAndEnabled)
+        {
+            return;
+        }
+
+        if ((missing & mUpdate.Bit) != 0)
+        {
+            mUpdate.Add(c);
+        }
+
+        if ((missing & mPhysicsStep.Bit) != 0)
+        {
+            mPhysicsStep.Add(c);
+        }
+
+        if ((missing & mLateUpdate.Bit) != 0)
+        {
+            mLateUpdate.Add(c);
+        }
     }
 
     /// <summary>Brings a component's created/enabled/disabled calls in line with its object's state.</summary>
@@ -288,6 +314,7 @@ public sealed class EngineHost : IDisposable
             return;
         }
 
+        ListIfCallable(c);
         var shouldBeEnabled = c.Enabled && c.GameObject.ActiveInHierarchy;
         if (c.GameObject.ActiveInHierarchy && !c.Created)
         {
@@ -458,9 +485,6 @@ public sealed class EngineHost : IDisposable
 
         mNeedsCompaction = false;
         mAll.RemoveAll(static c => c.Destroyed);
-        mUpdate.RemoveAll(static c => c.Destroyed);
-        mPhysicsStep.RemoveAll(static c => c.Destroyed);
-        mLateUpdate.RemoveAll(static c => c.Destroyed);
     }
 
     private enum CallbackKind
@@ -477,19 +501,26 @@ public sealed class EngineHost : IDisposable
         Destroyed,
     }
 
-    private void Call(List<Component> list, CallbackKind kind)
+    private void Call(CallList list, CallbackKind kind)
     {
-        // Components added during this walk wait for their start; the count is taken once.
-        var count = list.Count;
-        for (var i = 0; i < count; i++)
+        // Components made during this walk wait for their start: the walk ends where it began.
+        var last = mSequence;
+        var outer = list.BeginWalk();
+        try
         {
-            var c = list[i];
-            if (!c.Started || !c.IsActiveAndEnabled)
+            while (list.Next(last, out var c))
             {
-                continue;
-            }
+                if (!c.Started || !c.IsActiveAndEnabled)
+                {
+                    continue;
+                }
 
-            Invoke(c, kind);
+                Invoke(c, kind);
+            }
+        }
+        finally
+        {
+            list.EndWalk(outer);
         }
     }
 

@@ -244,6 +244,15 @@ public sealed class GameObject
     internal void SetSceneRecursive(Scene? scene)
     {
         Scene = scene;
+        if (Host != null && IsLive)
+        {
+            // Moving into a scene can make its components callable.
+            for (var i = 0; i < mComponents.Count; i++)
+            {
+                Host.ListIfCallable(mComponents[i]);
+            }
+        }
+
         foreach (var child in Transform.Children)
         {
             child.GameObject.SetSceneRecursive(scene);

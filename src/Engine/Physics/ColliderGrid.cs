@@ -22,21 +22,26 @@ internal sealed class ColliderGrid
     public const int MaxCellsPerCollider = 64;
     private const int CoordinateLimit = 1 << 20;
     private const int InitialBuckets = 1024;
-    // Every bucket has its lists from the start and a busy one grows quickly, so a battle stops
-    // growing them early on, whichever cells it happens to reach later.
+    // Every bucket has its lists from the start and a busy one grows quickly.
     private const int FirstBucketSize = 8;
+    private const int SizeClasses = 14;
 
     private float mCellSize;
     private float mInverse;
     private int mMask;
-    private Collider[]?[] mTriggers = [];
+    private Collider[][] mTriggers = [];
     private int[] mTriggerCounts = [];
-    private Collider[]?[] mSolids = [];
+    private Collider[][] mSolids = [];
     private int[] mSolidCounts = [];
     private int[] mBucketStamps = [];
     private int mStamp;
     private int mQueryStamp;
     private readonly List<Collider> mOversized = [];
+
+    // Spare bucket lists by size (8, 32, 128, ...): a bucket that fills trades its list for a
+    // bigger one and one nearly emptied for a smaller one, so a crowd moving across the field
+    // passes the same lists along instead of every cell it reaches growing its own to a new peak.
+    private readonly Stack<Collider[]>[] mSpare = CreateSpare();
 
     // How many triggers and solid colliders are on each layer (one more slot for layers out of range).
     private readonly int[] mTriggersOnLayer = new int[LayerMask.LayerCount + 1];
@@ -79,24 +84,30 @@ internal sealed class ColliderGrid
 
         if (size != mMask + 1)
         {
-            mTriggers = new Collider[]?[size];
+            for (var b = 0; b < mTriggers.Length; b++)
+            {
+                GiveList(mTriggers[b], mTriggerCounts[b]);
+                GiveList(mSolids[b], mSolidCounts[b]);
+            }
+
+            mTriggers = new Collider[size][];
             mTriggerCounts = new int[size];
-            mSolids = new Collider[]?[size];
+            mSolids = new Collider[size][];
             mSolidCounts = new int[size];
             mBucketStamps = new int[size];
             mMask = size - 1;
             for (var b = 0; b < size; b++)
             {
-                mTriggers[b] = new Collider[FirstBucketSize];
-                mSolids[b] = new Collider[FirstBucketSize];
+                mTriggers[b] = TakeList(FirstBucketSize);
+                mSolids[b] = TakeList(FirstBucketSize);
             }
         }
         else
         {
             for (var b = 0; b < size; b++)
             {
-                Array.Clear(mTriggers[b] ?? [], 0, mTriggerCounts[b]);
-                Array.Clear(mSolids[b] ?? [], 0, mSolidCounts[b]);
+                Array.Clear(mTriggers[b], 0, mTriggerCounts[b]);
+                Array.Clear(mSolids[b], 0, mSolidCounts[b]);
             }
 
             Array.Clear(mTriggerCounts);
@@ -187,11 +198,11 @@ internal sealed class ColliderGrid
                         mBucketStamps[b] = stamp;
                         if (c.GridTrigger)
                         {
-                            Pull(mTriggers[b], ref mTriggerCounts[b], c);
+                            Pull(ref mTriggers[b], ref mTriggerCounts[b], c);
                         }
                         else
                         {
-                            Pull(mSolids[b], ref mSolidCounts[b], c);
+                            Pull(ref mSolids[b], ref mSolidCounts[b], c);
                         }
                     }
                 }
@@ -538,30 +549,79 @@ internal sealed class ColliderGrid
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private int Bucket(int x, int z) => ((x * 73856093) ^ (z * 19349663)) & mMask;
 
-    private static void Push(ref Collider[]? list, ref int count, Collider c)
+    private static Stack<Collider[]>[] CreateSpare()
     {
-        list ??= new Collider[FirstBucketSize];
+        var spare = new Stack<Collider[]>[SizeClasses];
+        for (var i = 0; i < spare.Length; i++)
+        {
+            spare[i] = new Stack<Collider[]>();
+        }
+
+        return spare;
+    }
+
+    private static int SizeClass(int length)
+    {
+        var size = FirstBucketSize;
+        var sizeClass = 0;
+        while (size < length)
+        {
+            size *= 4;
+            sizeClass++;
+        }
+
+        return size == length && sizeClass < SizeClasses ? sizeClass : -1;
+    }
+
+    /// <summary>A list of the given size, a spare one when there is one; its slots are all empty.</summary>
+    private Collider[] TakeList(int length)
+    {
+        var sizeClass = SizeClass(length);
+        return sizeClass >= 0 && mSpare[sizeClass].TryPop(out var list) ? list : new Collider[length];
+    }
+
+    /// <summary>Keeps a list whose first <paramref name="used"/> slots held colliders for another bucket.</summary>
+    private void GiveList(Collider[] list, int used)
+    {
+        Array.Clear(list, 0, used);
+        var sizeClass = SizeClass(list.Length);
+        if (sizeClass >= 0)
+        {
+            mSpare[sizeClass].Push(list);
+        }
+    }
+
+    private void Push(ref Collider[] list, ref int count, Collider c)
+    {
         if (count == list.Length)
         {
-            Array.Resize(ref list, list.Length * 4);
+            var bigger = TakeList(list.Length * 4);
+            Array.Copy(list, bigger, count);
+            GiveList(list, count);
+            list = bigger;
         }
 
         list[count++] = c;
     }
 
-    private static void Pull(Collider[]? list, ref int count, Collider c)
+    private void Pull(ref Collider[] list, ref int count, Collider c)
     {
-        if (list == null)
-        {
-            return;
-        }
-
         for (var i = 0; i < count; i++)
         {
             if (list[i] == c)
             {
                 list[i] = list[--count];
                 list[count] = null!;
+
+                // Well under a quarter of the smaller size: the emptied crowd's list goes back.
+                if (list.Length > FirstBucketSize && count <= list.Length / 16)
+                {
+                    var smaller = TakeList(list.Length / 4);
+                    Array.Copy(list, smaller, count);
+                    GiveList(list, count);
+                    list = smaller;
+                }
+
                 return;
             }
         }

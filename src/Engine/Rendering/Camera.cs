@@ -54,10 +54,21 @@ public sealed class Camera : Component
         }
     }
 
+    /// <summary>
+    /// Width over height of the picture the camera fills when it is not the whole screen (a view
+    /// inside the interface); 0 or less follows the screen.
+    /// </summary>
+    public float AspectOverride { get; set; }
+
     public float Aspect
     {
         get
         {
+            if (AspectOverride > 0f && float.IsFinite(AspectOverride))
+            {
+                return AspectOverride;
+            }
+
             var size = PixelSize;
             return size.X / size.Y;
         }

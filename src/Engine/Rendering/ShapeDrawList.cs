@@ -28,6 +28,9 @@ public struct ShapeInstance
 
     /// <summary>How finely the mesh is cut for its size on screen (<see cref="ShapeLod"/>); 0 is the full mesh.</summary>
     public byte Lod;
+
+    /// <summary>About how many pixels across it is on screen (its bounding ball); 0 without a camera.</summary>
+    public float Pixels;
 }
 
 /// <summary>
@@ -41,6 +44,9 @@ public sealed class ShapeDrawList
 {
     public const int MeshKindCount = 5;
 
+    /// <summary>See-through shapes at least this share of the screen's height are never left out for the quality's count.</summary>
+    public const float LargeShare = 0.25f;
+
     // A cached delegate: sorting with an IComparer would make a new one every frame.
     private static readonly Comparison<ShapeInstance> sFarToNear = static (x, y) => y.Depth.CompareTo(x.Depth);
     private readonly ShapeInstance[][] mOpaque = new ShapeInstance[MeshKindCount][];
@@ -48,6 +54,9 @@ public sealed class ShapeDrawList
     private ShapeInstance[] mTransparent = new ShapeInstance[64];
     private int mTransparentCount;
     private float mPixelsPerUnit;
+    private float mSmallestPixels;
+    private float mSmallestSeeThroughPixels;
+    private float mDetailScale = 1f;
 
     public ShapeDrawList()
     {
@@ -59,6 +68,9 @@ public sealed class ShapeDrawList
 
     /// <summary>Parts left out because they were outside the camera's view.</summary>
     public int CulledCount { get; private set; }
+
+    /// <summary>Parts left out by the quality level: too small on screen, or effects beyond its count.</summary>
+    public int DetailCulledCount { get; private set; }
 
     public int TotalCount
     {
@@ -79,13 +91,20 @@ public sealed class ShapeDrawList
     /// <summary>See-through instances, farthest first.</summary>
     public ReadOnlySpan<ShapeInstance> Transparent => mTransparent.AsSpan(0, mTransparentCount);
 
-    /// <summary>Collects every visible part of <paramref name="world"/>; with a camera, parts outside its view are skipped.</summary>
-    public void Build(RenderWorld world, Camera? camera)
+    /// <summary>
+    /// Collects every visible part of <paramref name="world"/>; with a camera, parts outside its view
+    /// are skipped, and a <paramref name="quality"/> below the full level leaves out what it says.
+    /// </summary>
+    public void Build(RenderWorld world, Camera? camera, RenderQuality? quality = null)
     {
         ArgumentNullException.ThrowIfNull(world);
         Array.Clear(mOpaqueCounts);
         mTransparentCount = 0;
         CulledCount = 0;
+        DetailCulledCount = 0;
+        mSmallestPixels = quality?.SmallestPixels ?? 0f;
+        mSmallestSeeThroughPixels = quality?.SmallestSeeThroughPixels ?? 0f;
+        mDetailScale = quality?.DetailScale ?? 1f;
 
         var eye = Vector3.Zero;
         var forward = Vector3.UnitZ;
@@ -137,6 +156,31 @@ public sealed class ShapeDrawList
         {
             mTransparent.AsSpan(0, mTransparentCount).Sort(sFarToNear);
         }
+
+        if (quality != null && camera != null && mTransparentCount > quality.MostSeeThrough)
+        {
+            KeepNearestSeeThrough(quality.MostSeeThrough, camera.PixelSize.Y * LargeShare);
+        }
+    }
+
+    // Over the level's count: the farthest small effects go first, in place, keeping the order.
+    private void KeepNearestSeeThrough(int most, float largePixels)
+    {
+        var toDrop = mTransparentCount - most;
+        var write = 0;
+        for (var read = 0; read < mTransparentCount; read++)
+        {
+            if (toDrop > 0 && mTransparent[read].Pixels < largePixels)
+            {
+                toDrop--;
+                DetailCulledCount++;
+                continue;
+            }
+
+            mTransparent[write++] = mTransparent[read];
+        }
+
+        mTransparentCount = write;
     }
 
     private void AddCapsule(in ShapePart part, in Matrix4x4 placement, ColorRgba color, Camera? camera, Vector3 eye, Vector3 forward)
@@ -159,6 +203,7 @@ public sealed class ShapeDrawList
     {
         var centre = world.Translation;
         var depth = 0f;
+        var pixels = 0f;
         byte lod = 0;
         if (camera != null)
         {
@@ -174,10 +219,17 @@ public sealed class ShapeDrawList
             }
 
             depth = Vector3.Dot(centre - eye, forward);
-            lod = LodOf(mesh, world, depth, mPixelsPerUnit);
+            pixels = depth > 0f ? 2f * radius * mPixelsPerUnit / depth : float.MaxValue;
+            if (pixels < (color.A < 255 ? mSmallestSeeThroughPixels : mSmallestPixels))
+            {
+                DetailCulledCount++;
+                return;
+            }
+
+            lod = LodOf(mesh, world, depth, mPixelsPerUnit * mDetailScale);
         }
 
-        var instance = new ShapeInstance { World = world, Color = color, Mesh = mesh, Unlit = unlit, Depth = depth, Lod = lod };
+        var instance = new ShapeInstance { World = world, Color = color, Mesh = mesh, Unlit = unlit, Depth = depth, Lod = lod, Pixels = pixels };
         if (color.A < 255)
         {
             if (mTransparentCount == mTransparent.Length)

@@ -21,6 +21,12 @@ public enum UiDrawCommandKind : byte
 
     /// <summary>End the innermost clip; the rect is the clip in force afterwards, if <see cref="UiDrawCommand.ClipActive"/>.</summary>
     PopClip,
+
+    /// <summary>A decoded picture stretched over the rect, tinted by the colour.</summary>
+    Picture,
+
+    /// <summary>What <see cref="UiDrawCommand.Camera"/> sees, drawn into the rect at the colour's opacity.</summary>
+    SceneView,
 }
 
 public enum UiFillMethod : byte
@@ -87,8 +93,14 @@ public readonly struct UiDrawCommand
 
     public bool FillReversed { get; init; }
 
+    /// <summary>The picture for <see cref="UiDrawCommandKind.Picture"/>.</summary>
+    public UiPicture? Picture { get; init; }
+
     /// <summary>For <see cref="UiDrawCommandKind.PopClip"/>: whether an outer clip (the rect) is still in force.</summary>
     public bool ClipActive { get; init; }
+
+    /// <summary>For <see cref="UiDrawCommandKind.SceneView"/>: the camera whose view fills the rect.</summary>
+    public Rendering.Camera? Camera { get; init; }
 
     /// <summary>For horizontal and vertical fills: the part of the rect that is filled.</summary>
     public UiRect FilledRect()
@@ -200,6 +212,9 @@ public sealed class UiDrawList
             RightToLeft = rightToLeft,
         });
 
+    public void AddPicture(UiRect rect, UiPicture picture, UiColor color) =>
+        Add(new UiDrawCommand { Kind = UiDrawCommandKind.Picture, Rect = rect, Picture = picture, Color = color });
+
     public void AddFill(UiRect rect, UiColor color, float cornerRadius, UiFillMethod method, float amount, bool reversed) =>
         Add(new UiDrawCommand
         {
@@ -211,6 +226,10 @@ public sealed class UiDrawList
             FillAmount = amount,
             FillReversed = reversed,
         });
+
+    /// <summary>A 3D view seen through <paramref name="camera"/>, drawn between the commands before and after it.</summary>
+    public void AddSceneView(UiRect rect, Rendering.Camera camera, UiColor color) =>
+        Add(new UiDrawCommand { Kind = UiDrawCommandKind.SceneView, Rect = rect, Camera = camera, Color = color });
 
     /// <summary>Clips to <paramref name="rect"/> within the current clip; the command carries the intersection.</summary>
     public void PushClip(UiRect rect)

@@ -25,6 +25,9 @@ public class UiImage : Widget
     /// <summary>Name of a generated icon (see <see cref="UiIcons"/>); when set the image draws the icon instead of a rect.</summary>
     public string? Icon { get; set; }
 
+    /// <summary>A decoded picture; when set the image draws it stretched over its rect, tinted by <see cref="Color"/>.</summary>
+    public UiPicture? Picture { get; set; }
+
     public UiFillMethod FillMethod { get; set; }
 
     /// <summary>0..1; only used when <see cref="FillMethod"/> is not None.</summary>
@@ -36,6 +39,16 @@ public class UiImage : Widget
     protected internal override void Draw(UiDrawList list, float alpha, bool interactable)
     {
         var color = (Color * Tint).MultiplyAlpha(alpha);
+        if (Picture != null)
+        {
+            if (color.A > 0)
+            {
+                list.AddPicture(Rect, Picture, color);
+            }
+
+            return;
+        }
+
         if (Icon != null)
         {
             if (color.A > 0)

@@ -11,6 +11,7 @@ namespace BoltBarrage.Engine.UI;
 public class Widget
 {
     private readonly List<Widget> children = [];
+    private bool mRaising;
     private bool active = true;
     private Vector2 anchorMin = new(0.5f);
     private Vector2 anchorMax = new(0.5f);
@@ -214,7 +215,13 @@ public class Widget
 
         if (child.Parent == this)
         {
-            int old = children.IndexOf(child);
+            int old = IndexOfChild(child);
+            if (old == Math.Clamp(index, 0, children.Count - 1))
+            {
+                // Already there (a widget brought to the front again): nothing moves.
+                return child;
+            }
+
             children.RemoveAt(old);
             index = Math.Clamp(index > old ? index - 1 : index, 0, children.Count);
             children.Insert(index, child);
@@ -229,6 +236,21 @@ public class Widget
         child.AttachTo(Canvas);
         MarkLayoutDirty();
         return child;
+    }
+
+    private int IndexOfChild(Widget child)
+    {
+        // By reference: the list's own search calls Equals on every sibling.
+        var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(children);
+        for (int i = 0; i < span.Length; i++)
+        {
+            if (ReferenceEquals(span[i], child))
+            {
+                return i;
+            }
+        }
+
+        return -1;
     }
 
     public bool Remove(Widget child)
@@ -258,11 +280,56 @@ public class Widget
 
     public int SiblingIndex
     {
-        get => Parent?.children.IndexOf(this) ?? 0;
+        get => Parent?.IndexOfChild(this) ?? 0;
         set => Parent?.Insert(value, this);
     }
 
     public void SetAsLastSibling() => Parent?.Insert(Parent.children.Count, this);
+
+    /// <summary>
+    /// Brings the given children to the front in the given order (each at its first mention), as
+    /// <see cref="SetAsLastSibling"/> on each would, but in one pass over the children instead of
+    /// one each. Widgets that are not children of this one are passed over.
+    /// </summary>
+    public void BringToFront(List<Widget> raised)
+    {
+        ArgumentNullException.ThrowIfNull(raised);
+        var marked = 0;
+        foreach (var widget in raised)
+        {
+            if (widget.Parent == this && !widget.mRaising)
+            {
+                widget.mRaising = true;
+                marked++;
+            }
+        }
+
+        if (marked == 0)
+        {
+            return;
+        }
+
+        var kept = 0;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var child = children[i];
+            if (!child.mRaising)
+            {
+                children[kept++] = child;
+            }
+        }
+
+        foreach (var widget in raised)
+        {
+            if (widget.mRaising)
+            {
+                widget.mRaising = false;
+                children[kept++] = widget;
+            }
+        }
+
+        MarkLayoutDirty();
+    }
 
     public void SetAsFirstSibling() => Parent?.Insert(0, this);
 

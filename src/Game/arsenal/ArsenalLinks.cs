@@ -9,7 +9,7 @@ public interface ICrate
 }
 
 /// <summary>
-/// The arsenal's slots for parts written elsewhere, each with a stand-in that every new host puts
+/// The arsenal's slots for parts written elsewhere, each with a plain default that every new host puts
 /// back, and the debug switch that lends every gun a level.
 /// </summary>
 public static class ArsenalLinks

@@ -4,8 +4,8 @@ namespace BoltBarrage.Game;
 
 // The battle calls into parts of the game that are written elsewhere (the guns, the HUD, the
 // effects, quests, achievements, analytics, the warbot bonuses). Each is reached through one of
-// these small interfaces, held in a slot of BattleLinks with a stand-in until the real component
-// sets the slot when it is created. A new engine host puts the stand-ins back.
+// these small interfaces, held in a slot of BattleLinks with a plain default until the real component
+// sets the slot when it is created. A new engine host puts the defaults back.
 
 /// <summary>The player's guns as the battle drives them.</summary>
 public interface IBattleGuns

@@ -24,6 +24,11 @@ public class Enemy : Component
     private const float HitFlashSeconds = 0.1f;
     private const float HitGrowth = 0.1f;
 
+    /// <summary>The level of an enemy's own sounds within <see cref="LoudDistance"/> of the base.</summary>
+    public const float MovingSoundVolume = 0.5f;
+
+    public const float LoudDistance = 40f;
+
     public EnemyType EnemyType;
 
     public EnemyAttackType AttackType;
@@ -44,6 +49,9 @@ public class Enemy : Component
 
     /// <summary>The looping sound while it moves; none for silent kinds.</summary>
     public AudioClip? MovingSound;
+
+    /// <summary>Played once as it halts at its line; its movement loop then dies out. None for kinds that idle on.</summary>
+    public AudioClip? StopSound;
 
     public GameObject? FreezeObject;
 
@@ -167,12 +175,49 @@ public class Enemy : Component
         mElapsedTimeForDps = 0f;
         State = EnemyState.Alive;
         Alive();
-        if (MovingSound != null && mAudioSource != null)
+        if (mAudioSource != null)
         {
-            mAudioSource.Clip = MovingSound;
+            // Copies of one kind drift apart in pitch a little, so a column does not drone in unison.
+            mAudioSource.Pitch = 1f + (0.06f * MathF.Sin((mStartPosition.X * 12.9898f) + (Uses * 78.233f)));
+            mAudioSource.Volume = Loudness();
+        }
+
+        PlaySound(MovingSound);
+    }
+
+    /// <summary>
+    /// Plays a clip on the enemy's own source: its <see cref="MovingSound"/> becomes the source's
+    /// loop and starts; any other clip plays once over it and the loop stops wrapping, so the
+    /// movement sound dies out at the end of its pass.
+    /// </summary>
+    public void PlaySound(AudioClip? clip)
+    {
+        if (clip == null || mAudioSource == null)
+        {
+            return;
+        }
+
+        if (ReferenceEquals(clip, MovingSound))
+        {
+            mAudioSource.Clip = clip;
             mAudioSource.Loop = true;
             mAudioSource.Play();
         }
+        else
+        {
+            mAudioSource.PlayOneShot(clip);
+            mAudioSource.Loop = false;
+        }
+    }
+
+    /// <summary>Whether its own source plays its movement loop.</summary>
+    public bool IsMovingSoundPlaying => mAudioSource is { IsPlaying: true } source && source.Clip == MovingSound && MovingSound != null;
+
+    // Full level near the base, falling off with distance, so the nearest machines stand out.
+    private float Loudness()
+    {
+        var distance = Transform.Position.Length();
+        return MovingSoundVolume * Math.Clamp(LoudDistance / Math.Max(distance, 1f), 0.1f, 1f);
     }
 
     /// <summary>Runs when it becomes alive; nothing in the base.</summary>
@@ -382,6 +427,15 @@ public class Enemy : Component
 
         // The mark follows the enemy both ways: one pushed back beyond the line is a target again.
         mOutOfRange = Transform.Position.Z < OutOfRangeDepth;
+
+        if (mAudioSource != null && MovingSound != null)
+        {
+            var loudness = Loudness();
+            if (MathF.Abs(loudness - mAudioSource.Volume) > 0.01f)
+            {
+                mAudioSource.Volume = loudness;
+            }
+        }
 
         var effects = mEnemyAttackedEffect;
         if (effects.IsAnyAttackAvailable())

@@ -136,6 +136,12 @@ public sealed class EnemyData
     /// <summary>Carries a parachute, so it can be dropped in; enemies without one drive in instead.</summary>
     public bool HasParachute { get; init; }
 
+    /// <summary>The synthesised loop it plays while it moves, if any.</summary>
+    public string? MovingSound { get; init; }
+
+    /// <summary>The one-shot it plays when it halts at its line, if any; its movement loop then dies out.</summary>
+    public string? StopSound { get; init; }
+
     public BodyShape Shape { get; init; } = BodyShape.Box;
 
     /// <summary>Width, height and length of the body, for drawing and the collider.</summary>

@@ -84,6 +84,8 @@ public static class EnemyTemplates
         collider.Size = size;
         collider.Center = grounded ? new Vector3(0f, size.Y / 2f, 0f) : Vector3.Zero;
         root.AddComponent<AudioSource>();
+        enemy.MovingSound = ClipOf(data.MovingSound);
+        enemy.StopSound = ClipOf(data.StopSound);
         root.Transform.LocalScale = new Vector3(ScaleOf(data.ArmorType));
         enemy.IndictorTransform = root.Transform;
 
@@ -341,6 +343,9 @@ public static class EnemyTemplates
 
         return bullet;
     }
+
+    private static AudioClip? ClipOf(string? name) =>
+        name != null && SoundLibrary.Default.TryGet(name, out var clip) ? clip : null;
 
     private static AudioClip? SoundOf(EnemyBulletKind kind)
     {

@@ -31,11 +31,15 @@ public class MovingEnemy : Enemy
     private bool mMovingInit;
     private bool mParachuting;
     private float mMovementSpeed;
+    private bool mHalted;
 
     /// <summary>The destination point.</summary>
     public Vector3 Target { get; private set; }
 
     public AliveState LiveState { get; private set; }
+
+    /// <summary>Whether it has come to a halt at its line (its agent arrived, or it stopped).</summary>
+    public bool IsHalted => mHalted;
 
     /// <summary>The navigation agent, found on the first spawn.</summary>
     public NavAgent? Navigator => mNavigator;
@@ -67,6 +71,7 @@ public class MovingEnemy : Enemy
         var height = mParachuting || MovementType == EnemyMovementType.Arial ? startPosition.Position.Y : 0f;
         mMovementSpeed = CalculateSpeed();
         LiveState = AliveState.Move;
+        mHalted = false;
         mFirstDistance = FastStartDistance;
         if (mNavigator != null)
         {
@@ -197,6 +202,29 @@ public class MovingEnemy : Enemy
         }
 
         UpdateSpeed();
+        UpdateHalt();
+    }
+
+    // Shooters halt where their agent stops short of the line; strikers only by dying. A halt plays
+    // the kind's halting cue, which lets the movement loop die out; moving off again (pushed back
+    // to the spawn) starts it anew.
+    private void UpdateHalt()
+    {
+        var halted = LiveState == AliveState.Stop || (mNavigator != null && mNavigator.HasArrived);
+        if (halted == mHalted)
+        {
+            return;
+        }
+
+        mHalted = halted;
+        if (halted)
+        {
+            PlaySound(StopSound);
+        }
+        else if (!IsMovingSoundPlaying)
+        {
+            PlaySound(MovingSound);
+        }
     }
 
     private void UpdateSpeed()

@@ -1,8 +1,8 @@
 namespace BoltBarrage.Game;
 
-// The game flow and the save store call into parts of the game that are not written yet. Each of
-// those parts is reached through one of these small interfaces, held in a slot of GameServices
-// with a stand-in until the real component registers itself (see GameServices for how).
+// The game flow and the save store call into parts of the game written elsewhere. Each of those
+// parts is reached through one of these small interfaces, held in a slot of GameServices with a
+// plain default until the real component registers itself (see GameServices for how).
 
 /// <summary>The player's progress as the game flow needs it; the player profile implements it.</summary>
 public interface IPlayerProgress

@@ -59,6 +59,9 @@ public sealed class LoginManager : Component
         mGameLoaded = mGameManager.GameStarted;
 
         mGameManager.OnGameStarted += GameStarted;
+
+        // Like the menu and the battle, the login scene announces itself (analytics, music).
+        mGameManager.ChangeScene(Scenes.Login);
     }
 
     protected override void OnDestroyed()

@@ -31,7 +31,9 @@ public static class StandardGame
         _ = ServicesContent.Shipped;
         _ = TutorialContent.Shipped;
         _ = AdContent.Shipped;
+        _ = DealContent.Shipped;
         _ = GiftCodeContent.Shipped;
+        _ = PromotionContent.Shipped;
 
         // The market decides the first language, so it is known before the settings load.
         var market = ServicesSettings.ForDataFolder(paths.Root);
@@ -55,6 +57,7 @@ public static class StandardGame
         NotificationManager.Install(paths.Root, NotificationManager.ServiceFromSetting(paths));
         VersionControler.Instance.Services = services;
         GameServices.VersionCheck = VersionControler.Instance;
+        ZephalAdsControler.Instance.Services = services;
         AdManager.Install(AdContent.ForDataFolder(paths));
         DevelopmentBuild.Install(host);
     }
@@ -127,6 +130,11 @@ public static class StandardGame
         giftCodes.Transform.SetParent(root.Transform);
         giftCodes.AddComponent<GiftCodeManager>();
 
+        // Not saved: the claimed promotions' links live in the settings store.
+        var gifts = new GameObject(GiftManager.ObjectName);
+        gifts.Transform.SetParent(root.Transform);
+        gifts.AddComponent<GiftManager>();
+
         var quests = new GameObject(QuestManager.ObjectName);
         quests.Transform.SetParent(root.Transform);
         quests.AddComponent<QuestManager>();
@@ -152,5 +160,15 @@ public static class StandardGame
         tutorial.Transform.SetParent(root.Transform);
         tutorial.AddComponent<TutorialManager>();
         yield return tutorial;
+
+        var deals = new GameObject(DailyDealManager.ObjectName);
+        deals.Transform.SetParent(root.Transform);
+        deals.AddComponent<DailyDealManager>();
+        yield return deals;
+
+        var specials = new GameObject(SpecialOfferManager.ObjectName);
+        specials.Transform.SetParent(root.Transform);
+        specials.AddComponent<SpecialOfferManager>();
+        yield return specials;
     }
 }

@@ -21,7 +21,10 @@ public sealed class DebugWallet : Component
     /// <summary>The energy to set; below 0 leaves it alone.</summary>
     public int Energy = -1;
 
-    public static void Install(int gems, int energy, int stars = 0, int coins = 0, int gadgetCards = 0)
+    /// <summary>Unopened boxes (kinds 0–5) added to the queue, in order.</summary>
+    public IReadOnlyList<int> LootBoxes = [];
+
+    public static void Install(int gems, int energy, int stars = 0, int coins = 0, int gadgetCards = 0, IReadOnlyList<int>? lootBoxes = null)
     {
         var carrier = new GameObject(nameof(DebugWallet));
         GameObject.DontDestroyOnLoad(carrier);
@@ -31,6 +34,7 @@ public sealed class DebugWallet : Component
         wallet.Stars = stars;
         wallet.Coins = coins;
         wallet.GadgetCards = gadgetCards;
+        wallet.LootBoxes = lootBoxes ?? [];
     }
 
     protected override void OnUpdate()
@@ -66,6 +70,16 @@ public sealed class DebugWallet : Component
             }
 
             Log.df("[DebugWallet] Added {0} cards to every gadget", GadgetCards);
+        }
+
+        if (LootBoxes.Count > 0 && AvailableLootBoxManager.Instance is { } queue)
+        {
+            foreach (var kind in LootBoxes)
+            {
+                queue.AddLootBox((lootBoxType)kind, 1);
+            }
+
+            Log.df("[DebugWallet] Queued {0} boxes", LootBoxes.Count);
         }
 
         if (Energy >= 0)

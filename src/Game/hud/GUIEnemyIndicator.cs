@@ -287,12 +287,18 @@ public sealed class GUIEnemyIndicatorManager : Component, IEnemyIndicators
 {
     private static GUIEnemyIndicatorManager? sInstance;
 
-    private readonly List<GUIEnemyIndicator> mIndicators = [];
     private static readonly float[] sSpread = [0f, -52f, 52f, -26f, 26f];
 
+    private readonly List<GUIEnemyIndicator> mIndicators = [];
     private readonly Stack<GUIDamageText> mFreeTexts = new();
+    private readonly List<Widget> mRaised = [];
     private int mSpread;
     private Widget? mLayer;
+
+    // Texts and indicators in layers of their own: bringing a text to the front then reorders
+    // only the texts, not a list holding an indicator for every enemy on the field.
+    private Widget? mIndicatorLayer;
+    private Widget? mTextLayer;
     private IEnemyIndicators? mPrevious;
 
     public static GUIEnemyIndicatorManager? Instance =>
@@ -322,7 +328,7 @@ public sealed class GUIEnemyIndicatorManager : Component, IEnemyIndicators
 
         if (indicator == null)
         {
-            indicator = mLayer!.Add(new GUIEnemyIndicator(this));
+            indicator = mIndicatorLayer!.Add(new GUIEnemyIndicator(this));
             mIndicators.Add(indicator);
         }
 
@@ -340,7 +346,10 @@ public sealed class GUIEnemyIndicatorManager : Component, IEnemyIndicators
         }
 
         var text = mFreeTexts.Count > 0 ? mFreeTexts.Pop() : NewText();
-        text.SetAsLastSibling();
+
+        // The newest number is drawn on top; the texts shown in a frame come to the front together
+        // at its end, since a big field shows hundreds a frame.
+        mRaised.Add(text);
 
         // Quick hits on one enemy fan out a little sideways, so their numbers and colours stay readable.
         var spread = sSpread[mSpread];
@@ -354,11 +363,30 @@ public sealed class GUIEnemyIndicatorManager : Component, IEnemyIndicators
         mFreeTexts.Push(damageText);
     }
 
+    protected override void OnLateUpdate() => RaiseShownTexts();
+
+    /// <summary>Brings the texts shown since the last call to the front, the newest last.</summary>
+    public void RaiseShownTexts()
+    {
+        if (mRaised.Count > 0)
+        {
+            mTextLayer?.BringToFront(mRaised);
+            mRaised.Clear();
+        }
+    }
+
     protected override void OnCreated()
     {
         sInstance = this;
         mLayer = new Widget { Name = "Indicators", Id = "hud.indicators", RaycastTarget = false };
         mLayer.Stretch();
+
+        // Nothing here takes a touch: hit testing passes the whole layer by.
+        mLayer.Group = new UiGroup { BlocksInput = false };
+        mIndicatorLayer = mLayer.Add(new Widget { Name = "Pointers", RaycastTarget = false });
+        mIndicatorLayer.Stretch();
+        mTextLayer = mLayer.Add(new Widget { Name = "DamageTexts", RaycastTarget = false });
+        mTextLayer.Stretch();
         GameObject.AddComponent<UiView>().View = mLayer;
         mPrevious = BattleLinks.Indicators;
         BattleLinks.Indicators = this;
@@ -385,6 +413,6 @@ public sealed class GUIEnemyIndicatorManager : Component, IEnemyIndicators
     private GUIDamageText NewText()
     {
         DamageTextsMade++;
-        return mLayer!.Add(new GUIDamageText(this));
+        return mTextLayer!.Add(new GUIDamageText(this));
     }
 }

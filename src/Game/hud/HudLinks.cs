@@ -34,7 +34,7 @@ public sealed class WidgetTarget : IGUITarget
 
 /// <summary>
 /// Where the HUD meets the guns. The crosshair sets <see cref="Target"/> to itself when it is made
-/// and gets the visibility of the moment at once; a new engine host puts the stand-in back.
+/// and gets the visibility of the moment at once; a new engine host puts the plain default back.
 /// </summary>
 public static class HudLinks
 {

@@ -626,6 +626,7 @@ public sealed class Tutorial : Widget
     private float mTimer;
     private bool mTalking;
     private float mPulse;
+    private bool mScrolled;
 
     public Tutorial(TutorialManager manager)
     {
@@ -643,15 +644,17 @@ public sealed class Tutorial : Widget
         {
             Id = "tutorial.highlight",
             Name = "HighLight",
-            Color = new UiColor(255, 200, 61, 40),
-            OutlineColor = UiPalette.Accent,
+            // Clear inside: the control shows through as it is.
+            Color = new UiColor(255, 255, 255, 0),
+
+            // White: the controls it points at are often the accent colour themselves.
+            OutlineColor = UiColor.White,
             OutlineWidth = 8f,
             CornerRadius = 24f,
         });
         HighLight.OnClick += HighLight_OnClick;
 
         Box = Add(new UiPanel { Name = "Dialog", Color = new UiColor(10, 14, 28, 230), CornerRadius = 30f, OutlineColor = UiPalette.Accent, OutlineWidth = 4f, RaycastTarget = false });
-        Box.Place(new Vector2(0.5f, 0f), new Vector2(0f, 250f), new Vector2(1500f, 220f));
         EnText = Box.Add(new UiText { Id = "tutorial.en", Name = "EnText", FontSize = 50f, Color = UiPalette.Text, HorizontalAlignment = UiTextAlign.Left, RaycastTarget = false });
         EnText.Stretch(150f, 20f, 40f, 20f);
         FaText = Box.Add(new UiText { Id = "tutorial.fa", Name = "FaText", FontSize = 50f, Color = UiPalette.Text, HorizontalAlignment = UiTextAlign.Right, RaycastTarget = false });
@@ -659,7 +662,7 @@ public sealed class Tutorial : Widget
         MouseObject = Box.Add(new UiImage { Id = "tutorial.talking", Name = "MouseObject", Color = UiPalette.Accent, CornerRadius = 30f, RaycastTarget = false });
         MouseObject.Place(new Vector2(0f, 0.5f), new Vector2(50f, 0f), new Vector2(60f, 60f));
         PauseObject = Box.Add(new UiText { Id = "tutorial.paused", Name = "PauseObject", Text = "II", FontSize = 80f, Bold = true, Color = UiPalette.Accent, RaycastTarget = false });
-        PauseObject.Place(new Vector2(0.5f, 0f), new Vector2(0f, -105f), new Vector2(120f, 100f));
+        PlaceBox(atBottom: false);
         Active = false;
     }
 
@@ -668,6 +671,9 @@ public sealed class Tutorial : Widget
     public UiButton HighLight { get; }
 
     public UiPanel Box { get; }
+
+    /// <summary>The dialog sits low on the screen while the control to press is where it would sit up top.</summary>
+    public bool BoxAtBottom { get; private set; }
 
     public UiText EnText { get; }
 
@@ -700,6 +706,8 @@ public sealed class Tutorial : Widget
         FaText.Text = data.FaDialog;
         Active = true;
         mPulse = 0f;
+        mScrolled = false;
+        PlaceBox(atBottom: false);
         PlaceHighlight();
 
         // Talking: the indicator toggles once per word of the shown text.
@@ -785,6 +793,51 @@ public sealed class Tutorial : Widget
         }
     }
 
+    private static readonly Vector2 BoxSize = new(1500f, 220f);
+
+    // Over the header or over the footer: the middle of the screen, where most controls are, stays clear.
+    private const float BoxInset = 30f;
+
+    // A control further down a list (a gun bought with gems, a gadget not owned yet) is brought into sight.
+    private static void ScrollIntoView(Widget target)
+    {
+        for (var parent = target.Parent; parent is not null; parent = parent.Parent)
+        {
+            if (parent is not UiScrollView scroll)
+            {
+                continue;
+            }
+
+            const float Margin = 40f;
+            var view = scroll.Viewport.Rect;
+            var rect = target.Rect;
+            var shift = rect.Bottom + Margin > view.Bottom ? rect.Bottom + Margin - view.Bottom
+                : rect.Y - Margin < view.Y ? rect.Y - Margin - view.Y
+                : 0f;
+            if (shift != 0f)
+            {
+                scroll.ScrollOffset += new Vector2(0f, shift);
+            }
+
+            return;
+        }
+    }
+
+    private static float Covered(UiRect target, UiRect box)
+    {
+        var shared = target.Intersect(box);
+        return shared.IsEmpty ? 0f : shared.Width * shared.Height;
+    }
+
+    private void PlaceBox(bool atBottom)
+    {
+        BoxAtBottom = atBottom;
+        Box.Place(new Vector2(0.5f, atBottom ? 1f : 0f), new Vector2(0f, atBottom ? -BoxInset : BoxInset), BoxSize);
+
+        // The pause sign hangs on the side of the dialog that faces the middle.
+        PauseObject.Place(new Vector2(0.5f, atBottom ? 0f : 1f), new Vector2(0f, atBottom ? -105f : 105f), new Vector2(120f, 100f));
+    }
+
     private void PlaceHighlight()
     {
         var target = mData is { Target.Length: > 0 } && Canvas is { } canvas ? canvas.FindById(mData.Target) : null;
@@ -801,8 +854,24 @@ public sealed class Tutorial : Widget
             return;
         }
 
+        if (!ReferenceEquals(target, Box))
+        {
+            if (!mScrolled && !target.Rect.IsEmpty)
+            {
+                mScrolled = true;
+                ScrollIntoView(target);
+            }
+
+            // Never over the control it points at.
+            var left = Rect.X + ((Rect.Width - BoxSize.X) * 0.5f);
+            var top = new UiRect(left, Rect.Y + BoxInset, BoxSize.X, BoxSize.Y);
+            var bottom = new UiRect(left, Rect.Bottom - BoxInset - BoxSize.Y, BoxSize.X, BoxSize.Y);
+            PlaceBox(Covered(target.Rect, top) > Covered(target.Rect, bottom));
+        }
+
         var rect = target.Rect;
-        var grow = mData?.animationClip == "Swipe" ? 0f : 12f + (10f * MathF.Sin(mPulse * 6f));
+        // Always clear of the control's own edge, so it never blends into it.
+        var grow = mData?.animationClip == "Swipe" ? 14f : 22f + (10f * MathF.Sin(mPulse * 6f));
         HighLight.Active = true;
         HighLight.Place(Vector2.Zero, new Vector2(rect.X - grow, rect.Y - grow), new Vector2(rect.Width + (2 * grow), rect.Height + (2 * grow)));
         HighLight.Pivot = Vector2.Zero;

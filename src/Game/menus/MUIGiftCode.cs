@@ -117,7 +117,15 @@ public sealed class MUIGiftCode : UIWindow
             bag = rewards;
             var found = code.ToLowerInvariant();
             CloseWindow();
-            MUIManager.Instance?.OpenRewardWindow(rewards ?? new RewardsBag(), () => GiftCodeManager.Instance.GiftUse(found));
+            if (MUIManager.Instance is { } menu)
+            {
+                menu.OpenRewardWindow(rewards ?? new RewardsBag(), () => GiftCodeManager.Instance.GiftUse(found));
+
+                // The rewards and the used code reach the disk together, so a kill can neither
+                // lose the rewards nor let the code pay twice.
+                menu.RewardWindow.OnClaimFinished = static () => GameManager.Instance?.SaveGame();
+            }
+
             yield break;
         }
 

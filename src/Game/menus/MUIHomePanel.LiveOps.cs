@@ -29,6 +29,7 @@ public sealed partial class MUIHomePanel
         QuestManager.OnQuestFinished += OnQuestFinished;
         QuestManager.OnQuestSequenceFinished += OnQuestSequenceFinished;
         LevelUpManager.OnLevelUp += OnLevelUp;
+        BindPromotion();
         if (QuestManager.Instance?.CurrentSequence?.IsAnyUnClaimedQuestAvailable() == true)
         {
             QuestNotification.Show(NotificationType.ReadyToUnlock);
@@ -55,6 +56,7 @@ public sealed partial class MUIHomePanel
         QuestManager.OnQuestFinished -= OnQuestFinished;
         QuestManager.OnQuestSequenceFinished -= OnQuestSequenceFinished;
         LevelUpManager.OnLevelUp -= OnLevelUp;
+        ReleasePromotion();
     }
 
     /// <summary>The quest button shows once quests are open.</summary>

@@ -12,7 +12,7 @@ namespace BoltBarrage.Game;
 /// battle's reward. Every handler it binds is unbound when it is destroyed, wherever the opening
 /// routine was; a pay-out cut off then is finished at once and saved.
 /// </summary>
-public sealed class MUIManager : Component
+public sealed partial class MUIManager : Component
 {
     public const float HeaderHeight = 150f;
     public const float FooterHeight = 196f;
@@ -138,6 +138,8 @@ public sealed class MUIManager : Component
         RefreshEnergy();
         ChanagePanel(Panels.Home);
         WarBotManager.Instance?.CheckWarbotUpgradeAvailable();
+        ShowDealBadges();
+        OpenBackReward();
 
         if (reward is not null)
         {
@@ -372,6 +374,7 @@ public sealed class MUIManager : Component
         // A reward window cut off while paying pays the rest at once.
         mRewardWindow?.TearDown();
         mLevelUpWindow?.TearDown();
+        mSpecialOfferWindow?.CloseWindow();
         BigReward?.Clear();
         UnbindHandlers();
         mPerkWindow?.CloseWindow();

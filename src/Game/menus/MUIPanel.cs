@@ -192,6 +192,7 @@ public sealed partial class MUIHomePanel : MUIPanel
         BuildLiveOpsButtons();
         BuildRewardButtons();
         BuildOfflineGold();
+        BuildPromotion();
     }
 
     public const string BossWarningEn = "Next Stage Is A Hard One Because You Will Face With Boss Be Carefull";
@@ -212,6 +213,7 @@ public sealed partial class MUIHomePanel : MUIPanel
         RefreshLiveOpsButtons();
         RefreshRewardButtons();
         RefreshGadgets();
+        RefreshPromotion();
         BossLevel.Active = GameManager.Instance?.SelectedStage is Stage { IsBossStage: true };
         TutorialManager.Instance?.Check_PerkPanelTutorial();
     }

@@ -7,7 +7,8 @@ namespace BoltBarrage.Game;
 
 /// <summary>
 /// The shop panel: one scrolling page with the restore button and the countdown to the next day
-/// on top, the gem packs sold for money (only while store purchases are available), and the
+/// on top, the special offer's banner (while store purchases are available and an offer is on
+/// sale), the daily deals, the gem packs sold for money (only while store purchases are available), and the
 /// gem-priced coin and box items (the boxes only once the gadgets are open). It is built at its
 /// first opening and slides in on that opening only; its handlers are bound while it is on the
 /// menu's canvas.
@@ -56,6 +57,10 @@ public sealed class MUIShopPanel : MUIPanel
         EnTimer = TopBar.Add(TimerText(Id + ".timer.en", UiTextDirection.LeftToRight));
         FaTimer = TopBar.Add(TimerText(Id + ".timer.fa", UiTextDirection.RightToLeft));
 
+        SpecialOffer = AllContentParent.Add(new UISpecialOffer(Id + ".special"));
+        DailyDealsHeader = AllContentParent.Add(Header(Id + ".deals.header", "DAILY DEALS", "پیشنهادهای روزانه", UiIcons.Star, UiPalette.Confirm));
+        DailyDealsParent = AllContentParent.Add(Grid(Id + ".deals"));
+        DailyDealsParent.ColumnCount = 3;
         GemsHeader = AllContentParent.Add(Header(Id + ".gems.header", "GEMS", "الماس", UiIcons.Gem, UiPalette.GemColor));
         GemsParent = AllContentParent.Add(Grid(Id + ".gems"));
         CoinsHeader = AllContentParent.Add(Header(Id + ".coins.header", "COINS", "سکه", UiIcons.Coin, UiPalette.CoinColor));
@@ -78,6 +83,20 @@ public sealed class MUIShopPanel : MUIPanel
     public UiText EnTimer { get; }
 
     public UiText FaTimer { get; }
+
+    /// <summary>The banner of the special offer on sale, shown while store purchases are available.</summary>
+    public UISpecialOffer SpecialOffer { get; }
+
+    public Widget DailyDealsHeader { get; }
+
+    /// <summary>The free gift, the daily offer and the free-gem video.</summary>
+    public UiGridLayout DailyDealsParent { get; }
+
+    public MUIFreeGift? FreeGiftCard { get; private set; }
+
+    public MUIDailyOfferCard? DailyOfferCard { get; private set; }
+
+    public MUIShopVideo? VideoCard { get; private set; }
 
     public Widget GemsHeader { get; }
 
@@ -114,6 +133,7 @@ public sealed class MUIShopPanel : MUIPanel
             Initialize();
         }
 
+        SpecialOfferManager.Instance?.CheckCurrentSpecialTime();
         IAPManager.Instance?.GetIapInventoryInfo();
         var persian = GameServices.IsPersian;
         EnTimer.Active = !persian;
@@ -158,6 +178,13 @@ public sealed class MUIShopPanel : MUIPanel
             }
         }
 
+        if (DailyDealManager.Instance is not null)
+        {
+            FreeGiftCard = DailyDealsParent.Add(new MUIFreeGift(Id + ".deals.gift"));
+            DailyOfferCard = DailyDealsParent.Add(new MUIDailyOfferCard(Id + ".deals.offer"));
+            VideoCard = DailyDealsParent.Add(new MUIShopVideo(Id + ".deals.video"));
+        }
+
         mIsInit = true;
         Bind();
     }
@@ -171,6 +198,17 @@ public sealed class MUIShopPanel : MUIPanel
         BoxesParent.Active = boxes;
         GemsHeader.Active = store;
         GemsParent.Active = store;
+        var special = SpecialOfferManager.Instance?.CurrentOffer;
+        SpecialOffer.Active = store && special is not null;
+        if (special is not null)
+        {
+            SpecialOffer.SetData(special);
+        }
+
+        var deals = FreeGiftCard is not null;
+        DailyDealsHeader.Active = deals;
+        DailyDealsParent.Active = deals;
+        SizeGrid(DailyDealsParent);
         SizeGrid(GemsParent);
         SizeGrid(CoinsParent);
         SizeGrid(BoxesParent);
@@ -205,6 +243,9 @@ public sealed class MUIShopPanel : MUIPanel
 
     public void RefreshShopContent()
     {
+        FreeGiftCard?.Refresh();
+        DailyOfferCard?.Refresh();
+        VideoCard?.Refresh();
         foreach (var card in mIaps)
         {
             card.Refresh();

@@ -49,9 +49,9 @@ public interface ILevelProgress
 }
 
 /// <summary>
-/// Where the menu reaches the parts of the game that are not written yet. Each slot starts with a
-/// stand-in and the real manager replaces it when it is created; a new engine host puts the
-/// stand-ins back. The energy is the energy manager's from the start.
+/// Where the menu reaches parts of the game written elsewhere. Each slot starts with a plain
+/// default and the real manager replaces it when it is created; a new engine host puts the
+/// defaults back. The energy is the energy manager's from the start.
 /// </summary>
 public static class MenuLinks
 {

@@ -6,7 +6,9 @@ namespace BoltBarrage.Game;
 /// <summary>
 /// The music player: every scene that announces itself gets its loop from the beginning, the
 /// battle's for the game scene and the menu's for any other, also when that loop already played
-/// (so coming back to the menu starts its music again). The music setting acts through the mixer.
+/// (so coming back to the menu starts its music again). The one exception is the step from the
+/// login screen to the menu: the menu's loop started on the login screen plays on, so it does not
+/// stutter a second after the game opens. The music setting acts through the mixer.
 /// </summary>
 public sealed class MusicManager : Component
 {
@@ -15,6 +17,7 @@ public sealed class MusicManager : Component
 
     private AudioSource? mSource;
     private bool mBound;
+    private Scenes? mLastScene;
 
     public AudioSource? Source => mSource;
 
@@ -56,7 +59,15 @@ public sealed class MusicManager : Component
             return;
         }
 
-        mSource.Clip = scene == Scenes.Game ? GameMusic : MenuMusic;
+        var lastScene = mLastScene;
+        mLastScene = scene;
+        var clip = scene == Scenes.Game ? GameMusic : MenuMusic;
+        if (lastScene == Scenes.Login && scene == Scenes.MainMenu && ReferenceEquals(mSource.Clip, clip) && mSource.IsPlaying)
+        {
+            return;
+        }
+
+        mSource.Clip = clip;
         mSource.Play();
     }
 }

@@ -29,6 +29,8 @@ public sealed class UILootBoxWindow : UIWindow
     public const string CardsLeftEn = "CARDS LEFT: ";
     public const string CardsLeftFa = "کارت های باقی مانده: ";
     public static readonly Vector2 CardSize = new(380f, 480f);
+    public static readonly Vector2 StageCentre = new(0f, 232f);
+    public static readonly Vector2 StageSize = new(1300f, 300f);
 
     private readonly List<UILootBoxCard> mCards = [];
     private readonly UiHorizontalLayout mCardRow;
@@ -53,6 +55,9 @@ public sealed class UILootBoxWindow : UIWindow
         // The whole window takes the taps.
         TapArea = Add(new MenuButton { Id = "loot.window.tap", Color = new UiColor(0, 0, 0, 0), OutlineWidth = 0f, Pressed = On_Click });
         TapArea.Stretch();
+
+        // The box itself, on its stage in front of its own camera, under the title; the cards come out over it.
+        StageView = Add(new UiSceneView { Id = "loot.window.stage" }.At(0.5f, 0f, StageCentre, StageSize));
         mTitle = Add(MenuStyle.Label(string.Empty, string.Empty, UiPalette.TitleSize, bold: true, UiPalette.Accent)
             .At(0.5f, 0f, new Vector2(0f, 60f), new Vector2(1200f, 90f)));
         mTitle.Id = "loot.window.title";
@@ -60,8 +65,9 @@ public sealed class UILootBoxWindow : UIWindow
             .At(0.5f, 0f, new Vector2(0f, 215f), new Vector2(250f, 250f)));
         mBoxImage = Add(new UiImage { Id = "loot.window.box", Color = UiColor.White, RaycastTarget = false }
             .At(0.5f, 0f, new Vector2(0f, 215f), new Vector2(200f, 200f)));
+
         mCardRow = Add(new UiHorizontalLayout { Name = "Cards", Spacing = 40f, ChildAlignment = UiAlignment.Center, MirrorInRightToLeft = true });
-        mCardRow.Stretch(40f, 390f, 40f, 90f);
+        mCardRow.Stretch(40f, 420f, 40f, 60f);
         CardCount = Add(new UICounter
         {
             Id = "loot.window.count",
@@ -71,15 +77,18 @@ public sealed class UILootBoxWindow : UIWindow
             HorizontalAlignment = UiTextAlign.Center,
             ColorAnimation = false,
             RaycastTarget = false,
-        }.At(0.5f, 0f, new Vector2(0f, 350f), new Vector2(700f, 60f)));
+        }.At(0.5f, 0f, new Vector2(0f, 394f), new Vector2(700f, 52f)));
         TapText = Add(MenuStyle.Label("TAP TO CONTINUE", "برای ادامه ضربه بزنید", UiPalette.BodySize, bold: true, UiPalette.TextMuted)
-            .At(0.5f, 1f, new Vector2(0f, -50f), new Vector2(1000f, 60f)));
+            .At(0.5f, 1f, new Vector2(0f, -32f), new Vector2(1000f, 56f)));
         TapText.Id = "loot.window.tap.hint";
         TapText.RaycastTarget = false;
         TapText.Active = false;
     }
 
     public MenuButton TapArea { get; }
+
+    /// <summary>The 3D box; without a stage (a box opened with no menu loaded) the box's picture shows instead.</summary>
+    public UiSceneView StageView { get; }
 
     /// <summary>Cards still in the box.</summary>
     public UICounter CardCount { get; }
@@ -116,6 +125,14 @@ public sealed class UILootBoxWindow : UIWindow
         var (en, fa) = BoxName(box.TypeOfBox);
         mTitle.SetTexts(en, fa);
         mBoxImage.Icon = LootBoxManager.LootBoxIcon(box.TypeOfBox);
+        var stage = box.GetComponent<LootBoxModel>() is not null ? LootBoxManager.Instance : null;
+        StageView.Camera = stage?.StageCamera;
+        if (StageView.Camera is { } camera)
+        {
+            camera.AspectOverride = StageSize.X / StageSize.Y;
+        }
+        mBoxImage.Active = stage is null;
+        mBoxGlow.Active = stage is null;
         mMaxCard = box.RemainingCards;
         ShownCards = 0;
 

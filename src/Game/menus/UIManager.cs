@@ -17,6 +17,7 @@ public sealed class UIManager : Component
 
     private int mMenuPlayed;
     private bool mRateOpen;
+    private bool mSpecialOfferShow;
 
     /// <summary>The one instance: held, found in the loaded scenes, or made on a lasting object of its own.</summary>
     public static UIManager Instance => Existing ?? Create();
@@ -49,6 +50,9 @@ public sealed class UIManager : Component
 
     /// <summary>Whether the rate-us question was opened in this run.</summary>
     public bool RateOpen => mRateOpen;
+
+    /// <summary>Whether the special-offer window was opened after a battle in this run.</summary>
+    public bool SpecialOfferShow => mSpecialOfferShow;
 
     /// <summary>Made at its first opening; it keeps the prices it read then.</summary>
     public UIEnergyWindow? EnergyWindow { get; private set; }
@@ -103,6 +107,15 @@ public sealed class UIManager : Component
         RateWindow.Open();
     }
 
+    /// <summary>Made at its first opening.</summary>
+    public UiPromotionWindow? PromotionWindow { get; private set; }
+
+    public void OpenPromotionWindow(Gift gift)
+    {
+        PromotionWindow ??= new UiPromotionWindow();
+        PromotionWindow.Open(gift);
+    }
+
     public void OpenEnergyWindow()
     {
         EnergyWindow ??= new UIEnergyWindow();
@@ -112,8 +125,8 @@ public sealed class UIManager : Component
     /// <summary>
     /// After a battle, from stage 5 on: every visit but the first of the run offers the
     /// interstitial; when none shows, every third game played asks once a run whether the player
-    /// likes the game, unless the player already rated or said no. The special offer joins here
-    /// once it exists.
+    /// likes the game, unless the player already rated or said no; then, unless that question is
+    /// open, the special offer on sale pops up once a run while store purchases are available.
     /// </summary>
     public void CheckForAdsAndOtherContets()
     {
@@ -128,6 +141,13 @@ public sealed class UIManager : Component
             {
                 mRateOpen = true;
                 OpenRateWindow();
+            }
+
+            if (RateWindow is not { IsOpen: true } && !mSpecialOfferShow && IAPManager.Instance?.IsIapAvailbale == true
+                && SpecialOfferManager.Instance?.CurrentOffer is { } offer && MUIManager.Instance is { } menu)
+            {
+                mSpecialOfferShow = true;
+                menu.OpenSpecialOfferWindow(offer);
             }
         }
 
@@ -171,6 +191,7 @@ public sealed class UIManager : Component
         LanguageWindow?.CloseWindow();
         CreditWindow?.CloseWindow();
         RateWindow?.CloseWindow();
+        PromotionWindow?.CloseWindow();
         EnergyWindow?.CloseWindow();
         EnergyWindow?.Release();
         if (ReferenceEquals(GameServices.DialogBox, DialogBox))

@@ -102,6 +102,11 @@ public sealed class LootBox : Component
         // Shown from the end: the first card drawn comes out first.
         mSelectedCards.Reverse();
         GameObject.SetActive(true);
+
+        // The "Idle" of the last closing may still be pending (the box was hidden before its
+        // animator ran): it would shut the box again right after it opened.
+        Animator.ResetTrigger(IdleTrigger);
+        Animator.ResetTrigger(ClickTrigger);
         Animator.SetTrigger(OpenTrigger);
         SoundManager.PlayOpenLootBox();
     }
@@ -143,6 +148,9 @@ public sealed class LootBox : Component
     private IEnumerator Collecting()
     {
         Effect?.SetActive(true);
+
+        // A card straight after another starts the burst again.
+        Effect?.GetComponent<LootBoxEffect>()?.Restart();
         yield return Wait.RealSeconds(CollectEffectSeconds);
         Effect?.SetActive(false);
     }
@@ -222,7 +230,16 @@ public sealed class LootBoxManager : Component
 
     public static IReadOnlyDictionary<lootBoxType, lootBoxInfo> lootsInfo => sLootsInfo;
 
+    public static readonly System.Numerics.Vector3 StagePosition = new(0f, -500f, 0f);
+    // A little above the box and looking down into it, with room over it for the open lid.
+    public static readonly System.Numerics.Vector3 CameraOffset = new(0f, 1.3f, -3.3f);
+    public static readonly System.Numerics.Vector3 CameraTarget = new(0f, 0.95f, 0f);
+    public const float CameraFieldOfView = 44f;
+
     public GameObject LootCamera { get; private set; } = null!;
+
+    /// <summary>The stage's camera, on while a box is being shown.</summary>
+    public Camera StageCamera => LootCamera.GetComponent<Camera>()!;
 
     public IReadOnlyList<LootBox> Boxes => mBoxes;
 
@@ -277,19 +294,29 @@ public sealed class LootBoxManager : Component
     protected override void OnCreated()
     {
         mInstance = this;
+
+        // The stage stands well away from anything else of the scene, so its camera sees only the box.
+        GameObject.Transform.Position = StagePosition;
         LootCamera = new GameObject("LootCamera");
         LootCamera.Transform.SetParent(GameObject.Transform);
-        LootCamera.Transform.LocalPosition = new System.Numerics.Vector3(0f, 2f, -6f);
-        LootCamera.AddComponent<Camera>();
+        LootCamera.Transform.LocalPosition = CameraOffset;
+        LootCamera.Transform.LookAt(StagePosition + CameraTarget);
+        var camera = LootCamera.AddComponent<Camera>();
+        camera.FieldOfView = CameraFieldOfView;
+        camera.NearClip = 0.5f;
+        camera.FarClip = 30f;
         foreach (var type in sLootsInfo.Keys)
         {
             var carrier = new GameObject("LootBox" + type);
             carrier.Transform.SetParent(GameObject.Transform);
+            carrier.Transform.LocalPosition = System.Numerics.Vector3.Zero;
             var box = carrier.AddComponent<LootBox>();
             box.TypeOfBox = type;
             var effect = new GameObject("Effect");
             effect.Transform.SetParent(carrier.Transform);
+            effect.SetActive(false);
             box.Effect = effect;
+            LootBoxLook.Build(carrier, type, effect);
         }
     }
 

@@ -115,6 +115,9 @@ public sealed class RewardShowingManager : Component, IRewardPresentation
         mListening = true;
         PerkManager.OnCharged += OnPerkCharged;
         GamePlayManager.OnBaseHealed += OnBaseHealed;
+        GiftManager.OnGiftClaimed += OnGiftClaimed;
+        DailyDealManager.OnDailyFreeClaimed += OnDailyFreeClaimed;
+        DailyDealManager.OnDailyOfferDealClaimed += OnDailyOfferDealClaimed;
     }
 
     protected override void OnDestroyed()
@@ -124,6 +127,9 @@ public sealed class RewardShowingManager : Component, IRewardPresentation
             mListening = false;
             PerkManager.OnCharged -= OnPerkCharged;
             GamePlayManager.OnBaseHealed -= OnBaseHealed;
+            GiftManager.OnGiftClaimed -= OnGiftClaimed;
+            DailyDealManager.OnDailyFreeClaimed -= OnDailyFreeClaimed;
+            DailyDealManager.OnDailyOfferDealClaimed -= OnDailyOfferDealClaimed;
         }
 
         if (ReferenceEquals(ProgressionLinks.RewardPresentation, this))
@@ -138,6 +144,27 @@ public sealed class RewardShowingManager : Component, IRewardPresentation
     }
 
     private static void OnPerkCharged(Perk perk) => ShowReward(perk.PerkSprite, "1");
+
+    // The gift's reward, large, with what it gave.
+    private static void OnGiftClaimed(Gift gift)
+    {
+        if (gift.RewardOfGift is { } reward)
+        {
+            ShowReward(GetRewardImage(reward.Type, true), reward.Type == RewardType.Coin ? reward.CoinAmount.ToString() : reward.Count.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        }
+    }
+
+    // The day's free gift or a free-gem video: the small picture and what it gave.
+    private static void OnDailyFreeClaimed(DailyFree dailyFree) => ShowReward(GetRewardImage(dailyFree.Type, false), dailyFree.Title());
+
+    // As a bought shop item: only coins get a notice, boxes open in their own window.
+    private static void OnDailyOfferDealClaimed(DailyOffer offer)
+    {
+        if (offer.ShopItem.Type == RewardType.Coin)
+        {
+            ShowReward(GetRewardImage(RewardType.Coin, false), offer.ShopItem.Title());
+        }
+    }
 
     // Regeneration heals a little all the time; only a real repair is worth a notice.
     private static void OnBaseHealed(Number healAmount, bool IsItHPReg)

@@ -77,8 +77,15 @@ public sealed class VideoAdInfo
     public override string ToString() => Provider + " " + ZoneType;
 }
 
-/// <summary>A picture for a native ad: a generated image described by its two colours and a pattern seed.</summary>
-public sealed record AdPicture(UiColorCode Top, UiColorCode Bottom, int Seed);
+/// <summary>A picture for a native ad: a generated image described by its two colours and a pattern seed, or a downloaded one.</summary>
+public sealed record AdPicture(UiColorCode Top, UiColorCode Bottom, int Seed)
+{
+    /// <summary>A picture downloaded and decoded; when set it is shown instead of the generated one.</summary>
+    public BoltBarrage.Engine.UI.UiPicture? Image { get; init; }
+
+    /// <summary>A downloaded picture.</summary>
+    public static AdPicture Of(BoltBarrage.Engine.UI.UiPicture image) => new(default, default, 0) { Image = image };
+}
 
 /// <summary>A colour as plain bytes, so the ad layer does not depend on the interface.</summary>
 public readonly record struct UiColorCode(byte R, byte G, byte B);
@@ -103,9 +110,10 @@ public sealed class NativeBannerInfo
         URL = "bazaar://details?id=" + AdContent.Current.PackageName;
     }
 
-    public AdProviders AdProvider { get; }
+    /// <summary>Set by the feed, which hands the same record out for each zone that asks.</summary>
+    public AdProviders AdProvider { get; set; }
 
-    public AdZoneType ZoneType { get; }
+    public AdZoneType ZoneType { get; set; }
 
     public string Title { get; }
 
@@ -127,7 +135,14 @@ public sealed class NativeBannerInfo
     {
         if (AdProvider == AdProviders.Zephal)
         {
-            AdManager.Instance.OpenUrl?.Invoke(URL);
+            if (AdManager.Instance.OpenUrl is { } open)
+            {
+                open(URL);
+            }
+            else
+            {
+                ZephalAdsControler.OpenLink(URL);
+            }
         }
         else
         {

@@ -87,7 +87,7 @@ public sealed class AdManager : IAdService
     public static List<AdProviderControler> CreateProviders()
     {
         var network = LocalAdNetwork.Instance;
-        return [new TapsellPlusControler(network.FirstShape), new AdiveryControler(network.SecondShape), new DummyControler()];
+        return [ZephalAdsControler.Instance, new TapsellPlusControler(network.FirstShape), new AdiveryControler(network.SecondShape), new DummyControler()];
     }
 
     /// <summary>

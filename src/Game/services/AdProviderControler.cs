@@ -36,20 +36,23 @@ public sealed class DummyControler : AdProviderControler
 
     public override void Init() => SetIsInit(true);
 
-    /// <summary>Rewarded zones get an ad at once; interstitials would come from the game's own feed, which is not here yet.</summary>
+    /// <summary>Rewarded zones get an ad at once; the others only while the game's own feed has an interstitial.</summary>
     public override void RequestVideoAd(AdZoneType type)
     {
         if (!AdManagerExtentions.IsRewarded(type))
         {
-            return;
+            var feed = ZephalAdsControler.Instance;
+            feed.GetInterstialBanners();
+            if (feed.InterstialBanners.Count == 0)
+            {
+                return;
+            }
         }
 
         AdManager.Instance.VideoAdAvailable(new VideoAdInfo(AdProviders.Dummy, type, string.Empty));
     }
 
-    public override void ShowNativeBanner(AdZoneType type)
-    {
-    }
+    public override void ShowNativeBanner(AdZoneType type) => ZephalAdsControler.Instance.ShowNativeBanner(type);
 
     public override void HideStandardBanner(AdZoneType type) => Log.d(NoBannerLog);
 
@@ -58,11 +61,13 @@ public sealed class DummyControler : AdProviderControler
     public override void ShowVideo(VideoAdInfo adInfo)
     {
         ArgumentNullException.ThrowIfNull(adInfo);
-        if (adInfo.IsRewarded)
+        if (!adInfo.IsRewarded)
         {
-            adInfo.SetReward(true);
+            ZephalAdsControler.Instance.ShowVideo(adInfo);
+            return;
         }
 
+        adInfo.SetReward(true);
         AdManager.Instance.ShowCallBack(adInfo);
     }
 

@@ -100,22 +100,43 @@ public sealed class MemoryAnalyticsSink : IAnalyticsSink
 /// <summary>
 /// The desktop's analytics back ends: every call is one JSON line (time, back end, kind, fields) in
 /// analytics/events.log of the data folder. Calls are buffered on the main thread and written by a
-/// background task on <see cref="Flush"/>; past the size limit the file is rotated (events.1.log
+/// background writer on <see cref="Flush"/>; past the size limit the file is rotated (events.1.log
 /// is the newest old one) keeping a few. A file that cannot be written is logged once and the
 /// buffer dropped: analytics never stops the game.
 /// </summary>
-public sealed class EventLogAnalyticsSink : IAnalyticsSink
+/// <remarks>
+/// The flush runs every few seconds in the middle of a battle, so once warm it makes no garbage:
+/// the buffered bytes are copied into a hand-over buffer the writer swaps with its own, and the
+/// writer is this object queued on the thread pool (never a closure or a task per flush). One
+/// writer at a time keeps the chunks in the order they were sent.
+/// </remarks>
+public sealed class EventLogAnalyticsSink : IAnalyticsSink, IThreadPoolWorkItem
 {
     public const string FolderName = "analytics";
     public const string FileName = "events.log";
 
-    private readonly object mWriteLock = new();
+    /// <summary>How long a waiting flush (quit) waits for the writer at most.</summary>
+    public const int WaitMilliseconds = 10_000;
+
+    private const int WaitStepMilliseconds = 100;
+
+    private readonly object mGate = new();
     private readonly IWallClock mClock;
     private readonly long mMaxBytes;
     private readonly int mKeptFiles;
+    private readonly string mFilePath;
     private readonly ArrayBufferWriter<byte> mBuffer = new(4096);
     private readonly MemoryAnalyticsSink mRecent = new();
-    private Task mWriting = Task.CompletedTask;
+    private readonly Utf8JsonWriter mJson;
+
+    // Guarded by mGate: what is handed over and not yet taken, and how far the writer has come.
+    private ArrayBufferWriter<byte> mHandedOver = new(4096);
+    private long mHandOvers;
+    private long mWritten;
+    private bool mWriterQueued;
+
+    // The writer's own buffer, touched only by the writer while it runs.
+    private ArrayBufferWriter<byte> mWriting = new(4096);
     private bool mFailureLogged;
 
     public EventLogAnalyticsSink(string folder, IWallClock clock, long maxBytes, int keptFiles)
@@ -123,14 +144,16 @@ public sealed class EventLogAnalyticsSink : IAnalyticsSink
         ArgumentNullException.ThrowIfNull(folder);
         ArgumentNullException.ThrowIfNull(clock);
         Folder = folder;
+        mFilePath = Path.Combine(folder, FileName);
         mClock = clock;
         mMaxBytes = Math.Max(ServicesContent.MinimumEventLogBytes, maxBytes);
         mKeptFiles = Math.Clamp(keptFiles, 0, 20);
+        mJson = new Utf8JsonWriter(mBuffer);
     }
 
     public string Folder { get; }
 
-    public string FilePath => Path.Combine(Folder, FileName);
+    public string FilePath => mFilePath;
 
     /// <summary>The last calls, as the debug tools show them.</summary>
     public IReadOnlyCollection<AnalyticsRecord> Recent => mRecent.Records;
@@ -145,70 +168,139 @@ public sealed class EventLogAnalyticsSink : IAnalyticsSink
     {
         ArgumentNullException.ThrowIfNull(record);
         mRecent.Send(record);
-        using (var json = new Utf8JsonWriter(mBuffer))
-        {
-            json.WriteStartObject();
-            json.WriteString("time", mClock.LocalNow.ToString("yyyy-MM-dd'T'HH:mm:ss.fff", CultureInfo.InvariantCulture));
-            json.WriteString("sdk", record.BackEnd == AnalyticsBackEnd.Typed ? "typed" : "named");
-            json.WriteString("kind", record.Kind);
-            json.WriteString("name", record.Name);
-            WriteOptional(json, "status", record.Status);
-            WriteOptional(json, "currency", record.Currency);
-            if (record.Amount is { } amount)
-            {
-                json.WriteNumber("amount", amount);
-            }
+        Span<char> time = stackalloc char[32];
+        mClock.LocalNow.TryFormat(time, out var timeLength, "yyyy-MM-dd'T'HH:mm:ss.fff", CultureInfo.InvariantCulture);
 
-            WriteOptional(json, "itemType", record.ItemType);
-            WriteOptional(json, "itemId", record.ItemId);
-            WriteOptional(json, "cartType", record.CartType);
-            json.WriteEndObject();
+        var json = mJson;
+        json.Reset(mBuffer);
+        json.WriteStartObject();
+        json.WriteString("time", time[..timeLength]);
+        json.WriteString("sdk", record.BackEnd == AnalyticsBackEnd.Typed ? "typed" : "named");
+        json.WriteString("kind", record.Kind);
+        json.WriteString("name", record.Name);
+        WriteOptional(json, "status", record.Status);
+        WriteOptional(json, "currency", record.Currency);
+        if (record.Amount is { } amount)
+        {
+            json.WriteNumber("amount", amount);
         }
 
+        WriteOptional(json, "itemType", record.ItemType);
+        WriteOptional(json, "itemId", record.ItemId);
+        WriteOptional(json, "cartType", record.CartType);
+        json.WriteEndObject();
+        json.Flush();
         mBuffer.Write("\n"u8);
     }
 
     public void Flush(bool wait)
     {
-        if (mBuffer.WrittenCount > 0)
+        long target;
+        lock (mGate)
         {
-            var chunk = mBuffer.WrittenSpan.ToArray();
-            mBuffer.Clear();
-            lock (mWriteLock)
+            if (mBuffer.WrittenCount > 0)
             {
-                // Chained, so chunks reach the file in the order they were sent.
-                mWriting = mWriting.ContinueWith(_ => Write(chunk), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+                mHandedOver.Write(mBuffer.WrittenSpan);
+                mHandOvers++;
+                if (!mWriterQueued)
+                {
+                    mWriterQueued = true;
+                    ThreadPool.UnsafeQueueUserWorkItem(this, preferLocal: false);
+                }
             }
+
+            target = mHandOvers;
         }
 
+        mBuffer.Clear();
         if (wait)
         {
-            Task writing;
-            lock (mWriteLock)
+            lock (mGate)
             {
-                writing = mWriting;
+                // Bounded, so a stuck disk never keeps the game from closing: every write wakes
+                // this up, and only waits that pass without one count against the limit.
+                var idleWaits = 0;
+                while (mWritten < target)
+                {
+                    if (!Monitor.Wait(mGate, WaitStepMilliseconds) && ++idleWaits * WaitStepMilliseconds >= WaitMilliseconds)
+                    {
+                        Log.ef("[Analytics] The event log {0} was not written within {1} ms; going on without it", mFilePath, WaitMilliseconds);
+                        break;
+                    }
+                }
             }
-
-            writing.Wait();
         }
     }
 
-    private void Write(byte[] chunk)
+    /// <summary>The writer: takes what was handed over until nothing is left.</summary>
+    void IThreadPoolWorkItem.Execute()
+    {
+        while (true)
+        {
+            long upTo;
+            lock (mGate)
+            {
+                if (mHandedOver.WrittenCount == 0)
+                {
+                    mWriterQueued = false;
+                    return;
+                }
+
+                (mHandedOver, mWriting) = (mWriting, mHandedOver);
+                upTo = mHandOvers;
+            }
+
+            try
+            {
+                Write(mWriting.WrittenSpan);
+            }
+            finally
+            {
+                // Even after a failure: a quit waiting for these bytes must not wait forever.
+                mWriting.Clear();
+                lock (mGate)
+                {
+                    mWritten = upTo;
+                    Monitor.PulseAll(mGate);
+                }
+            }
+        }
+    }
+
+    private void Write(ReadOnlySpan<byte> chunk)
     {
         try
         {
             Directory.CreateDirectory(Folder);
-            var path = FilePath;
-            var length = File.Exists(path) ? new FileInfo(path).Length : 0L;
-            if (length > 0 && length + chunk.Length > mMaxBytes)
+            var length = File.Exists(mFilePath) ? new FileInfo(mFilePath).Length : 0L;
+            while (!chunk.IsEmpty)
             {
-                Rotate(path);
-            }
+                // Whole lines, as many as the file still takes: several flushes may arrive at once.
+                var part = WholeLinesWithin(chunk, mMaxBytes - length);
+                if (part == 0)
+                {
+                    if (length > 0)
+                    {
+                        Rotate(mFilePath);
+                        length = 0;
+                        continue;
+                    }
 
-            using var file = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read);
-            file.Write(chunk);
+                    // A single line longer than the limit still goes in, on a file of its own.
+                    var end = chunk.IndexOf((byte)'\n');
+                    part = end < 0 ? chunk.Length : end + 1;
+                }
+
+                using (var file = new FileStream(mFilePath, FileMode.Append, FileAccess.Write, FileShare.Read))
+                {
+                    file.Write(chunk[..part]);
+                }
+
+                length += part;
+                chunk = chunk[part..];
+            }
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
             if (!mFailureLogged)
             {
@@ -216,6 +308,21 @@ public sealed class EventLogAnalyticsSink : IAnalyticsSink
                 Log.ef("[Analytics] The event log {0} cannot be written, events are dropped: {1}", FilePath, ex.Message);
             }
         }
+    }
+
+    private static int WholeLinesWithin(ReadOnlySpan<byte> chunk, long room)
+    {
+        if (room <= 0)
+        {
+            return 0;
+        }
+
+        if (chunk.Length <= room)
+        {
+            return chunk.Length;
+        }
+
+        return chunk[..(int)room].LastIndexOf((byte)'\n') + 1;
     }
 
     private void Rotate(string path)

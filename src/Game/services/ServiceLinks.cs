@@ -26,7 +26,7 @@ internal sealed class NoUrlLauncher : IUrlLauncher
     }
 }
 
-/// <summary>The slots of the shop's neighbours; a new host starts them with their stand-ins.</summary>
+/// <summary>The slots of the shop's neighbours; a new host starts them with their defaults.</summary>
 public static class ServiceLinks
 {
     private static readonly PerHost<IGiftCodeStore> sGiftCodes = new(static () => GiftCodeManager.Instance);

@@ -21,6 +21,8 @@ internal sealed class ServicesFile
 
     public float? EventLogKeptFiles { get; set; }
 
+    public float? FeedPictureMaxBytes { get; set; }
+
     public string? TypedEventsGameKey { get; set; }
 
     public string? TypedEventsSecretKey { get; set; }
@@ -53,6 +55,9 @@ public sealed class ServicesContent
     public long EventLogMaxBytes { get; init; } = 1024 * 1024;
 
     public int EventLogKeptFiles { get; init; } = 3;
+
+    /// <summary>Largest picture of the cross-promotion feed fetched; a bigger one counts as no picture.</summary>
+    public long FeedPictureMaxBytes { get; init; } = 2 * 1024 * 1024;
 
     public string TypedEventsGameKey { get; init; } = string.Empty;
 
@@ -137,6 +142,19 @@ public sealed class ServicesContent
             }
         }
 
+        long pictureBytes = under.FeedPictureMaxBytes;
+        if (file.FeedPictureMaxBytes is { } picture)
+        {
+            if (!float.IsFinite(picture) || picture < MinimumEventLogBytes || picture > 64f * 1024 * 1024 || picture != MathF.Floor(picture))
+            {
+                check.Error("feedPictureMaxBytes", "must be a whole number from 1024 to 67108864, found " + picture.ToString(CultureInfo.InvariantCulture));
+            }
+            else
+            {
+                pictureBytes = (long)picture;
+            }
+        }
+
         if (errors.Count > 0)
         {
             throw new ContentException(errors);
@@ -148,6 +166,7 @@ public sealed class ServicesContent
             PackageName = package,
             EventLogMaxBytes = maxBytes,
             EventLogKeptFiles = kept,
+            FeedPictureMaxBytes = pictureBytes,
             TypedEventsGameKey = file.TypedEventsGameKey ?? under.TypedEventsGameKey,
             TypedEventsSecretKey = file.TypedEventsSecretKey ?? under.TypedEventsSecretKey,
             NamedEventsApiKey = file.NamedEventsApiKey ?? under.NamedEventsApiKey,

@@ -210,6 +210,20 @@ public sealed class InterfaceScreenshotTests : IClassFixture<InterfacePreviewRun
     }
 
     [XvfbFact]
+    public void A_glyph_drawn_where_the_drawing_batch_starts_over_keeps_its_atlas_and_is_no_white_box()
+    {
+        var s = run["batch-end"];
+        for (int i = 0; i < 24; i++)
+        {
+            Ink ink = Ink.In(s.Image, s.Rect("edge-" + i.ToString(System.Globalization.CultureInfo.InvariantCulture)), minBrightness: 200);
+
+            // A "0" has its hole; a glyph drawn with the plain white texture fills its whole box.
+            Assert.True(ink.Count > 100, $"glyph {i}: only {ink.Count} bright pixels");
+            Assert.True(ink.Count < 0.75 * ink.Width * ink.Height, $"glyph {i} is a solid box: {ink.Count} px over {ink.Width}×{ink.Height}");
+        }
+    }
+
+    [XvfbFact]
     public void Unchanged_frames_allocate_nothing_and_a_changing_label_keeps_the_cache_small()
     {
         foreach (string name in new[] { "screen-en", "dialog-en", "screen-fa", "dialog-fa" })

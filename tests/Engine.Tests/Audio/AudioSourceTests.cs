@@ -127,4 +127,68 @@ public class AudioSourceTests
         Assert.Equal(SoundNames.Click, Assert.Single(backend.Played).Clip.Name);
         Assert.Throws<KeyNotFoundException>(() => audio.PlayOneShot("no-such-sound"));
     }
+
+    [Fact]
+    public void A_loop_turned_off_plays_to_the_end_of_its_pass_then_stops()
+    {
+        var (host, audio, backend) = Start();
+        using var _ = host;
+        var source = MakeSource();
+        source.Loop = true;
+        source.Play();
+        var voice = backend.Played[0].Id;
+
+        // 0.7 s in: the second pass of the half-second clip ends at 1.0 s.
+        host.RunFrames(42);
+        source.Loop = false;
+        host.RunFrames(16);
+        Assert.True(source.IsPlaying);
+        Assert.DoesNotContain(voice, backend.Stopped);
+
+        host.RunFrames(3);
+        Assert.False(source.IsPlaying);
+        Assert.Contains(voice, backend.Stopped);
+        Assert.Equal(0, audio.PlayingCount);
+    }
+
+    [Fact]
+    public void A_crowd_of_one_shots_over_many_frames_ends_on_time_and_stop_silences_only_its_own()
+    {
+        var (host, audio, backend) = Start();
+        using var _ = host;
+        var hits = MakeSource();
+        var music = MakeSource(AudioGroup.Music);
+        music.Loop = true;
+
+        // Forty frames of fifty hits each (a half-second clip: about thirty frames' worth overlap),
+        // with the music restarted now and then between them.
+        for (var frame = 0; frame < 40; frame++)
+        {
+            for (var i = 0; i < 50; i++)
+            {
+                hits.PlayOneShot(Beep);
+            }
+
+            if (frame % 7 == 0)
+            {
+                music.Play();
+            }
+
+            host.Frame(1f / 60f);
+        }
+
+        var playing = audio.PlayingCount;
+        Assert.InRange(playing, (29 * 50) + 1, (31 * 50) + 1);
+        music.Volume = 0.5f;
+        Assert.Equal(0.5f, backend.LevelOf(backend.Played.Last(v => v.Loop).Id).Volume, 3);
+
+        var stoppedBefore = backend.Stopped.Count;
+        hits.Stop();
+        Assert.Equal(1, audio.PlayingCount);
+        Assert.True(music.IsPlaying);
+        Assert.Equal(playing - 1, backend.Stopped.Count - stoppedBefore);
+
+        host.RunFrames(60);
+        Assert.Equal(1, audio.PlayingCount);
+    }
 }

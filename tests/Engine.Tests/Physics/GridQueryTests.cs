@@ -147,4 +147,57 @@ public class GridQueryTests
         ball.Radius = 20f;
         Assert.Equal(1, world.OverlapSphere(new Vector3(50f, 0f, -80f), 1f, LayerMask.Everything, found));
     }
+
+    [Fact]
+    public void A_crowd_that_gathers_in_one_cell_and_scatters_again_is_seen_alike_and_a_second_time_costs_nothing()
+    {
+        using var host = TestHost.Create();
+        var world = PhysicsWorld.Of(host);
+        var crowd = new List<Transform>();
+        for (var i = 0; i < 300; i++)
+        {
+            var go = new GameObject("m" + i.ToString(CultureInfo.InvariantCulture));
+            var ball = go.AddComponent<SphereCollider>();
+            ball.Radius = 0.1f;
+            ball.IsTrigger = i % 3 == 0;
+            crowd.Add(go.Transform);
+        }
+
+        var results = new Collider[400];
+        void Scatter()
+        {
+            for (var i = 0; i < crowd.Count; i++)
+            {
+                crowd[i].Position = new Vector3((i % 20) * 40f, 0f, (i / 20) * 40f);
+            }
+        }
+
+        void Gather(Vector3 at)
+        {
+            for (var i = 0; i < crowd.Count; i++)
+            {
+                crowd[i].Position = at + new Vector3(i * 0.01f, 0f, 0f);
+            }
+        }
+
+        int Near(Vector3 at) => world.OverlapSphereNonAlloc(at, 3f, results, LayerMask.Everything, TriggerQuery.Include);
+
+        Scatter();
+        Assert.Equal(1, Near(new Vector3(40f, 0f, 40f)));
+        Gather(new Vector3(20f, 0f, 20f));
+        var (grid, walk) = Both(world, () => Names(results.Take(Near(new Vector3(21f, 0f, 20f)))));
+        Assert.Equal(walk, grid);
+        Assert.Equal(300, Near(new Vector3(21f, 0f, 20f)));
+        Scatter();
+        Assert.Equal(0, Near(new Vector3(21f, 0f, 20f)));
+
+        // The lists the crowd needed went back when it left: gathering in another cell takes them again.
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Gather(new Vector3(100f, 0f, 260f));
+        var gathered = Near(new Vector3(101f, 0f, 260f));
+        Scatter();
+        var scattered = Near(new Vector3(40f, 0f, 40f));
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal((300, 1), (gathered, scattered));
+    }
 }

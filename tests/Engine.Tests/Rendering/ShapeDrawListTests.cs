@@ -122,6 +122,44 @@ public class ShapeDrawListTests
         Assert.Equal(2, list.CulledCount);
     }
 
+    [Theory]
+    [InlineData(2, 0, 300, 0)]
+    [InlineData(1, 1, 255, 1)]
+    [InlineData(0, 1, 95, 1)]
+    public void Lower_quality_levels_leave_out_distant_specks_and_far_effects_and_take_coarser_meshes(
+        int level, int specksLeftOut, int puffsDrawn, int bigSphereLod)
+    {
+        using var host = TestHost.Create();
+        var camera = new GameObject("Camera").AddComponent<Camera>();
+
+        // A solid speck under 1.5 pixels across, a sphere some 60 pixels across, a big see-through
+        // sheet far off, and 300 puffs from near to far (about 1080 / depth pixels across: 4 at depth 270, 8 at 135).
+        MakeVisual(new Vector3(0f, 0f, 400f), ShapePart.Sphere(0.5f, Red));
+        MakeVisual(new Vector3(3f, 0f, 60f), ShapePart.Sphere(6f, Red));
+        var sheet = MakeVisual(new Vector3(0f, 0f, 500f), ShapePart.Box(new Vector3(400f, 200f, 1f), Red));
+        sheet.Alpha = 0.5f;
+        for (var i = 0; i < 300; i++)
+        {
+            MakeVisual(new Vector3(((i % 10) - 5) * 0.5f, 0f, 10f + i), ShapePart.Sphere(1f, Red)).Alpha = 0.5f;
+        }
+
+        var quality = new RenderQuality { Level = level };
+        var list = new ShapeDrawList();
+        list.Build(RenderWorld.Of(host), camera, quality);
+
+        var spheres = list.Opaque(MeshKind.Sphere).ToArray();
+        Assert.Equal(2 - specksLeftOut, spheres.Length);
+        Assert.Equal(bigSphereLod, spheres.Single(static s => s.Depth < 100f).Lod);
+
+        // The sheet always stays and counts toward the level's most; the puffs that go are the farthest.
+        var clear = list.Transparent.ToArray();
+        Assert.Single(clear, static c => c.Depth > 450f);
+        var puffs = clear.Where(static c => c.Depth < 450f).Select(static c => c.Depth).ToArray();
+        Assert.Equal(puffsDrawn, puffs.Length);
+        Assert.Equal(Enumerable.Range(10, puffsDrawn).Reverse().Select(static d => (float)d), puffs.Select(static d => MathF.Round(d)));
+        Assert.Equal(303 - spheres.Length - clear.Length, list.DetailCulledCount);
+    }
+
     [Fact]
     public void Rebuilding_a_frame_allocates_nothing()
     {

@@ -117,7 +117,9 @@ internal static class BattleData
         EnemyType type = EnemyType.jeep,
         bool parachute = false,
         string name = "Test",
-        Vector3? size = null)
+        Vector3? size = null,
+        string? movingSound = null,
+        string? stopSound = null)
     {
         var gunList = new EnemyGunData[guns];
         for (var i = 0; i < guns; i++)
@@ -136,6 +138,8 @@ internal static class BattleData
             HasParachute = parachute,
             Size = size ?? new Vector3(2f, 2f, 3f),
             Boss = armor == EnemyArmorType.Boss ? new BossData() : null,
+            MovingSound = movingSound,
+            StopSound = stopSound,
         };
     }
 

@@ -191,6 +191,12 @@ public class ContentLoadTests
         ["two enemies of one name"] = (
             static f => f.Enemy(2)["name"] = "Rifle",
             ["content/enemies.json: enemies[2].name: another enemy is already named \"Rifle\""]),
+        ["unknown moving sound"] = (
+            static f => f.Enemy(0)["movingSound"] = "move_enigne",
+            ["content/enemies.json: enemies[0].movingSound: no sound named \"move_enigne\""]),
+        ["stop sound without a moving one"] = (
+            static f => f.Enemy(1)["stopSound"] = "stop_brake",
+            ["content/enemies.json: enemies[1].stopSound: needs a movingSound: it is played as the movement loop ends"]),
         ["one spawn point"] = (
             static f => f.Battlefield["spawnPoints"]!.AsArray().RemoveAt(1),
             ["content/battlefield.json: spawnPoints: needs at least two spawn points, since the one used last is skipped"]),
@@ -289,6 +295,10 @@ public class ContentLoadTests
         }
 
         Assert.All(content.Maps[0].StagesData[0].AvailableEnemy, static e => Assert.Equal(EnemyArmorType.wick, e.ArmorType));
+
+        // Every kind is heard on the move; only those that halt at a line may have a halting sound.
+        Assert.All(content.Enemies, static e => Assert.StartsWith(BoltBarrage.Engine.Audio.SoundNames.MovingPrefix, e.MovingSound));
+        Assert.All(content.Enemies.Where(static e => e.StopSound != null), static e => Assert.False(e.IsStriker, e.Name));
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using System.Numerics;
+using BoltBarrage.Engine.Audio;
 using BoltBarrage.Engine.Rendering;
 
 namespace BoltBarrage.Game.Tests.battle;
@@ -488,5 +489,40 @@ public sealed class BattleFrameCostTests
 
         Assert.Equal(0, allocated);
         Assert.True(battle.Battle.Sheild < shields - 10, "the enemies kept firing at the base meanwhile");
+    }
+
+    [Fact]
+    public void An_enemy_loops_its_moving_sound_on_its_own_source_and_halting_lets_it_die_out_after_one_cue()
+    {
+        var enemy = BattleData.Enemy(EnemyAttackType.Gunner, guns: 1, movingSound: SoundNames.MoveEngine, stopSound: SoundNames.StopBrake);
+        var keeper = BattleData.Enemy(EnemyAttackType.Boss, EnemyArmorType.Boss);
+        using var battle = new BattleFixture(BattleData.Stage(BattleData.Info(enemy, 1000), BattleData.Info(keeper, 1e6)));
+        var device = new NullAudioBackend();
+        AudioSystem.Of(battle.Host).Backend = device;
+        battle.Invulnerable();
+        battle.RunToPlay();
+        var copy = (NormalEnemy)battle.Field[0];
+        AudioVoice[] Voices(string clip) => [.. device.Played.Where(v => v.Clip.Name == clip)];
+
+        var engine = Assert.Single(Voices(SoundNames.MoveEngine));
+        Assert.True(engine.Loop && copy.IsMovingSoundPlaying);
+        Assert.Empty(Voices(SoundNames.StopBrake));
+
+        Assert.True(battle.RunUntil(() => copy.IsHalted, 60f));
+        var brake = Assert.Single(Voices(SoundNames.StopBrake));
+        Assert.False(brake.Loop);
+
+        // The engine plays out the pass it is in (two seconds at most), then stops.
+        battle.Host.RunFrames(130, 1f / 60f);
+        Assert.Contains(engine.Id, device.Stopped);
+        Assert.False(copy.IsMovingSoundPlaying);
+        Assert.Single(Voices(SoundNames.StopBrake));
+
+        // Sent back to its spawn, it drives off again with its engine running.
+        copy.PushBack();
+        battle.Frames(1);
+        Assert.False(copy.IsHalted);
+        Assert.Equal(2, Voices(SoundNames.MoveEngine).Length);
+        Assert.True(copy.IsMovingSoundPlaying);
     }
 }

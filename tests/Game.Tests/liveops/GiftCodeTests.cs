@@ -225,9 +225,12 @@ public sealed class GiftCodeTests
         var rewards = game.Menu.RewardWindow;
         Assert.True(game.Host.RunUntil(() => rewards.ClaimButtom.IsActiveInHierarchy, 5f));
         rewards.ClaimButtom.Press();
+        var saves = game.CountSaves();
         Assert.True(game.Host.RunUntil(() => !rewards.IsOpen, 10f));
         Assert.Equal(gems + 5, Player.Gems.GemAmount);
         Assert.False(GiftCodeManager.Instance.CheckGift("mu6673", out _));
+        Assert.NotEmpty(saves);
+        Assert.Equal(9, game.Host.GetService<BoltBarrage.Engine.Storage.KeyValueStore>()!.GetInt("CNumber"));
 
         game.Menu.OpenGiftCodeWindow();
         game.Host.RunFrames(20);

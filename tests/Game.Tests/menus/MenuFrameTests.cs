@@ -48,6 +48,10 @@ public sealed class MenuFrameTests
     {
         using var game = new MenuGame();
         var menu = game.RunToMenu();
+
+        // The day's unclaimed free gift has badged the shop at the start; seen, it goes.
+        Assert.Equal(NotificationType.GiftAlert, game.Find<UINotification>("menu.tab.shop.badge").CurrentNotification);
+        game.Find<UINotification>("menu.tab.shop.badge").DontShow();
         var steps = new (NotificationType Request, Panels Panel, NotificationType Shown)[]
         {
             (NotificationType.Unlock, Panels.Guns, NotificationType.Unlock),

@@ -27,7 +27,9 @@ public sealed class ShopPanelTests
         // Spacing for each visible child plus their heights.
         var visible = Enumerable.Range(0, panel.AllContentParent.ChildCount).Select(panel.AllContentParent.GetChild).Where(c => c.Active).ToList();
         Assert.Equal((MUIShopPanel.Spacing * visible.Count) + visible.Sum(c => c.Size.Y), panel.ContentHeight, 3);
-        Assert.Equal(store ? 5 : 3, visible.Count);
+        // The top bar, the daily deals (header and row), the coins (header and grid); with the
+        // store also the special offer's banner and the gems.
+        Assert.Equal(store ? 8 : 5, visible.Count);
 
         // Open the gadgets: the boxes come in.
         var stars = 0;
@@ -78,7 +80,9 @@ public sealed class ShopPanelTests
         Assert.False(MenuGame.Shown(panel.GemCards[0].BonusLayout));
         Assert.True(MenuGame.Shown(panel.GemCards[2].MostPopular));
 
-        shop.Game.Click(card);
+        // Below the fold: pressed as a scrolled-to finger would.
+        card.Press();
+        shop.Frames(2);
         Assert.True(shop.Confirm.IsAsking);
         shop.Game.Click("market.confirm.buy");
         var gems = Player.Gems.GemAmount;

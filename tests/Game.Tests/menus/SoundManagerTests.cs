@@ -81,6 +81,29 @@ public sealed class SoundManagerTests
     }
 
     [Fact]
+    public void The_menu_music_started_on_the_login_screen_plays_on_into_the_menu()
+    {
+        using var host = new EngineHost();
+        var device = new NullAudioBackend();
+        AudioSystem.Of(host).Backend = device;
+        MusicManager.Create();
+        var manager = new GameObject("GameManager").AddComponent<GameManager>();
+
+        manager.ChangeScene(Scenes.Login);
+        host.RunFrames(30);
+        manager.ChangeScene(Scenes.MainMenu);
+        host.RunFrames(30);
+        manager.ChangeScene(Scenes.Game);
+        manager.ChangeScene(Scenes.Login);
+        manager.ChangeScene(Scenes.MainMenu);
+
+        // The menu after each login screen keeps the loop the login screen started.
+        Assert.Equal(
+            [SoundNames.MenuMusic, SoundNames.BattleMusic, SoundNames.MenuMusic],
+            device.Played.Select(v => v.Clip.Name));
+    }
+
+    [Fact]
     public void The_menu_plays_the_notice_level_up_and_coin_landing_sounds_through_the_sound_manager()
     {
         using var game = new MenuGame();

@@ -87,6 +87,9 @@ public sealed class TutorialTargetTests
                     var around = overlay.HighLight.Rect;
                     var rect = target.Rect;
                     Assert.True(around.X <= rect.X && around.Y <= rect.Y && around.Right >= rect.Right && around.Bottom >= rect.Bottom, phase + " step " + i + ": the highlight is not over " + step.Target);
+                    Assert.True(Drawn(game, overlay.HighLight.Rect), phase + " step " + i + ": the highlight is not drawn");
+                    Assert.True(InSight(game, target), phase + " step " + i + ": " + step.Target + " is scrolled out of sight");
+                    Assert.False(overlay.Box.Rect.Overlaps(rect), phase + " step " + i + ": the dialog covers " + step.Target);
                 }
 
                 if (step.Functonality == TutorialStepAction.None)
@@ -112,6 +115,37 @@ public sealed class TutorialTargetTests
         Assert.Equal([phase], finished);
         Assert.True(tutorial.TutorialPhasesData[phase].mFinished);
         Assert.Null(tutorial.mCurrenPhase);
+    }
+
+    private static bool InSight(MenuGame game, Engine.UI.Widget target)
+    {
+        var screen = new Engine.UI.UiRect(0f, 0f, game.Canvas.CanvasSize.X, game.Canvas.CanvasSize.Y);
+        var rect = target.Rect;
+        bool Inside(Engine.UI.UiRect area) => rect.X >= area.X && rect.Y >= area.Y && rect.Right <= area.Right && rect.Bottom <= area.Bottom;
+        for (var parent = target.Parent; parent is not null; parent = parent.Parent)
+        {
+            if (parent is Engine.UI.UiScrollView scroll && !Inside(scroll.Viewport.Rect))
+            {
+                return false;
+            }
+        }
+
+        return Inside(screen);
+    }
+
+    private static bool Drawn(MenuGame game, Engine.UI.UiRect rect)
+    {
+        var list = new Engine.UI.UiDrawList();
+        game.Canvas.BuildDrawList(list);
+        for (var i = 0; i < list.Count; i++)
+        {
+            if (list[i].Kind == Engine.UI.UiDrawCommandKind.Rect && list[i].Rect.Equals(rect) && list[i].OutlineColor.A > 0)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private static void Trigger(MenuGame game, TutrialPhase phase)

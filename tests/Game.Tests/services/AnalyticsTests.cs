@@ -203,6 +203,41 @@ public sealed class EventLogTests : IDisposable
     }
 
     [Fact]
+    public void A_warm_flush_makes_no_garbage_on_the_game_thread_and_every_line_still_reaches_the_file_in_order()
+    {
+        var sink = new EventLogAnalyticsSink(mFolder, new ManualWallClock(new DateTime(2026, 3, 1)), 1 << 20, 2);
+        var records = Enumerable.Range(0, 50)
+            .Select(i => new AnalyticsRecord(AnalyticsBackEnd.Typed, "design", "Event" + i.ToString("00", System.Globalization.CultureInfo.InvariantCulture)))
+            .ToArray();
+
+        // Warm: a whole round handed over at once, twice, sizes both of the writer's buffers for
+        // any backlog a round can leave.
+        for (var warm = 0; warm < 2; warm++)
+        {
+            foreach (var record in records)
+            {
+                sink.Send(record);
+            }
+
+            sink.Flush(wait: true);
+        }
+
+        // Measured: flushes while the writer may still be busy with the one before, as in a battle.
+        long allocated = 0;
+        foreach (var record in records)
+        {
+            sink.Send(record);
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            sink.Flush(wait: false);
+            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+
+        sink.Flush(wait: true);
+        Assert.Equal(0, allocated);
+        Assert.Equal(records.Concat(records).Concat(records).Select(r => r.Name), File.ReadAllLines(sink.FilePath).Select(Name));
+    }
+
+    [Fact]
     public void Past_its_size_the_log_rotates_keeping_the_set_number_of_old_files()
     {
         var sink = new EventLogAnalyticsSink(mFolder, new ManualWallClock(new DateTime(2026, 3, 1)), 2048, 2);
@@ -247,7 +282,10 @@ public sealed class EventLogTests : IDisposable
                 game.RunToMenu();
                 game.Click("menu.tab.guns");
                 game.Click("menu.tab.home");
-                var calls = AnalyticsProbe.Current.Log.Calls;
+                var calls = AnalyticsProbe.Current.Log.Calls.ToList();
+                // Each scene announces itself once, the login screen first.
+                Assert.Single(calls, c => c == "SetDesignEvent Login_Start \"\"");
+                Assert.True(calls.IndexOf("SetDesignEvent Login_Start \"\"") < calls.IndexOf("SetDesignEvent MainMenu_Start \"\""));
                 Assert.Contains("SetDesignEvent MainMenu_Start \"\"", calls);
                 Assert.Contains("SetDesignEvent Guns_Opened \"\"", calls);
                 Assert.Contains("SetDesignEvent Home_Opened \"\"", calls);

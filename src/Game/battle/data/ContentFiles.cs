@@ -82,6 +82,10 @@ internal sealed class EnemyEntry
 
     public bool? Parachute { get; set; }
 
+    public string? MovingSound { get; set; }
+
+    public string? StopSound { get; set; }
+
     public string? Shape { get; set; }
 
     public float[]? Size { get; set; }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using BoltBarrage.Engine;
+using BoltBarrage.Engine.Audio;
 
 namespace BoltBarrage.Game;
 
@@ -358,6 +359,13 @@ public sealed class GameContent
             }
         }
 
+        var movingSound = SoundName(check, ContentCheck.Join(path, "movingSound"), entry.MovingSound);
+        var stopSound = SoundName(check, ContentCheck.Join(path, "stopSound"), entry.StopSound);
+        if (stopSound != null && movingSound == null)
+        {
+            check.Error(ContentCheck.Join(path, "stopSound"), "needs a movingSound: it is played as the movement loop ends");
+        }
+
         check.Enum(ContentCheck.Join(path, "shape"), entry.Shape, required: false, BodyShape.Box, out var shape);
         check.Size(ContentCheck.Join(path, "size"), entry.Size, null, out var size);
         check.Color(ContentCheck.Join(path, "color"), entry.Color, required: false, out var color);
@@ -424,12 +432,31 @@ public sealed class GameContent
             StoppingDistance = stoppingDistance,
             Guns = guns,
             HasParachute = entry.Parachute ?? false,
+            MovingSound = movingSound,
+            StopSound = stopSound,
             Shape = shape,
             Size = size,
             Color = color,
             Boss = boss,
             Carrier = carrier,
         };
+    }
+
+    // Sounds are named clips of the synthesised set; an unknown name is a typing error.
+    private static string? SoundName(ContentCheck check, string path, string? name)
+    {
+        if (name == null)
+        {
+            return null;
+        }
+
+        if (!SoundLibrary.Default.TryGet(name, out _))
+        {
+            check.Error(path, "no sound named \"" + name + "\"");
+            return null;
+        }
+
+        return name;
     }
 
     private static EnemyGunData? ReadGun(ContentCheck check, string path, GunEntry? entry, List<EnemyBulletData> bullets, HashSet<string> bulletNames)

@@ -1,14 +1,11 @@
 using System.Globalization;
-using System.Numerics;
-using BoltBarrage.Engine;
-using BoltBarrage.Engine.Audio;
 
 namespace BoltBarrage.Game;
 
-// Stand-ins for the slots of BattleLinks. They write down what they were asked (so the battle can be
-// tested before those parts exist), and the effects and sounds also show and play something simple.
+// Doubles for the slots of BattleLinks: they write down what they were asked, so the battle can be
+// tested on its own.
 
-/// <summary>The last calls of a stand-in, as lines of text; the oldest go once it holds too many.</summary>
+/// <summary>The last calls of a double, as lines of text; the oldest go once it holds too many.</summary>
 public sealed class CallLog
 {
     private const int Limit = 512;
@@ -59,10 +56,4 @@ public sealed class StandInBattleCharacter : IBattleCharacter
         State = state;
         Log.Note("ChangeState {0}", state);
     }
-}
-
-/// <summary>Hands the battle's cues to the sound manager; silent while there is none.</summary>
-internal sealed class SoundManagerLink : IBattleSounds
-{
-    public void Play(BattleSound sound) => SoundManager.Instance?.Play(sound);
 }
