@@ -62,7 +62,6 @@ internal static class BattleBenchmark
 
         // The first-visit tutorial would hold stage 1 at its first hint: the run measures the battle.
         TutorialManager.PhasesEnabled = false;
-        QuietLinks.Install();
         ArsenalLinks.EveryGunLevel = Math.Max(1, ArsenalLinks.EveryGunLevel);
         DebugLaunch.IntoBattle(host, folder, options.BenchStage);
 
@@ -391,35 +390,5 @@ internal static class BattleBenchmark
         public override string ToString() => mCount == 0
             ? "none"
             : string.Create(CultureInfo.InvariantCulture, $"{mMin}..{mMax} (mean {(double)mSum / mCount:0})");
-    }
-
-    /// <summary>
-    /// The battle's links to parts not written yet (analytics, the soldier) hold
-    /// stand-ins that write every call down as text for the tests; the run puts in ones that keep
-    /// quiet, so it measures the battle rather than the recorders. The effects are still shown;
-    /// quests and achievements count every kill as in a real battle.
-    /// </summary>
-    private static class QuietLinks
-    {
-        public static void Install()
-        {
-            BattleLinks.Analytics = new Analytics();
-            BattleLinks.Character = new Character();
-        }
-
-        private sealed class Analytics : IBattleAnalytics
-        {
-            public void SetDesignEvent(string eventName, string value)
-            {
-            }
-        }
-
-        private sealed class Character : IBattleCharacter
-        {
-            public void ChangeState(CharacterState state)
-            {
-            }
-        }
-
     }
 }

@@ -10,12 +10,21 @@ public sealed class AudioSystem
     public const float MinimumPitch = 0.05f;
     public const float MaximumPitch = 8f;
 
+    /// <summary>
+    /// One-shot copies of one clip that may sound at once. Past it the oldest copy gives way: a row
+    /// of guns firing together would otherwise stack twenty shots and drive the mix into clipping,
+    /// and more copies of one sound are not heard as more anyway. Loops (the machines' engines)
+    /// belong to their sources and are left alone.
+    /// </summary>
+    public const int MaximumCopiesOfAClip = 8;
+
     private readonly EngineHost mHost;
     private readonly List<VoiceState> mVoices = [];
 
     // The ids of the voices playing, so asking about one costs the same however many play: a
     // battle asks at every hit sound, with a hundred voices going.
     private readonly HashSet<int> mPlaying = [];
+    private readonly Dictionary<AudioClip, int> mCopies = new(ReferenceEqualityComparer.Instance);
     private IAudioBackend mBackend = new NullAudioBackend { Record = false };
     private int mNextVoiceId;
 
@@ -76,6 +85,7 @@ public sealed class AudioSystem
             return;
         }
 
+        Forget(mVoices[index]);
         mVoices.RemoveAt(index);
         mPlaying.Remove(voiceId);
         mBackend.Stop(voiceId);
@@ -90,6 +100,8 @@ public sealed class AudioSystem
             mPlaying.Remove(id);
             mBackend.Stop(id);
         }
+
+        mCopies.Clear();
     }
 
     internal int Start(AudioClip clip, AudioGroup group, float volume, float pitch, bool loop)
@@ -97,10 +109,22 @@ public sealed class AudioSystem
         ArgumentNullException.ThrowIfNull(clip);
         pitch = ClampPitch(pitch);
         volume = ClampVolume(volume);
+        if (!loop)
+        {
+            mCopies.TryGetValue(clip, out var copies);
+            if (copies >= MaximumCopiesOfAClip)
+            {
+                StopOldestCopyOf(clip);
+                copies--;
+            }
+
+            mCopies[clip] = copies + 1;
+        }
+
         var id = ++mNextVoiceId;
         var now = mHost.Clock.RealTime;
         var ends = loop ? double.PositiveInfinity : now + (clip.LengthSeconds / pitch);
-        mVoices.Add(new VoiceState(id, group, volume, pitch, ends, now, clip.LengthSeconds, StopAtEnd: false));
+        mVoices.Add(new VoiceState(id, clip, group, volume, pitch, ends, now, clip.LengthSeconds, StopAtEnd: false, OneShot: !loop));
         mPlaying.Add(id);
         mBackend.Play(new AudioVoice(id, clip, group, volume * Mixer.GetLinear(group), pitch, loop));
         return id;
@@ -168,6 +192,7 @@ public sealed class AudioSystem
             if (voice.Ends <= now)
             {
                 mPlaying.Remove(voice.Id);
+                Forget(voice);
 
                 // The device still loops it: it was told to loop when it started.
                 if (voice.StopAtEnd)
@@ -184,6 +209,43 @@ public sealed class AudioSystem
         if (kept < mVoices.Count)
         {
             mVoices.RemoveRange(kept, mVoices.Count - kept);
+        }
+    }
+
+    // The list is oldest first.
+    private void StopOldestCopyOf(AudioClip clip)
+    {
+        for (var i = 0; i < mVoices.Count; i++)
+        {
+            if (mVoices[i].OneShot && ReferenceEquals(mVoices[i].Clip, clip))
+            {
+                var id = mVoices[i].Id;
+                mVoices.RemoveAt(i);
+                mPlaying.Remove(id);
+                mBackend.Stop(id);
+                return;
+            }
+        }
+    }
+
+    private void Forget(in VoiceState voice)
+    {
+        if (!voice.OneShot)
+        {
+            return;
+        }
+
+        var clip = voice.Clip;
+        if (mCopies.TryGetValue(clip, out var copies))
+        {
+            if (copies <= 1)
+            {
+                mCopies.Remove(clip);
+            }
+            else
+            {
+                mCopies[clip] = copies - 1;
+            }
         }
     }
 
@@ -222,5 +284,5 @@ public sealed class AudioSystem
 
     private static float ClampVolume(float volume) => float.IsFinite(volume) ? Math.Clamp(volume, 0f, 1f) : 0f;
 
-    private readonly record struct VoiceState(int Id, AudioGroup Group, float Volume, float Pitch, double Ends, double Started, double Length, bool StopAtEnd);
+    private readonly record struct VoiceState(int Id, AudioClip Clip, AudioGroup Group, float Volume, float Pitch, double Ends, double Started, double Length, bool StopAtEnd, bool OneShot);
 }

@@ -430,7 +430,8 @@ public class Enemy : Component
 
         if (mAudioSource != null && MovingSound != null)
         {
-            var loudness = Loudness();
+            // A stopped battle (pause menu, perk window, an ad) silences the machines until it runs on.
+            var loudness = Clock.TimeScale > 0f ? Loudness() : 0f;
             if (MathF.Abs(loudness - mAudioSource.Volume) > 0.01f)
             {
                 mAudioSource.Volume = loudness;

@@ -111,6 +111,7 @@ public sealed class GUIRewardDrops : FlyingRewardLayer<GUIDropIcon>, IRewardPres
         if (canvas == null || destination == Vector3.Zero || type is not (RewardType.Coin or RewardType.Gem))
         {
             mManager.RewardsClaimAction(type);
+            ShowArrival(reward);
             onItemArrived?.Invoke(reward.Count);
             return;
         }
@@ -132,6 +133,25 @@ public sealed class GUIRewardDrops : FlyingRewardLayer<GUIDropIcon>, IRewardPres
 
         mManager.RewardsClaimAction(icon.RewardType);
         onItemArrived?.Invoke(icon.Share);
+    }
+
+    // What the battle's header has no counter for is told by a notice: stars and energy with
+    // what came, a box (always one) with its picture and a "1".
+    private static void ShowArrival(Reward reward)
+    {
+        if (GUIRewardManager.Instance is not { } notices)
+        {
+            return;
+        }
+
+        if (Reward.LootBoxKindOf(reward.Type) is { } kind)
+        {
+            notices.ShowReward(LootBoxManager.LootBoxIcon(kind), "1");
+        }
+        else if (reward.Type is RewardType.Star or RewardType.Energy)
+        {
+            notices.ShowReward(RewardShowingManager.GetRewardImage(reward.Type, isLargeIcone: false), reward.Count.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        }
     }
 
     private static Vector2 ToCanvas(UiCanvas canvas, Vector3 screen) =>

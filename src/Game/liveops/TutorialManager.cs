@@ -198,6 +198,7 @@ public sealed class TutorialManager : Component, IDataClient
     private readonly Dictionary<TutrialPhase, TutorialPhase> mPhases = [];
     private bool mSubscribed;
     private bool mActing;
+    private TutrialPhase? mOffered;
     private Scenes mScene = Scenes.InInitializer;
 
     public static event TuteralPhaseFinished? OnTutorialFinished
@@ -315,15 +316,45 @@ public sealed class TutorialManager : Component, IDataClient
     /// <summary>
     /// The menu's offers (a gun, the perk panel, a gadget) start their phase only in the menu and
     /// only while no phase runs: a step's own action (an upgrade changing the coins, the home panel
-    /// opening) must not cut the lesson it belongs to. An offer passed over comes again at its next trigger.
+    /// opening) must not cut the lesson it belongs to. An offer passed over comes again at its next
+    /// trigger. An accepted one waits until no window is open (a level-up or a reward window
+    /// would stand between the lesson and the controls it points at).
     /// </summary>
     private void Offer(TutrialPhase phase)
     {
-        if (mScene != Scenes.MainMenu || mCurrenPhase is not null || mActing)
+        if (mScene != Scenes.MainMenu || mCurrenPhase is not null || mActing || mOffered is not null || !sHolder.Value.Enabled)
         {
             return;
         }
 
+        if (mPhases.TryGetValue(phase, out var record) && !record.mFinished && !record.mStarted)
+        {
+            mOffered = phase;
+        }
+    }
+
+    /// <summary>The menu offer waiting for the windows to close, if any.</summary>
+    public TutrialPhase? OfferedPhase => mOffered;
+
+    protected override void OnUpdate()
+    {
+        if (mOffered is not { } phase)
+        {
+            return;
+        }
+
+        if (mScene != Scenes.MainMenu || mCurrenPhase is not null)
+        {
+            mOffered = null;
+            return;
+        }
+
+        if (InterfaceService.Of(GameObject.Host ?? EngineHost.Current).Canvas.Windows.Count > 0)
+        {
+            return;
+        }
+
+        mOffered = null;
         StartPhase(phase);
     }
 
@@ -657,8 +688,14 @@ public sealed class Tutorial : Widget
         Box = Add(new UiPanel { Name = "Dialog", Color = new UiColor(10, 14, 28, 230), CornerRadius = 30f, OutlineColor = UiPalette.Accent, OutlineWidth = 4f, RaycastTarget = false });
         EnText = Box.Add(new UiText { Id = "tutorial.en", Name = "EnText", FontSize = 50f, Color = UiPalette.Text, HorizontalAlignment = UiTextAlign.Left, RaycastTarget = false });
         EnText.Stretch(150f, 20f, 40f, 20f);
+        EnText.Wrap = true;
+        EnText.AutoShrink = true;
+        EnText.MinFontSize = 34f;
         FaText = Box.Add(new UiText { Id = "tutorial.fa", Name = "FaText", FontSize = 50f, Color = UiPalette.Text, HorizontalAlignment = UiTextAlign.Right, RaycastTarget = false });
         FaText.Stretch(40f, 20f, 150f, 20f);
+        FaText.Wrap = true;
+        FaText.AutoShrink = true;
+        FaText.MinFontSize = 34f;
         MouseObject = Box.Add(new UiImage { Id = "tutorial.talking", Name = "MouseObject", Color = UiPalette.Accent, CornerRadius = 30f, RaycastTarget = false });
         MouseObject.Place(new Vector2(0f, 0.5f), new Vector2(50f, 0f), new Vector2(60f, 60f));
         PauseObject = Box.Add(new UiText { Id = "tutorial.paused", Name = "PauseObject", Text = "II", FontSize = 80f, Bold = true, Color = UiPalette.Accent, RaycastTarget = false });

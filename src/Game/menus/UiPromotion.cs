@@ -26,7 +26,8 @@ public sealed class AdPictureView : Widget
         mPattern.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(10f, 10f));
         mPattern.Pivot = new Vector2(0.5f);
         mImage = Add(new UiImage { Name = "Image", RaycastTarget = false, Active = false });
-        mImage.Stretch();
+        mImage.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(10f, 10f));
+        mImage.Pivot = new Vector2(0.5f);
     }
 
     public AdPicture? Shown { get; private set; }
@@ -49,11 +50,20 @@ public sealed class AdPictureView : Widget
         mPattern.Icon = Patterns[(int)((uint)picture.Seed % (uint)Patterns.Length)];
     }
 
+    // Sizes first, so this very layout places the children at them.
     protected override void ArrangeChildren()
     {
-        base.ArrangeChildren();
         var side = MathF.Min(Rect.Width, Rect.Height) * 0.6f;
         mPattern.Size = new Vector2(side, side);
+
+        // A downloaded picture keeps its proportions, as large as the view allows.
+        if (mImage.Picture is { } picture && Rect.Width > 0f && Rect.Height > 0f)
+        {
+            var fit = MathF.Min(Rect.Width / picture.Width, Rect.Height / picture.Height);
+            mImage.Size = new Vector2(picture.Width * fit, picture.Height * fit);
+        }
+
+        base.ArrangeChildren();
     }
 }
 

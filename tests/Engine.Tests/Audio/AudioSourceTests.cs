@@ -48,6 +48,39 @@ public class AudioSourceTests
     }
 
     [Fact]
+    public void A_volley_of_one_clip_keeps_the_newest_copies_and_leaves_loops_and_other_clips_alone()
+    {
+        var (host, audio, backend) = Start();
+        using var _ = host;
+        var other = new AudioClip("other", new float[4000], 8000);
+        var engine = audio.PlayOneShot(other);
+        var loop = MakeSource();
+        loop.Loop = true;
+        loop.Play();
+
+        var shots = new int[AudioSystem.MaximumCopiesOfAClip + 4];
+        for (var i = 0; i < shots.Length; i++)
+        {
+            shots[i] = audio.PlayOneShot(Beep);
+        }
+
+        // The four oldest shots gave way; the loop of the same clip and the other clip play on.
+        Assert.Equal(shots[..4], backend.Stopped);
+        Assert.All(shots[4..], id => Assert.True(audio.IsPlaying(id)));
+        Assert.True(loop.IsPlaying && audio.IsPlaying(engine));
+
+        // Once the volley has died out, a full one plays again with nothing cut.
+        host.RunFrames(40);
+        for (var i = 0; i < AudioSystem.MaximumCopiesOfAClip; i++)
+        {
+            audio.PlayOneShot(Beep);
+        }
+
+        Assert.Equal(4, backend.Stopped.Count);
+        Assert.True(loop.IsPlaying);
+    }
+
+    [Fact]
     public void Play_restarts_the_sources_clip_and_stop_ends_everything_it_plays()
     {
         var (host, audio, backend) = Start();
@@ -161,12 +194,19 @@ public class AudioSourceTests
         music.Loop = true;
 
         // Forty frames of fifty hits each (a half-second clip: about thirty frames' worth overlap),
-        // with the music restarted now and then between them.
+        // with the music restarted now and then between them. The hits take turns over 250 clips,
+        // so no clip reaches its limit of copies and all of them sound.
+        var clips = new AudioClip[250];
+        for (var i = 0; i < clips.Length; i++)
+        {
+            clips[i] = new AudioClip("hit" + i, new float[4000], 8000);
+        }
+
         for (var frame = 0; frame < 40; frame++)
         {
             for (var i = 0; i < 50; i++)
             {
-                hits.PlayOneShot(Beep);
+                hits.PlayOneShot(clips[((frame * 50) + i) % clips.Length]);
             }
 
             if (frame % 7 == 0)

@@ -508,6 +508,14 @@ public sealed class BattleFrameCostTests
         Assert.True(engine.Loop && copy.IsMovingSoundPlaying);
         Assert.Empty(Voices(SoundNames.StopBrake));
 
+        // A stopped battle (the pause menu) mutes the machines; running on brings them back.
+        battle.Host.Clock.TimeScale = 0f;
+        battle.Frames(2);
+        Assert.Equal(0f, device.LevelOf(engine.Id).Volume);
+        battle.Host.Clock.TimeScale = 1f;
+        battle.Frames(2);
+        Assert.True(device.LevelOf(engine.Id).Volume > 0f);
+
         Assert.True(battle.RunUntil(() => copy.IsHalted, 60f));
         var brake = Assert.Single(Voices(SoundNames.StopBrake));
         Assert.False(brake.Loop);

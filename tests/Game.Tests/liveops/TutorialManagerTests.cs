@@ -251,6 +251,7 @@ public sealed class TutorialManagerTests : IDisposable
         gun.typeOfGun = type;
 
         manager.OnUpgradeAvailable(gun);
+        mHost.Frame(Frame);
 
         Assert.Equal(expected, manager.mCurrenPhase?.Phase);
     }
@@ -268,11 +269,15 @@ public sealed class TutorialManagerTests : IDisposable
 
         manager.OnUpgradeAvailable(mg);
         manager.OnUpgradeAvailable(mini);
+        mHost.Frame(Frame);
+        manager.OnUpgradeAvailable(mini);
+        mHost.Frame(Frame);
         Assert.Equal((TutrialPhase.UpgradMG, 0), (manager.mCurrenPhase?.Phase, manager.mCurrenPhase?.mCurrentStep));
 
         manager.TutorialPhasesData[TutrialPhase.UpgradMG].Finish();
         manager.PhaseFinished();
         manager.OnUpgradeAvailable(mini);
+        mHost.Frame(Frame);
         Assert.Equal(TutrialPhase.BuyNewGun, manager.mCurrenPhase?.Phase);
     }
 

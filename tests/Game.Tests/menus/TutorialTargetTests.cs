@@ -63,6 +63,7 @@ public sealed class TutorialTargetTests
 
         TutorialManager.PhasesEnabled = true;
         Trigger(game, phase);
+        game.Seconds(0.1f);
 
         var tutorial = TutorialManager.Instance!;
 
@@ -164,11 +165,15 @@ public sealed class TutorialTargetTests
                 Player.AddCredit(Currency.GemSack(500));
                 break;
             case TutrialPhase.PerkPanel:
-                Player.AddStars(LevelUpManager.StarsAtLevelStart(3));
-                game.ClaimLevelUps();
-                Assert.Null(TutorialManager.Instance!.mCurrenPhase);
+                // Back from the guns to the home panel as level 3 is reached: the level-up
+                // window is over the perk row, so the lesson waits for its claim.
                 game.Click("menu.tab." + MUIFooterButton.IdOf(Panels.Guns));
-                game.Click("menu.tab." + MUIFooterButton.IdOf(Panels.Home));
+                Player.AddStars(LevelUpManager.StarsAtLevelStart(3));
+                Assert.True(game.Menu.LevelUpWindow.IsOpen);
+                game.Menu.ChanagePanel(Panels.Home);
+                game.Seconds(0.5f);
+                Assert.Equal((TutrialPhase.PerkPanel, null), (TutorialManager.Instance!.OfferedPhase, TutorialManager.Instance.mCurrenPhase));
+                game.ClaimLevelUps();
                 break;
             case TutrialPhase.GadgetUpgrade:
                 Player.AddStars(LevelUpManager.StarsAtLevelStart(WidgetManager.WidgetUnlockLevel));
