@@ -122,13 +122,6 @@ public static class Program
         };
 
         var seed = options.Seed ?? new EngineHostOptions().RandomSeed;
-        if (options.Headless)
-        {
-            var result = HeadlessRunner.Run(options.Frames, seed, starter);
-            BattleLog.Detach();
-            return result;
-        }
-
         InputScript? script = null;
         if (options.ScriptPath != null)
         {
@@ -141,6 +134,13 @@ public static class Program
                 Console.Error.WriteLine($"--script: {ex.Message}");
                 return 2;
             }
+        }
+
+        if (options.Headless)
+        {
+            var result = HeadlessRunner.Run(options.Frames, seed, starter, script, options.Width, options.Height);
+            BattleLog.Detach();
+            return result;
         }
 
         if (options.RenderBenchmark)

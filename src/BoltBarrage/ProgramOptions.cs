@@ -415,9 +415,9 @@ public sealed class ProgramOptions
 
     private static string Conflicts(bool headless, bool bench, string? screenshot, string? script, float? after, int? frames)
     {
-        if (headless && (screenshot != null || script != null || bench))
+        if (headless && (screenshot != null || bench))
         {
-            return "--headless has no window: it cannot take --screenshot, --script or --bench.";
+            return "--headless has no window: it cannot take --screenshot or --bench.";
         }
 
         if (after != null && screenshot == null)

@@ -157,8 +157,19 @@ public static class DesktopWindow
                 mAudio?.Pump();
 
                 Raylib.BeginDrawing();
-                mRenderer.DrawAtQuality(host, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-                mInterface.Draw(canvas);
+                // A screen the interface covers whole (a menu's backdrop) hides the 3D scene: a
+                // software rasteriser would spend a frame's worth of filling on it for nothing.
+                var ui = mInterface.Prepare(canvas);
+                if (ui.CoverIndex < 0)
+                {
+                    mRenderer.DrawAtQuality(host, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                }
+                else
+                {
+                    Raylib.ClearBackground(Color.Black);
+                }
+
+                mInterface.Draw(ui);
                 var width = Raylib.GetScreenWidth();
                 var height = Raylib.GetScreenHeight();
                 var overlays = mOptions.Overlays;

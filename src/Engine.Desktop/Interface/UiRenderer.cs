@@ -59,11 +59,14 @@ public sealed class UiRenderer
     }
 
     /// <summary>Builds the canvas's draw list into a list the renderer keeps, and draws it.</summary>
-    public void Draw(UiCanvas canvas)
+    public void Draw(UiCanvas canvas) => Draw(Prepare(canvas));
+
+    /// <summary>Builds the canvas's draw list into the list the renderer keeps, to look at before drawing it.</summary>
+    public UiDrawList Prepare(UiCanvas canvas)
     {
         ArgumentNullException.ThrowIfNull(canvas);
         canvas.BuildDrawList(ownList);
-        Draw(ownList);
+        return ownList;
     }
 
     public void Draw(UiDrawList list)
@@ -74,7 +77,9 @@ public sealed class UiRenderer
         UiRect clip = default;
         text.BeginFrame();
         ReadOnlySpan<UiDrawCommand> commands = list.Commands;
-        for (int i = 0; i < commands.Length; i++)
+
+        // What an opaque full-screen rect covers is never seen (no clip is open at the cover).
+        for (int i = Math.Max(0, list.CoverIndex); i < commands.Length; i++)
         {
             ref readonly UiDrawCommand command = ref commands[i];
             switch (command.Kind)

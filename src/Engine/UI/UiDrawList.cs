@@ -157,10 +157,18 @@ public sealed class UiDrawList
 
     public UiRect CurrentClip => clipDepth > 0 ? clipStack[clipDepth - 1] : default;
 
+    /// <summary>
+    /// The last command that hides everything drawn before it, the 3D scene under the interface
+    /// included: an opaque square-cornered rect over the whole canvas, outside any clip. -1 when
+    /// there is none. What lies under it need not be drawn at all.
+    /// </summary>
+    public int CoverIndex { get; private set; } = -1;
+
     public void Clear()
     {
         Count = 0;
         clipDepth = 0;
+        CoverIndex = -1;
     }
 
     internal void Begin(float scale, Vector2 canvasSize)
@@ -170,7 +178,14 @@ public sealed class UiDrawList
         CanvasSize = canvasSize;
     }
 
-    public void AddRect(UiRect rect, UiColor color, float cornerRadius = 0f, UiColor outlineColor = default, float outlineWidth = 0f) =>
+    public void AddRect(UiRect rect, UiColor color, float cornerRadius = 0f, UiColor outlineColor = default, float outlineWidth = 0f)
+    {
+        if (color.A == 255 && cornerRadius <= 0f && clipDepth == 0
+            && rect.X <= 0f && rect.Y <= 0f && rect.X + rect.Width >= CanvasSize.X && rect.Y + rect.Height >= CanvasSize.Y)
+        {
+            CoverIndex = Count;
+        }
+
         Add(new UiDrawCommand
         {
             Kind = UiDrawCommandKind.Rect,
@@ -180,6 +195,7 @@ public sealed class UiDrawList
             OutlineColor = outlineColor,
             OutlineWidth = outlineWidth,
         });
+    }
 
     public void AddIcon(UiRect rect, string icon, UiColor color, bool mirrored = false) =>
         Add(new UiDrawCommand { Kind = UiDrawCommandKind.Icon, Rect = rect, Icon = icon, Color = color, Mirrored = mirrored });

@@ -92,14 +92,18 @@ public static class FxTemplates
         return fx;
     }
 
-    /// <summary>A fireball: a smoke shell, an orange body and a white-hot core, a little above the point.</summary>
+    /// <summary>
+    /// A fireball: an orange body with a white-hot heart that bulges out of it, and smoke puffs
+    /// rising above and behind, so from any side the fire stays in front of its smoke.
+    /// </summary>
     private static ParticleFX Fireball(string name, float size, float time, ColorRgba body, ColorRgba core, ColorRgba smoke)
     {
-        var fx = Make(name, time, FxStyle.Burst, 0.3f, 1f, randomRotation: true, out var visual);
-        var lift = new Vector3(0f, size * 0.25f, 0f);
-        visual.AddPart(ShapePart.Sphere(size * 1.15f, smoke, lift + new Vector3(size * 0.08f, size * 0.1f, 0f)) with { Unlit = true });
+        var fx = Make(name, time, FxStyle.Burst, 0.3f, 1f, randomRotation: false, out var visual);
+        var lift = new Vector3(0f, size * 0.3f, 0f);
+        visual.AddPart(ShapePart.Sphere(size * 0.75f, smoke, lift + new Vector3(size * 0.2f, size * 0.55f, size * 0.35f)) with { Unlit = true });
+        visual.AddPart(ShapePart.Sphere(size * 0.6f, smoke, lift + new Vector3(-size * 0.3f, size * 0.45f, size * 0.3f)) with { Unlit = true });
         visual.AddPart(ShapePart.Sphere(size, body, lift) with { Unlit = true });
-        visual.AddPart(ShapePart.Sphere(size * 0.55f, core, lift) with { Unlit = true });
+        visual.AddPart(ShapePart.Sphere(size * 0.6f, core, lift + new Vector3(0f, -size * 0.05f, -size * 0.3f)) with { Unlit = true });
         return fx;
     }
 

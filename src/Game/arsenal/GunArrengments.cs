@@ -18,8 +18,14 @@ public sealed class AlignObjectToScreen : Component
 {
     public AlignType AlignTo = AlignType.none;
 
-    /// <summary>Pixels from the edge.</summary>
+    /// <summary>Pixels from the edge on a window <see cref="DistanceHeight"/> high, in proportion on others.</summary>
     public float Distance;
+
+    /// <summary>
+    /// The window height <see cref="Distance"/> is given for. The guns grow with the window's
+    /// height, so a fixed number of pixels would leave a tall window's guns half outside it.
+    /// </summary>
+    public const float DistanceHeight = 720f;
 
     /// <summary>The camera the slot is pinned through; the gun manager's when not set.</summary>
     public Camera? ScreenCamera;
@@ -38,6 +44,29 @@ public sealed class AlignObjectToScreen : Component
 
     /// <summary>The start position's screen point (x, y pixels from the bottom-left, depth).</summary>
     public Vector3 BaseScreenPosition => mBaseScreenPosition;
+
+    /// <summary>
+    /// Moves the slot sideways, at its height, back to its distance from the edge: a gun raised in
+    /// its stack would otherwise drift outwards with the view's perspective.
+    /// </summary>
+    public void KeepToEdge()
+    {
+        var camera = ScreenCamera ?? GunManager.Instance?.GunCamera;
+        if (camera == null || (AlignTo != AlignType.Left && AlignTo != AlignType.Right))
+        {
+            return;
+        }
+
+        var parent = Transform.Parent;
+        var size = camera.PixelSize;
+        var distance = Distance * size.Y / DistanceHeight;
+        var screen = camera.WorldToScreenPoint(Transform.Position);
+        screen.X = AlignTo == AlignType.Left ? distance : size.X - distance;
+
+        // Along the view's level right axis: the height stays as it is.
+        var world = camera.ScreenToWorldPoint(screen);
+        Transform.LocalPosition = parent == null ? world : parent.InverseTransformPoint(world);
+    }
 
     /// <summary>Pins the slot to its edge for the current screen size and moves it there.</summary>
     public void ComputeFixedPosition()
@@ -62,11 +91,12 @@ public sealed class AlignObjectToScreen : Component
         var screen = camera.WorldToScreenPoint(start);
         mBaseScreenPosition = screen;
         var size = camera.PixelSize;
+        var distance = Distance * size.Y / DistanceHeight;
         screen = AlignTo switch
         {
-            AlignType.Left => screen with { X = Distance },
-            AlignType.Right => screen with { X = size.X - Distance },
-            AlignType.Top => screen with { Y = size.Y - Distance },
+            AlignType.Left => screen with { X = distance },
+            AlignType.Right => screen with { X = size.X - distance },
+            AlignType.Top => screen with { Y = size.Y - distance },
             _ => screen,
         };
 
@@ -210,6 +240,7 @@ public sealed class GunArrengments : Component
 
             var fixedAt = slot.FixedLocalPosition;
             slot.Transform.LocalPosition = new Vector3(fixedAt.X, baseHeight + (step * shown), fixedAt.Z);
+            slot.KeepToEdge();
             shown++;
         }
     }

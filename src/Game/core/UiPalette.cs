@@ -61,19 +61,49 @@ public static class UiPalette
         return backdrop;
     }
 
-    /// <summary>A soft glow: discs of falling size laid on each other, so the light thickens toward the middle.</summary>
+    /// <summary>
+    /// A soft glow: the light of discs of falling size laid on each other, thickening toward the
+    /// middle, drawn as one picture: fourteen translucent discs a screen wide cost a software
+    /// rasteriser a full screen of blending each.
+    /// </summary>
     private static void AddGlow(Widget parent, System.Numerics.Vector2 anchor, float size, UiColor color)
     {
-        const int Rings = 14;
-        var alpha = (byte)Math.Max(1, color.A / Rings);
-        for (var i = 0; i < Rings; i++)
-        {
-            var ringSize = size * (1f - (i * 0.065f));
-            var glow = parent.Add(new UiImage { Name = "Glow", Color = color.WithAlpha(alpha), CornerRadius = ringSize * 0.5f, RaycastTarget = false });
-            glow.AnchorMin = anchor;
-            glow.AnchorMax = anchor;
-            glow.Pivot = new System.Numerics.Vector2(0.5f);
-            glow.Size = new System.Numerics.Vector2(ringSize);
-        }
+        var glow = parent.Add(new UiImage { Name = "Glow", Color = color.WithAlpha(255), Picture = GlowPicture(color.A), RaycastTarget = false });
+        glow.AnchorMin = anchor;
+        glow.AnchorMax = anchor;
+        glow.Pivot = new System.Numerics.Vector2(0.5f);
+        glow.Size = new System.Numerics.Vector2(size);
     }
+
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<byte, UiPicture> sGlows = new();
+
+    /// <summary>
+    /// White with the opacity of fourteen discs of alpha <paramref name="alpha"/>/14, each 6.5 % smaller
+    /// than the one under it, blended over each other; smooth between the discs' edges.
+    /// </summary>
+    internal static UiPicture GlowPicture(byte alpha) => sGlows.GetOrAdd(alpha, static a =>
+    {
+        const int Side = 128;
+        const int Rings = 14;
+        var ring = Math.Max(1, a / Rings) / 255.0;
+        var rgba = new byte[Side * Side * 4];
+        for (var y = 0; y < Side; y++)
+        {
+            for (var x = 0; x < Side; x++)
+            {
+                var dx = ((x + 0.5) / Side * 2.0) - 1.0;
+                var dy = ((y + 0.5) / Side * 2.0) - 1.0;
+                var r = Math.Sqrt((dx * dx) + (dy * dy));
+                var discs = r >= 1.0 ? 0.0 : Math.Min(Rings, ((1.0 - r) / 0.065) + 1.0);
+                var opacity = 1.0 - Math.Pow(1.0 - ring, discs);
+                var at = ((y * Side) + x) * 4;
+                rgba[at] = 255;
+                rgba[at + 1] = 255;
+                rgba[at + 2] = 255;
+                rgba[at + 3] = (byte)Math.Round(opacity * 255.0);
+            }
+        }
+
+        return new UiPicture(Side, Side, rgba);
+    });
 }

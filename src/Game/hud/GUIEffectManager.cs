@@ -149,6 +149,63 @@ public sealed class GUIEffect : Widget
 }
 
 /// <summary>
+/// Flakes of gold and colour drifting down the whole screen, each at its own pace and sway, for
+/// as long as it is shown. Moved in place every tick, so it makes no garbage.
+/// </summary>
+public sealed class Confetti : Widget
+{
+    private const int Count = 56;
+
+    private static readonly UiColor[] sColours =
+    [
+        new(255, 205, 60), new(255, 90, 90), new(90, 220, 255), new(120, 235, 120), new(255, 250, 235), new(230, 110, 255),
+    ];
+
+    private readonly UiImage[] mFlakes = new UiImage[Count];
+    private readonly float[] mSpeed = new float[Count];
+    private readonly float[] mStart = new float[Count];
+    private float mTime;
+
+    public Confetti()
+    {
+        Name = "Confetti";
+        RaycastTarget = false;
+        Stretch();
+        for (var i = 0; i < Count; i++)
+        {
+            // A fixed scatter: the same shower every win, nothing drawn from the battle's generator.
+            var across = ((i * 37) % 100) / 100f;
+            var tall = i % 3 == 0;
+            var flake = Add(new UiImage { Name = "Flake", Color = sColours[i % sColours.Length], CornerRadius = 2f, RaycastTarget = false });
+            flake.Place(new Vector2(across, 0f), Vector2.Zero, tall ? new Vector2(14f, 30f) : new Vector2(22f, 16f));
+            mFlakes[i] = flake;
+            mSpeed[i] = 120f + ((i * 53) % 140);
+            mStart[i] = (i * 97) % 900;
+        }
+    }
+
+    protected override bool NeedsTick => true;
+
+    protected override void Tick(float unscaledDeltaTime)
+    {
+        if (!IsActiveInHierarchy)
+        {
+            mTime = 0f;
+            return;
+        }
+
+        mTime += unscaledDeltaTime;
+        var fall = MathF.Max(Rect.Height, 100f) + 60f;
+        for (var i = 0; i < Count; i++)
+        {
+            var y = ((mStart[i] + (mTime * mSpeed[i])) % fall) - 30f;
+            var sway = MathF.Sin((mTime * 1.7f) + i) * 24f;
+            mFlakes[i].AnchoredPosition = new Vector2(sway, y);
+        }
+    }
+}
+
+/// <summary>
 /// The battle's full-screen effects and their triggers: blood on a loss of health or shields, heal
 /// and regeneration, the boss coming and reaching the base, the win, an explosion near the base,
 /// the soldier speaking (at most once a battle, on a coin toss), and the perks' overlays. It is
@@ -199,6 +256,9 @@ public sealed class GUIEffectManager : Component, IBattleFeedback
 
     public Widget View { get; private set; } = null!;
 
+    /// <summary>The effects drawn over the whole interface, windows included (the win's shower).</summary>
+    public Widget TopView { get; private set; } = null!;
+
     public static GUIEffectManager? Instance =>
         sInstance is { IsDestroyed: false } manager && manager.GameObject.Host == EngineHost.CurrentOrNull ? manager : null;
 
@@ -242,6 +302,16 @@ public sealed class GUIEffectManager : Component, IBattleFeedback
         View = Build();
         var view = GameObject.AddComponent<UiView>();
         view.View = View;
+        TopView = new Widget { Name = "Effects over the interface", Id = "hud.effects.top", RaycastTarget = false };
+        TopView.Stretch();
+        WinEffect = TopView.Add(new GUIEffect("hud.effect.win", new UiColor(255, 210, 70, 90), 24f, new Confetti()));
+
+        // Over the windows as well: the end menu opens with the win, and the shower falls over it.
+        var top = new GameObject("Effects over the interface");
+        top.Transform.SetParent(Transform, keepWorldPosition: false);
+        var topView = top.AddComponent<UiView>();
+        topView.Layer = UiLayer.Overlay;
+        topView.View = TopView;
         mPrevious = BattleLinks.Feedback;
         BattleLinks.Feedback = this;
         Bind();
@@ -374,7 +444,6 @@ public sealed class GUIEffectManager : Component, IBattleFeedback
         AcidRain = root.Add(new GUIEffect("hud.effect.acid", new UiColor(140, 255, 80, 120), 60f));
         AddShiled = root.Add(new GUIEffect("hud.effect.shield", new UiColor(80, 150, 255, 170), 80f));
         EMPPerk = root.Add(new GUIEffect("hud.effect.emp", new UiColor(90, 230, 255, 190), 140f));
-        WinEffect = root.Add(new GUIEffect("hud.effect.win", new UiColor(255, 210, 70, 120), 70f));
         return root;
     }
 

@@ -270,7 +270,7 @@ public sealed class GUIDamageText : UiText
         }
 
         mLeft -= unscaledDeltaTime;
-        AnchoredPosition += new Vector2(0f, -60f * unscaledDeltaTime);
+        AnchoredPosition += new Vector2(0f, -110f * unscaledDeltaTime);
         if (mLeft <= 0f)
         {
             Active = false;
@@ -287,9 +287,12 @@ public sealed class GUIEnemyIndicatorManager : Component, IEnemyIndicators
 {
     private static GUIEnemyIndicatorManager? sInstance;
 
+    private static readonly float[] sSpread = [0f, -52f, 52f, -26f, 26f];
+
     private readonly List<GUIEnemyIndicator> mIndicators = [];
     private readonly Stack<GUIDamageText> mFreeTexts = new();
     private readonly List<Widget> mRaised = [];
+    private int mSpread;
     private Widget? mLayer;
 
     // Texts and indicators in layers of their own: bringing a text to the front then reorders
@@ -347,7 +350,11 @@ public sealed class GUIEnemyIndicatorManager : Component, IEnemyIndicators
         // The newest number is drawn on top; the texts shown in a frame come to the front together
         // at its end, since a big field shows hundreds a frame.
         mRaised.Add(text);
-        text.Show(damage, effect, new Vector2(screenPosition.X, canvas.ScreenSize.Y - screenPosition.Y) / canvas.Scale);
+
+        // Quick hits on one enemy fan out a little sideways, so their numbers and colours stay readable.
+        var spread = sSpread[mSpread];
+        mSpread = (mSpread + 1) % sSpread.Length;
+        text.Show(damage, effect, (new Vector2(screenPosition.X, canvas.ScreenSize.Y - screenPosition.Y) / canvas.Scale) + new Vector2(spread, 0f));
     }
 
     public void DamageTextBackToPull(GUIDamageText damageText)

@@ -116,6 +116,40 @@ public class UiDrawListTests
         Assert.True(found);
     }
 
+    [Theory]
+    [InlineData(255, 0f, false, true)]   // an opaque backdrop hides what is under it
+    [InlineData(254, 0f, false, false)]  // see-through: the scene shows
+    [InlineData(255, 8f, false, false)]  // round corners let the corners show
+    [InlineData(255, 0f, true, false)]   // inside a clip
+    public void Only_an_opaque_full_screen_rect_outside_any_clip_covers_what_was_drawn_before(byte alpha, float corners, bool clipped, bool covers)
+    {
+        var canvas = new UiCanvas(1280, 720);
+        var below = canvas.Add(new UiImage { Color = new UiColor(200, 0, 0) });
+        below.Place(Vector2.Zero, Vector2.Zero, new Vector2(300f, 300f));
+        var holder = canvas.Add(new UiPanel { ClipChildren = clipped, Color = new UiColor(0, 0, 0, 0) });
+        holder.Stretch();
+        var backdrop = holder.Add(new UiImage { Color = new UiColor(11, 16, 29, alpha), CornerRadius = corners });
+        backdrop.Stretch();
+        var above = canvas.Add(new UiImage { Color = new UiColor(0, 200, 0) });
+        above.Place(Vector2.Zero, Vector2.Zero, new Vector2(100f, 100f));
+
+        var list = new UiDrawList();
+        canvas.BuildDrawList(list);
+        if (covers)
+        {
+            Assert.Equal(backdrop.Rect, list[list.CoverIndex].Rect);
+            Assert.Equal(above.Rect, list.Commands[^1].Rect);
+            Assert.True(list.CoverIndex > 0);
+        }
+        else
+        {
+            Assert.Equal(-1, list.CoverIndex);
+        }
+
+        list.Clear();
+        Assert.Equal(-1, list.CoverIndex);
+    }
+
     [Fact]
     public void Steady_state_update_and_draw_allocate_nothing()
     {

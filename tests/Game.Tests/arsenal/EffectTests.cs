@@ -42,21 +42,14 @@ public class EffectTests
         using var battle = new BattleFixture(Quiet());
         var fx = FxManager.Instance!;
         fx.SetTerrainType(terrain);
-        var shown = new List<string>();
         for (var i = 0; i < 200; i++)
         {
             fx.CreatExplotionForEnemy(new Vector3(0f, 0f, 90f), EnemyArmorType.Heavy);
         }
 
-        foreach (var controler in fx.Controlers)
-        {
-            shown.Add(controler.Name);
-        }
-
-        Assert.Contains("Fx.BigExplosion", shown);
-        Assert.Contains("Fx.Bang", shown);
-        Assert.Contains(decal, shown);
-        Assert.DoesNotContain(terrain == TerrainType.Water ? "Fx.GroundDecal" : "Fx.WaterDecal", shown);
+        Assert.Equal(200, BattleFixtureCounts.Showing(fx, decal));
+        Assert.Equal(0, BattleFixtureCounts.Showing(fx, terrain == TerrainType.Water ? "Fx.GroundDecal" : "Fx.WaterDecal"));
+        Assert.Equal(0, BattleFixtureCounts.Showing(fx, "Fx.SmallExplosion") + BattleFixtureCounts.Showing(fx, "Fx.NormalExplosion") + BattleFixtureCounts.Showing(fx, "Fx.BossExplosion"));
         var bangs = BattleFixtureCounts.Showing(fx, "Fx.Bang");
         var big = BattleFixtureCounts.Showing(fx, "Fx.BigExplosion");
         Assert.Equal(200, bangs + big);
@@ -84,15 +77,74 @@ public class EffectTests
 
         var crate = CrateManager.Instance!.DropChest();
         crate.Generate(new Vector3(-14f, 40f, 5f), new Reward(RewardType.Gem, 1));
-        battle.Run(40.1f);
-        Assert.Equal(CrateState.Wait, crate.State);
-        Assert.Contains(fx.Controlers, c => c.Name == "Fx.CrateExplosion");
-        Assert.Contains(fx.Controlers, c => c.Name == "Fx.MineExplosion");
+        battle.Run(39.8f);
+        Assert.True(battle.RunUntil(() => crate.State == CrateState.Wait, 0.5f));
+        Assert.Equal(1, BattleFixtureCounts.Showing(fx, "Fx.CrateExplosion"));
 
         // Done, every copy is back in its pool.
         battle.Run(1f);
         Assert.Equal(0, BattleFixtureCounts.Showing(fx, "Fx.MineExplosion") + BattleFixtureCounts.Showing(fx, "Fx.WaterSplash") + BattleFixtureCounts.Showing(fx, "Fx.CrateExplosion"));
         Assert.True(BoltBarrage.Engine.Pools.ObjectPool.Current.IdleCount(FxTemplates.MineExplosion.GameObject) >= 1);
+    }
+
+    [Fact]
+    public void The_area_burst_hurts_each_enemy_inside_once_over_its_half_second_and_none_outside()
+    {
+        var walker = BattleData.Enemy(EnemyAttackType.Gunner, EnemyArmorType.Normal);
+        using var battle = new BattleFixture(BattleData.Stage(BattleData.Info(walker, 1000), BattleData.Info(walker, 1000), BattleData.Info(walker, 1000), BattleData.Info(BattleData.Enemy(EnemyAttackType.Boss, EnemyArmorType.Boss), 1e9)));
+        battle.Invulnerable();
+        battle.RunToPlay();
+        Assert.True(battle.RunUntil(() => battle.Field.Length == 4, 10f));
+        var walkers = new List<MovingEnemy>();
+        foreach (var enemy in battle.Field)
+        {
+            if (enemy.ArmorType == EnemyArmorType.Normal && enemy is MovingEnemy moving)
+            {
+                moving.Navigator!.IsStopped = true;
+                moving.GetAttack(0, 0, AttackEffect.Freeze, 30f, 1f, false);
+                walkers.Add(moving);
+            }
+        }
+
+        // Two side by side in the burst, the third well outside it; off to the side, out of the crosshair's line.
+        var centre = new Vector3(-20f, 0f, 60f);
+        Vector3[] places = [centre + new Vector3(-1.5f, 0f, 0f), centre + new Vector3(1.5f, 0f, 0f), centre + new Vector3(40f, 0f, 0f)];
+        for (var i = 0; i < 3; i++)
+        {
+            walkers[i].Navigator!.Warp(places[i]);
+            walkers[i].Transform.Position = places[i];
+        }
+
+        var blast = FxManager.Instance!.MakeExplosionRadius(6f, new Number(40, 0), centre)!;
+        battle.Run(AreaBlast.Seconds * 0.6f);
+        Assert.Equal(2, blast.Damaged.Count);
+        battle.Run(AreaBlast.Seconds);
+        Assert.False(blast.Running);
+        Assert.Equal((960d, 960d, 1000d), (walkers[0].CurrentHealthValue, walkers[1].CurrentHealthValue, walkers[2].CurrentHealthValue));
+    }
+
+    [Theory]
+    [InlineData(PerksType.AtomeBomb, "Fx.AtomicBomb")]
+    [InlineData(PerksType.Emp, "Fx.EMP")]
+    [InlineData(PerksType.AcidRain, "Fx.AcidRain")]
+    public void The_perks_blasts_go_off_mid_field_and_the_acid_rain_lasts_the_perks_time(PerksType type, string name)
+    {
+        using var battle = new BattleFixture(Quiet());
+        battle.RunToPlay();
+        var holder = new BoltBarrage.Engine.GameObject("Perk");
+        Perk perk = type switch
+        {
+            PerksType.AtomeBomb => holder.AddComponent<AtomeBombPerk>(),
+            PerksType.Emp => holder.AddComponent<EmpPerk>(),
+            _ => holder.AddComponent<AcidRainPerk>(),
+        };
+        perk.BaseDuration = 7f;
+        PerkManager.PerkActive(perk);
+
+        var shown = BattleFixtureCounts.First(FxManager.Instance!, name);
+        var rain = type == PerksType.AcidRain;
+        Assert.Equal(rain ? Vector3.Zero : FxManager.PerkBlastPoint, shown.Transform.Position);
+        Assert.Equal(rain ? perk.PerkDuration() : shown.Time, shown.ShowTime);
     }
 
     [Theory]

@@ -92,10 +92,15 @@ public class SideGunTests
         Assert.Equal(90f, scope.Camera.WorldToScreenPoint(leftSlot.FixedPosition).X, 1);
         Assert.Equal(slots[1].BaseScreenPosition.Z, scope.Camera.WorldToScreenPoint(slots[1].FixedPosition).Z, 3);
 
-        // A larger window: the slots move out to the new edges, hidden ones included.
+        // Raised in its stack, a gun stays as far from the edge as the slot it was pinned to.
+        Assert.Equal(1280f - 90f, scope.Camera.WorldToScreenPoint(slots[2].Transform.Position).X, 1);
+
+        // A larger window: the slots move out to the new edges, hidden ones included, and their
+        // distance grows with the height as the guns do (90 px on 720, 135 on 1080).
         scope.Host.Screen.Resize(1920, 1080);
-        Assert.Equal(1920f - 90f, scope.Camera.WorldToScreenPoint(slots[0].FixedPosition).X, 1);
-        Assert.Equal(1920f - 90f, scope.Camera.WorldToScreenPoint(slots[2].FixedPosition).X, 1);
+        Assert.Equal(1920f - 135f, scope.Camera.WorldToScreenPoint(slots[0].FixedPosition).X, 1);
+        Assert.Equal(1920f - 135f, scope.Camera.WorldToScreenPoint(slots[2].FixedPosition).X, 1);
+        Assert.Equal(1920f - 135f, scope.Camera.WorldToScreenPoint(slots[2].Transform.Position).X, 1);
         Assert.Equal(1.15f, slots[2].Transform.LocalPosition.Y, 4);
         Assert.Equal([slots[0], slots[1], slots[2]], layout.Rights);
     }

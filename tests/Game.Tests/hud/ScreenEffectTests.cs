@@ -59,6 +59,10 @@ public class ScreenEffectTests
             Assert.Equal((0.1f, 20f, 3f), (effects.NearExplotion.HoldSeconds, effects.WinEffect.HoldSeconds, effects.BossReach.HoldSeconds));
             Assert.True(effects.WinEffect.mEffectStarted && effects.NearExplotion.mEffectStarted && effects.BossReach.mEffectStarted);
 
+            // The end menu opens with the win: the shower hangs over the windows, not under them.
+            Assert.Same(Engine.UI.Interface.Canvas.Overlay, effects.TopView.Parent);
+            Assert.True(effects.WinEffect.FlashObject!.IsActiveInHierarchy);
+
             battle.Manager.ChangeScene(Scenes.MainMenu);
             battle.Host.Scenes.LoadScene(nameof(Scenes.MainMenu));
             battle.Seconds(0.1f);

@@ -156,6 +156,18 @@ public sealed class DailyDealTests
     }
 
     [Fact]
+    public void A_new_day_with_every_item_locked_keeps_the_previous_offer_item()
+    {
+        static ShopContent[] Boxes() => [new(RewardType.CommonLoot, 1, 30, "chest"), new(RewardType.RareLoot, 1, 80, "chest"), new(RewardType.EpicLoot, 1, 200, "chest")];
+        using var scope = new DealScope(levels: true, items: Boxes());
+        Assert.True(ProgressionLinks.RewardSinks.IsGadgetCollectionLocked);
+        var index = scope.Deals.OfferIndex;
+        using var next = scope.Restart(DealScope.Start.AddDays(1), levels: true, items: Boxes());
+        Assert.Equal(index, next.Deals.OfferIndex);
+        Assert.Equal(DailyContentState.Uncailmed, next.Deals.CurrentOffer!.State);
+    }
+
+    [Fact]
     public void Buying_the_offer_pays_the_discounted_gems_once_and_without_gems_changes_nothing()
     {
         using var scope = new DealScope();

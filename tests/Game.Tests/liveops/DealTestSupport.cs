@@ -12,7 +12,7 @@ internal sealed class DealScope : IDisposable
 {
     public static readonly DateTime Start = new(2026, 3, 1, 10, 0, 0, DateTimeKind.Local);
 
-    public DealScope(DateTime? now = null, Dictionary<string, Dictionary<string, object?>>? save = null, int stage = 1, bool levels = false, int seed = 11, IEnumerable<DealGift>? gifts = null)
+    public DealScope(DateTime? now = null, Dictionary<string, Dictionary<string, object?>>? save = null, int stage = 1, bool levels = false, int seed = 11, IEnumerable<DealGift>? gifts = null, ShopContent[]? items = null)
     {
         Clock = new ManualWallClock(now ?? Start);
         Host = new EngineHost(new EngineHostOptions
@@ -36,7 +36,15 @@ internal sealed class DealScope : IDisposable
         }
 
         Shop = new GameObject(ShopManager.ObjectName).AddComponent<ShopManager>();
-        Shop.Use(ShopCatalogue.LoadShipped());
+        var catalogue = ShopCatalogue.LoadShipped();
+        Shop.Use(items is null ? catalogue : new ShopCatalogue
+        {
+            TestIap = catalogue.TestIap,
+            GemPackIAP = catalogue.GemPackIAP,
+            GunPackIAP = catalogue.GunPackIAP,
+            SpecialOffersIAP = catalogue.SpecialOffersIAP,
+            ShopContents = items,
+        });
         Deals = new GameObject(DailyDealManager.ObjectName).AddComponent<DailyDealManager>();
         if (gifts is not null)
         {
@@ -86,12 +94,12 @@ internal sealed class DealScope : IDisposable
     public Dictionary<string, object?> Saved(string client) => Save()[client];
 
     /// <summary>Saves, ends this host and starts the next run at <paramref name="now"/>.</summary>
-    public DealScope Restart(DateTime now, int? stage = null, bool levels = false)
+    public DealScope Restart(DateTime now, int? stage = null, bool levels = false, ShopContent[]? items = null)
     {
         var save = Save();
         var current = Player.StageNumber;
         Dispose();
-        return new DealScope(now, save, stage ?? current, levels);
+        return new DealScope(now, save, stage ?? current, levels, items: items);
     }
 
     public void Dispose() => Host.Dispose();

@@ -70,7 +70,14 @@ public sealed class DealMenuTests
         }
         finally
         {
-            Directory.Delete(folder, recursive: true);
+            // The event log may still be closing its file, as in every menu test's own folder.
+            try
+            {
+                Directory.Delete(folder, recursive: true);
+            }
+            catch (IOException)
+            {
+            }
         }
     }
 

@@ -206,6 +206,26 @@ public sealed class LootBoxStageTests
     }
 
     [Fact]
+    public void Frames_of_a_box_on_its_stage_allocate_nothing_while_it_bursts_and_waits()
+    {
+        using var game = Menu();
+        LootBoxManager.OpenBox(lootBoxType.Epic);
+        var list = new UiDrawList();
+        game.Seconds(1.3f);
+        Assert.Equal(1, Window.ShownCards);
+        game.Canvas.BuildDrawList(list);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var frame = 0; frame < 90; frame++)
+        {
+            game.Host.Frame(MenuGame.Frame);
+            game.Canvas.BuildDrawList(list);
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
     public void A_box_opened_with_no_stage_shows_its_picture_instead()
     {
         using var game = new MenuGame();

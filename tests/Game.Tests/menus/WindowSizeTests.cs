@@ -73,6 +73,7 @@ public sealed class WindowSizeTests
         scope.Host.RunFrames(2, ArsenalScope.Frame);
 
         var headerBottom = GUIHeader.HeaderHeight * height / UiCanvas.ReferenceHeight;
+        var edgeMargin = GunContent.Shipped.Slots.Distance * height / AlignObjectToScreen.DistanceHeight * 0.9f;
         var shown = 0;
         foreach (var gun in manager.Guns)
         {
@@ -85,6 +86,10 @@ public sealed class WindowSizeTests
             var screen = camera.WorldToScreenPoint(gun.Transform.Position);
             var fromTop = height - screen.Y;
             Assert.True(fromTop > headerBottom + 20f, $"{gun.typeOfGun} at {fromTop:0} px from the top, the header ends at {headerBottom:0}");
+
+            // Inside the window too, its whole body: the guns grow with the window's height, and so does their room.
+            var fromEdge = MathF.Min(screen.X, width - screen.X);
+            Assert.True(fromEdge >= edgeMargin, $"{gun.typeOfGun} at {screen.X:0} px across a {width} px window, {fromEdge:0} px from its edge");
         }
 
         Assert.True(shown >= 16, $"{shown} side guns shown");
