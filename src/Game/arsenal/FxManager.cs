@@ -83,6 +83,17 @@ public sealed class FxManager : Component, IBattleEffects
     /// <summary>Shows a copy of the template at a point; a duration above 0 holds for this showing only.</summary>
     public ParticleFX Genrate(ParticleFX fX, Vector3 pos, float duration = 0f)
     {
+        var effect = Prepare(fX).FXPool.New().GetComponent<ParticleFX>()!;
+        effect.Show(pos, duration);
+        return effect;
+    }
+
+    /// <summary>
+    /// The controller of a template, made on its first use, with at least <paramref name="copies"/>
+    /// idle copies: done before the battle is played, so showing an effect then makes nothing new.
+    /// </summary>
+    public FxControler Prepare(ParticleFX fX, int copies = 0)
+    {
         ArgumentNullException.ThrowIfNull(fX);
         var name = fX.GameObject.Name;
         if (!mByName.TryGetValue(name, out var controler))
@@ -94,9 +105,8 @@ public sealed class FxManager : Component, IBattleEffects
             mByName[name] = controler;
         }
 
-        var effect = controler.FXPool.New().GetComponent<ParticleFX>()!;
-        effect.Show(pos, duration);
-        return effect;
+        controler.FXPool.Prewarm(copies);
+        return controler;
     }
 
     public void BackToPool(ParticleFX fx)
@@ -184,6 +194,19 @@ public sealed class FxManager : Component, IBattleEffects
         TerrainType = StageLook.Terrain;
         mPrevious = BattleLinks.Effects;
         BattleLinks.Effects = this;
+
+        // Kills show an explosion and a decal each, often several at once; the rest show one at a time.
+        ParticleFX[] often = [SmallExplotion, NormalExplosion, BigExplosion, BangEffect, GroundDecal, WaterDecal];
+        foreach (var fx in often)
+        {
+            Prepare(fx, 4);
+        }
+
+        ParticleFX[] seldom = [BossExplotion, AtomicBomb, AcidRain, EMP, MineExplosion, FxTemplates.WaterSplash, PortalIn, PortalOut, GemBird, CrateExplotion, EnergyBall, EnemiesDestroyer];
+        foreach (var fx in seldom)
+        {
+            Prepare(fx, 1);
+        }
     }
 
     protected override void OnStart()

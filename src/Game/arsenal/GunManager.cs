@@ -222,9 +222,14 @@ public sealed class GunManager : Component, IBattleGuns
         }
 
         var pool = Engine.Pools.ObjectPool.Of(GameObject.Host ?? EngineHost.Current);
+        var effects = FxManager.Instance;
         foreach (var (template, count) in mPoolSizes)
         {
             pool.Prewarm(template, (int)MathF.Ceiling(count) + 2);
+            if (effects != null && template.GetComponent<ParticleFX>() is { } fx)
+            {
+                effects.Prepare(fx);
+            }
         }
 
         mPoolSizes.Clear();

@@ -113,6 +113,8 @@ public sealed class RewardShowingManager : Component, IRewardPresentation
     protected override void OnStart()
     {
         mListening = true;
+        ShopManager.OnIAPClaimed += OnIAPClaimed;
+        ShopManager.OnShopItemPurchesed += OnShopItemPurchesed;
         PerkManager.OnCharged += OnPerkCharged;
         GamePlayManager.OnBaseHealed += OnBaseHealed;
         GiftManager.OnGiftClaimed += OnGiftClaimed;
@@ -125,6 +127,8 @@ public sealed class RewardShowingManager : Component, IRewardPresentation
         if (mListening)
         {
             mListening = false;
+            ShopManager.OnIAPClaimed -= OnIAPClaimed;
+            ShopManager.OnShopItemPurchesed -= OnShopItemPurchesed;
             PerkManager.OnCharged -= OnPerkCharged;
             GamePlayManager.OnBaseHealed -= OnBaseHealed;
             GiftManager.OnGiftClaimed -= OnGiftClaimed;
@@ -140,6 +144,24 @@ public sealed class RewardShowingManager : Component, IRewardPresentation
         if (ReferenceEquals(mInstance, this))
         {
             mInstance = null;
+        }
+    }
+
+    // A delivered store purchase: only gem packs get a notice (bundles open their own windows).
+    private static void OnIAPClaimed(IAP iap)
+    {
+        if (iap is NormalIAP { ModelOfIAP: IAPModel.GemPack } pack)
+        {
+            ShowReward(GemImage, pack.Amount.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        }
+    }
+
+    // A shop item bought with gems: only coins get a notice, boxes open in their own window.
+    private static void OnShopItemPurchesed(ShopContent content)
+    {
+        if (content.Type == RewardType.Coin)
+        {
+            ShowReward(CoinImage, content.Title());
         }
     }
 

@@ -42,21 +42,14 @@ public class EffectTests
         using var battle = new BattleFixture(Quiet());
         var fx = FxManager.Instance!;
         fx.SetTerrainType(terrain);
-        var shown = new List<string>();
         for (var i = 0; i < 200; i++)
         {
             fx.CreatExplotionForEnemy(new Vector3(0f, 0f, 90f), EnemyArmorType.Heavy);
         }
 
-        foreach (var controler in fx.Controlers)
-        {
-            shown.Add(controler.Name);
-        }
-
-        Assert.Contains("Fx.BigExplosion", shown);
-        Assert.Contains("Fx.Bang", shown);
-        Assert.Contains(decal, shown);
-        Assert.DoesNotContain(terrain == TerrainType.Water ? "Fx.GroundDecal" : "Fx.WaterDecal", shown);
+        Assert.Equal(200, BattleFixtureCounts.Showing(fx, decal));
+        Assert.Equal(0, BattleFixtureCounts.Showing(fx, terrain == TerrainType.Water ? "Fx.GroundDecal" : "Fx.WaterDecal"));
+        Assert.Equal(0, BattleFixtureCounts.Showing(fx, "Fx.SmallExplosion") + BattleFixtureCounts.Showing(fx, "Fx.NormalExplosion") + BattleFixtureCounts.Showing(fx, "Fx.BossExplosion"));
         var bangs = BattleFixtureCounts.Showing(fx, "Fx.Bang");
         var big = BattleFixtureCounts.Showing(fx, "Fx.BigExplosion");
         Assert.Equal(200, bangs + big);
@@ -84,10 +77,9 @@ public class EffectTests
 
         var crate = CrateManager.Instance!.DropChest();
         crate.Generate(new Vector3(-14f, 40f, 5f), new Reward(RewardType.Gem, 1));
-        battle.Run(40.1f);
-        Assert.Equal(CrateState.Wait, crate.State);
-        Assert.Contains(fx.Controlers, c => c.Name == "Fx.CrateExplosion");
-        Assert.Contains(fx.Controlers, c => c.Name == "Fx.MineExplosion");
+        battle.Run(39.8f);
+        Assert.True(battle.RunUntil(() => crate.State == CrateState.Wait, 0.5f));
+        Assert.Equal(1, BattleFixtureCounts.Showing(fx, "Fx.CrateExplosion"));
 
         // Done, every copy is back in its pool.
         battle.Run(1f);

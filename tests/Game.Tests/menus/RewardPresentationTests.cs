@@ -149,6 +149,26 @@ public sealed class RewardPresentationTests
     }
 
     [Fact]
+    public void A_delivered_gem_pack_and_a_bought_coin_item_raise_notices_and_a_box_item_none()
+    {
+        using var shop = new BoltBarrage.Game.Tests.services.ShopGame();
+        var notices = new List<(string, string)>();
+        RewardShowingManager.OnRewardShowCallBack += (image, amount) => notices.Add((image, amount));
+        var pack = shop.Shop.GemPackIAP[0];
+        var coins = shop.Shop.ShopContents.First(c => c.Type == RewardType.Coin);
+        var box = shop.Shop.ShopContents.First(c => c.Type != RewardType.Coin);
+
+        shop.BuyPack(0);
+        Assert.True(shop.WaitFor(() => notices.Count > 0));
+        shop.Shop.BuyShopContent(coins);
+        shop.Shop.BuyShopContent(box);
+
+        Assert.Equal(
+            [(RewardShowingManager.GemImage, pack.Amount.ToString(System.Globalization.CultureInfo.InvariantCulture)), (RewardShowingManager.CoinImage, coins.Title())],
+            notices);
+    }
+
+    [Fact]
     public void A_repair_in_battle_raises_a_notice_and_regeneration_none()
     {
         using var battle = new BoltBarrage.Game.Tests.hud.HudBattle(BoltBarrage.Game.Tests.hud.HudStages.Quiet());

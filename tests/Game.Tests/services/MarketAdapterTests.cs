@@ -101,7 +101,9 @@ public sealed class MarketAdapterTests
         Assert.True(shop.WaitFor(() => shop.Market.Ledger.Single().Consumed));
         Assert.Equal(["request " + pack.Key, "claimed " + pack.Key], shop.Events);
 
-        // A cancel is a failure reported at the same moment.
+        // A cancel is a failure reported at the same moment (once the pack's notice, which takes
+        // the taps while it shows, has gone).
+        shop.Game.Seconds(4f);
         shop.BuyPack(0, confirm: false);
         Assert.True(shop.WaitFor(() => shop.Dialogs.Length > 0));
         Assert.Equal([IAPManager.PurchaseFailedEn], shop.Dialogs);
