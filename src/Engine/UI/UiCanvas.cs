@@ -13,6 +13,9 @@ public sealed class UiCanvas
     public const float ReferenceWidth = 2340f;
     public const float ReferenceHeight = 1080f;
 
+    /// <summary>The narrowest canvas the layouts are made for (4:3 at the reference height).</summary>
+    public const float MinimumWidth = 1440f;
+
     private readonly Widget windowLayer;
     private readonly List<Widget> tickers = [];
     private Widget[] tickSnapshot = new Widget[16];
@@ -115,8 +118,10 @@ public sealed class UiCanvas
         }
 
         ScreenSize = newSize;
-        Scale = heightPx / ReferenceHeight;
-        CanvasSize = new Vector2(widthPx / Scale, ReferenceHeight);
+        // Scaled to the height, unless that leaves the canvas narrower than the layouts allow (a tall
+        // window): then to the width, and the canvas grows taller instead, so nothing overlaps or leaves the sides.
+        Scale = Math.Min(heightPx / ReferenceHeight, widthPx / MinimumWidth);
+        CanvasSize = new Vector2(widthPx / Scale, heightPx / Scale);
         layoutDirty = true;
     }
 

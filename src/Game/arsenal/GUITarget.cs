@@ -138,6 +138,8 @@ public sealed class GUITarget : Component
         Shadow(root, new Vector2(104f, 104f), Vector2.Zero, 52f, ringWidth: 13f);
         var ring = root.Add(new UiImage
         {
+            // The aiming lesson points at it by this id.
+            Id = WidgetTarget.CrosshairId,
             Name = "TargetImage",
             Color = UiColor.Clear,
             OutlineColor = target.NormalColor,

@@ -181,7 +181,15 @@ public sealed class GUIEnemyIndicator : Widget
         ScreenPosition = position;
         Rotation = rotation;
         mOutOfScreen = outside;
-        AnchoredPosition = new Vector2(position.X, size.Y - position.Y) / canvas.Scale;
+        var anchored = new Vector2(position.X, size.Y - position.Y) / canvas.Scale;
+        if (outside)
+        {
+            // Pinned to an edge, the whole pointer stays on screen rather than half of it beyond the edge.
+            var half = Size * 0.5f;
+            anchored = Vector2.Clamp(anchored, half, Vector2.Max(half, (size / canvas.Scale) - half));
+        }
+
+        AnchoredPosition = anchored;
         Pointer.Icon = rotation switch
         {
             -90f => UiIcons.PointerLeft,

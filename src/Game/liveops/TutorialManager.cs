@@ -885,6 +885,15 @@ public sealed class Tutorial : Widget
             target = mAction != TutorialStepAction.None ? Box : null;
         }
 
+        var swipe = mData?.animationClip == "Swipe";
+        if (target is null && swipe)
+        {
+            // A drag lesson before its control shows (the crosshair under "get ready") still
+            // shows the drag, in the middle of the screen where the crosshair comes.
+            PlaceFrame(new UiRect(Rect.X + (Rect.Width * 0.5f) - 70f, Rect.Y + (Rect.Height * 0.5f) - 70f, 140f, 140f), swipe);
+            return;
+        }
+
         if (target is null)
         {
             HighLight.Active = false;
@@ -906,11 +915,18 @@ public sealed class Tutorial : Widget
             PlaceBox(Covered(target.Rect, top) > Covered(target.Rect, bottom));
         }
 
-        var rect = target.Rect;
+        PlaceFrame(target.Rect, swipe);
+    }
+
+    private void PlaceFrame(UiRect rect, bool swipe)
+    {
         // Always clear of the control's own edge, so it never blends into it.
-        var grow = mData?.animationClip == "Swipe" ? 14f : 22f + (10f * MathF.Sin(mPulse * 6f));
+        var grow = swipe ? 14f : 22f + (10f * MathF.Sin(mPulse * 6f));
+
+        // A swipe slides the frame to and fro, the way the finger is to drag.
+        var slide = swipe ? 70f * MathF.Sin(mPulse * 2.5f) : 0f;
         HighLight.Active = true;
-        HighLight.Place(Vector2.Zero, new Vector2(rect.X - grow, rect.Y - grow), new Vector2(rect.Width + (2 * grow), rect.Height + (2 * grow)));
+        HighLight.Place(Vector2.Zero, new Vector2(rect.X - grow + slide, rect.Y - grow), new Vector2(rect.Width + (2 * grow), rect.Height + (2 * grow)));
         HighLight.Pivot = Vector2.Zero;
     }
 }

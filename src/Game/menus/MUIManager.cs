@@ -32,6 +32,7 @@ public sealed partial class MUIManager : Component
     private List<Reward>? mPendingRewards;
     private int mNextReward;
     private int mShownStage = -1;
+    private GameManager? mStageSource;
     private bool mShownPersian;
     private ILanguageSetting? mLanguage;
     private IMenuEnergy? mEnergy;
@@ -430,6 +431,11 @@ public sealed partial class MUIManager : Component
         RewardShowingManager.OnRewardShowCallBack += OnRewardShow;
         HomePanel.BindGadgets();
         ProgressionLinks.RewardPresentation = mPresentation!;
+        mStageSource = GameManager.Instance;
+        if (mStageSource is not null)
+        {
+            mStageSource.OnStageChanged += OnStageChanged;
+        }
     }
 
     private void UnbindHandlers()
@@ -450,6 +456,12 @@ public sealed partial class MUIManager : Component
         HomePanel.ReleaseLiveOps();
         RewardShowingManager.OnRewardShowCallBack -= OnRewardShow;
         HomePanel.ReleaseGadgets();
+        if (mStageSource is not null)
+        {
+            mStageSource.OnStageChanged -= OnStageChanged;
+            mStageSource = null;
+        }
+
         if (mEnergy is not null)
         {
             mEnergy.OnEnergyChanged -= OnEnergyChanged;
@@ -562,6 +574,13 @@ public sealed partial class MUIManager : Component
         }
 
         RefreshStageText();
+    }
+
+    // A stage chosen while the menu is open (the debug tools' stage buttons) shows at once, with its cost and boss mark.
+    private void OnStageChanged(int currentSelected, int lastSelected)
+    {
+        RefreshStageText();
+        HomePanel.RefreshStage();
     }
 
     private void RefreshStageText()

@@ -214,7 +214,7 @@ public sealed partial class MUIHomePanel : MUIPanel
         RefreshRewardButtons();
         RefreshGadgets();
         RefreshPromotion();
-        BossLevel.Active = GameManager.Instance?.SelectedStage is Stage { IsBossStage: true };
+        RefreshStage();
         TutorialManager.Instance?.Check_PerkPanelTutorial();
     }
 
@@ -222,6 +222,13 @@ public sealed partial class MUIHomePanel : MUIPanel
 
     public override void OnClose()
     {
+    }
+
+    /// <summary>What depends on the selected stage: its energy cost and the boss marker.</summary>
+    public void RefreshStage()
+    {
+        RefreshEnergyCost();
+        BossLevel.Active = GameManager.Instance?.SelectedStage is Stage { IsBossStage: true };
     }
 
     /// <summary>Shows what the next stage costs, with its layout hidden while that is nothing.</summary>

@@ -53,6 +53,30 @@ public class UiLayoutTests
         Assert.Same(coins, canvas.HitTest(canvas.ScreenToCanvas(screenPoint)));
     }
 
+    // A window narrower than 4:3 (a phone held upright, a square window) keeps the layouts' narrowest
+    // width and grows taller instead, so bars anchored to the sides and the bottom stay on screen.
+    [Theory]
+    [InlineData(720, 1280, 0.5f, 2560f)]
+    [InlineData(1000, 1000, 1000f / 1440f, 1440f)]
+    public void A_window_narrower_than_four_to_three_scales_to_its_width_and_grows_taller(int screenW, int screenH, float scale, float canvasH)
+    {
+        var canvas = new UiCanvas(screenW, screenH);
+        Assert.Equal(scale, canvas.Scale, 4);
+        Assert.Equal(1440f, canvas.CanvasSize.X, 2);
+        Assert.Equal(canvasH, canvas.CanvasSize.Y, 1);
+
+        var bottomBar = canvas.Add(new UiPanel());
+        bottomBar.AnchorMin = new Vector2(0f, 1f);
+        bottomBar.AnchorMax = new Vector2(1f, 1f);
+        bottomBar.Pivot = new Vector2(0.5f, 1f);
+        bottomBar.Size = new Vector2(0f, 160f);
+        canvas.Layout();
+
+        var onScreen = canvas.CanvasToScreen(bottomBar.Rect);
+        Assert.Equal(screenW, onScreen.Width, 1);
+        Assert.Equal(screenH, onScreen.Y + onScreen.Height, 1);
+    }
+
     [Fact]
     public void Scale_shrinks_a_window_and_its_children_about_its_pivot()
     {

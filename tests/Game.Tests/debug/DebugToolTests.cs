@@ -135,6 +135,33 @@ public sealed class DebugToolTests
         Assert.False(panel.IsActived);
     }
 
+    // The stage buttons act on the open menu: its header, the play button's cost and the boss marker follow at once.
+    [Fact]
+    public void The_stage_buttons_refresh_the_menu_header_and_the_home_panel()
+    {
+        using var game = new DebugGame();
+        var menu = MUIManager.Instance!;
+        var prefix = GameServices.IsPersian ? MUIManager.StageFaText : MUIManager.StageEnText;
+        GameManager.Instance!.ChangeStage(9);
+        game.Host.RunFrames(2);
+        Assert.Equal(prefix + "9", menu.LevelText.Text);
+        Assert.False(menu.HomePanel.BossLevel.Active);
+
+        var panel = game.Panel;
+        panel.OpenWindow_OnClick();
+        panel.ChangeStage_OnClick(false);
+        game.Host.RunFrames(2);
+        Assert.Equal(prefix + "10", menu.LevelText.Text);
+        Assert.True(menu.HomePanel.BossLevel.Active);
+        var cost = MainMenuManger.SelectedStageEnergy;
+        Assert.Equal(cost.ToString(System.Globalization.CultureInfo.InvariantCulture), menu.HomePanel.EnergyAmount.Text);
+
+        panel.ChangeStage_OnClick(true);
+        game.Host.RunFrames(2);
+        Assert.Equal(prefix + "9", menu.LevelText.Text);
+        Assert.False(menu.HomePanel.BossLevel.Active);
+    }
+
     [Fact]
     public void In_battle_the_stage_stays_the_attack_takes_a_tenth_and_the_helpers_show_the_statistics()
     {

@@ -18,6 +18,27 @@ public class EnemyIndicatorTests
         Assert.Equal((new Vector2(px, py), rotation, outside), (position, turned, off));
     }
 
+    [Fact]
+    public void A_pointer_pinned_to_an_edge_is_drawn_whole_inside_the_screen()
+    {
+        using var battle = new HudBattle(HudStages.Quiet());
+        battle.RunToPlay();
+        battle.Seconds(2f);
+        var indicator = battle.Indicators.Indicators.First(i => i.Active);
+        var enemy = indicator.Enemy!;
+        enemy.Transform.Position += new Vector3(5000f, 0f, 0f);
+        battle.Seconds(1f / 60f);
+
+        Assert.True(indicator.OutOfScreen);
+        Assert.Equal(90f, indicator.Rotation);
+        var canvas = indicator.Canvas!;
+        var extent = canvas.ScreenSize / canvas.Scale;
+        var half = indicator.Size * 0.5f;
+        Assert.InRange(indicator.AnchoredPosition.X, half.X, extent.X - half.X);
+        Assert.Equal(extent.X - half.X, indicator.AnchoredPosition.X, 2);
+        Assert.InRange(indicator.AnchoredPosition.Y, half.Y, extent.Y - half.Y);
+    }
+
     [Theory]
     [InlineData(AttackEffect.Nothing, 255, 255, 255)]
     [InlineData(AttackEffect.Bash, 255, 230, 60)]

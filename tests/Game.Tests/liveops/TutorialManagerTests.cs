@@ -145,6 +145,12 @@ public sealed class TutorialManagerTests : IDisposable
 
         Assert.True(mHost.RunUntil(() => Overlay.mSkipReady, 10f, Frame));
         Assert.False(Overlay.SkipOverLay.Active);
+
+        // No menu here, so no PLAY button: the step takes its tap on the dialog instead of standing stuck.
+        Overlay.Canvas!.EnsureLayout();
+        var box = Overlay.Box.Rect;
+        var around = Overlay.HighLight.Rect;
+        Assert.True(Overlay.HighLight.Active && around.X < box.X && around.Right > box.Right && around.Y < box.Y && around.Bottom > box.Bottom);
         Overlay.On_Click();
         Assert.Equal(1, Manager.mCurrenPhase?.mCurrentStep);
 

@@ -8,7 +8,7 @@ public sealed class TutorialTargetTests
     {
         using var game = new MenuGame();
         game.RunToMenu();
-        var targets = TutorialContent.Shipped.Phases.SelectMany(p => p.Steps).Select(s => s.Target).Where(t => t.Length > 0).Distinct().ToList();
+        var targets = TutorialContent.Shipped.Phases.SelectMany(p => p.Steps).Select(s => s.Target).Where(t => t.StartsWith("menu.", StringComparison.Ordinal)).Distinct().ToList();
 
         var found = new HashSet<string>();
         void Look()
@@ -33,6 +33,18 @@ public sealed class TutorialTargetTests
         Assert.Equal(
             targets.Where(t => !t.StartsWith("menu.gadgetinfo.", StringComparison.Ordinal) && !t.StartsWith("menu.perk", StringComparison.Ordinal)).Order(),
             found.Order());
+    }
+
+    [Fact]
+    public void The_highlighted_controls_of_the_battle_steps_are_on_the_battle_screen()
+    {
+        using var scope = new BoltBarrage.Game.Tests.arsenal.ArsenalScope();
+        scope.Arm(BoltBarrage.Game.Tests.arsenal.TestGuns.MainGun());
+        scope.Host.Frame(BoltBarrage.Game.Tests.arsenal.ArsenalScope.Frame);
+        var targets = TutorialContent.Shipped.Phases.SelectMany(p => p.Steps).Select(s => s.Target).Where(t => t.StartsWith("hud.", StringComparison.Ordinal)).Distinct().ToList();
+
+        Assert.NotEmpty(targets);
+        Assert.All(targets, target => Assert.True(BoltBarrage.Engine.UI.Interface.Canvas.FindById(target) is { IsActiveInHierarchy: true }, target));
     }
 
     /// <summary>
