@@ -75,6 +75,9 @@ public sealed class MUIGiftCode : UIWindow
         ErroeCode.Active = false;
         mInput.SetTextWithoutNotify(string.Empty);
         OpenWindow();
+
+        // The window is only for typing: the keys go to the field from the start, no tap needed.
+        mInput.Focus();
     }
 
     public void Check_OnClick()

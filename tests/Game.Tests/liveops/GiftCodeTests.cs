@@ -268,6 +268,23 @@ public sealed class GiftCodeTests
         Assert.Equal(MUIGiftCode.ErrorFaText, game.Menu.GiftCodeWindow.ErroeCode.Text);
     }
 
+    [Fact]
+    public void Keys_typed_as_the_window_opens_go_into_the_code_field()
+    {
+        using var game = new MenuGame();
+        game.RunToMenu();
+        game.RunUntilInputFree();
+        game.Menu.OpenGiftCodeWindow();
+        game.Host.RunFrames(2);
+        foreach (var c in "abc123")
+        {
+            game.Host.Input.TypeCharacter(c);
+        }
+
+        game.Host.RunFrames(2);
+        Assert.Equal("abc123", game.Menu.GiftCodeWindow.mInput.Text);
+    }
+
     private static void TypeCode(MenuGame game, string text)
     {
         game.Click("giftcode.input");
