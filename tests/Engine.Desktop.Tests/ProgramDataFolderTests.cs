@@ -64,13 +64,26 @@ public sealed class ProgramDataFolderTests : IDisposable
     public void Ctrl_c_quits_as_closing_the_window_does_saving_first_and_the_log_file_holds_every_line()
     {
         using var game = ProgramProcess.StartWithoutDisplay(WorkFolder, "--headless", "--data-dir", mData);
-        WaitForLine(game, "Loading MainMenu");
-        using (var kill = Process.Start("kill", ["-INT", game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]))
+        try
         {
-            kill.WaitForExit();
+            WaitForLine(game, "Loading MainMenu");
+            using (var kill = Process.Start("kill", ["-INT", game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]))
+            {
+                kill.WaitForExit();
+            }
+
+            Assert.True(game.WaitForExit(TimeSpan.FromSeconds(20)), "the game did not end on Ctrl+C");
+        }
+        finally
+        {
+            // A game left running after a failure would outlive the test run (and hold whatever it inherited).
+            if (!game.HasExited)
+            {
+                game.Kill(entireProcessTree: true);
+                game.WaitForExit();
+            }
         }
 
-        Assert.True(game.WaitForExit(TimeSpan.FromSeconds(20)), "the game did not end on Ctrl+C");
         Assert.Equal(0, game.ExitCode);
         var log = File.ReadAllText(Path.Combine(mData, "logs", "game.log"));
         Assert.Contains("[Program] Data folder", log, StringComparison.Ordinal);
