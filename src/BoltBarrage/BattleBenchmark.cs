@@ -119,6 +119,9 @@ internal static class BattleBenchmark
         var growthFrames = 0;
         long allocatedGrowing = 0;
         var collections = GC.CollectionCount(0);
+
+        // The processor clock's first reading sets it up (and allocates): not a cost of the battle.
+        _ = ThreadCpuClock.Milliseconds();
         if (options.BenchWhereAllocated)
         {
             AllocationLedger.Clear();

@@ -23,8 +23,7 @@ public static class HeadlessRunner
         });
         startGame(host);
         var next = 0;
-        var held = false;
-        var pointer = Vector2.Zero;
+        var pointer = new ScriptPointer();
         for (var i = 0; frames == null || i < frames; i++)
         {
             if (script != null)
@@ -33,7 +32,7 @@ public static class HeadlessRunner
                 var now = i / 60.0;
                 while (next < script.Events.Count && script.Events[next].Time <= now + 1e-6)
                 {
-                    Feed(host, script.Events[next++], ref held, ref pointer);
+                    Feed(host, script.Events[next++], pointer);
                 }
             }
 
@@ -53,43 +52,15 @@ public static class HeadlessRunner
         return 0;
     }
 
-    private static void Feed(EngineHost host, ScriptEvent e, ref bool held, ref Vector2 pointer)
+    private static void Feed(EngineHost host, ScriptEvent e, ScriptPointer pointer)
     {
-        var input = host.Input;
-        Vector2 ToEngine(Vector2 point) => new(point.X, host.Screen.Height - point.Y);
+        if (pointer.Apply(host, e, host.Screen.Height))
+        {
+            return;
+        }
+
         switch (e.Action)
         {
-            case ScriptAction.Down:
-                held = true;
-                pointer = ToEngine(e.Position);
-                input.SetPointer(true, pointer);
-                break;
-            case ScriptAction.Move:
-                pointer = ToEngine(e.Position);
-                input.SetPointer(held, pointer);
-                break;
-            case ScriptAction.Up:
-                held = false;
-                if (!float.IsNaN(e.Position.X))
-                {
-                    pointer = ToEngine(e.Position);
-                }
-
-                input.SetPointer(false, pointer);
-                break;
-            case ScriptAction.Key:
-                input.PressKey(e.Key);
-                break;
-            case ScriptAction.Back:
-                input.PressBack();
-                break;
-            case ScriptAction.Type:
-                foreach (var c in e.Text)
-                {
-                    input.TypeCharacter(c);
-                }
-
-                break;
             case ScriptAction.Screenshot:
                 Console.WriteLine($"[Headless] No window: the screenshot {e.Text} (line {e.Line}) is not taken");
                 break;

@@ -82,8 +82,7 @@ public static class DesktopWindow
         private readonly SceneViewPainter mSceneViews;
         private EngineHost? mHost;
         private int mScriptIndex;
-        private bool mScriptHeld;
-        private Vector2 mScriptPointer;
+        private readonly ScriptPointer mScriptPointer = new();
         private bool mFocused = true;
         private bool mScreenshotTaken;
         private bool mFailed;
@@ -347,7 +346,6 @@ public static class DesktopWindow
         private void FeedScript(EngineHost host, double now, bool beforeFrame)
         {
             var events = mOptions.Script!.Events;
-            var input = host.Input;
             while (mScriptIndex < events.Count && events[mScriptIndex].Time <= now + 1e-6)
             {
                 var e = events[mScriptIndex];
@@ -357,39 +355,13 @@ public static class DesktopWindow
                 }
 
                 mScriptIndex++;
+                if (mScriptPointer.Apply(host, e, Raylib.GetScreenHeight()))
+                {
+                    continue;
+                }
+
                 switch (e.Action)
                 {
-                    case ScriptAction.Down:
-                        mScriptHeld = true;
-                        mScriptPointer = ToEngine(e.Position);
-                        input.SetPointer(true, mScriptPointer);
-                        break;
-                    case ScriptAction.Move:
-                        mScriptPointer = ToEngine(e.Position);
-                        input.SetPointer(mScriptHeld, mScriptPointer);
-                        break;
-                    case ScriptAction.Up:
-                        mScriptHeld = false;
-                        if (!float.IsNaN(e.Position.X))
-                        {
-                            mScriptPointer = ToEngine(e.Position);
-                        }
-
-                        input.SetPointer(false, mScriptPointer);
-                        break;
-                    case ScriptAction.Key:
-                        input.PressKey(e.Key);
-                        break;
-                    case ScriptAction.Back:
-                        input.PressBack();
-                        break;
-                    case ScriptAction.Type:
-                        foreach (var c in e.Text)
-                        {
-                            input.TypeCharacter(c);
-                        }
-
-                        break;
                     case ScriptAction.Screenshot:
                         mFailed |= !SaveScreenshot(e.Text);
                         break;
@@ -399,8 +371,6 @@ public static class DesktopWindow
                 }
             }
         }
-
-        private static Vector2 ToEngine(Vector2 windowPoint) => new(windowPoint.X, Raylib.GetScreenHeight() - windowPoint.Y);
     }
 
     /// <summary>Saves what has been drawn so far this frame as a PNG at <paramref name="path"/> (relative to the working folder).</summary>

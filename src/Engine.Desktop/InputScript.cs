@@ -19,6 +19,65 @@ public enum ScriptAction
 public readonly record struct ScriptEvent(int Line, float Time, ScriptAction Action, Vector2 Position, InputKeys Key, string Text);
 
 /// <summary>
+/// The pointer of a script being played: where it is and whether it is held. The window and the
+/// headless runner both play scripts through it, so a script taps the same in either.
+/// </summary>
+public sealed class ScriptPointer
+{
+    public bool Held { get; private set; }
+
+    /// <summary>In engine coordinates (y up).</summary>
+    public Vector2 Position { get; private set; }
+
+    /// <summary>
+    /// Applies an input event to <paramref name="host"/> on a screen <paramref name="screenHeight"/>
+    /// pixels high; false for the events that are not input (screenshot, quit), left to the caller.
+    /// </summary>
+    public bool Apply(EngineHost host, in ScriptEvent e, float screenHeight)
+    {
+        var input = host.Input;
+        switch (e.Action)
+        {
+            case ScriptAction.Down:
+                Held = true;
+                Position = ToEngine(e.Position, screenHeight);
+                input.SetPointer(true, Position);
+                return true;
+            case ScriptAction.Move:
+                Position = ToEngine(e.Position, screenHeight);
+                input.SetPointer(Held, Position);
+                return true;
+            case ScriptAction.Up:
+                Held = false;
+                if (!float.IsNaN(e.Position.X))
+                {
+                    Position = ToEngine(e.Position, screenHeight);
+                }
+
+                input.SetPointer(false, Position);
+                return true;
+            case ScriptAction.Key:
+                input.PressKey(e.Key);
+                return true;
+            case ScriptAction.Back:
+                input.PressBack();
+                return true;
+            case ScriptAction.Type:
+                foreach (var c in e.Text)
+                {
+                    input.TypeCharacter(c);
+                }
+
+                return true;
+            default:
+                return false;
+        }
+    }
+
+    private static Vector2 ToEngine(Vector2 windowPoint, float screenHeight) => new(windowPoint.X, screenHeight - windowPoint.Y);
+}
+
+/// <summary>
 /// Timed input for unattended runs, one event a line: "SECONDS ACTION [ARGUMENTS]". Positions are
 /// window pixels from the top-left, as the mouse reports them. Actions:
 /// <c>down X Y</c>, <c>move X Y</c>, <c>up [X Y]</c>, <c>key NAME</c> (escape or back, backspace,

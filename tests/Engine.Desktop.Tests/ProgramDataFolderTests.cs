@@ -76,7 +76,7 @@ public sealed class ProgramDataFolderTests : IDisposable
         }
         finally
         {
-            // A game left running after a failure would outlive the test run (and hold whatever it inherited).
+            // A game left running after a failure would run on for ever, holding what the test run holds.
             if (!game.HasExited)
             {
                 game.Kill(entireProcessTree: true);

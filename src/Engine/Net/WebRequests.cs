@@ -59,6 +59,20 @@ public sealed class WebRequests : IDisposable
 
     public WebRequestOptions Defaults { get; }
 
+    /// <summary>The host's shared requests service, made with the default limits on first use.</summary>
+    public static WebRequests Of(EngineHost host)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        var requests = host.GetService<WebRequests>();
+        if (requests is null)
+        {
+            requests = new WebRequests();
+            host.SetService(requests);
+        }
+
+        return requests;
+    }
+
     /// <summary>Starts a GET. Never throws; a bad URL gives a request that has already failed.</summary>
     public WebRequest Get(string url, WebRequestOptions? options = null)
     {

@@ -297,9 +297,19 @@ public sealed class GUIEnemyIndicatorManager : Component, IEnemyIndicators
 
     private static readonly float[] sSpread = [0f, -52f, 52f, -26f, 26f];
 
+    /// <summary>
+    /// At most this many damage numbers show at once; a hit beyond it takes over the oldest number
+    /// shown, so a crowd under heavy fire never makes texts without end (nor reads any better for them).
+    /// </summary>
+    public const int MaxDamageTexts = 64;
+
     private readonly List<GUIEnemyIndicator> mIndicators = [];
-    private readonly Stack<GUIDamageText> mFreeTexts = new();
-    private readonly List<Widget> mRaised = [];
+
+    // The texts made so far in the order they were last shown, oldest first from the cursor on: the
+    // next hit reuses the text at the cursor when it has faded (or the set is full), else adds one there.
+    private readonly List<GUIDamageText> mTexts = new(MaxDamageTexts);
+    private int mTextCursor;
+    private readonly List<Widget> mRaised = new(MaxDamageTexts);
     private int mSpread;
     private Widget? mLayer;
 
@@ -353,11 +363,14 @@ public sealed class GUIEnemyIndicatorManager : Component, IEnemyIndicators
             return;
         }
 
-        var text = mFreeTexts.Count > 0 ? mFreeTexts.Pop() : NewText();
+        var text = NextText();
 
         // The newest number is drawn on top; the texts shown in a frame come to the front together
-        // at its end, since a big field shows hundreds a frame.
-        mRaised.Add(text);
+        // at its end, since a big field shows hundreds a frame (past a full set, every text is raised already).
+        if (mRaised.Count < MaxDamageTexts)
+        {
+            mRaised.Add(text);
+        }
 
         // Quick hits on one enemy fan out a little sideways, so their numbers and colours stay readable.
         var spread = sSpread[mSpread];
@@ -365,10 +378,27 @@ public sealed class GUIEnemyIndicatorManager : Component, IEnemyIndicators
         text.Show(damage, effect, (new Vector2(screenPosition.X, canvas.ScreenSize.Y - screenPosition.Y) / canvas.Scale) + new Vector2(spread, 0f));
     }
 
+    /// <summary>A text has faded; the next hit that reaches it in the show order takes it again.</summary>
     public void DamageTextBackToPull(GUIDamageText damageText)
     {
         ArgumentNullException.ThrowIfNull(damageText);
-        mFreeTexts.Push(damageText);
+    }
+
+    /// <summary>The oldest text if it has faded or every text is in use, else a new one, shown last.</summary>
+    private GUIDamageText NextText()
+    {
+        if (mTexts.Count > 0 && (!mTexts[mTextCursor].Showing || mTexts.Count >= MaxDamageTexts))
+        {
+            var oldest = mTexts[mTextCursor];
+            mTextCursor = (mTextCursor + 1) % mTexts.Count;
+            return oldest;
+        }
+
+        // Put before the oldest, so from the cursor on the set stays in the order it was shown.
+        var made = NewText();
+        mTexts.Insert(mTextCursor, made);
+        mTextCursor = (mTextCursor + 1) % mTexts.Count;
+        return made;
     }
 
     protected override void OnLateUpdate() => RaiseShownTexts();

@@ -285,8 +285,11 @@ public sealed class GUIRewardManager : Component
 {
     private static GUIRewardManager? sInstance;
 
-    private readonly List<GUIRewardNotification> mNotices = [];
-    private readonly Stack<GUIRewardNotification> mFree = new();
+    // Room for more notices than the column shows at once, so a notice fading out in play never grows them.
+    private const int NoticeRoom = 16;
+
+    private readonly List<GUIRewardNotification> mNotices = new(NoticeRoom);
+    private readonly Stack<GUIRewardNotification> mFree = new(NoticeRoom);
     private UiVerticalLayout? mColumn;
     private bool mBound;
 

@@ -136,16 +136,5 @@ public sealed class VersionControler : Component, IVersionCheck
     private static bool IsHeld(VersionControler? controler) =>
         controler is not null && !controler.IsDestroyed && controler.GameObject.Host == EngineHost.CurrentOrNull && EngineHost.CurrentOrNull is not null;
 
-    private static WebRequests Requests()
-    {
-        var host = EngineHost.Current;
-        var requests = host.GetService<WebRequests>();
-        if (requests is null)
-        {
-            requests = new WebRequests();
-            host.SetService(requests);
-        }
-
-        return requests;
-    }
+    private static WebRequests Requests() => WebRequests.Of(EngineHost.Current);
 }

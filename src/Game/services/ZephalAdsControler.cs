@@ -390,18 +390,7 @@ public sealed class ZephalAdsControler : AdProviderControler
         return pictureWidth > limit ? (limit, (float)limit * pictureHeight / pictureWidth) : (pictureWidth, pictureHeight);
     }
 
-    internal static WebRequests Requests()
-    {
-        var host = EngineHost.Current;
-        var requests = host.GetService<WebRequests>();
-        if (requests is null)
-        {
-            requests = new WebRequests();
-            host.SetService(requests);
-        }
-
-        return requests;
-    }
+    internal static WebRequests Requests() => WebRequests.Of(EngineHost.Current);
 
     private static string Cut(string text, int max) => text.Length <= max ? text : text[..max];
 

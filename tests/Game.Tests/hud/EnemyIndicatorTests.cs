@@ -81,4 +81,36 @@ public class EnemyIndicatorTests
         Assert.Contains(indicators.Indicators, i => !i.Active);
         Assert.Equal(made, indicators.Indicators.Count);
     }
+
+    [Fact]
+    public void A_hail_of_hits_takes_over_the_oldest_numbers_past_the_cap_and_allocates_nothing_once_it_is_full()
+    {
+        using var battle = new HudBattle(HudStages.Quiet());
+        battle.RunToPlay();
+        var indicators = battle.Indicators;
+        var at = new Vector2(640f, 360f);
+        var damage = new Number(7, 0);
+
+        // More hits at once than numbers may show: the set stops at the cap.
+        for (var i = 0; i < GUIEnemyIndicatorManager.MaxDamageTexts + 10; i++)
+        {
+            indicators.ShowDamageText(damage, AttackEffect.Nothing, at);
+        }
+
+        Assert.Equal(GUIEnemyIndicatorManager.MaxDamageTexts, indicators.DamageTextsMade);
+
+        // Once faded they are taken again in turn; a full set under fire makes nothing new.
+        battle.Seconds(GUIDamageText.ShowSeconds + 0.1f);
+        indicators.ShowDamageText(damage, AttackEffect.Poison, at);
+        indicators.RaiseShownTexts();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 3 * GUIEnemyIndicatorManager.MaxDamageTexts; i++)
+        {
+            indicators.ShowDamageText(damage, AttackEffect.Freeze, at);
+        }
+
+        indicators.RaiseShownTexts();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(GUIEnemyIndicatorManager.MaxDamageTexts, indicators.DamageTextsMade);
+    }
 }

@@ -42,7 +42,11 @@ public class PerkSignAndNoticeTests
         Assert.Equal(1f, notice.Opacity);
         battle.Seconds(2.9f);
         Assert.True(notice.Showing);
+
+        // Fading out and going back to the free list costs nothing in the battle's frames.
+        var before = GC.GetAllocatedBytesForCurrentThread();
         battle.Seconds(0.6f);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.False(notice.Showing);
     }
 }

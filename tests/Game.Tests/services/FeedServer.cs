@@ -9,7 +9,8 @@ namespace BoltBarrage.Game.Tests.services;
 
 /// <summary>
 /// An HTTP server on 127.0.0.1 answering each path with what the test put there (a status and a
-/// body, or a queue of answers used in turn); an unknown path is a 404. It notes every path asked.
+/// body, or a queue of answers used in turn); an unknown path gets <see cref="Fallback"/>, a 404
+/// unless set. It notes every path asked.
 /// </summary>
 internal sealed class FeedServer : IDisposable
 {
@@ -30,6 +31,9 @@ internal sealed class FeedServer : IDisposable
     public ConcurrentQueue<string> Paths { get; } = new();
 
     public int Asked(string path) => Paths.Count(p => p == path);
+
+    /// <summary>The answer to any path without one of its own.</summary>
+    public (int Status, byte[] Body) Fallback { get; set; } = (404, Encoding.ASCII.GetBytes("not here"));
 
     /// <summary>Answers the path with these, in turn; the last one stays.</summary>
     public void Set(string path, params (int Status, byte[] Body)[] answers) => mAnswers[path] = new ConcurrentQueue<(int, byte[])>(answers);
@@ -130,7 +134,7 @@ internal sealed class FeedServer : IDisposable
             var parts = first.Split(' ');
             var path = parts.Length > 1 ? parts[1] : string.Empty;
             Paths.Enqueue(path);
-            (int Status, byte[] Body) answer = (404, Encoding.ASCII.GetBytes("not here"));
+            var answer = Fallback;
             if (mAnswers.TryGetValue(path, out var queue))
             {
                 if (queue.Count > 1)
