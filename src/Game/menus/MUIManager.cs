@@ -619,6 +619,7 @@ public sealed partial class MUIManager : Component
         PerkRow.Pivot = new Vector2(0f, 1f);
         PerkRow.MirrorInRightToLeft = true;
         PerkRow.Active = false;
+        HomePanel.StartSideRow = PerkRow;
         mMenuPanels[(int)Panels.Shop] = new MUIShopPanel();
         mMenuPanels[(int)Panels.Gadgets] = new MUIGadgetPanel(() => this);
         mMenuPanels[(int)Panels.Home] = HomePanel;

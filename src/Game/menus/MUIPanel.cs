@@ -87,6 +87,7 @@ public sealed class ComingSoonPanel : MUIPanel
 /// </summary>
 public sealed partial class MUIHomePanel : MUIPanel
 {
+    private readonly Widget mCaption;
     private int mShownEnergy = -1;
 
     public MUIHomePanel(Action play)
@@ -110,6 +111,7 @@ public sealed partial class MUIHomePanel : MUIPanel
         var caption = Add(MenuStyle.Label("NEXT BATTLE", "نبرد بعدی", UiPalette.BodySize, bold: true, UiPalette.TextMuted)
             .At(0.5f, 1f, new Vector2(0f, -272f), new Vector2(800f, 60f)));
         caption.Id = "menu.home.caption";
+        mCaption = caption;
 
         PlayButton = Add(new MenuButton
         {
@@ -222,6 +224,34 @@ public sealed partial class MUIHomePanel : MUIPanel
 
     public override void OnClose()
     {
+    }
+
+    /// <summary>The row kept at the bottom on the start side (the perk slots); the play button keeps clear of it.</summary>
+    public Widget? StartSideRow { get; set; }
+
+    public const float RowGap = 24f;
+
+    // On a narrow screen (4:3) the centred play button would run into the perk row: it and the texts above it
+    // move toward the end side just far enough, never past the panel's edge.
+    protected override void ArrangeChildren()
+    {
+        var shift = 0f;
+        if (StartSideRow is { Active: true } row)
+        {
+            var width = Rect.Width;
+            var rowEnd = row.AnchoredPosition.X + row.Size.X + RowGap;
+            var playStart = (width / 2f) - (PlayButton.Size.X / 2f);
+            shift = Math.Clamp(rowEnd - playStart, 0f, Math.Max(0f, (width / 2f) - (PlayButton.Size.X / 2f) - RowGap));
+            if (Canvas?.RightToLeft == true)
+            {
+                shift = -shift;
+            }
+        }
+
+        PlayButton.AnchoredPosition = PlayButton.AnchoredPosition with { X = shift };
+        mCaption.AnchoredPosition = mCaption.AnchoredPosition with { X = shift };
+        BossLevel.AnchoredPosition = BossLevel.AnchoredPosition with { X = shift };
+        base.ArrangeChildren();
     }
 
     /// <summary>What depends on the selected stage: its energy cost and the boss marker.</summary>

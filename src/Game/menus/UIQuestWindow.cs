@@ -265,6 +265,15 @@ public sealed class UIQuestLine : UiPanel
         Refresh();
     }
 
+    /// <summary>
+    /// "amount/goal" in whole units: coin amounts add up in floating point (49.9992… for 50), and a
+    /// fraction of a coin or a kill means nothing to the player.
+    /// </summary>
+    public static string ProgressText(double amount, double goal) =>
+        Whole(amount).ToString("0", CultureInfo.InvariantCulture) + "/" + Whole(goal).ToString("0", CultureInfo.InvariantCulture);
+
+    private static double Whole(double value) => double.IsFinite(value) ? Math.Max(0d, Math.Floor(value + 0.001)) : 0d;
+
     public void Refresh()
     {
         if (mQuest is not { } quest)
@@ -273,7 +282,7 @@ public sealed class UIQuestLine : UiPanel
         }
 
         mSlider.Value = quest.Goal > 0 ? (float)(quest.Amount / quest.Goal) : 1f;
-        var number = quest.Amount.ToString(CultureInfo.InvariantCulture) + "/" + quest.Goal.ToString(CultureInfo.InvariantCulture);
+        var number = ProgressText(quest.Amount, quest.Goal);
         if (!string.Equals(mSliderNumber.Text, number, StringComparison.Ordinal))
         {
             mSliderNumber.Text = number;

@@ -6,6 +6,18 @@ namespace BoltBarrage.Game.Tests.menus;
 
 public sealed class QuestWindowTests
 {
+    // Coin quests add up coins in floating point: the line shows whole units, never 49.999237060546875/2000.
+    [Theory]
+    [InlineData(49.999237060546875, 2000d, "50/2000")]
+    [InlineData(10.71, 50d, "10/50")]
+    [InlineData(1999.6, 2000d, "1999/2000")]
+    [InlineData(0d, 2d, "0/2")]
+    [InlineData(double.NaN, 30d, "0/30")]
+    public void A_quest_line_shows_its_progress_in_whole_units(double amount, double goal, string shown)
+    {
+        Assert.Equal(shown, UIQuestLine.ProgressText(amount, goal));
+    }
+
     /// <summary>The booted menu with quests open, a day's sequence of the given quests and an ad layer the test holds.</summary>
     private static (MenuGame Game, QuestManager Quests, HeldAdService Ads) Menu(Language language = Language.En, params Quest[] quests)
     {

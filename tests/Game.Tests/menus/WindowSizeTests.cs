@@ -36,6 +36,27 @@ public sealed class WindowSizeTests
         AssertOnScreen(game.Canvas, menu.LevelBar.Rect, menu.SettingsButton.Rect);
     }
 
+    // The perk row sits beside the play button at the bottom of the home panel; on a 4:3 screen or a tall
+    // one the centred button would run into it, in either language.
+    [Theory]
+    [InlineData(800, 600, Language.En)]
+    [InlineData(1024, 768, Language.Fa)]
+    [InlineData(1280, 720, Language.En)]
+    [InlineData(720, 1280, Language.Fa)]
+    [InlineData(2340, 1080, Language.En)]
+    public void The_home_panels_play_button_keeps_clear_of_the_perk_row(int width, int height, Language language)
+    {
+        using var game = new MenuGame(language);
+        var menu = game.RunToMenu();
+        Player.AddStars(LevelUpManager.StarsAtLevelStart(3));
+        game.RunUntilInputFree();
+        Resize(game.Canvas, width, height, game.Host);
+        Assert.True(MenuGame.Shown(menu.PerkRow));
+        AssertApart(("perks", menu.PerkRow.Rect), ("play", menu.PlayButton.Rect));
+        AssertOnScreen(game.Canvas, menu.PerkRow.Rect, menu.PerkRow.Rect);
+        AssertOnScreen(game.Canvas, menu.PlayButton.Rect, menu.PlayButton.Rect);
+    }
+
     [Theory]
     [MemberData(nameof(Sizes))]
     public void The_battle_headers_pieces_never_overlap(int width, int height)
