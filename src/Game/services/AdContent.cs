@@ -121,24 +121,8 @@ public sealed class AdContent
     public AdFill FillOf(AdProviders provider, AdZoneType zone) => Fill.GetValueOrDefault((provider, zone), AdFill.Fill);
 
     /// <summary>The shipped settings with the data folder's services.json laid over them; a broken override is logged and skipped.</summary>
-    public static AdContent ForDataFolder(DataPaths? paths)
-    {
-        var shipped = Shipped;
-        if (paths is null || !File.Exists(Path.Combine(paths.Root, FileName)))
-        {
-            return shipped;
-        }
-
-        try
-        {
-            return Load(paths.Root, shipped);
-        }
-        catch (ContentException ex)
-        {
-            Log.ef("[AdManager] The ad settings of {0} in the data folder are not used: {1}", FileName, ex.Message);
-            return shipped;
-        }
-    }
+    public static AdContent ForDataFolder(DataPaths? paths) =>
+        ServicesContent.LaidOver(paths, Shipped, static (folder, under) => Load(folder, under), "[AdManager] The ad settings of " + FileName + " in the data folder are not used");
 
     /// <summary>Loads and checks the "ads" object of services.json in <paramref name="folder"/>; what it leaves out comes from <paramref name="under"/>.</summary>
     /// <exception cref="ContentException">The file is missing, unreadable or a field is wrong.</exception>

@@ -68,9 +68,16 @@ public sealed class ServicesContent
     public static ServicesContent Shipped => sShipped.Value;
 
     /// <summary>The shipped settings with the data folder's services.json laid over them; a broken override is logged and skipped.</summary>
-    public static ServicesContent ForDataFolder(DataPaths? paths)
+    public static ServicesContent ForDataFolder(DataPaths? paths) =>
+        LaidOver(paths, Shipped, static (folder, under) => Load(folder, under), "[Services] " + FileName + " in the data folder is not used");
+
+    /// <summary>
+    /// <paramref name="shipped"/> with the data folder's services.json laid over it by
+    /// <paramref name="load"/>. A broken file there is logged as <paramref name="notUsed"/> with the
+    /// reason, and the shipped settings stand: the game still starts.
+    /// </summary>
+    internal static T LaidOver<T>(DataPaths? paths, T shipped, Func<string, T, T> load, string notUsed)
     {
-        var shipped = Shipped;
         if (paths is null || !File.Exists(Path.Combine(paths.Root, FileName)))
         {
             return shipped;
@@ -78,11 +85,11 @@ public sealed class ServicesContent
 
         try
         {
-            return Load(paths.Root, shipped);
+            return load(paths.Root, shipped);
         }
         catch (ContentException ex)
         {
-            Log.ef("[Services] {0} in the data folder is not used: {1}", FileName, ex.Message);
+            Log.ef("{0}: {1}", notUsed, ex.Message);
             return shipped;
         }
     }
