@@ -30,7 +30,7 @@ public sealed class GiftCodeManager : Component, IGiftCodeStore
     private readonly List<string> mOrder = [];
     private bool mFirstFreeGift;
     private bool mLoaded;
-    private GameManager? mWatchedGameManager;
+    private readonly GameStartWatch mGameStart = new();
 
     /// <summary>The one instance: held, found in the loaded scenes, or made on a lasting object of its own.</summary>
     public static GiftCodeManager Instance
@@ -295,24 +295,12 @@ public sealed class GiftCodeManager : Component, IGiftCodeStore
 
     protected override void OnStart()
     {
-        var game = GameManager.Instance;
-        if (game is null || game.GameStarted)
-        {
-            OnGameStarted();
-            return;
-        }
-
-        mWatchedGameManager = game;
-        game.OnGameStarted += OnGameStarted;
+        mGameStart.Begin(OnGameStarted, withoutGameManager: true);
     }
 
     protected override void OnDestroyed()
     {
-        if (mWatchedGameManager is not null)
-        {
-            mWatchedGameManager.OnGameStarted -= OnGameStarted;
-            mWatchedGameManager = null;
-        }
+        mGameStart.End();
 
         if (ReferenceEquals(mInstance, this))
         {
@@ -324,12 +312,6 @@ public sealed class GiftCodeManager : Component, IGiftCodeStore
 
     private void OnGameStarted()
     {
-        if (mWatchedGameManager is not null)
-        {
-            mWatchedGameManager.OnGameStarted -= OnGameStarted;
-            mWatchedGameManager = null;
-        }
-
         EnsureLoaded();
     }
 

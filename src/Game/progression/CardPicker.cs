@@ -34,7 +34,7 @@ public sealed class CardPicker : Component
     private readonly List<WidgetType> mOpen = [];
     private readonly List<WidgetType> mChosen = [];
     private readonly List<Warbot.Type> mDrawn = [];
-    private GameManager? mWatchedGameManager;
+    private readonly GameStartWatch mGameStart = new();
 
     static CardPicker() => ProgressionStatics.Register(static () => mInstance = null);
 
@@ -159,45 +159,17 @@ public sealed class CardPicker : Component
 
     protected override void OnStart()
     {
-        var game = GameManager.Instance;
-        if (game is null)
-        {
-            return;
-        }
-
-        if (game.GameStarted)
-        {
-            FillPools();
-            return;
-        }
-
-        mWatchedGameManager = game;
-        game.OnGameStarted += OnGameStarted;
+        mGameStart.Begin(FillPools, withoutGameManager: false);
     }
 
     protected override void OnDestroyed()
     {
-        if (mWatchedGameManager is not null)
-        {
-            mWatchedGameManager.OnGameStarted -= OnGameStarted;
-            mWatchedGameManager = null;
-        }
+        mGameStart.End();
 
         if (ReferenceEquals(mInstance, this))
         {
             mInstance = null;
         }
-    }
-
-    private void OnGameStarted()
-    {
-        if (mWatchedGameManager is not null)
-        {
-            mWatchedGameManager.OnGameStarted -= OnGameStarted;
-            mWatchedGameManager = null;
-        }
-
-        FillPools();
     }
 
     // Until the machine-gun warbot has a card or is unlocked every card is one of its own; past

@@ -92,7 +92,7 @@ public sealed class DeckManager : Component, IDataClient
     private readonly List<int> mSavedWidgetType = [];
     private int mUnlockDecks;
     private bool mBuilt;
-    private GameManager? mWatchedGameManager;
+    private readonly GameStartWatch mGameStart = new();
     private GameManager? mStageSource;
 
     static DeckManager() => ProgressionStatics.Register(static () =>
@@ -360,29 +360,12 @@ public sealed class DeckManager : Component, IDataClient
 
     protected override void OnStart()
     {
-        var game = GameManager.Instance;
-        if (game is null)
-        {
-            return;
-        }
-
-        if (game.GameStarted)
-        {
-            BuildDeck();
-            return;
-        }
-
-        mWatchedGameManager = game;
-        game.OnGameStarted += OnGameStarted;
+        mGameStart.Begin(BuildDeck, withoutGameManager: false);
     }
 
     protected override void OnDestroyed()
     {
-        if (mWatchedGameManager is not null)
-        {
-            mWatchedGameManager.OnGameStarted -= OnGameStarted;
-            mWatchedGameManager = null;
-        }
+        mGameStart.End();
 
         if (mBuilt)
         {
@@ -399,17 +382,6 @@ public sealed class DeckManager : Component, IDataClient
         {
             mInstance = null;
         }
-    }
-
-    private void OnGameStarted()
-    {
-        if (mWatchedGameManager is not null)
-        {
-            mWatchedGameManager.OnGameStarted -= OnGameStarted;
-            mWatchedGameManager = null;
-        }
-
-        BuildDeck();
     }
 
     private void OnWidgetCardChanged(WidgetData widgetData, bool initialize) => SetCardToDeck(widgetData, true);

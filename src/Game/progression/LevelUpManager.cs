@@ -39,7 +39,7 @@ public sealed class LevelUpManager : Component, IDataClient
     private bool mIsLevelCalculated;
     private int mGadgetUnlockLevel;
     private int mWarbotUnlockLevel;
-    private GameManager? mWatchedGameManager;
+    private readonly GameStartWatch mGameStart = new();
     private bool mStarsBound;
 
     static LevelUpManager()
@@ -287,24 +287,12 @@ public sealed class LevelUpManager : Component, IDataClient
 
     protected override void OnStart()
     {
-        var game = GameManager.Instance;
-        if (game is null || game.GameStarted)
-        {
-            OnGameStarted();
-            return;
-        }
-
-        mWatchedGameManager = game;
-        game.OnGameStarted += OnGameStarted;
+        mGameStart.Begin(OnGameStarted, withoutGameManager: true);
     }
 
     protected override void OnDestroyed()
     {
-        if (mWatchedGameManager is not null)
-        {
-            mWatchedGameManager.OnGameStarted -= OnGameStarted;
-            mWatchedGameManager = null;
-        }
+        mGameStart.End();
 
         if (mStarsBound)
         {
@@ -322,12 +310,6 @@ public sealed class LevelUpManager : Component, IDataClient
     // worked out before the save was loaded; only then do star changes count as level-ups.
     private void OnGameStarted()
     {
-        if (mWatchedGameManager is not null)
-        {
-            mWatchedGameManager.OnGameStarted -= OnGameStarted;
-            mWatchedGameManager = null;
-        }
-
         Level = 1;
         mCalculatedStars = 0;
         mIsLevelCalculated = true;
