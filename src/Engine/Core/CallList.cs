@@ -9,18 +9,27 @@ namespace BoltBarrage.Engine;
 ///
 /// A copy listed again is older than most of the list. Slotting it in place would shift the
 /// array on every return from a pool (thousands a second in a crowded battle), so such returns
-/// wait, sorted, in a short side list that the walk reads alongside and folds in at its end.
+/// wait on the side: those ahead of the walk in a queue by creation order that the walk reads
+/// alongside, those behind it (or read already) in a plain list; the walk folds them in at its end.
 /// </summary>
 internal sealed class CallList(byte bit)
 {
     // Sorted by sequence. While the outermost walk runs, [mWrite, mRead) is the room left by
     // entries dropped so far; the rest is closed up when the walk ends.
-    private Component[] mItems = new Component[64];
+    private Entry[] mItems = new Entry[64];
     private int mCount;
 
-    // Listed again behind the end of mItems: sorted by sequence, apart from mItems.
-    private Component[] mLate = new Component[16];
-    private int mLateCount;
+    // Listed again behind the end of mItems, apart from it: those the walk has yet to reach, by
+    // sequence, and those it read or has passed (in no order until they are folded in).
+    private readonly PriorityQueue<Component, long> mAhead = new();
+    private Entry[] mDone = new Entry[16];
+    private int mDoneCount;
+
+    private static readonly Comparison<Entry> sBySequence = static (a, b) => a.Sequence.CompareTo(b.Sequence);
+
+    // The sequence beside the component: merging and searching never touch the components
+    // themselves, and a store into an array of structs skips the covariance check.
+    private readonly record struct Entry(long Sequence, Component Item);
 
     private const long NoWalk = long.MinValue;
 
@@ -28,14 +37,13 @@ internal sealed class CallList(byte bit)
     private bool mCompacting;
     private int mRead;
     private int mWrite;
-    private int mLateRead;
 
     // The sequence of the entry being called; a listing behind it waits for the next walk.
     private long mCurrent;
 
     public byte Bit => bit;
 
-    public int Count => mCount - (mRead - mWrite) + mLateCount;
+    public int Count => mCount - (mRead - mWrite) + mAhead.Count + mDoneCount;
 
     /// <summary>Lists a component that may now be called (nothing when it is listed already).</summary>
     public void Add(Component c)
@@ -54,23 +62,17 @@ internal sealed class CallList(byte bit)
                 Array.Resize(ref mItems, mItems.Length * 2);
             }
 
-            mItems[mCount++] = c;
+            mItems[mCount++] = new Entry(c.Sequence, c);
             return;
         }
 
-        if (mLateCount == mLate.Length)
-        {
-            Array.Resize(ref mLate, mLate.Length * 2);
-        }
-
-        var at = FirstAfter(mLate, mLateCount, c.Sequence);
-        Array.Copy(mLate, at, mLate, at + 1, mLateCount - at);
-        mLate[at] = c;
-        mLateCount++;
         if (behind)
         {
-            // Every unread side entry is ahead of the walk, so this one landed before them.
-            mLateRead++;
+            AddDone(c);
+        }
+        else
+        {
+            mAhead.Enqueue(c, c.Sequence);
         }
     }
 
@@ -85,6 +87,7 @@ internal sealed class CallList(byte bit)
             // A walk inside a walk: the outer one stops dropping for now, so indexes hold still.
             outer = mCurrent;
             CloseGap();
+            FoldLate();
             mCompacting = false;
         }
         else
@@ -95,7 +98,6 @@ internal sealed class CallList(byte bit)
         mWalking = true;
         mRead = 0;
         mWrite = 0;
-        mLateRead = 0;
         mCurrent = 0;
         return outer;
     }
@@ -106,10 +108,10 @@ internal sealed class CallList(byte bit)
         while (true)
         {
             var fromItems = mRead < mCount;
-            var fromLate = mLateRead < mLateCount;
+            var fromLate = mAhead.TryPeek(out var late, out var lateSequence);
             if (fromItems && fromLate)
             {
-                fromItems = mItems[mRead].Sequence < mLate[mLateRead].Sequence;
+                fromItems = mItems[mRead].Sequence < lateSequence;
             }
             else if (!fromItems && !fromLate)
             {
@@ -117,17 +119,19 @@ internal sealed class CallList(byte bit)
                 return false;
             }
 
-            c = fromItems ? mItems[mRead] : mLate[mLateRead];
-            if (c.Sequence > lastSequence)
+            var sequence = fromItems ? mItems[mRead].Sequence : lateSequence;
+            if (sequence > lastSequence)
             {
                 c = null!;
                 return false;
             }
 
-            mCurrent = c.Sequence;
+            c = fromItems ? mItems[mRead].Item : late!;
+            mCurrent = sequence;
             if (!fromItems)
             {
-                mLateRead++;
+                mAhead.Dequeue();
+                AddDone(c);
                 return true;
             }
 
@@ -140,7 +144,12 @@ internal sealed class CallList(byte bit)
 
             if (c.IsActiveAndEnabled)
             {
-                mItems[mWrite++] = c;
+                if (mWrite != mRead - 1)
+                {
+                    mItems[mWrite] = mItems[mRead - 1];
+                }
+
+                mWrite++;
                 return true;
             }
 
@@ -152,20 +161,19 @@ internal sealed class CallList(byte bit)
     public void EndWalk(long outer)
     {
         CloseGap();
+        FoldLate();
         if (outer == NoWalk)
         {
-            MergeLate();
             mWalking = false;
             mCompacting = false;
-            mRead = mWrite = mLateRead = 0;
+            mRead = mWrite = 0;
             mCurrent = 0;
             return;
         }
 
         // Back to the outer walk, just past the entry it was calling, wherever that now sits.
         mCurrent = outer;
-        mRead = mWrite = FirstAfter(mItems, mCount, outer);
-        mLateRead = FirstAfter(mLate, mLateCount, outer);
+        mRead = mWrite = FirstAfter(outer);
         mCompacting = true;
     }
 
@@ -183,45 +191,62 @@ internal sealed class CallList(byte bit)
         mRead = mWrite;
     }
 
-    // One pass from the back: only what lies after the oldest side entry moves.
-    private void MergeLate()
+    private void AddDone(Component c)
     {
-        if (mLateCount == 0)
+        if (mDoneCount == mDone.Length)
+        {
+            Array.Resize(ref mDone, mDone.Length * 2);
+        }
+
+        mDone[mDoneCount++] = new Entry(c.Sequence, c);
+    }
+
+    // Everything on the side into the list: sorted, then merged in one pass from the back, so
+    // only what lies after the oldest of them moves.
+    private void FoldLate()
+    {
+        while (mAhead.TryDequeue(out var c, out _))
+        {
+            AddDone(c);
+        }
+
+        if (mDoneCount == 0)
         {
             return;
         }
 
-        var total = mCount + mLateCount;
+        mDone.AsSpan(0, mDoneCount).Sort(sBySequence);
+        var total = mCount + mDoneCount;
         if (total > mItems.Length)
         {
             Array.Resize(ref mItems, Math.Max(total, mItems.Length * 2));
         }
 
-        int i = mCount - 1, j = mLateCount - 1, k = total - 1;
+        int i = mCount - 1, j = mDoneCount - 1, k = total - 1;
         while (j >= 0)
         {
-            if (i >= 0 && mItems[i].Sequence > mLate[j].Sequence)
+            if (i >= 0 && mItems[i].Sequence > mDone[j].Sequence)
             {
                 mItems[k--] = mItems[i--];
             }
             else
             {
-                mItems[k--] = mLate[j--];
+                mItems[k--] = mDone[j--];
             }
         }
 
         mCount = total;
-        Array.Clear(mLate, 0, mLateCount);
-        mLateCount = 0;
+        Array.Clear(mDone, 0, mDoneCount);
+        mDoneCount = 0;
     }
 
-    private static int FirstAfter(Component[] items, int count, long sequence)
+    private int FirstAfter(long sequence)
     {
-        int low = 0, high = count;
+        int low = 0, high = mCount;
         while (low < high)
         {
             var middle = (low + high) >>> 1;
-            if (items[middle].Sequence > sequence)
+            if (mItems[middle].Sequence > sequence)
             {
                 high = middle;
             }
