@@ -38,6 +38,14 @@ internal sealed class ColliderGrid
     private int mQueryStamp;
     private readonly List<Collider> mOversized = [];
 
+    // The cells every listed collider lies within (empty when x0 > x1). It grows as colliders are
+    // placed and is drawn in again by ShrinkExtent, so a query reaching far past the field (a cast
+    // from the camera, a huge blast) visits only the cells where something can be.
+    private int mExtentX0 = int.MaxValue;
+    private int mExtentZ0 = int.MaxValue;
+    private int mExtentX1 = int.MinValue;
+    private int mExtentZ1 = int.MinValue;
+
     // Spare bucket lists by size (8, 32, 128, ...): a bucket that fills trades its list for a
     // bigger one and one nearly emptied for a smaller one, so a crowd moving across the field
     // passes the same lists along instead of every cell it reaches growing its own to a new peak.
@@ -115,6 +123,7 @@ internal sealed class ColliderGrid
         }
 
         mOversized.Clear();
+        ClearExtent();
         Array.Clear(mTriggersOnLayer);
         Array.Clear(mSolidsOnLayer);
         Count = 0;
@@ -150,6 +159,7 @@ internal sealed class ColliderGrid
         }
 
         c.GridPlace = GridPlace.Cells;
+        Grow(c);
         var stamp = NextStamp();
         for (var x = c.GridX0; x <= c.GridX1; x++)
         {
@@ -239,6 +249,36 @@ internal sealed class ColliderGrid
         Insert(c);
     }
 
+    /// <summary>Draws the extent in to the cells of the listed colliders among <paramref name="all"/> (every collider of the world).</summary>
+    public void ShrinkExtent(List<Collider> all)
+    {
+        ClearExtent();
+        for (var i = 0; i < all.Count; i++)
+        {
+            var c = all[i];
+            if (c.GridPlace == GridPlace.Cells)
+            {
+                Grow(c);
+            }
+        }
+    }
+
+    private void ClearExtent()
+    {
+        mExtentX0 = int.MaxValue;
+        mExtentZ0 = int.MaxValue;
+        mExtentX1 = int.MinValue;
+        mExtentZ1 = int.MinValue;
+    }
+
+    private void Grow(Collider c)
+    {
+        mExtentX0 = Math.Min(mExtentX0, c.GridX0);
+        mExtentZ0 = Math.Min(mExtentZ0, c.GridZ0);
+        mExtentX1 = Math.Max(mExtentX1, c.GridX1);
+        mExtentZ1 = Math.Max(mExtentZ1, c.GridZ1);
+    }
+
     // ---- Asking ----------------------------------------------------------------------------
 
     /// <summary>
@@ -248,11 +288,12 @@ internal sealed class ColliderGrid
     /// </summary>
     public bool GatherBox(float minX, float minZ, float maxX, float maxZ, in GatherFilter filter, ref Collider[] found, ref int count)
     {
-        var x0 = CellOf(minX);
-        var z0 = CellOf(minZ);
-        var x1 = CellOf(maxX);
-        var z1 = CellOf(maxZ);
-        if (((long)x1 - x0 + 1) * ((long)z1 - z0 + 1) > BucketCount)
+        // Cells outside the extent hold nothing: a box past the field's edge asks only what is inside.
+        var x0 = Math.Max(CellOf(minX), mExtentX0);
+        var z0 = Math.Max(CellOf(minZ), mExtentZ0);
+        var x1 = Math.Min(CellOf(maxX), mExtentX1);
+        var z1 = Math.Min(CellOf(maxZ), mExtentZ1);
+        if (x0 <= x1 && z0 <= z1 && ((long)x1 - x0 + 1) * ((long)z1 - z0 + 1) > BucketCount)
         {
             return false;
         }
@@ -284,9 +325,9 @@ internal sealed class ColliderGrid
 
         var dx = to.X - from.X;
         var dz = to.Z - from.Z;
-        var x0 = CellOf(MathF.Min(from.X, to.X) - pad);
-        var x1 = CellOf(MathF.Max(from.X, to.X) + pad);
-        if ((long)x1 - x0 + 1 > BucketCount)
+        var x0 = Math.Max(CellOf(MathF.Min(from.X, to.X) - pad), mExtentX0);
+        var x1 = Math.Min(CellOf(MathF.Max(from.X, to.X) + pad), mExtentX1);
+        if (x0 <= x1 && (long)x1 - x0 + 1 > BucketCount)
         {
             return false;
         }
@@ -312,8 +353,13 @@ internal sealed class ColliderGrid
 
             var za = from.Z + (dz * ta);
             var zb = from.Z + (dz * tb);
-            var z0 = CellOf(MathF.Min(za, zb) - pad);
-            var z1 = CellOf(MathF.Max(za, zb) + pad);
+            var z0 = Math.Max(CellOf(MathF.Min(za, zb) - pad), mExtentZ0);
+            var z1 = Math.Min(CellOf(MathF.Max(za, zb) + pad), mExtentZ1);
+            if (z0 > z1)
+            {
+                continue;
+            }
+
             visited += (long)z1 - z0 + 1;
             if (visited > 2L * BucketCount)
             {
