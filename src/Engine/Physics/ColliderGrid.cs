@@ -51,6 +51,12 @@ internal sealed class ColliderGrid
     // passes the same lists along instead of every cell it reaches growing its own to a new peak.
     private readonly Stack<Collider[]>[] mSpare = CreateSpare();
 
+    // Lists made of each size. A bigger size that runs out doubles its stock (as a growing array
+    // does), so the stock settles well above the crowd's peak: made one at a time, each new peak of
+    // busy buckets (bullets bunching on their way out, a crowd at the line) made one more list in
+    // play, however long the battle had run, and a stock of a fixed few is soon used up.
+    private readonly int[] mMade = new int[SizeClasses];
+
     // How many triggers and solid colliders are on each layer (one more slot for layers out of range).
     private readonly int[] mTriggersOnLayer = new int[LayerMask.LayerCount + 1];
     private readonly int[] mSolidsOnLayer = new int[LayerMask.LayerCount + 1];
@@ -623,7 +629,30 @@ internal sealed class ColliderGrid
     private Collider[] TakeList(int length)
     {
         var sizeClass = SizeClass(length);
-        return sizeClass >= 0 && mSpare[sizeClass].TryPop(out var list) ? list : new Collider[length];
+        if (sizeClass < 0)
+        {
+            return new Collider[length];
+        }
+
+        var spare = mSpare[sizeClass];
+        if (spare.TryPop(out var list))
+        {
+            return list;
+        }
+
+        // The first size is every bucket's own, taken all at once when the table is made: exactly
+        // as many as asked. Its spare stack (like the others) has room for every list of its size,
+        // so giving one back never grows it.
+        var made = mMade[sizeClass];
+        var extra = sizeClass == 0 ? 0 : Math.Max(1, made);
+        mMade[sizeClass] = made + 1 + extra;
+        spare.EnsureCapacity(mMade[sizeClass]);
+        for (var i = 0; i < extra; i++)
+        {
+            spare.Push(new Collider[length]);
+        }
+
+        return new Collider[length];
     }
 
     /// <summary>Keeps a list whose first <paramref name="used"/> slots held colliders for another bucket.</summary>

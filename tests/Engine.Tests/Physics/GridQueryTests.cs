@@ -209,4 +209,49 @@ public class GridQueryTests
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.Equal((300, 1), (gathered, scattered));
     }
+
+    [Fact]
+    public void Busy_cells_beyond_their_last_peak_take_stocked_lists_rather_than_each_making_one()
+    {
+        using var host = TestHost.Create();
+        var world = PhysicsWorld.Of(host);
+        var balls = new List<Transform>();
+        for (var i = 0; i < 120; i++)
+        {
+            var go = new GameObject("b" + i.ToString(CultureInfo.InvariantCulture));
+            go.AddComponent<SphereCollider>().Radius = 0.1f;
+            balls.Add(go.Transform);
+        }
+
+        var results = new Collider[16];
+
+        // Ten balls share each of the first cells of a row, more than a bucket's first list holds;
+        // the others stand one to a cell, far off. Says how many balls are near the first busy cell.
+        int Crowd(int busyCells)
+        {
+            for (var i = 0; i < balls.Count; i++)
+            {
+                var group = i / 10;
+                balls[i].Position = group < busyCells
+                    ? new Vector3((group * 16f) + 4f + ((i % 10) * 0.1f), 0f, 4f)
+                    : new Vector3(group * 16f, 0f, 400f + ((i % 10) * 40f));
+            }
+
+            return world.OverlapSphereNonAlloc(new Vector3(4.5f, 0f, 4f), 1f, results, LayerMask.Everything, TriggerQuery.Include);
+        }
+
+        Assert.Equal(10, Crowd(6));
+        Assert.Equal(0, Crowd(0));
+
+        // Each new peak of busy cells used to make one more list, long after the battle warmed up.
+        var near = 0;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var busy = 7; busy <= 9; busy++)
+        {
+            near += Crowd(busy) + Crowd(0);
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(30, near);
+    }
 }
