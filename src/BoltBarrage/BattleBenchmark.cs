@@ -122,6 +122,10 @@ internal static class BattleBenchmark
 
         // The processor clock's first reading sets it up (and allocates): not a cost of the battle.
         _ = ThreadCpuClock.Milliseconds();
+
+        // The field is sent in again and again, far beyond any stage's stream: the kill list gets
+        // room for every enemy the window can bring (the keeper's and the stream's) and the field.
+        EnemyManager.Instance?.ExpectKills((measured * (SpawnsPerFrame + 1)) + (2 * options.BenchEnemies));
         if (options.BenchWhereAllocated)
         {
             AllocationLedger.Clear();

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using BoltBarrage.Engine.Audio;
 using BoltBarrage.Engine.Diagnostics;
@@ -90,6 +91,13 @@ public static class DesktopWindow
         private int mSyncFrames;
         private int mFastFrames;
         private int mAppliedCap;
+        private readonly UiDrawListCopy mLastPicture = new();
+        private long mPictureDrawnAt;
+        private bool mSkippedSinceDrawn;
+        private int mKeptFrames;
+
+        // How long an unchanged screen may go without being drawn afresh.
+        private const double StillRedrawSeconds = 1.0;
 
         // Frames timed before deciding whether vertical sync holds.
         private const int SyncProbeFrames = 30;
@@ -132,6 +140,7 @@ public static class DesktopWindow
 
             var runTime = 0.0;
             var frames = 0;
+            var frameStart = Stopwatch.GetTimestamp();
             while (true)
             {
                 if (Raylib.WindowShouldClose())
@@ -139,7 +148,10 @@ public static class DesktopWindow
                     break;
                 }
 
-                var delta = fixedStep ? DesktopRunOptions.FixedStepSeconds : Raylib.GetFrameTime();
+                // Timed here rather than by the window library, which only times frames it draws.
+                var now = Stopwatch.GetTimestamp();
+                var delta = fixedStep ? DesktopRunOptions.FixedStepSeconds : (float)Stopwatch.GetElapsedTime(frameStart, now).TotalSeconds;
+                frameStart = now;
                 runTime += delta;
                 frames++;
                 host.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -155,10 +167,25 @@ public static class DesktopWindow
                 host.BeginFrame(delta);
                 mAudio?.Pump();
 
+                var ui = mInterface.Prepare(canvas);
+                if (!ScreenshotDue(runTime) && KeepsLastPicture(ui, now))
+                {
+                    // Nothing on screen would change: the window keeps showing the last picture.
+                    Raylib.PollInputEvents();
+                    host.EndFrame();
+                    WaitOutFrame(now);
+                    mKeptFrames++;
+                    if (host.QuitRequested || Finished(frames))
+                    {
+                        break;
+                    }
+
+                    continue;
+                }
+
                 Raylib.BeginDrawing();
                 // A screen the interface covers whole (a menu's backdrop) hides the 3D scene: a
                 // software rasteriser would spend a frame's worth of filling on it for nothing.
-                var ui = mInterface.Prepare(canvas);
                 if (ui.CoverIndex < 0)
                 {
                     mRenderer.DrawAtQuality(host, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -192,6 +219,7 @@ public static class DesktopWindow
                 Raylib.EndDrawing();
                 host.EndFrame();
                 Pace(host);
+                RememberPicture(ui, now);
 
                 if (host.QuitRequested || Finished(frames))
                 {
@@ -200,6 +228,10 @@ public static class DesktopWindow
             }
 
             mOptions.Replay?.Run(host, mRenderer);
+            if (mKeptFrames > 0)
+            {
+                EngineLog.Info($"[Window] {mKeptFrames} of {frames} frames kept the last picture (nothing on screen changed).");
+            }
 
             // Every way out lets the game save first (a close button included).
             host.Quit();
@@ -216,6 +248,72 @@ public static class DesktopWindow
         }
 
         /// <summary>
+        /// True when this frame would draw exactly the last picture: a screen the interface covers
+        /// whole (no 3D scene under it, no 3D view in it) whose commands have not changed. Such a
+        /// frame is not drawn again, so an idle menu costs next to nothing; the picture is still
+        /// drawn afresh every <see cref="StillRedrawSeconds"/> (a window uncovered on a desktop
+        /// without a compositor gets its pixels back), and whenever a screenshot is due. Timed runs
+        /// (with overlays) draw every frame.
+        /// </summary>
+        private bool KeepsLastPicture(UiDrawList ui, long now)
+        {
+            if (mOptions.Overlays.Count > 0 || mDebug.Shown || ui.CoverIndex < 0
+                || Stopwatch.GetElapsedTime(mPictureDrawnAt, now).TotalSeconds >= StillRedrawSeconds)
+            {
+                return false;
+            }
+
+            return mLastPicture.Matches(ui);
+        }
+
+        private void RememberPicture(UiDrawList ui, long drawnAt)
+        {
+            if (ui.CoverIndex < 0)
+            {
+                if (mLastPicture.HasCopy)
+                {
+                    mLastPicture.Forget();
+                }
+
+                return;
+            }
+
+            mLastPicture.Keep(ui);
+            mPictureDrawnAt = drawnAt;
+        }
+
+        /// <summary>True when this frame's picture is to be saved, so it must be drawn.</summary>
+        private bool ScreenshotDue(double runTime)
+        {
+            if (mOptions.ScreenshotPath != null && !mScreenshotTaken && runTime >= mOptions.ScreenshotAfterSeconds - 1e-6)
+            {
+                return true;
+            }
+
+            var events = mOptions.Script?.Events;
+            return events != null && mScriptIndex < events.Count
+                && events[mScriptIndex].Action == ScriptAction.Screenshot && events[mScriptIndex].Time <= runTime + 1e-6;
+        }
+
+        /// <summary>Sleeps out the rest of a frame that was not drawn, at the pace a drawn one would keep.</summary>
+        private void WaitOutFrame(long frameStart)
+        {
+            mSkippedSinceDrawn = true;
+            var rate = mAppliedCap;
+            if (rate <= 0)
+            {
+                var refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+                rate = refresh > 0 ? refresh : FramePacing.DefaultCap;
+            }
+
+            var left = (1.0 / rate) - Stopwatch.GetElapsedTime(frameStart).TotalSeconds;
+            if (left > 0.0005)
+            {
+                Thread.Sleep(TimeSpan.FromSeconds(left));
+            }
+        }
+
+        /// <summary>
         /// Holds the window to the host's frame cap unless vertical sync already paces it. With vsync
         /// asked for, frames run free while they are watched thirty at a time; once most frames of
         /// such a run come faster than the display refreshes (a display or driver that ignores
@@ -227,6 +325,11 @@ public static class DesktopWindow
             if (!mOptions.VSync)
             {
                 mSyncIgnored = true;
+            }
+            else if (mSkippedSinceDrawn)
+            {
+                // The first frame drawn after kept ones was not paced by the display: no proof either way.
+                mSkippedSinceDrawn = false;
             }
             else if (!mSyncIgnored && cap > 0)
             {
