@@ -41,9 +41,22 @@ internal sealed class CallList(byte bit)
     // The sequence of the entry being called; a listing behind it waits for the next walk.
     private long mCurrent;
 
+    // Components ever made of this kind: the list makes room for them all as they are made, so
+    // it never grows in the middle of play, when copies come back from their pools at a new peak.
+    private int mKnown;
+
     public byte Bit => bit;
 
     public int Count => mCount - (mRead - mWrite) + mAhead.Count + mDoneCount;
+
+    /// <summary>Notes a component of this kind being made.</summary>
+    public void Expect()
+    {
+        if (++mKnown > mItems.Length)
+        {
+            Array.Resize(ref mItems, Math.Max(mKnown, mItems.Length * 2));
+        }
+    }
 
     /// <summary>Lists a component that may now be called (nothing when it is listed already).</summary>
     public void Add(Component c)
