@@ -57,6 +57,49 @@ public sealed class WindowSizeTests
         AssertOnScreen(game.Canvas, menu.PlayButton.Rect, menu.PlayButton.Rect);
     }
 
+    // Three cards of a gun, gadget or warbot row are wider than a 4:3 or tall screen: the rows wrap to
+    // two there, every card inside the panel and none over another, and the grid as tall as its rows.
+    [Theory]
+    [InlineData(Panels.Guns, 800, 600, Language.En, 2)]
+    [InlineData(Panels.Guns, 720, 1280, Language.Fa, 2)]
+    [InlineData(Panels.Guns, 1280, 720, Language.Fa, 3)]
+    [InlineData(Panels.Gadgets, 1024, 768, Language.Fa, 2)]
+    [InlineData(Panels.Gadgets, 1280, 720, Language.En, 3)]
+    [InlineData(Panels.Warbots, 800, 600, Language.Fa, 2)]
+    [InlineData(Panels.Warbots, 2340, 1080, Language.En, 3)]
+    public void A_panels_cards_wrap_to_the_screens_width(Panels tab, int width, int height, Language language, int columns)
+    {
+        using var game = new MenuGame(language);
+        var menu = game.RunToMenu();
+        Player.AddStars(LevelUpManager.StarsAtLevelStart(WarBotManager.WarbotsUnlockLevel));
+        game.RunUntilInputFree();
+        game.ClaimLevelUps();
+        game.Click("menu.tab." + MUIFooterButton.IdOf(tab));
+        game.Seconds(1f);
+        Resize(game.Canvas, width, height, game.Host);
+
+        var panel = menu.MenuPanels[(int)tab];
+        var (cards, shownColumns, gridHeight) = panel switch
+        {
+            MUIGunPanel guns => (guns.Cards.Cast<Widget>().ToList(), guns.ColumnCount, guns.GridHeight),
+            MUIGadgetPanel gadgets => (gadgets.Cards.Cast<Widget>().ToList(), gadgets.ColumnCount, gadgets.GridHeight),
+            MUIWarbotPanel warbots => (warbots.Cards.Cast<Widget>().ToList(), warbots.ColumnCount, warbots.GridHeight),
+            _ => throw new InvalidOperationException(tab.ToString()),
+        };
+        cards = cards.Where(MenuGame.Shown).ToList();
+        Assert.True(cards.Count > columns, $"{cards.Count} cards shown");
+        Assert.Equal(columns, shownColumns);
+        AssertApart([.. cards.Select((card, i) => ("card " + i, card.Rect))]);
+        var bottom = cards.Max(c => c.Rect.Bottom);
+        var top = cards.Min(c => c.Rect.Y);
+        foreach (var card in cards)
+        {
+            Assert.True(card.Rect.X >= panel.Rect.X - 0.5f && card.Rect.Right <= panel.Rect.Right + 0.5f, $"{card} {card.Rect} leaves the panel {panel.Rect}");
+        }
+
+        Assert.True(gridHeight >= bottom - top, $"the grid ({gridHeight}) is shorter than its rows ({bottom - top})");
+    }
+
     [Theory]
     [MemberData(nameof(Sizes))]
     public void The_battle_headers_pieces_never_overlap(int width, int height)
