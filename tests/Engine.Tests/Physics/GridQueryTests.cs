@@ -94,6 +94,15 @@ public class GridQueryTests
                 var mask = q % 3 == 0 ? LayerMask.Everything : 1 << (q % 3);
                 var triggers = (TriggerQuery)(q % 3);
                 var direction = q == 0 ? Vector3.UnitZ : new Vector3(R(-1f, 1f), R(-0.3f, 0.3f), R(-1f, 1f));
+                if (q is 1 or 2)
+                {
+                    // From far off the field, like a camera's ray, or a ball reaching far past its edge.
+                    var aim = new Vector3(R(-70f, 70f), R(0f, 6f), R(-10f, 300f));
+                    center = new Vector3(R(-4000f, 4000f), R(-50f, 900f), R(-6000f, 6000f));
+                    direction = aim - center;
+                    radius = q == 1 ? R(0f, 30f) : direction.Length() + R(-200f, 50f);
+                }
+
                 var reach = q % 5 == 0 ? float.PositiveInfinity : R(0f, 400f);
                 var castRadius = R(0f, 3f);
 
