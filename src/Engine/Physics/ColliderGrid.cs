@@ -473,6 +473,11 @@ internal sealed class ColliderGrid
                 continue;
             }
 
+            // Both lists in order of their bottoms, so each walk stops at the first that starts
+            // above the trigger's top: a stream of shots low over the ground passes under a crowd
+            // of flyers without a look at each of them.
+            SortByBottom(mTriggers[b], triggerCount);
+            SortByBottom(mSolids[b], mSolidCounts[b]);
             var triggers = mTriggers[b].AsSpan(0, triggerCount);
             var solids = mSolids[b].AsSpan(0, mSolidCounts[b]);
             for (var i = 0; i < triggers.Length; i++)
@@ -485,20 +490,21 @@ internal sealed class ColliderGrid
                 }
 
                 var meets = layerContacts[layerA];
+                var top = a.Max.Y;
                 if ((meets & triggerLayers) != 0)
                 {
-                    compared += triggers.Length - i - 1;
-                    for (var j = i + 1; j < triggers.Length; j++)
+                    for (var j = i + 1; j < triggers.Length && !(Bottom(triggers[j]) > top); j++)
                     {
+                        compared++;
                         TryPair(a, meets, triggers[j], b, ref pairs, ref count);
                     }
                 }
 
                 if ((meets & solidLayers) != 0)
                 {
-                    compared += solids.Length;
-                    for (var j = 0; j < solids.Length; j++)
+                    for (var j = 0; j < solids.Length && !(Bottom(solids[j]) > top); j++)
                     {
+                        compared++;
                         TryPair(a, meets, solids[j], b, ref pairs, ref count);
                     }
                 }
@@ -564,6 +570,38 @@ internal sealed class ColliderGrid
         }
 
         Add(ref pairs, ref count, a.Collider, b.Collider);
+    }
+
+    /// <summary>Where an entry's loose bounds begin in height; one without a number there sorts first and stops no walk.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static float Bottom(in GridEntry entry) => float.IsNaN(entry.Min.Y) ? float.NegativeInfinity : entry.Min.Y;
+
+    /// <summary>
+    /// Orders a bucket's list by bottom, telling each collider moved where it is now. The order
+    /// changes little from step to step, so inserting each in turn costs about one look each.
+    /// </summary>
+    private static void SortByBottom(GridEntry[] list, int count)
+    {
+        for (var i = 1; i < count; i++)
+        {
+            var key = Bottom(list[i]);
+            if (!(Bottom(list[i - 1]) > key))
+            {
+                continue;
+            }
+
+            var entry = list[i];
+            var j = i - 1;
+            for (; j >= 0 && Bottom(list[j]) > key; j--)
+            {
+                ref var shifted = ref list[j + 1];
+                shifted = list[j];
+                shifted.Collider.GridSlots[(shifted.Back * 2) + 1] = j + 1;
+            }
+
+            list[j + 1] = entry;
+            entry.Collider.GridSlots[(entry.Back * 2) + 1] = j + 1;
+        }
     }
 
     private static bool BoundsMeet(in WorldShape a, in WorldShape b) =>
