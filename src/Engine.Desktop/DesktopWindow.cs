@@ -220,6 +220,7 @@ public static class DesktopWindow
                 host.EndFrame();
                 Pace(host);
                 RememberPicture(ui, now);
+                mOptions.Replay?.AfterFrame(host, mRenderer);
 
                 if (host.QuitRequested || Finished(frames))
                 {
@@ -227,7 +228,6 @@ public static class DesktopWindow
                 }
             }
 
-            mOptions.Replay?.Run(host, mRenderer);
             if (mKeptFrames > 0)
             {
                 EngineLog.Info($"[Window] {mKeptFrames} of {frames} frames kept the last picture (nothing on screen changed).");
