@@ -60,6 +60,14 @@ public static class DesktopWindow
             Raylib.SetConfigFlags(flags);
             Raylib.InitWindow(width, height, title);
         }
+        else if (GraphicsRenderer.CurrentName() is { } renderer && GraphicsRenderer.IsSoftware(renderer))
+        {
+            // A software rasteriser fills four samples a pixel on the processor: open it again without.
+            Raylib.CloseWindow();
+            Raylib.SetConfigFlags(flags);
+            Raylib.InitWindow(width, height, title);
+            EngineLog.Info($"[Window] {renderer} draws in software: no multisampling, so frames keep their pace.");
+        }
 
         if (!Raylib.IsWindowReady())
         {
