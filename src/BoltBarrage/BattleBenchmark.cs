@@ -122,6 +122,10 @@ internal static class BattleBenchmark
 
         // The processor clock's first reading sets it up (and allocates): not a cost of the battle.
         _ = ThreadCpuClock.Milliseconds();
+
+        // The field is sent in again and again, far beyond any stage's stream: the kill list gets
+        // room for every enemy the window can bring (the keeper's and the stream's) and the field.
+        EnemyManager.Instance?.ExpectKills((measured * (SpawnsPerFrame + 1)) + (2 * options.BenchEnemies));
         if (options.BenchWhereAllocated)
         {
             AllocationLedger.Clear();
@@ -277,6 +281,8 @@ internal static class BattleBenchmark
                 mExtra = Math.Max(0.0, ((1.0 + mExtra) * step) - 1.0);
                 if (mExtra >= 0.05 || step > 1.0)
                 {
+                    // The guns' pools hold the extra shots too, as they hold a boost's.
+                    GunManager.Instance?.SizePoolsForFireRates((float)(mExtra / FrameSeconds));
                     return;
                 }
 
@@ -349,6 +355,9 @@ internal static class BattleBenchmark
                 {
                     EnemyShotPools.SizeFor(battle.StageDatas.EnemyInfos, fieldTarget + mFieldSlack, manager.AttackZone[0]);
                 }
+
+                // And so are the enemies themselves, their wrecks and what their deaths show.
+                BattleStock.SizeFor(battle.StageDatas.EnemyInfos, fieldTarget + mFieldSlack);
             }
 
             // A few always wait in the stage's own stream, so an empty field never wins the battle.

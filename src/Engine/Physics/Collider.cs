@@ -79,6 +79,10 @@ public abstract class Collider : Component
     internal int GridLayer;
     internal GridPlace GridPlace;
 
+    /// <summary>For each bucket it is listed in: the bucket, then its place in that bucket's list.</summary>
+    internal int[] GridSlots = [];
+    internal int GridSlotCount;
+
     /// <summary>The last grid query that gathered it, so a query counts it once.</summary>
     internal int GridQuery;
 
@@ -138,6 +142,8 @@ public abstract class Collider : Component
         Slot = -1;
         ContactId = 0;
         GridPlace = GridPlace.None;
+        GridSlots = [];
+        GridSlotCount = 0;
         GridQuery = 0;
         MoveNoted = false;
         NextOnTransform = null;

@@ -29,19 +29,33 @@ internal sealed class ColliderGrid
     private float mCellSize;
     private float mInverse;
     private int mMask;
-    private Collider[][] mTriggers = [];
+    private GridEntry[][] mTriggers = [];
     private int[] mTriggerCounts = [];
-    private Collider[][] mSolids = [];
+    private GridEntry[][] mSolids = [];
     private int[] mSolidCounts = [];
     private int[] mBucketStamps = [];
     private int mStamp;
     private int mQueryStamp;
     private readonly List<Collider> mOversized = [];
 
+    // The cells every listed collider lies within (empty when x0 > x1). It grows as colliders are
+    // placed and is drawn in again by ShrinkExtent, so a query reaching far past the field (a cast
+    // from the camera, a huge blast) visits only the cells where something can be.
+    private int mExtentX0 = int.MaxValue;
+    private int mExtentZ0 = int.MaxValue;
+    private int mExtentX1 = int.MinValue;
+    private int mExtentZ1 = int.MinValue;
+
     // Spare bucket lists by size (8, 32, 128, ...): a bucket that fills trades its list for a
     // bigger one and one nearly emptied for a smaller one, so a crowd moving across the field
     // passes the same lists along instead of every cell it reaches growing its own to a new peak.
-    private readonly Stack<Collider[]>[] mSpare = CreateSpare();
+    private readonly Stack<GridEntry[]>[] mSpare = CreateSpare();
+
+    // Lists made of each size. A bigger size that runs out doubles its stock (as a growing array
+    // does), so the stock settles well above the crowd's peak: made one at a time, each new peak of
+    // busy buckets (bullets bunching on their way out, a crowd at the line) made one more list in
+    // play, however long the battle had run, and a stock of a fixed few is soon used up.
+    private readonly int[] mMade = new int[SizeClasses];
 
     // How many triggers and solid colliders are on each layer (one more slot for layers out of range).
     private readonly int[] mTriggersOnLayer = new int[LayerMask.LayerCount + 1];
@@ -90,9 +104,9 @@ internal sealed class ColliderGrid
                 GiveList(mSolids[b], mSolidCounts[b]);
             }
 
-            mTriggers = new Collider[size][];
+            mTriggers = new GridEntry[size][];
             mTriggerCounts = new int[size];
-            mSolids = new Collider[size][];
+            mSolids = new GridEntry[size][];
             mSolidCounts = new int[size];
             mBucketStamps = new int[size];
             mMask = size - 1;
@@ -115,6 +129,7 @@ internal sealed class ColliderGrid
         }
 
         mOversized.Clear();
+        ClearExtent();
         Array.Clear(mTriggersOnLayer);
         Array.Clear(mSolidsOnLayer);
         Count = 0;
@@ -150,6 +165,18 @@ internal sealed class ColliderGrid
         }
 
         c.GridPlace = GridPlace.Cells;
+        Grow(c);
+
+        // Room for as many cells as a shape of this size can ever cover, so moving never grows it.
+        if (c.GridSlots.Length < cells * 2)
+        {
+            var span = ((long)MathF.Floor((shape.Max.X - shape.Min.X) * mInverse) + 2) * ((long)MathF.Floor((shape.Max.Z - shape.Min.Z) * mInverse) + 2);
+            c.GridSlots = new int[Math.Min(MaxCellsPerCollider, Math.Max(cells, span)) * 2];
+        }
+
+        var entry = new GridEntry { Collider = c, Min = shape.Min, Max = shape.Max, Layer = c.GridLayer };
+        var slots = c.GridSlots;
+        var listed = 0;
         var stamp = NextStamp();
         for (var x = c.GridX0; x <= c.GridX1; x++)
         {
@@ -162,16 +189,16 @@ internal sealed class ColliderGrid
                 }
 
                 mBucketStamps[b] = stamp;
-                if (c.GridTrigger)
-                {
-                    Push(ref mTriggers[b], ref mTriggerCounts[b], c);
-                }
-                else
-                {
-                    Push(ref mSolids[b], ref mSolidCounts[b], c);
-                }
+                entry.Back = listed;
+                slots[listed * 2] = b;
+                slots[(listed * 2) + 1] = c.GridTrigger
+                    ? Push(ref mTriggers[b], ref mTriggerCounts[b], entry)
+                    : Push(ref mSolids[b], ref mSolidCounts[b], entry);
+                listed++;
             }
         }
+
+        c.GridSlotCount = listed;
     }
 
     public void Remove(Collider c)
@@ -184,29 +211,21 @@ internal sealed class ColliderGrid
                 mOversized.Remove(c);
                 break;
             default:
-                var stamp = NextStamp();
-                for (var x = c.GridX0; x <= c.GridX1; x++)
+                var slots = c.GridSlots;
+                for (var k = 0; k < c.GridSlotCount; k++)
                 {
-                    for (var z = c.GridZ0; z <= c.GridZ1; z++)
+                    var b = slots[k * 2];
+                    if (c.GridTrigger)
                     {
-                        var b = Bucket(x, z);
-                        if (mBucketStamps[b] == stamp)
-                        {
-                            continue;
-                        }
-
-                        mBucketStamps[b] = stamp;
-                        if (c.GridTrigger)
-                        {
-                            Pull(ref mTriggers[b], ref mTriggerCounts[b], c);
-                        }
-                        else
-                        {
-                            Pull(ref mSolids[b], ref mSolidCounts[b], c);
-                        }
+                        Pull(ref mTriggers[b], ref mTriggerCounts[b], slots[(k * 2) + 1]);
+                    }
+                    else
+                    {
+                        Pull(ref mSolids[b], ref mSolidCounts[b], slots[(k * 2) + 1]);
                     }
                 }
 
+                c.GridSlotCount = 0;
                 break;
         }
 
@@ -230,6 +249,16 @@ internal sealed class ColliderGrid
                 && c.GridX0 == CellOf(shape.Min.X) && c.GridZ0 == CellOf(shape.Min.Z)
                 && c.GridX1 == CellOf(shape.Max.X) && c.GridZ1 == CellOf(shape.Max.Z))
             {
+                // The same cells: only the bounds kept beside it in each of them change.
+                var lists = c.GridTrigger ? mTriggers : mSolids;
+                var slots = c.GridSlots;
+                for (var k = 0; k < c.GridSlotCount; k++)
+                {
+                    ref var entry = ref lists[slots[k * 2]][slots[(k * 2) + 1]];
+                    entry.Min = shape.Min;
+                    entry.Max = shape.Max;
+                }
+
                 return;
             }
 
@@ -237,6 +266,36 @@ internal sealed class ColliderGrid
         }
 
         Insert(c);
+    }
+
+    /// <summary>Draws the extent in to the cells of the listed colliders among <paramref name="all"/> (every collider of the world).</summary>
+    public void ShrinkExtent(List<Collider> all)
+    {
+        ClearExtent();
+        for (var i = 0; i < all.Count; i++)
+        {
+            var c = all[i];
+            if (c.GridPlace == GridPlace.Cells)
+            {
+                Grow(c);
+            }
+        }
+    }
+
+    private void ClearExtent()
+    {
+        mExtentX0 = int.MaxValue;
+        mExtentZ0 = int.MaxValue;
+        mExtentX1 = int.MinValue;
+        mExtentZ1 = int.MinValue;
+    }
+
+    private void Grow(Collider c)
+    {
+        mExtentX0 = Math.Min(mExtentX0, c.GridX0);
+        mExtentZ0 = Math.Min(mExtentZ0, c.GridZ0);
+        mExtentX1 = Math.Max(mExtentX1, c.GridX1);
+        mExtentZ1 = Math.Max(mExtentZ1, c.GridZ1);
     }
 
     // ---- Asking ----------------------------------------------------------------------------
@@ -248,22 +307,29 @@ internal sealed class ColliderGrid
     /// </summary>
     public bool GatherBox(float minX, float minZ, float maxX, float maxZ, in GatherFilter filter, ref Collider[] found, ref int count)
     {
-        var x0 = CellOf(minX);
-        var z0 = CellOf(minZ);
-        var x1 = CellOf(maxX);
-        var z1 = CellOf(maxZ);
-        if (((long)x1 - x0 + 1) * ((long)z1 - z0 + 1) > BucketCount)
+        // Cells outside the extent hold nothing: a box past the field's edge asks only what is inside.
+        var x0 = Math.Max(CellOf(minX), mExtentX0);
+        var z0 = Math.Max(CellOf(minZ), mExtentZ0);
+        var x1 = Math.Min(CellOf(maxX), mExtentX1);
+        var z1 = Math.Min(CellOf(maxZ), mExtentZ1);
+        if (x0 <= x1 && z0 <= z1 && ((long)x1 - x0 + 1) * ((long)z1 - z0 + 1) > BucketCount)
         {
             return false;
         }
 
         var query = ++mQueryStamp;
         var stamp = NextStamp();
+        var box = new Box(minX, minZ, maxX, maxZ);
         for (var x = x0; x <= x1; x++)
         {
             for (var z = z0; z <= z1; z++)
             {
-                GatherBucket(Bucket(x, z), stamp, query, filter, ref found, ref count);
+                var b = Bucket(x, z);
+                if (mBucketStamps[b] != stamp)
+                {
+                    mBucketStamps[b] = stamp;
+                    GatherBucket(b, query, filter, box, ref found, ref count);
+                }
             }
         }
 
@@ -284,15 +350,14 @@ internal sealed class ColliderGrid
 
         var dx = to.X - from.X;
         var dz = to.Z - from.Z;
-        var x0 = CellOf(MathF.Min(from.X, to.X) - pad);
-        var x1 = CellOf(MathF.Max(from.X, to.X) + pad);
-        if ((long)x1 - x0 + 1 > BucketCount)
+        var x0 = Math.Max(CellOf(MathF.Min(from.X, to.X) - pad), mExtentX0);
+        var x1 = Math.Min(CellOf(MathF.Max(from.X, to.X) + pad), mExtentX1);
+        if (x0 <= x1 && (long)x1 - x0 + 1 > BucketCount)
         {
             return false;
         }
 
         var query = ++mQueryStamp;
-        var stamp = NextStamp();
         var visited = 0L;
         for (var x = x0; x <= x1; x++)
         {
@@ -312,17 +377,25 @@ internal sealed class ColliderGrid
 
             var za = from.Z + (dz * ta);
             var zb = from.Z + (dz * tb);
-            var z0 = CellOf(MathF.Min(za, zb) - pad);
-            var z1 = CellOf(MathF.Max(za, zb) + pad);
+            var z0 = Math.Max(CellOf(MathF.Min(za, zb) - pad), mExtentZ0);
+            var z1 = Math.Min(CellOf(MathF.Max(za, zb) + pad), mExtentZ1);
+            if (z0 > z1)
+            {
+                continue;
+            }
+
             visited += (long)z1 - z0 + 1;
             if (visited > 2L * BucketCount)
             {
                 return false;
             }
 
+            // Only what lies near this column's part of the path. A bucket may come round again
+            // for another column (cells share buckets): it is asked again with that column's box.
+            var box = new Box((x * mCellSize) - pad, MathF.Min(za, zb) - pad, ((x + 1) * mCellSize) + pad, MathF.Max(za, zb) + pad);
             for (var z = z0; z <= z1; z++)
             {
-                GatherBucket(Bucket(x, z), stamp, query, filter, ref found, ref count);
+                GatherBucket(Bucket(x, z), query, filter, box, ref found, ref count);
             }
         }
 
@@ -360,14 +433,12 @@ internal sealed class ColliderGrid
                 continue;
             }
 
-            var triggers = mTriggers[b]!;
-            var solids = mSolids[b];
-            var solidCount = mSolidCounts[b];
-            for (var i = 0; i < triggerCount; i++)
+            var triggers = mTriggers[b].AsSpan(0, triggerCount);
+            var solids = mSolids[b].AsSpan(0, mSolidCounts[b]);
+            for (var i = 0; i < triggers.Length; i++)
             {
-                var a = triggers[i];
-                ref readonly var shapeA = ref a.RefreshedShape;
-                var layerA = a.GridLayer;
+                ref readonly var a = ref triggers[i];
+                var layerA = a.Layer;
                 if ((uint)layerA >= LayerMask.LayerCount)
                 {
                     continue;
@@ -376,19 +447,19 @@ internal sealed class ColliderGrid
                 var meets = layerContacts[layerA];
                 if ((meets & triggerLayers) != 0)
                 {
-                    for (var j = i + 1; j < triggerCount; j++)
+                    compared += triggers.Length - i - 1;
+                    for (var j = i + 1; j < triggers.Length; j++)
                     {
-                        compared++;
-                        TryPair(a, shapeA, meets, triggers[j], b, ref pairs, ref count);
+                        TryPair(a, meets, triggers[j], b, ref pairs, ref count);
                     }
                 }
 
                 if ((meets & solidLayers) != 0)
                 {
-                    for (var j = 0; j < solidCount; j++)
+                    compared += solids.Length;
+                    for (var j = 0; j < solids.Length; j++)
                     {
-                        compared++;
-                        TryPair(a, shapeA, meets, solids![j], b, ref pairs, ref count);
+                        TryPair(a, meets, solids[j], b, ref pairs, ref count);
                     }
                 }
             }
@@ -429,27 +500,29 @@ internal sealed class ColliderGrid
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private void TryPair(Collider a, in WorldShape shapeA, uint meets, Collider b, int bucket, ref ColliderPair[] pairs, ref int count)
+    private void TryPair(in GridEntry a, uint meets, in GridEntry b, int bucket, ref ColliderPair[] pairs, ref int count)
     {
-        var layerB = b.GridLayer;
+        // Bounds first: they read only the bucket's own memory and rule out nearly every pair.
+        if (!(a.Min.X <= b.Max.X && b.Min.X <= a.Max.X
+            && a.Min.Z <= b.Max.Z && b.Min.Z <= a.Max.Z
+            && a.Min.Y <= b.Max.Y && b.Min.Y <= a.Max.Y))
+        {
+            return;
+        }
+
+        var layerB = b.Layer;
         if ((uint)layerB >= LayerMask.LayerCount || (meets & (1u << layerB)) == 0)
         {
             return;
         }
 
-        ref readonly var shapeB = ref b.RefreshedShape;
-        if (!BoundsMeet(shapeA, shapeB))
-        {
-            return;
-        }
-
         // Both are listed in the cell where the overlap of their bounds begins; that cell alone reports them.
-        if (Bucket(CellOf(MathF.Max(shapeA.Min.X, shapeB.Min.X)), CellOf(MathF.Max(shapeA.Min.Z, shapeB.Min.Z))) != bucket)
+        if (Bucket(CellOf(MathF.Max(a.Min.X, b.Min.X)), CellOf(MathF.Max(a.Min.Z, b.Min.Z))) != bucket)
         {
             return;
         }
 
-        Add(ref pairs, ref count, a, b);
+        Add(ref pairs, ref count, a.Collider, b.Collider);
     }
 
     private static bool BoundsMeet(in WorldShape a, in WorldShape b) =>
@@ -467,21 +540,18 @@ internal sealed class ColliderGrid
         pairs[count++] = new ColliderPair(a, b);
     }
 
-    private void GatherBucket(int b, int stamp, int query, in GatherFilter filter, ref Collider[] found, ref int count)
+    private void GatherBucket(int b, int query, in GatherFilter filter, in Box box, ref Collider[] found, ref int count)
     {
-        if (mBucketStamps[b] == stamp)
-        {
-            return;
-        }
-
-        mBucketStamps[b] = stamp;
         if (filter.Triggers)
         {
-            GatherList(mTriggers[b], mTriggerCounts[b], query, filter.LayerMask, ref found, ref count);
+            GatherList(mTriggers[b], mTriggerCounts[b], query, filter.LayerMask, box, ref found, ref count);
         }
 
-        GatherList(mSolids[b], mSolidCounts[b], query, filter.LayerMask, ref found, ref count);
+        GatherList(mSolids[b], mSolidCounts[b], query, filter.LayerMask, box, ref found, ref count);
     }
+
+    /// <summary>Where on the ground a query reaches (x and z): what is listed in a cell but lies outside is left out at once.</summary>
+    private readonly record struct Box(float MinX, float MinZ, float MaxX, float MaxZ);
 
     private void GatherOversized(int query, in GatherFilter filter, ref Collider[] found, ref int count)
     {
@@ -496,12 +566,19 @@ internal sealed class ColliderGrid
         }
     }
 
-    private static void GatherList(Collider[]? list, int listCount, int query, int layerMask, ref Collider[] found, ref int count)
+    private static void GatherList(GridEntry[] list, int listCount, int query, int layerMask, in Box box, ref Collider[] found, ref int count)
     {
         for (var i = 0; i < listCount; i++)
         {
-            var c = list![i];
-            if (c.GridQuery != query && LayerMask.Contains(layerMask, c.GridLayer))
+            ref readonly var entry = ref list[i];
+            if (!(entry.Min.X <= box.MaxX && box.MinX <= entry.Max.X && entry.Min.Z <= box.MaxZ && box.MinZ <= entry.Max.Z)
+                || !LayerMask.Contains(layerMask, entry.Layer))
+            {
+                continue;
+            }
+
+            var c = entry.Collider;
+            if (c.GridQuery != query)
             {
                 c.GridQuery = query;
                 Append(ref found, ref count, c);
@@ -549,12 +626,12 @@ internal sealed class ColliderGrid
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private int Bucket(int x, int z) => ((x * 73856093) ^ (z * 19349663)) & mMask;
 
-    private static Stack<Collider[]>[] CreateSpare()
+    private static Stack<GridEntry[]>[] CreateSpare()
     {
-        var spare = new Stack<Collider[]>[SizeClasses];
+        var spare = new Stack<GridEntry[]>[SizeClasses];
         for (var i = 0; i < spare.Length; i++)
         {
-            spare[i] = new Stack<Collider[]>();
+            spare[i] = new Stack<GridEntry[]>();
         }
 
         return spare;
@@ -574,14 +651,37 @@ internal sealed class ColliderGrid
     }
 
     /// <summary>A list of the given size, a spare one when there is one; its slots are all empty.</summary>
-    private Collider[] TakeList(int length)
+    private GridEntry[] TakeList(int length)
     {
         var sizeClass = SizeClass(length);
-        return sizeClass >= 0 && mSpare[sizeClass].TryPop(out var list) ? list : new Collider[length];
+        if (sizeClass < 0)
+        {
+            return new GridEntry[length];
+        }
+
+        var spare = mSpare[sizeClass];
+        if (spare.TryPop(out var list))
+        {
+            return list;
+        }
+
+        // The first size is every bucket's own, taken all at once when the table is made: exactly
+        // as many as asked. Its spare stack (like the others) has room for every list of its size,
+        // so giving one back never grows it.
+        var made = mMade[sizeClass];
+        var extra = sizeClass == 0 ? 0 : Math.Max(1, made);
+        mMade[sizeClass] = made + 1 + extra;
+        spare.EnsureCapacity(mMade[sizeClass]);
+        for (var i = 0; i < extra; i++)
+        {
+            spare.Push(new GridEntry[length]);
+        }
+
+        return new GridEntry[length];
     }
 
     /// <summary>Keeps a list whose first <paramref name="used"/> slots held colliders for another bucket.</summary>
-    private void GiveList(Collider[] list, int used)
+    private void GiveList(GridEntry[] list, int used)
     {
         Array.Clear(list, 0, used);
         var sizeClass = SizeClass(list.Length);
@@ -591,7 +691,8 @@ internal sealed class ColliderGrid
         }
     }
 
-    private void Push(ref Collider[] list, ref int count, Collider c)
+    /// <summary>Adds the entry to a bucket's list and says where it went.</summary>
+    private int Push(ref GridEntry[] list, ref int count, in GridEntry entry)
     {
         if (count == list.Length)
         {
@@ -601,29 +702,30 @@ internal sealed class ColliderGrid
             list = bigger;
         }
 
-        list[count++] = c;
+        list[count] = entry;
+        return count++;
     }
 
-    private void Pull(ref Collider[] list, ref int count, Collider c)
+    /// <summary>Takes out the entry at <paramref name="at"/>; the last one fills its place and its collider learns where it is now.</summary>
+    private void Pull(ref GridEntry[] list, ref int count, int at)
     {
-        for (var i = 0; i < count; i++)
+        var last = --count;
+        if (at != last)
         {
-            if (list[i] == c)
-            {
-                list[i] = list[--count];
-                list[count] = null!;
+            ref var moved = ref list[at];
+            moved = list[last];
+            moved.Collider.GridSlots[(moved.Back * 2) + 1] = at;
+        }
 
-                // Well under a quarter of the smaller size: the emptied crowd's list goes back.
-                if (list.Length > FirstBucketSize && count <= list.Length / 16)
-                {
-                    var smaller = TakeList(list.Length / 4);
-                    Array.Copy(list, smaller, count);
-                    GiveList(list, count);
-                    list = smaller;
-                }
+        list[last] = default;
 
-                return;
-            }
+        // Well under a quarter of the smaller size: the emptied crowd's list goes back.
+        if (list.Length > FirstBucketSize && count <= list.Length / 16)
+        {
+            var smaller = TakeList(list.Length / 4);
+            Array.Copy(list, smaller, count);
+            GiveList(list, count);
+            list = smaller;
         }
     }
 }
@@ -637,6 +739,18 @@ internal enum GridPlace : byte
     None,
     Cells,
     Oversized,
+}
+
+/// <summary>A collider as a bucket lists it, its bounds and layer beside it, so a walk over a bucket reads one run of memory.</summary>
+internal struct GridEntry
+{
+    public Collider Collider;
+    public Vector3 Min;
+    public Vector3 Max;
+    public int Layer;
+
+    /// <summary>Which of the collider's cells this is (its place in the collider's slots).</summary>
+    public int Back;
 }
 
 /// <summary>Two colliders whose bounds meet, as the grid found them.</summary>

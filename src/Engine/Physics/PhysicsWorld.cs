@@ -549,6 +549,11 @@ public sealed class PhysicsWorld
         mStep++;
         PairsChecked = 0;
         Sync();
+        if (mStep % SpreadSteps == 0)
+        {
+            // Shots that flew off and ended leave the grid's extent wide until it is drawn in.
+            mGrid.ShrinkExtent(mColliders);
+        }
         if (mGrid.TriggerCount == 0 && mContacts.Count == 0)
         {
             return;

@@ -21,6 +21,8 @@ public sealed class AreaBlast : Component
 
     private List<Enemy> mDamaged = new(CrowdCapacity);
     private HashSet<Enemy> mDamagedSet = new(CrowdCapacity, ReferenceEqualityComparer.Instance);
+    // The colliders of the enemies hit, so the blast's later steps pass over them at once.
+    private HashSet<Collider> mHitColliders = new(CrowdCapacity, ReferenceEqualityComparer.Instance);
     // Grows to the largest crowd a blast has met, so every collider in the radius is hit however many.
     private List<Collider> mFound = new(CrowdCapacity);
     private float mRadius;
@@ -48,6 +50,7 @@ public sealed class AreaBlast : Component
         mElapsed = 0f;
         mDamaged.Clear();
         mDamagedSet.Clear();
+        mHitColliders.Clear();
         Transform.LocalScale = new Vector3(mRadius);
         mVisual ??= GetComponent<ShapeVisual>();
         if (mVisual != null)
@@ -71,6 +74,7 @@ public sealed class AreaBlast : Component
         {
             mDamaged.Clear();
             mDamagedSet.Clear();
+            mHitColliders.Clear();
             ObjectPool.Current.Release(GameObject);
             return;
         }
@@ -99,6 +103,7 @@ public sealed class AreaBlast : Component
     {
         mDamaged = new(CrowdCapacity);
         mDamagedSet = new(CrowdCapacity, ReferenceEqualityComparer.Instance);
+        mHitColliders = new(CrowdCapacity, ReferenceEqualityComparer.Instance);
         mFound = new List<Collider>(CrowdCapacity);
         mVisual = null;
     }
@@ -114,7 +119,7 @@ public sealed class AreaBlast : Component
         for (var i = 0; i < count; i++)
         {
             var other = mFound[i];
-            if (!other.CompareTag(EnemyTemplates.EnemyTag))
+            if (mHitColliders.Contains(other) || !other.CompareTag(EnemyTemplates.EnemyTag))
             {
                 continue;
             }
@@ -126,6 +131,7 @@ public sealed class AreaBlast : Component
             }
 
             mDamaged.Add(enemy);
+            mHitColliders.Add(other);
             enemy.GetDamage(mDamage, AttackEffect.Nothing);
         }
 

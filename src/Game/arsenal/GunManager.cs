@@ -149,14 +149,17 @@ public sealed class GunManager : Component, IBattleGuns
     /// flight over the whole range and its retirement, each ricochet a shot of its own), and likewise
     /// its muzzle flashes, impacts and area hits. Sized when the guns first shoot and again whenever a
     /// boost lifts a rate above what the pools were sized for, then with room to spare.
+    /// <paramref name="extraShotsPerSecond"/> are shots every gun sends besides its own rhythm (a
+    /// benchmark's load).
     /// </summary>
-    public void SizePoolsForFireRates()
+    public void SizePoolsForFireRates(float extraShotsPerSecond = 0f)
     {
+        extraShotsPerSecond = float.IsFinite(extraShotsPerSecond) ? MathF.Max(0f, extraShotsPerSecond) : 0f;
         var needed = false;
         for (var i = 0; i < mGuns.Count; i++)
         {
             var gun = mGuns[i];
-            if (gun.GameObject.ActiveInHierarchy && gun.FireRate > gun.PoolsSizedForRate)
+            if (gun.GameObject.ActiveInHierarchy && gun.FireRate + extraShotsPerSecond > gun.PoolsSizedForRate)
             {
                 needed = true;
                 break;
@@ -179,7 +182,7 @@ public sealed class GunManager : Component, IBattleGuns
                 continue;
             }
 
-            var rate = gun.FireRate;
+            var rate = gun.FireRate + extraShotsPerSecond;
             if (!float.IsFinite(rate) || rate <= 0f)
             {
                 continue;

@@ -516,6 +516,18 @@ public sealed class EnemyManager : Component
         mEnemyKilled.Add(enemy);
     }
 
+    /// <summary>
+    /// Makes room in the kill list for that many more kills, so booking them grows nothing in play:
+    /// for a stream longer than a stage's (the list starts with room for the longest stage).
+    /// </summary>
+    public void ExpectKills(int more)
+    {
+        if (more > 0)
+        {
+            mEnemyKilled.EnsureCapacity(mEnemyKilled.Count + more);
+        }
+    }
+
     /// <summary>An enemy left the field (killed or gone); the battle may be won now.</summary>
     public void RemoveEnemyFromWarfareEnemies(Enemy enemy)
     {

@@ -6,7 +6,8 @@ namespace BoltBarrage.Game;
 /// <summary>
 /// The pop-up speaker on the battle's screen: a portrait of the figure and its speech bubble,
 /// shown while the <see cref="CharacterIncoming"/> it reads speaks and for a moment after. The boss's
-/// speaker comes in from the other side, mirrored, with its text still reading the right way.
+/// speaker comes in from the other side, mirrored, with its text still reading the right way. In
+/// Persian the whole arrangement is mirrored, like the rest of the screen: the soldier at the right.
 /// </summary>
 public sealed class GUICharacterIncoming : Widget
 {
@@ -32,12 +33,13 @@ public sealed class GUICharacterIncoming : Widget
         Id = "hud.speaker";
         Name = "CharacterIncoming";
         RaycastTarget = false;
+        MirrorInRightToLeft = true;
         this.At(0f, 0.62f, new Vector2(330f, 0f), new Vector2(620f, 240f));
 
         // This widget stays on to watch the speaker; only its content comes and goes.
         mContent = Add(new Widget { Name = "Content", RaycastTarget = false });
         mContent.Stretch();
-        mPortrait = mContent.Add(new UiPanel { Name = "Character", Color = new UiColor(10, 14, 28, 220), CornerRadius = 110f, OutlineColor = UiPalette.Accent, OutlineWidth = 5f, RaycastTarget = false });
+        mPortrait = mContent.Add(new UiPanel { Name = "Character", Color = new UiColor(10, 14, 28, 220), CornerRadius = 110f, OutlineColor = UiPalette.Accent, OutlineWidth = 5f, RaycastTarget = false, MirrorInRightToLeft = true });
         mPortrait.At(0f, 0.5f, new Vector2(120f, 0f), new Vector2(220f, 220f));
         var body = mPortrait.Add(new UiImage { Name = "Body", Color = Uniform, CornerRadius = 40f, RaycastTarget = false });
         body.At(0.5f, 1f, new Vector2(0f, -30f), new Vector2(150f, 70f));
@@ -48,7 +50,7 @@ public sealed class GUICharacterIncoming : Widget
         mMouth = mPortrait.Add(new UiImage { Name = "Mouth", Color = new UiColor(90, 30, 30), CornerRadius = 6f, RaycastTarget = false });
         mMouth.At(0.5f, 0.5f, new Vector2(0f, 25f), new Vector2(34f, 12f));
 
-        mBubble = mContent.Add(new UiPanel { Name = "DialogText", Color = UiColor.White, CornerRadius = 36f, OutlineColor = new UiColor(20, 24, 40), OutlineWidth = 5f, RaycastTarget = false });
+        mBubble = mContent.Add(new UiPanel { Name = "DialogText", Color = UiColor.White, CornerRadius = 36f, OutlineColor = new UiColor(20, 24, 40), OutlineWidth = 5f, RaycastTarget = false, MirrorInRightToLeft = true });
         mBubble.At(0f, 0.5f, new Vector2(420f, -20f), new Vector2(360f, 130f));
         mText = mBubble.Add(new UiText { Name = "Text", FontSize = 72f, Bold = true, Color = new UiColor(20, 24, 40), HorizontalAlignment = UiTextAlign.Center, Direction = UiTextDirection.LeftToRight, RaycastTarget = false });
         mText.Stretch(16f, 0f, 16f, 0f);

@@ -644,13 +644,16 @@ public sealed class TutorialManager : Component, IDataClient
 
 /// <summary>
 /// The tutorial's overlay, above everything: the dialog in the current language, the highlight
-/// over the control to press, a catcher of taps for steps without an action, the pause and
+/// over the control to press, a catcher of taps (the highlight alone takes them on action steps), the pause and
 /// talking indicators. Taps count only from half a second after the talking has stopped.
 /// </summary>
 public sealed class Tutorial : Widget
 {
     public const float WordSeconds = 0.1f;
     public const float ReadySeconds = 0.5f;
+
+    private static readonly UiColor CatcherDim = new(0, 0, 0, 90);
+    private static readonly UiColor CatcherClear = new(0, 0, 0, 0);
 
     private readonly TutorialManager mManager;
     private int mWordsLeft;
@@ -667,7 +670,7 @@ public sealed class Tutorial : Widget
         Stretch();
         RaycastTarget = false;
 
-        SkipOverLay = Add(new UiButton { Id = "tutorial.skip", Name = "SkipOverLay", Color = new UiColor(0, 0, 0, 90) });
+        SkipOverLay = Add(new UiButton { Id = "tutorial.skip", Name = "SkipOverLay", Color = CatcherDim });
         SkipOverLay.Stretch();
         SkipOverLay.OnClick += On_Click;
 
@@ -735,7 +738,10 @@ public sealed class Tutorial : Widget
         PauseObject.Active = paused;
         mSkipReady = false;
         mAction = data.Functonality;
-        SkipOverLay.Active = mAction == TutorialStepAction.None;
+        // The catcher stays over the screen on action steps too, clear there, so the highlighted
+        // control is the only one a tap reaches (a settings window opened under the lesson hid it).
+        SkipOverLay.Active = true;
+        SkipOverLay.Color = mAction == TutorialStepAction.None ? CatcherDim : CatcherClear;
         var persian = GameServices.IsPersian;
         EnText.Active = !persian;
         FaText.Active = persian;
@@ -756,7 +762,7 @@ public sealed class Tutorial : Widget
 
     public void On_Click()
     {
-        // The catcher is hidden on action steps; only the highlight moves those on.
+        // On action steps the catcher only swallows the tap; the highlight alone moves those on.
         if (mSkipReady && mAction == TutorialStepAction.None)
         {
             Skip();

@@ -6,15 +6,28 @@ namespace BoltBarrage.Game;
 
 /// <summary>
 /// The shop's banner for the special offer on sale: its title and time left, one card per reward
-/// with a plus sign between neighbours, and both prices. Pressing it buys the offer.
+/// with a plus sign between neighbours, and both prices. Pressing it buys the offer. Where the
+/// cards do not fit between the texts and the price in one row (4:3 and tall screens), the banner
+/// grows taller and the cards take a row of their own under them.
 /// </summary>
 public sealed class UISpecialOffer : MenuButton
 {
     public const int CardSlots = 4;
     public const float Height = 430f;
+    public const float StackedHeight = 680f;
+    public const float Margin = 40f;
+    public const float Gap = 20f;
+    public const float SideWidth = 500f;
+    public const float PriceWidth = 440f;
+
+    // The texts' and the price's strip on top of a stacked banner.
+    private const float StripHeight = 330f;
 
     private readonly List<UIRewardCard> mRewards = [];
     private readonly List<Widget> mPluses = [];
+    private readonly Widget mSide;
+    private readonly Widget mPrice;
+    private readonly UiHorizontalLayout mRow;
     private SpeciallOfferIAP? mOffer;
     private int mShownSecond = -1;
 
@@ -31,11 +44,7 @@ public sealed class UISpecialOffer : MenuButton
         Pressed = Buy_OnClick;
 
         var side = Add(new Widget { Name = "Side", MirrorInRightToLeft = true });
-        side.AnchorMin = Vector2.Zero;
-        side.AnchorMax = new Vector2(0f, 1f);
-        side.Pivot = new Vector2(0f, 0.5f);
-        side.AnchoredPosition = new Vector2(40f, 0f);
-        side.Size = new Vector2(500f, 0f);
+        mSide = side;
         var kind = side.Add(MenuStyle.Label("SPECIAL OFFER", "پیشنهاد ویژه", UiPalette.SmallSize, bold: true, UiPalette.Accent).At(0.5f, 0f, new Vector2(0f, 90f), new Vector2(480f, 56f)));
         kind.HorizontalAlignment = UiTextAlign.Start;
         kind.MirrorInRightToLeft = true;
@@ -67,7 +76,7 @@ public sealed class UISpecialOffer : MenuButton
             ChildAlignment = UiAlignment.Center,
             MirrorInRightToLeft = true,
         });
-        row.Stretch(560f, 40f, 500f, 40f);
+        mRow = row;
         for (var i = 0; i < CardSlots; i++)
         {
             if (i > 0)
@@ -83,19 +92,21 @@ public sealed class UISpecialOffer : MenuButton
         }
 
         var price = Add(new Widget { Name = "Price", MirrorInRightToLeft = true });
-        price.AnchorMin = new Vector2(1f, 0f);
-        price.AnchorMax = Vector2.One;
-        price.Pivot = new Vector2(1f, 0.5f);
-        price.AnchoredPosition = new Vector2(-40f, 0f);
-        price.Size = new Vector2(440f, 0f);
+        mPrice = price;
         RealCostText = price.Add(new UiText
         {
             Id = id + ".realcost",
             FontSize = UiPalette.BodySize,
             Color = UiPalette.TextMuted,
             HorizontalAlignment = UiTextAlign.Center,
-        }.At(0.5f, 0.5f, new Vector2(0f, -90f), new Vector2(420f, 60f)));
-        RealCostText.Add(new UiImage { Name = "Strike", Color = UiPalette.Warning, RaycastTarget = false }.At(0.5f, 0.5f, Vector2.Zero, new Vector2(300f, 5f)));
+            FitContentWidth = true,
+        }.At(0.5f, 0.5f, new Vector2(0f, -90f), new Vector2(0f, 60f)));
+
+        // As long as the old price is, whatever its length.
+        var strike = RealCostText.Add(new UiImage { Name = "Strike", Color = UiPalette.Warning, RaycastTarget = false });
+        strike.AnchorMin = new Vector2(0f, 0.5f);
+        strike.AnchorMax = new Vector2(1f, 0.5f);
+        strike.Size = new Vector2(20f, 5f);
         var buy = price.Add(new UiPanel { Name = "Buy", Color = UiPalette.Confirm, CornerRadius = 36f, OutlineColor = new UiColor(255, 255, 255, 60), OutlineWidth = 3f, RaycastTarget = false }
             .At(0.5f, 0.5f, new Vector2(0f, 40f), new Vector2(420f, 130f)));
         CostText = buy.Add(new UiText
@@ -108,6 +119,7 @@ public sealed class UISpecialOffer : MenuButton
             AutoShrink = true,
         });
         CostText.Stretch(16f, 6f, 16f, 6f);
+        Arrange(stacked: false);
     }
 
     public UiText Title { get; }
@@ -123,6 +135,30 @@ public sealed class UISpecialOffer : MenuButton
     public IReadOnlyList<Widget> Pluses => mPluses;
 
     public SpeciallOfferIAP? Offer => mOffer;
+
+    /// <summary>Whether the cards have a row of their own under the texts and the price.</summary>
+    public bool Stacked { get; private set; }
+
+    /// <summary>The width the shown cards and plus signs take side by side.</summary>
+    public float RowWidth
+    {
+        get
+        {
+            var width = 0f;
+            var shown = 0;
+            for (var i = 0; i < mRow.ChildCount; i++)
+            {
+                var child = mRow.GetChild(i);
+                if (child.Active)
+                {
+                    width += child.Size.X;
+                    shown++;
+                }
+            }
+
+            return width + (Math.Max(0, shown - 1) * mRow.Spacing);
+        }
+    }
 
     protected override bool NeedsTick => true;
 
@@ -149,6 +185,13 @@ public sealed class UISpecialOffer : MenuButton
         UpdateTimer();
     }
 
+    /// <summary>Picks the banner's arrangement for this width (canvas units); its height follows.</summary>
+    public void FitTo(float width)
+    {
+        var inOneRow = (2f * Margin) + SideWidth + PriceWidth + (2f * Gap) + RowWidth;
+        Arrange(stacked: width > 0f && width < inOneRow);
+    }
+
     public void Buy_OnClick() => mOffer?.Buy();
 
     protected override void Tick(float unscaledDeltaTime)
@@ -157,6 +200,33 @@ public sealed class UISpecialOffer : MenuButton
         if (IsActiveInHierarchy)
         {
             UpdateTimer();
+        }
+    }
+
+    private void Arrange(bool stacked)
+    {
+        Stacked = stacked;
+        Size = new Vector2(Size.X, stacked ? StackedHeight : Height);
+
+        // Side by side, each part spans the banner's height; stacked, the texts and the price share the top strip.
+        var top = stacked ? 0f : 1f;
+        mSide.AnchorMin = Vector2.Zero;
+        mSide.AnchorMax = new Vector2(0f, top);
+        mSide.Pivot = new Vector2(0f, stacked ? 0f : 0.5f);
+        mSide.AnchoredPosition = new Vector2(Margin, 0f);
+        mSide.Size = new Vector2(SideWidth, stacked ? StripHeight : 0f);
+        mPrice.AnchorMin = new Vector2(1f, 0f);
+        mPrice.AnchorMax = new Vector2(1f, top);
+        mPrice.Pivot = new Vector2(1f, stacked ? 0f : 0.5f);
+        mPrice.AnchoredPosition = new Vector2(-Margin, 0f);
+        mPrice.Size = new Vector2(PriceWidth, stacked ? StripHeight : 0f);
+        if (stacked)
+        {
+            mRow.Stretch(Margin, StripHeight, Margin, Margin);
+        }
+        else
+        {
+            mRow.Stretch(Margin + SideWidth + Gap, Margin, Margin + PriceWidth + Gap, Margin);
         }
     }
 

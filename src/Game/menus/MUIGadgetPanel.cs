@@ -59,6 +59,8 @@ public sealed class MUIGadgetPanel : MUIPanel
 
     public float GridHeight => gridLayout.Size.Y;
 
+    public int ColumnCount => gridLayout.ColumnCount;
+
     public bool Initialized => mIsInit;
 
     /// <summary>Level first (highest first), then cards held (most first); ties keep the collection's order.</summary>
@@ -114,17 +116,23 @@ public sealed class MUIGadgetPanel : MUIPanel
 
         mGadgets.Clear();
         mGadgets.AddRange(DisplayOrder(collection.WidgetsData));
-        var visible = 0;
         for (var i = 0; i < mCard.Count; i++)
         {
             mCard[i].SetData(mGadgets[i]);
-            visible += mCard[i].Active ? 1 : 0;
         }
 
-        var rows = (visible + Columns - 1) / Columns;
-        gridLayout.Size = new Vector2(0f, (rows * (CellSize.Y + RowSpacing)) + TopPadding);
+        FitGrid();
         LockOverlay.SetLock(WidgetManager.IsLocked, WidgetManager.WidgetUnlockLevel);
     }
+
+    // Three to a row where they fit; a narrower screen wraps them.
+    protected override void ArrangeChildren()
+    {
+        FitGrid();
+        base.ArrangeChildren();
+    }
+
+    private void FitGrid() => MenuGrid.Fit(gridLayout, Rect.Width, Columns, TopPadding);
 
     protected override void OnCanvasChanged(UiCanvas? previous)
     {

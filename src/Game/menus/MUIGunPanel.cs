@@ -54,8 +54,10 @@ public sealed class MUIGunPanel : MUIPanel
 
     public IReadOnlyList<MUIGunCard> Cards => mCards;
 
-    /// <summary>The grid's height: whole rows of three, plus the padding.</summary>
+    /// <summary>The grid's height: whole rows (of three where they fit), plus the padding.</summary>
     public float GridHeight => mGridLayout.Size.Y;
+
+    public int ColumnCount => mGridLayout.ColumnCount;
 
     /// <summary>Rows the cards fill: three a row, a partly filled last row counted.</summary>
     public static int RowsFor(int count) => (count / Columns) + (count % Columns == 0 ? 0 : 1);
@@ -132,9 +134,17 @@ public sealed class MUIGunPanel : MUIPanel
             mCards.Add(card);
         }
 
-        var rows = RowsFor(mCards.Count);
-        mGridLayout.Size = new Vector2(0f, ((CellSize.Y + RowSpacing) * rows) + TopPadding + BottomPadding);
+        FitGrid();
     }
+
+    // Three to a row where they fit; a narrower screen wraps them.
+    protected override void ArrangeChildren()
+    {
+        FitGrid();
+        base.ArrangeChildren();
+    }
+
+    private void FitGrid() => MenuGrid.Fit(mGridLayout, Rect.Width, Columns, TopPadding + BottomPadding);
 
     private void OnCreditChanged(Currency prevCredit, Currency newCredit) => RefreshAll();
 

@@ -41,7 +41,7 @@ public sealed class MUIShopCard : MenuButton
             HorizontalAlignment = UiTextAlign.Center,
             AutoShrink = true,
         }.At(0.5f, 0.5f, new Vector2(24f, 0f), new Vector2(300f, 70f)));
-        IconeImage = Add(MenuStyle.Icon(UiIcons.Gem, UiPalette.GemColor, 150f).At(0.5f, 0.5f, new Vector2(0f, -10f), new Vector2(150f, 150f)));
+        IconeImage = Add(MenuStyle.Icon(UiIcons.Gem, UiPalette.GemColor, 130f).At(0.5f, 0.5f, new Vector2(0f, -25f), new Vector2(130f, 130f)));
 
         var footer = Add(new UiPanel { Name = "Footer", Color = UiPalette.Confirm, CornerRadius = 28f, RaycastTarget = false }
             .At(0.5f, 1f, new Vector2(0f, -56f), new Vector2(360f, 84f)));
@@ -66,10 +66,15 @@ public sealed class MUIShopCard : MenuButton
         }.At(0.5f, 0.5f, Vector2.Zero, new Vector2(340f, 76f)));
 
         MostPopular = Add(Badge(id + ".popular", UiPalette.Warning, "MOST POPULAR", "محبوب ترین").At(0.5f, 0f, new Vector2(0f, 6f), new Vector2(300f, 48f)));
-        BonusLayout = Add(new UiPanel { Id = id + ".bonus", Color = new UiColor(120, 28, 36, 245), CornerRadius = 20f, RaycastTarget = false, MirrorInRightToLeft = true }
-            .At(1f, 0f, new Vector2(-110f, 120f), new Vector2(200f, 90f)));
-        mBonusAmount = BonusLayout.Add(new UiText { Id = id + ".bonus.text", FontSize = 26f, Bold = true, Color = UiPalette.Text, HorizontalAlignment = UiTextAlign.Center, AutoShrink = true, Wrap = true });
-        mBonusAmount.Stretch(8f, 4f, 8f, 4f);
+        // The price before the discount, struck through, between the picture and the price to pay.
+        BonusLayout = Add(new UiPanel { Id = id + ".bonus", Color = new UiColor(0, 0, 0, 0), RaycastTarget = false }
+            .At(0.5f, 1f, new Vector2(0f, -128f), new Vector2(380f, 44f)));
+        mBonusAmount = BonusLayout.Add(new UiText { Id = id + ".bonus.text", FontSize = 32f, Bold = true, Color = UiPalette.TextMuted, HorizontalAlignment = UiTextAlign.Center, FitContentWidth = true }
+            .At(0.5f, 0.5f, Vector2.Zero, new Vector2(0f, 44f)));
+        BonusStrike = mBonusAmount.Add(new UiImage { Name = "Strike", Color = UiPalette.Warning, RaycastTarget = false });
+        BonusStrike.AnchorMin = new Vector2(0f, 0.5f);
+        BonusStrike.AnchorMax = new Vector2(1f, 0.5f);
+        BonusStrike.Size = new Vector2(16f, 5f);
         AvailableLootBox = Add(new UiPanel { Id = id + ".owned", Color = UiPalette.Accent, CornerRadius = 20f, RaycastTarget = false, MirrorInRightToLeft = true }
             .At(0f, 0f, new Vector2(110f, 120f), new Vector2(200f, 56f)));
         mLootBoxCount = AvailableLootBox.Add(new UiText { Id = id + ".owned.text", FontSize = 30f, Bold = true, Color = UiPalette.AccentText, HorizontalAlignment = UiTextAlign.Center, AutoShrink = true });
@@ -105,6 +110,11 @@ public sealed class MUIShopCard : MenuButton
     public Widget MostPopular { get; }
 
     public UiPanel BonusLayout { get; }
+
+    /// <summary>The line through the price before the discount, as wide as its text and a little more.</summary>
+    public UiImage BonusStrike { get; }
+
+    public UiText BonusAmountText => mBonusAmount;
 
     public UiPanel AvailableLootBox { get; }
 

@@ -18,6 +18,7 @@ public sealed class MUIShopPanel : MUIPanel
     public const float SlideSeconds = 0.7f;
     public const float Spacing = 24f;
     public const int Columns = 4;
+    public const int DealColumns = 3;
     public static readonly Vector2 CardSize = new(420f, 400f);
     public const float CardSpacing = 30f;
     public const float HeaderHeight = 80f;
@@ -32,6 +33,7 @@ public sealed class MUIShopPanel : MUIPanel
     private bool mIsInit;
     private bool mBound;
     private int mShownSecond = -1;
+    private float mStackedWidth;
     private Tween? mSlide;
 
     public MUIShopPanel()
@@ -60,7 +62,7 @@ public sealed class MUIShopPanel : MUIPanel
         SpecialOffer = AllContentParent.Add(new UISpecialOffer(Id + ".special"));
         DailyDealsHeader = AllContentParent.Add(Header(Id + ".deals.header", "DAILY DEALS", "پیشنهادهای روزانه", UiIcons.Star, UiPalette.Confirm));
         DailyDealsParent = AllContentParent.Add(Grid(Id + ".deals"));
-        DailyDealsParent.ColumnCount = 3;
+        DailyDealsParent.ColumnCount = DealColumns;
         GemsHeader = AllContentParent.Add(Header(Id + ".gems.header", "GEMS", "الماس", UiIcons.Gem, UiPalette.GemColor));
         GemsParent = AllContentParent.Add(Grid(Id + ".gems"));
         CoinsHeader = AllContentParent.Add(Header(Id + ".coins.header", "COINS", "سکه", UiIcons.Coin, UiPalette.CoinColor));
@@ -208,10 +210,22 @@ public sealed class MUIShopPanel : MUIPanel
         var deals = FreeGiftCard is not null;
         DailyDealsHeader.Active = deals;
         DailyDealsParent.Active = deals;
-        SizeGrid(DailyDealsParent);
-        SizeGrid(GemsParent);
-        SizeGrid(CoinsParent);
-        SizeGrid(BoxesParent);
+        Stack();
+        RefreshShopContent();
+    }
+
+    public float ContentHeight { get; private set; }
+
+    /// <summary>Sizes the banner and the grids for the panel's width and lays the groups out top to bottom.</summary>
+    public void Stack()
+    {
+        var width = Rect.Width > 0f ? Rect.Width : Canvas?.CanvasSize.X ?? 0f;
+        mStackedWidth = width;
+        SpecialOffer.FitTo(width);
+        SizeGrid(DailyDealsParent, Math.Min(DealColumns, ColumnsFor(width)));
+        SizeGrid(GemsParent, ColumnsFor(width));
+        SizeGrid(CoinsParent, ColumnsFor(width));
+        SizeGrid(BoxesParent, ColumnsFor(width));
 
         var y = 0f;
         var visible = 0;
@@ -236,10 +250,7 @@ public sealed class MUIShopPanel : MUIPanel
         ContentHeight = (Spacing * visible) + Heights();
         AllContentParent.Size = new Vector2(0f, ContentHeight);
         mScrollContent.Size = new Vector2(0f, ContentHeight + Spacing);
-        RefreshShopContent();
     }
-
-    public float ContentHeight { get; private set; }
 
     public void RefreshShopContent()
     {
@@ -270,6 +281,12 @@ public sealed class MUIShopPanel : MUIPanel
         if (Active)
         {
             UpdateTimer();
+
+            // A window resized (or first laid out) since: the rows of cards and the banner follow its width.
+            if (mIsInit && Rect.Width > 0f && Rect.Width != mStackedWidth)
+            {
+                Stack();
+            }
         }
     }
 
@@ -380,8 +397,13 @@ public sealed class MUIShopPanel : MUIPanel
 
     private void OnLootBoxAvalable() => RefreshShopContent();
 
-    private static void SizeGrid(UiGridLayout grid)
+    /// <summary>As many columns as the width holds (at most <see cref="Columns"/>); the grid is as tall as its rows.</summary>
+    public static int ColumnsFor(float width) =>
+        width > 0f ? Math.Clamp((int)((width + CardSpacing) / (CardSize.X + CardSpacing)), 1, Columns) : Columns;
+
+    private static void SizeGrid(UiGridLayout grid, int columns)
     {
+        grid.ColumnCount = columns;
         var count = 0;
         for (var i = 0; i < grid.ChildCount; i++)
         {
@@ -391,7 +413,7 @@ public sealed class MUIShopPanel : MUIPanel
             }
         }
 
-        var rows = (count + Columns - 1) / Columns;
+        var rows = (count + columns - 1) / columns;
         grid.Size = new Vector2(0f, rows == 0 ? 0f : (rows * CardSize.Y) + ((rows - 1) * CardSpacing));
     }
 

@@ -79,8 +79,10 @@ public sealed class MUIWarbotPanel : MUIPanel
 
     public UIPanelLock LockOverlay => mLockOverlay ??= Add(new UIPanelLock(Id + ".lock"));
 
-    /// <summary>The grid's height: whole rows of three, plus the top padding.</summary>
+    /// <summary>The grid's height: whole rows (of three where they fit), plus the top padding.</summary>
     public float GridHeight => mGridLayout.Size.Y;
+
+    public int ColumnCount => mGridLayout.ColumnCount;
 
     public bool Initialized => mInitialized;
 
@@ -141,14 +143,9 @@ public sealed class MUIWarbotPanel : MUIPanel
 
         mWarbotDtatas.Clear();
         mWarbotDtatas.AddRange(DisplayOrder(roster.Robots));
-        var visible = 0;
         for (var i = 0; i < mCards.Count; i++)
         {
             mCards[i].SetData(mWarbotDtatas[i]);
-            if (mCards[i].Active)
-            {
-                visible++;
-            }
         }
 
         foreach (var slot in mSlots)
@@ -156,9 +153,18 @@ public sealed class MUIWarbotPanel : MUIPanel
             slot.Refresh();
         }
 
-        mGridLayout.Size = new Vector2(0f, (RowsFor(visible) * (CellSize.Y + RowSpacing)) + TopPadding);
+        FitGrid();
         LockOverlay.SetLock(WarBotManager.IsLocked, WarBotManager.WarbotsUnlockLevel);
     }
+
+    // Three to a row where they fit; a narrower screen wraps them.
+    protected override void ArrangeChildren()
+    {
+        FitGrid();
+        base.ArrangeChildren();
+    }
+
+    private void FitGrid() => MenuGrid.Fit(mGridLayout, Rect.Width, Columns, TopPadding);
 
     protected override void OnCanvasChanged(UiCanvas? previous)
     {

@@ -183,3 +183,30 @@ public sealed class FitToWidth : Widget
         }
     }
 }
+
+/// <summary>
+/// The card grids of the menu panels: as many columns as the panel's width holds, up to the
+/// designed number, so a 4:3 or tall screen wraps the cards instead of cutting the last column off.
+/// </summary>
+public static class MenuGrid
+{
+    /// <summary>Columns of <paramref name="cellWidth"/> with <paramref name="spacing"/> between them that fit in <paramref name="width"/> (at least one; the most while the width is not known yet).</summary>
+    public static int ColumnsFor(float width, float cellWidth, float spacing, int most) =>
+        width > 0f ? Math.Clamp((int)((width + spacing) / (cellWidth + spacing)), 1, most) : most;
+
+    /// <summary>Sets the grid's columns for the width and its height to its rows of shown cards plus <paramref name="padding"/>.</summary>
+    public static void Fit(UiGridLayout grid, float width, int most, float padding)
+    {
+        ArgumentNullException.ThrowIfNull(grid);
+        var columns = ColumnsFor(width - grid.Padding.Horizontal, grid.CellSize.X, grid.Spacing.X, most);
+        var shown = 0;
+        for (var i = 0; i < grid.ChildCount; i++)
+        {
+            shown += grid.GetChild(i).Active ? 1 : 0;
+        }
+
+        var rows = (shown + columns - 1) / columns;
+        grid.ColumnCount = columns;
+        grid.Size = new Vector2(grid.Size.X, (rows * (grid.CellSize.Y + grid.Spacing.Y)) + padding);
+    }
+}

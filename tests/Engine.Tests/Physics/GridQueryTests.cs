@@ -94,6 +94,15 @@ public class GridQueryTests
                 var mask = q % 3 == 0 ? LayerMask.Everything : 1 << (q % 3);
                 var triggers = (TriggerQuery)(q % 3);
                 var direction = q == 0 ? Vector3.UnitZ : new Vector3(R(-1f, 1f), R(-0.3f, 0.3f), R(-1f, 1f));
+                if (q is 1 or 2)
+                {
+                    // From far off the field, like a camera's ray, or a ball reaching far past its edge.
+                    var aim = new Vector3(R(-70f, 70f), R(0f, 6f), R(-10f, 300f));
+                    center = new Vector3(R(-4000f, 4000f), R(-50f, 900f), R(-6000f, 6000f));
+                    direction = aim - center;
+                    radius = q == 1 ? R(0f, 30f) : direction.Length() + R(-200f, 50f);
+                }
+
                 var reach = q % 5 == 0 ? float.PositiveInfinity : R(0f, 400f);
                 var castRadius = R(0f, 3f);
 
@@ -199,5 +208,50 @@ public class GridQueryTests
         var scattered = Near(new Vector3(40f, 0f, 40f));
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.Equal((300, 1), (gathered, scattered));
+    }
+
+    [Fact]
+    public void Busy_cells_beyond_their_last_peak_take_stocked_lists_rather_than_each_making_one()
+    {
+        using var host = TestHost.Create();
+        var world = PhysicsWorld.Of(host);
+        var balls = new List<Transform>();
+        for (var i = 0; i < 120; i++)
+        {
+            var go = new GameObject("b" + i.ToString(CultureInfo.InvariantCulture));
+            go.AddComponent<SphereCollider>().Radius = 0.1f;
+            balls.Add(go.Transform);
+        }
+
+        var results = new Collider[16];
+
+        // Ten balls share each of the first cells of a row, more than a bucket's first list holds;
+        // the others stand one to a cell, far off. Says how many balls are near the first busy cell.
+        int Crowd(int busyCells)
+        {
+            for (var i = 0; i < balls.Count; i++)
+            {
+                var group = i / 10;
+                balls[i].Position = group < busyCells
+                    ? new Vector3((group * 16f) + 4f + ((i % 10) * 0.1f), 0f, 4f)
+                    : new Vector3(group * 16f, 0f, 400f + ((i % 10) * 40f));
+            }
+
+            return world.OverlapSphereNonAlloc(new Vector3(4.5f, 0f, 4f), 1f, results, LayerMask.Everything, TriggerQuery.Include);
+        }
+
+        Assert.Equal(10, Crowd(6));
+        Assert.Equal(0, Crowd(0));
+
+        // Each new peak of busy cells used to make one more list, long after the battle warmed up.
+        var near = 0;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var busy = 7; busy <= 9; busy++)
+        {
+            near += Crowd(busy) + Crowd(0);
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(30, near);
     }
 }

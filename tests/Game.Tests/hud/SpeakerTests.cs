@@ -57,4 +57,30 @@ public sealed class SpeakerTests
         battle.Seconds(GUICharacterIncoming.LingerSeconds + 0.1f);
         Assert.False(view.Showing);
     }
+
+    // The soldier stands at the start side of the screen and the boss's speaker at the end side, his
+    // bubble beside him toward the middle: in Persian the start side is the right.
+    [Theory]
+    [InlineData(Language.En, IncomingType.SpeakSoldier, false)]
+    [InlineData(Language.En, IncomingType.Chitler, true)]
+    [InlineData(Language.Fa, IncomingType.SpeakSoldier, true)]
+    [InlineData(Language.Fa, IncomingType.AngrySoldier, true)]
+    [InlineData(Language.Fa, IncomingType.Chitler, false)]
+    public void The_speaker_stands_on_the_side_the_language_reads_from(Language language, IncomingType type, bool atRight)
+    {
+        using var battle = new HudBattle(HudStages.Quiet(), language: language);
+        battle.RunToPlay();
+        battle.Hud.Speaker.StartSpeak(type);
+        battle.Seconds(0.1f);
+        var view = battle.Hud.SpeakerView;
+        Assert.True(view.Showing);
+        battle.Canvas.EnsureLayout();
+
+        var middle = battle.Canvas.CanvasSize.X / 2f;
+        var portrait = view.Portrait.Rect;
+        var bubble = view.Text.Parent!.Rect;
+        Assert.Equal(atRight, portrait.Center.X > middle);
+        Assert.Equal(atRight, bubble.Center.X < portrait.Center.X);
+        Assert.False(portrait.Overlaps(bubble), $"the portrait {portrait} overlaps the bubble {bubble}");
+    }
 }

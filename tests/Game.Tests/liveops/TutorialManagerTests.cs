@@ -144,7 +144,9 @@ public sealed class TutorialManagerTests : IDisposable
         PassStep();
 
         Assert.True(mHost.RunUntil(() => Overlay.mSkipReady, 10f, Frame));
-        Assert.False(Overlay.SkipOverLay.Active);
+
+        // The catcher still covers the screen, so nothing but the highlight takes a tap.
+        Assert.True(Overlay.SkipOverLay.Active);
 
         // No menu here, so no PLAY button: the step takes its tap on the dialog instead of standing stuck.
         Overlay.Canvas!.EnsureLayout();

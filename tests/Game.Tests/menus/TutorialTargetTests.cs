@@ -112,7 +112,16 @@ public sealed class TutorialTargetTests
                 }
                 else
                 {
-                    Assert.False(MenuGame.Shown(overlay.SkipOverLay));
+                    // Only the highlighted control takes a tap: the settings button beside it opens nothing.
+                    var settings = game.Menu.SettingsButton;
+                    if (MenuGame.Shown(settings) && !overlay.HighLight.Rect.Overlaps(settings.Rect))
+                    {
+                        game.Click(settings);
+                        game.Seconds(0.3f);
+                        Assert.False(UIManager.Instance.SettingWindow is { IsOpen: true }, phase + " step " + i + ": the settings window opened under the lesson");
+                        Assert.Equal(i, tutorial.mCurrenPhase?.mCurrentStep);
+                    }
+
                     game.Click(overlay.HighLight);
                 }
 

@@ -57,6 +57,88 @@ public sealed class WindowSizeTests
         AssertOnScreen(game.Canvas, menu.PlayButton.Rect, menu.PlayButton.Rect);
     }
 
+    // Three cards of a gun, gadget or warbot row are wider than a 4:3 or tall screen: the rows wrap to
+    // two there, every card inside the panel and none over another, and the grid as tall as its rows.
+    [Theory]
+    [InlineData(Panels.Guns, 800, 600, Language.En, 2)]
+    [InlineData(Panels.Guns, 720, 1280, Language.Fa, 2)]
+    [InlineData(Panels.Guns, 1280, 720, Language.Fa, 3)]
+    [InlineData(Panels.Gadgets, 1024, 768, Language.Fa, 2)]
+    [InlineData(Panels.Gadgets, 1280, 720, Language.En, 3)]
+    [InlineData(Panels.Warbots, 800, 600, Language.Fa, 2)]
+    [InlineData(Panels.Warbots, 2340, 1080, Language.En, 3)]
+    public void A_panels_cards_wrap_to_the_screens_width(Panels tab, int width, int height, Language language, int columns)
+    {
+        using var game = new MenuGame(language);
+        var menu = game.RunToMenu();
+        Player.AddStars(LevelUpManager.StarsAtLevelStart(WarBotManager.WarbotsUnlockLevel));
+        game.RunUntilInputFree();
+        game.ClaimLevelUps();
+        game.Click("menu.tab." + MUIFooterButton.IdOf(tab));
+        game.Seconds(1f);
+        Resize(game.Canvas, width, height, game.Host);
+
+        var panel = menu.MenuPanels[(int)tab];
+        var (cards, shownColumns, gridHeight) = panel switch
+        {
+            MUIGunPanel guns => (guns.Cards.Cast<Widget>().ToList(), guns.ColumnCount, guns.GridHeight),
+            MUIGadgetPanel gadgets => (gadgets.Cards.Cast<Widget>().ToList(), gadgets.ColumnCount, gadgets.GridHeight),
+            MUIWarbotPanel warbots => (warbots.Cards.Cast<Widget>().ToList(), warbots.ColumnCount, warbots.GridHeight),
+            _ => throw new InvalidOperationException(tab.ToString()),
+        };
+        cards = cards.Where(MenuGame.Shown).ToList();
+        Assert.True(cards.Count > columns, $"{cards.Count} cards shown");
+        Assert.Equal(columns, shownColumns);
+        AssertApart([.. cards.Select((card, i) => ("card " + i, card.Rect))]);
+        var bottom = cards.Max(c => c.Rect.Bottom);
+        var top = cards.Min(c => c.Rect.Y);
+        foreach (var card in cards)
+        {
+            Assert.True(card.Rect.X >= panel.Rect.X - 0.5f && card.Rect.Right <= panel.Rect.Right + 0.5f, $"{card} {card.Rect} leaves the panel {panel.Rect}");
+        }
+
+        Assert.True(gridHeight >= bottom - top, $"the grid ({gridHeight}) is shorter than its rows ({bottom - top})");
+    }
+
+    // The largest windows are wider than a 4:3 or tall screen: they are shown smaller, whole, their close
+    // button on screen too; and again after the window changed size with one open.
+    [Theory]
+    [InlineData("achievements", 800, 600, Language.En)]
+    [InlineData("achievements", 720, 1280, Language.Fa)]
+    [InlineData("quests", 1024, 768, Language.En)]
+    [InlineData("settings", 800, 600, Language.Fa)]
+    [InlineData("achievements", 2340, 1080, Language.Fa)]
+    public void A_window_fits_the_screen_whole(string window, int width, int height, Language language)
+    {
+        using var game = new MenuGame(language);
+        var menu = game.RunToMenu();
+        game.RunUntilInputFree();
+        Func<UIWindow> open = window switch
+        {
+            "achievements" => () => { menu.OpenAchvmentWindow(); return menu.AchivmentsWindow; },
+            "quests" => () => { menu.OpenQuestWindow(); return menu.QuestWindow; },
+            _ => () => { UIManager.Instance.OpenSettingWindow(); return UIManager.Instance.SettingWindow!; },
+        };
+        var close = window switch { "achievements" => "achievement.close", "quests" => "quest.close", _ => "settings.close" };
+        UIWindow? shown = null;
+        foreach (var size in new[] { (width, height), (1280, 720), (width, height) })
+        {
+            // Opened on the first screen size; the later ones change the size under the open window.
+            Resize(game.Canvas, size.Item1, size.Item2, game.Host);
+            if (shown is null)
+            {
+                shown = open();
+                game.Seconds(0.5f);
+            }
+
+            Resize(game.Canvas, size.Item1, size.Item2, game.Host);
+            var screen = new UiRect(0f, 0f, game.Canvas.CanvasSize.X, game.Canvas.CanvasSize.Y);
+            AssertInside(shown + " at " + size, shown.Rect, screen);
+            AssertInside(close + " at " + size, game.Find(close).Rect, screen);
+            Assert.Equal(shown.Size.X <= screen.Width - 60f && shown.Size.Y <= screen.Height - 60f, shown.FitScale == 1f);
+        }
+    }
+
     [Theory]
     [MemberData(nameof(Sizes))]
     public void The_battle_headers_pieces_never_overlap(int width, int height)
@@ -135,6 +217,11 @@ public sealed class WindowSizeTests
             }
         }
     }
+
+    private static void AssertInside(string what, UiRect inner, UiRect outer) =>
+        Assert.True(
+            inner.X >= outer.X - 0.5f && inner.Right <= outer.Right + 0.5f && inner.Y >= outer.Y - 0.5f && inner.Bottom <= outer.Bottom + 0.5f,
+            $"{what} {inner} leaves {outer}");
 
     private static void AssertOnScreen(UiCanvas canvas, UiRect first, UiRect last)
     {
