@@ -18,7 +18,7 @@ public class GraphicsRendererTests
         Assert.Equal(software, GraphicsRenderer.IsSoftware(name));
 
     [WindowFact]
-    public void Under_the_virtual_display_the_window_reopens_without_multisampling_and_runs()
+    public void Under_the_virtual_display_the_window_opens_without_multisampling_and_shows_its_picture()
     {
         var folder = Directory.CreateTempSubdirectory("boltbarrage-renderer-").FullName;
         try
