@@ -24,7 +24,11 @@ public sealed class AudioSystem
     // The ids of the voices playing, so asking about one costs the same however many play: a
     // battle asks at every hit sound, with a hundred voices going.
     private readonly HashSet<int> mPlaying = [];
-    private readonly Dictionary<AudioClip, int> mCopies = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<AudioClip, Copies> mCopies = new(ReferenceEqualityComparer.Instance);
+
+    // Voices stopped early stay in the list, marked, until the end of the frame sweeps them out
+    // with the finished ones: taking one out in place shifts a list of a thousand voices.
+    private int mStopped;
     private IAudioBackend mBackend = new NullAudioBackend { Record = false };
     private int mNextVoiceId;
 
@@ -52,7 +56,7 @@ public sealed class AudioSystem
     /// <summary>Clips played by name (<see cref="PlayOneShot(string, float, AudioGroup)"/>); the synthesised set unless replaced.</summary>
     public SoundLibrary Library { get; set; } = SoundLibrary.Default;
 
-    public int PlayingCount => mVoices.Count;
+    public int PlayingCount => mVoices.Count - mStopped;
 
     public static AudioSystem Of(EngineHost host)
     {
@@ -86,8 +90,7 @@ public sealed class AudioSystem
         }
 
         Forget(mVoices[index]);
-        mVoices.RemoveAt(index);
-        mPlaying.Remove(voiceId);
+        MarkStopped(index);
         mBackend.Stop(voiceId);
     }
 
@@ -95,13 +98,21 @@ public sealed class AudioSystem
     {
         for (var i = mVoices.Count - 1; i >= 0; i--)
         {
-            var id = mVoices[i].Id;
+            var voice = mVoices[i];
             mVoices.RemoveAt(i);
-            mPlaying.Remove(id);
-            mBackend.Stop(id);
+            if (!voice.Stopped)
+            {
+                mPlaying.Remove(voice.Id);
+                mBackend.Stop(voice.Id);
+            }
         }
 
-        mCopies.Clear();
+        mStopped = 0;
+        foreach (var copies in mCopies.Values)
+        {
+            copies.Count = 0;
+            copies.Ids.Clear();
+        }
     }
 
     internal int Start(AudioClip clip, AudioGroup group, float volume, float pitch, bool loop)
@@ -109,19 +120,25 @@ public sealed class AudioSystem
         ArgumentNullException.ThrowIfNull(clip);
         pitch = ClampPitch(pitch);
         volume = ClampVolume(volume);
+        var id = ++mNextVoiceId;
         if (!loop)
         {
-            mCopies.TryGetValue(clip, out var copies);
-            if (copies >= MaximumCopiesOfAClip)
+            if (!mCopies.TryGetValue(clip, out var copies))
             {
-                StopOldestCopyOf(clip);
-                copies--;
+                copies = new Copies();
+                mCopies[clip] = copies;
             }
 
-            mCopies[clip] = copies + 1;
+            if (copies.Count >= MaximumCopiesOfAClip)
+            {
+                StopOldestCopy(copies);
+                copies.Count--;
+            }
+
+            copies.Count++;
+            copies.Ids.Enqueue(id);
         }
 
-        var id = ++mNextVoiceId;
         var now = mHost.Clock.RealTime;
         var ends = loop ? double.PositiveInfinity : now + (clip.LengthSeconds / pitch);
         mVoices.Add(new VoiceState(id, clip, group, volume, pitch, ends, now, clip.LengthSeconds, StopAtEnd: false, OneShot: !loop));
@@ -177,6 +194,11 @@ public sealed class AudioSystem
         for (var i = 0; i < mVoices.Count; i++)
         {
             var v = mVoices[i];
+            if (v.Stopped)
+            {
+                continue;
+            }
+
             mBackend.Update(v.Id, v.Volume * Mixer.GetLinear(v.Group), v.Pitch);
         }
     }
@@ -189,6 +211,11 @@ public sealed class AudioSystem
         for (var i = 0; i < mVoices.Count; i++)
         {
             var voice = mVoices[i];
+            if (voice.Stopped)
+            {
+                continue;
+            }
+
             if (voice.Ends <= now)
             {
                 mPlaying.Remove(voice.Id);
@@ -210,41 +237,56 @@ public sealed class AudioSystem
         {
             mVoices.RemoveRange(kept, mVoices.Count - kept);
         }
+
+        mStopped = 0;
     }
 
-    // The list is oldest first.
-    private void StopOldestCopyOf(AudioClip clip)
+    // The clip's ids are queued oldest first; those that ended by themselves are passed over.
+    private void StopOldestCopy(Copies copies)
     {
-        for (var i = 0; i < mVoices.Count; i++)
+        while (copies.Ids.Count > 0)
         {
-            if (mVoices[i].OneShot && ReferenceEquals(mVoices[i].Clip, clip))
+            var id = copies.Ids.Dequeue();
+            var index = IndexOf(id);
+            if (index >= 0)
             {
-                var id = mVoices[i].Id;
-                mVoices.RemoveAt(i);
-                mPlaying.Remove(id);
+                MarkStopped(index);
                 mBackend.Stop(id);
                 return;
             }
         }
     }
 
+    private void MarkStopped(int index)
+    {
+        var voice = mVoices[index];
+        mVoices[index] = voice with { Stopped = true };
+        mPlaying.Remove(voice.Id);
+        mStopped++;
+    }
+
     private void Forget(in VoiceState voice)
     {
-        if (!voice.OneShot)
+        if (!voice.OneShot || !mCopies.TryGetValue(voice.Clip, out var copies))
         {
             return;
         }
 
-        var clip = voice.Clip;
-        if (mCopies.TryGetValue(clip, out var copies))
+        copies.Count = Math.Max(0, copies.Count - 1);
+        if (copies.Count == 0)
         {
-            if (copies <= 1)
+            copies.Ids.Clear();
+        }
+        else if (copies.Ids.Count > 4 * MaximumCopiesOfAClip)
+        {
+            // Copies that ended out of turn (a higher pitch ends sooner) leave their ids behind.
+            for (var n = copies.Ids.Count; n > 0; n--)
             {
-                mCopies.Remove(clip);
-            }
-            else
-            {
-                mCopies[clip] = copies - 1;
+                var id = copies.Ids.Dequeue();
+                if (mPlaying.Contains(id))
+                {
+                    copies.Ids.Enqueue(id);
+                }
             }
         }
     }
@@ -284,5 +326,12 @@ public sealed class AudioSystem
 
     private static float ClampVolume(float volume) => float.IsFinite(volume) ? Math.Clamp(volume, 0f, 1f) : 0f;
 
-    private readonly record struct VoiceState(int Id, AudioClip Clip, AudioGroup Group, float Volume, float Pitch, double Ends, double Started, double Length, bool StopAtEnd, bool OneShot);
+    private readonly record struct VoiceState(int Id, AudioClip Clip, AudioGroup Group, float Volume, float Pitch, double Ends, double Started, double Length, bool StopAtEnd, bool OneShot, bool Stopped = false);
+
+    // One-shot copies of a clip that sound now, and their voice ids oldest first.
+    private sealed class Copies
+    {
+        public int Count;
+        public readonly Queue<int> Ids = new();
+    }
 }

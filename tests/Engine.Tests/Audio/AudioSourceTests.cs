@@ -81,6 +81,41 @@ public class AudioSourceTests
     }
 
     [Fact]
+    public void The_copy_that_gives_way_is_the_oldest_still_sounding_and_stopped_copies_free_their_places()
+    {
+        var (host, audio, backend) = Start();
+        using var _ = host;
+
+        // Copies at four times the pitch end after a quarter of the clip, out of turn.
+        var first = new int[AudioSystem.MaximumCopiesOfAClip];
+        for (var i = 0; i < first.Length; i++)
+        {
+            first[i] = audio.PlayOneShot(Beep, pitch: i % 2 == 0 ? 4f : 1f);
+        }
+
+        host.RunFrames(10);
+        Assert.Equal(first.Length / 2, audio.PlayingCount);
+
+        // One stopped by hand frees its place at once.
+        audio.Stop(first[1]);
+        Assert.Equal((first.Length / 2) - 1, audio.PlayingCount);
+        for (var i = 0; i < (first.Length / 2) + 1; i++)
+        {
+            audio.PlayOneShot(Beep);
+        }
+
+        Assert.Equal([first[1]], backend.Stopped);
+
+        // The next two give way to the oldest that still sound, skipping those that ended.
+        audio.PlayOneShot(Beep);
+        audio.PlayOneShot(Beep);
+        Assert.Equal([first[1], first[3], first[5]], backend.Stopped);
+        Assert.Equal(AudioSystem.MaximumCopiesOfAClip, audio.PlayingCount);
+        host.Frame(1f / 60f);
+        Assert.Equal(AudioSystem.MaximumCopiesOfAClip, audio.PlayingCount);
+    }
+
+    [Fact]
     public void Play_restarts_the_sources_clip_and_stop_ends_everything_it_plays()
     {
         var (host, audio, backend) = Start();

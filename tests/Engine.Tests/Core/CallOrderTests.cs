@@ -92,4 +92,80 @@ public class CallOrderTests
         Assert.Equal(["early", "first", "late", "made", "early'", "first'", "late'", "made'"], Frame(host, journal));
         Assert.NotNull(made);
     }
+    private sealed class Toggler : Component
+    {
+        public int Index;
+        public List<int>? Journal;
+        public Toggler[]? All;
+        public int[]? Targets;
+
+        protected internal override void OnUpdate()
+        {
+            Journal!.Add(Index);
+            var target = Targets![Index];
+            if (target >= 0)
+            {
+                var other = All![target].GameObject;
+                other.SetActive(!other.ActiveSelf);
+            }
+        }
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void Random_comings_and_goings_are_called_as_a_walk_over_every_copy_would_call_them(int seed)
+    {
+        // A model walks every copy in creation order and calls the active ones; each call may
+        // switch another copy (behind the walk, ahead of it, or itself) on or off.
+        const int Count = 300;
+        using var host = TestHost.Create();
+        var random = new Random(seed);
+        var journal = new List<int>();
+        var targets = new int[Count];
+        var all = new Toggler[Count];
+        for (var i = 0; i < Count; i++)
+        {
+            all[i] = new GameObject("t").AddComponent<Toggler>();
+            all[i].Index = i;
+            all[i].Journal = journal;
+            all[i].All = all;
+            all[i].Targets = targets;
+        }
+
+        // Every copy has started before the comings and goings begin.
+        Array.Fill(targets, -1);
+        host.Frame(1f / 60f);
+        var active = Enumerable.Repeat(true, Count).ToArray();
+        for (var frame = 0; frame < 40; frame++)
+        {
+            for (var i = 0; i < Count; i++)
+            {
+                targets[i] = random.NextDouble() < 0.3 ? random.Next(Count) : -1;
+                if (random.NextDouble() < 0.15)
+                {
+                    active[i] = !active[i];
+                    all[i].GameObject.SetActive(active[i]);
+                }
+            }
+
+            var expected = new List<int>();
+            for (var i = 0; i < Count; i++)
+            {
+                if (active[i])
+                {
+                    expected.Add(i);
+                    if (targets[i] >= 0)
+                    {
+                        active[targets[i]] = !active[targets[i]];
+                    }
+                }
+            }
+
+            journal.Clear();
+            host.Frame(1f / 60f);
+            Assert.Equal(expected, journal);
+        }
+    }
 }
