@@ -281,6 +281,8 @@ internal static class BattleBenchmark
                 mExtra = Math.Max(0.0, ((1.0 + mExtra) * step) - 1.0);
                 if (mExtra >= 0.05 || step > 1.0)
                 {
+                    // The guns' pools hold the extra shots too, as they hold a boost's.
+                    GunManager.Instance?.SizePoolsForFireRates((float)(mExtra / FrameSeconds));
                     return;
                 }
 
@@ -353,6 +355,9 @@ internal static class BattleBenchmark
                 {
                     EnemyShotPools.SizeFor(battle.StageDatas.EnemyInfos, fieldTarget + mFieldSlack, manager.AttackZone[0]);
                 }
+
+                // And so are the enemies themselves, their wrecks and what their deaths show.
+                BattleStock.SizeFor(battle.StageDatas.EnemyInfos, fieldTarget + mFieldSlack);
             }
 
             // A few always wait in the stage's own stream, so an empty field never wins the battle.

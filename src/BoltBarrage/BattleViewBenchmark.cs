@@ -8,8 +8,9 @@ namespace BoltBarrage;
 /// <summary>
 /// Times the real battle view in the window: the stage booted straight into, a finger held down
 /// sweeping the aim so the guns fire, vsync and the frame cap off, every frame 1/60 s of game time.
-/// After a warm-up through the opening it times the frames, then draws the last frame's shapes
-/// again in a bare loop (the same triangles, nothing else of ours) and prints both and their ratio.
+/// After a warm-up through the opening, blocks of game frames take turns with blocks of a bare
+/// loop drawing the last game frame's shapes (the same triangles and draw calls, nothing else of
+/// ours); it prints both, their ratio and the median ratio of neighbouring blocks.
 /// </summary>
 internal static class BattleViewBenchmark
 {
@@ -18,8 +19,7 @@ internal static class BattleViewBenchmark
 
     public static int Run(ProgramOptions options, Action<EngineHost> starter, int seed)
     {
-        var timer = new FrameTimer(WarmUpFrames);
-        var replay = new BareReplay { Frames = 300 };
+        var replay = new BareReplay { WarmUpFrames = WarmUpFrames, BlockFrames = 30 };
         var code = DesktopWindow.Run(
             new DesktopRunOptions
             {
@@ -33,21 +33,21 @@ internal static class BattleViewBenchmark
                 Instancing = options.Instancing,
                 Script = InputScript.Parse(Sweep(options.Width, options.Height), "sweep"),
                 Replay = replay,
-                Overlays = [timer],
             },
             starter);
         var output = Console.Out;
-        timer.Report(output);
-        if (!replay.Done || timer.MeanMilliseconds <= 0)
+        if (!replay.Done || replay.GameMilliseconds <= 0)
         {
             output.WriteLine("[Bench] the battle view could not be timed");
             return code == 0 ? 1 : code;
         }
 
-        var ours = timer.MeanMilliseconds;
-        output.WriteLine(Invariant($"[Bench] render, battle stage {options.Battle}{(options.AllGuns ? ", every gun" : "")}, {options.Width}x{options.Height}, vsync and cap off: {MeasuredFrames} frames after {WarmUpFrames}"));
-        output.WriteLine(Invariant($"[Bench]   the game's frames: mean {ours:0.00} ms ({1000.0 / ours:0} frames per second); the last drew {replay.Shapes} shapes, {replay.Triangles} triangles in {replay.DrawCalls} draw calls"));
-        output.WriteLine(Invariant($"[Bench]   a bare loop drawing that frame's triangles: mean {replay.MeanMilliseconds:0.00} ms ({1000.0 / replay.MeanMilliseconds:0} frames per second); ratio {ours / replay.MeanMilliseconds:0.00}"));
+        var ours = replay.GameMilliseconds;
+        var bare = replay.BareMilliseconds;
+        output.WriteLine(Invariant($"[Bench] render, battle stage {options.Battle}{(options.AllGuns ? ", every gun" : "")}, {options.Width}x{options.Height}, vsync and cap off: {replay.TimedFrames} game frames after {WarmUpFrames}, in blocks of 30 taking turns with as many bare frames"));
+        output.WriteLine(Invariant($"[Bench]   the game's frames: mean {ours:0.00} ms ({1000.0 / ours:0} frames per second), median {replay.GameMedianMilliseconds:0.00} ms, {replay.BytesPerGameFrame:0} managed bytes a frame"));
+        output.WriteLine(Invariant($"[Bench]   a bare loop drawing the last game frame's triangles: mean {bare:0.00} ms ({1000.0 / bare:0} frames per second), median {replay.BareMedianMilliseconds:0.00} ms; the last drew {replay.Shapes} shapes, {replay.Triangles} triangles in {replay.DrawCalls} draw calls"));
+        output.WriteLine(Invariant($"[Bench]   ratio {ours / bare:0.00} (median of neighbouring blocks {replay.MedianBlockRatio:0.00})"));
         return code;
     }
 

@@ -36,7 +36,7 @@ public sealed class DesktopRunOptions
     /// <summary>Hold the frames to the host's frame cap where vertical sync does not (off only for timing runs).</summary>
     public bool CapFrames { get; init; } = true;
 
-    /// <summary>When set, the last frame's shapes are drawn again this many times in a bare loop, timed, after the run.</summary>
+    /// <summary>When set, blocks of game frames take turns with blocks of a bare loop drawing the last frame's shapes, all timed.</summary>
     public BareReplay? Replay { get; init; }
 
     /// <summary>Drawn after the 3D pass, in order (the interface goes here).</summary>

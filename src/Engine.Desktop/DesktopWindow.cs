@@ -53,12 +53,32 @@ public static class DesktopWindow
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow | (vsync ? ConfigFlags.VSyncHint : 0);
-        Raylib.SetConfigFlags(flags | ConfigFlags.Msaa4xHint);
+
+        // First a hidden window without multisampling, to learn what draws. A software rasteriser
+        // fills four samples a pixel on the processor, about three quarters of a battle frame for
+        // the same picture, so it keeps this window; a graphics card gets one with four samples.
+        // (Closing the only window of a virtual display can reset the display under the next one.)
+        Raylib.SetConfigFlags(flags | ConfigFlags.HiddenWindow);
         Raylib.InitWindow(width, height, title);
-        if (!Raylib.IsWindowReady())
+        if (Raylib.IsWindowReady() && GraphicsRenderer.CurrentName() is { } renderer && GraphicsRenderer.IsSoftware(renderer))
         {
-            Raylib.SetConfigFlags(flags);
+            Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+            EngineLog.Info($"[Window] {renderer} draws in software: no multisampling, so frames keep their pace.");
+        }
+        else
+        {
+            if (Raylib.IsWindowReady())
+            {
+                Raylib.CloseWindow();
+            }
+
+            Raylib.SetConfigFlags(flags | ConfigFlags.Msaa4xHint);
             Raylib.InitWindow(width, height, title);
+            if (!Raylib.IsWindowReady())
+            {
+                Raylib.SetConfigFlags(flags);
+                Raylib.InitWindow(width, height, title);
+            }
         }
 
         if (!Raylib.IsWindowReady())
@@ -220,6 +240,7 @@ public static class DesktopWindow
                 host.EndFrame();
                 Pace(host);
                 RememberPicture(ui, now);
+                mOptions.Replay?.AfterFrame(host, mRenderer);
 
                 if (host.QuitRequested || Finished(frames))
                 {
@@ -227,7 +248,6 @@ public static class DesktopWindow
                 }
             }
 
-            mOptions.Replay?.Run(host, mRenderer);
             if (mKeptFrames > 0)
             {
                 EngineLog.Info($"[Window] {mKeptFrames} of {frames} frames kept the last picture (nothing on screen changed).");

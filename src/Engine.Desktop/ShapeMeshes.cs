@@ -20,10 +20,10 @@ internal sealed unsafe class ShapeMeshes : IDisposable
         for (var lod = 0; lod < ShapeLod.LevelCount; lod++)
         {
             Set(MeshKind.Box, lod, lod == 0 ? Raylib.GenMeshCube(1f, 1f, 1f) : default);
-            Set(MeshKind.Sphere, lod, Raylib.GenMeshSphere(0.5f, sSphereCuts[lod].Rings, sSphereCuts[lod].Slices));
-            Set(MeshKind.Cylinder, lod, Centred(Raylib.GenMeshCylinder(0.5f, 1f, sRoundSlices[lod])));
+            Set(MeshKind.Sphere, lod, Upload(RoundMeshes.Sphere(sSphereCuts[lod].Rings, sSphereCuts[lod].Slices)));
+            Set(MeshKind.Cylinder, lod, Upload(RoundMeshes.Cylinder(sRoundSlices[lod])));
             Set(MeshKind.Plane, lod, lod == 0 ? Raylib.GenMeshPlane(1f, 1f, 1, 1) : default);
-            Set(MeshKind.Cone, lod, Centred(Raylib.GenMeshCone(0.5f, 1f, sRoundSlices[lod])));
+            Set(MeshKind.Cone, lod, Upload(RoundMeshes.Cone(sRoundSlices[lod])));
         }
     }
 
@@ -51,16 +51,17 @@ internal sealed unsafe class ShapeMeshes : IDisposable
 
     private void Set(MeshKind kind, int lod, Mesh mesh) => mMeshes[((int)kind * ShapeLod.LevelCount) + lod] = mesh;
 
-    // Cylinders and cones come standing on y = 0; lower them by half their height.
-    private static Mesh Centred(Mesh mesh)
+    /// <summary>Copies the geometry into memory the window library owns (and frees with the mesh) and sends it to the card.</summary>
+    private static Mesh Upload(RoundMeshes.Geometry geometry)
     {
-        var vertices = mesh.Vertices;
-        for (var i = 0; i < mesh.VertexCount; i++)
-        {
-            vertices[(i * 3) + 1] -= 0.5f;
-        }
-
-        Raylib.UpdateMeshBuffer(mesh, 0, vertices, mesh.VertexCount * 3 * sizeof(float), 0);
+        var mesh = new Mesh(geometry.VertexCount, geometry.TriangleCount);
+        mesh.AllocVertices();
+        mesh.AllocNormals();
+        mesh.AllocIndices();
+        geometry.Positions.CopyTo(new Span<float>(mesh.Vertices, geometry.Positions.Length));
+        geometry.Normals.CopyTo(new Span<float>(mesh.Normals, geometry.Normals.Length));
+        geometry.Indices.CopyTo(new Span<ushort>(mesh.Indices, geometry.Indices.Length));
+        Raylib.UploadMesh(ref mesh, false);
         return mesh;
     }
 }

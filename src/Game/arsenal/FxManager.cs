@@ -13,6 +13,50 @@ public sealed class FxControler
     public required ParticleFX FX { get; init; }
 
     public required Pool FXPool { get; init; }
+
+    // The copies shown last, oldest first from the cursor on, each with the showing it was given.
+    private ParticleFX?[] mShown = [];
+    private int[] mShowings = [];
+    private int mCursor;
+
+    /// <summary>
+    /// At most this many copies show at once (0: as many as are shown); one more takes over the
+    /// oldest, so a burst of kills never makes new copies in play.
+    /// </summary>
+    public int MaxShown => mShown.Length;
+
+    internal void LimitShown(int max)
+    {
+        if (max > mShown.Length)
+        {
+            Array.Resize(ref mShown, max);
+            Array.Resize(ref mShowings, max);
+        }
+    }
+
+    /// <summary>The oldest copy when every one the limit allows is still showing it; else none.</summary>
+    internal ParticleFX? TakeOver()
+    {
+        if (mShown.Length == 0)
+        {
+            return null;
+        }
+
+        var oldest = mShown[mCursor];
+        return oldest != null && !oldest.IsDestroyed && oldest.IsShowing && oldest.Showings == mShowings[mCursor] ? oldest : null;
+    }
+
+    internal void Shown(ParticleFX fx)
+    {
+        if (mShown.Length == 0)
+        {
+            return;
+        }
+
+        mShown[mCursor] = fx;
+        mShowings[mCursor] = fx.Showings;
+        mCursor = (mCursor + 1) % mShown.Length;
+    }
 }
 
 /// <summary>
@@ -29,6 +73,12 @@ public sealed class FxManager : Component, IBattleEffects
     public const float NearExplosionDepth = 15f;
 
     public const float WreckSeconds = 5f;
+
+    /// <summary>At most this many of each kill's explosions (of an armour, or the bang) and of the wrecks' clouds show at once.</summary>
+    public const int MaxKillBursts = 40;
+
+    /// <summary>At most this many scorch marks of a ground show at once (they last for seconds).</summary>
+    public const int MaxDecals = 64;
 
     private static FxManager? sInstance;
 
@@ -83,8 +133,10 @@ public sealed class FxManager : Component, IBattleEffects
     /// <summary>Shows a copy of the template at a point; a duration above 0 holds for this showing only.</summary>
     public ParticleFX Genrate(ParticleFX fX, Vector3 pos, float duration = 0f)
     {
-        var effect = Prepare(fX).FXPool.New().GetComponent<ParticleFX>()!;
+        var controler = Prepare(fX);
+        var effect = controler.TakeOver() ?? controler.FXPool.New().GetComponent<ParticleFX>()!;
         effect.Show(pos, duration);
+        controler.Shown(effect);
         return effect;
     }
 
@@ -123,6 +175,32 @@ public sealed class FxManager : Component, IBattleEffects
 
     /// <summary>The area burst: every enemy its sphere touches takes the damage once.</summary>
     public AreaBlast? MakeExplosionRadius(float radius, Number damage, Vector3 pos) => ArsenalEffects.MakeExplosionRadius(radius, damage, pos);
+
+    /// <summary>
+    /// Idle copies for what <paramref name="kills"/> enemies dying together show, so no kill in play
+    /// copies an effect: <paramref name="byArmour"/> of them by armour (wick, normal, heavy), each
+    /// with its explosion or else the bang and a scorch mark of this ground, and the clouds of the
+    /// <paramref name="inAir"/> that die in the air; never more than are shown at once.
+    /// </summary>
+    public void StockForKills(float kills, ReadOnlySpan<float> byArmour, float inAir)
+    {
+        ParticleFX[] explosions = [SmallExplotion, NormalExplosion, BigExplosion];
+        for (var i = 0; i < explosions.Length && i < byArmour.Length; i++)
+        {
+            Stock(explosions[i], byArmour[i]);
+        }
+
+        Stock(BangEffect, kills);
+        Stock(TerrainType == TerrainType.Water ? WaterDecal : GroundDecal, kills);
+        Stock(EnemiesDestroyer, inAir);
+    }
+
+    private void Stock(ParticleFX fx, float count)
+    {
+        var controler = Prepare(fx);
+        var copies = (int)MathF.Ceiling(MathF.Max(0f, count));
+        controler.FXPool.Prewarm(controler.MaxShown > 0 ? Math.Min(copies, controler.MaxShown) : copies);
+    }
 
     /// <summary>An enemy in the air leaves its wreck under a cloud; one on the ground explodes by its armour.</summary>
     public void CreatDestroyedEnemies(Enemy enemy)
@@ -199,8 +277,10 @@ public sealed class FxManager : Component, IBattleEffects
         ParticleFX[] often = [SmallExplotion, NormalExplosion, BigExplosion, BangEffect, GroundDecal, WaterDecal];
         foreach (var fx in often)
         {
-            Prepare(fx, 4);
+            Prepare(fx, 4).LimitShown(fx == GroundDecal || fx == WaterDecal ? MaxDecals : MaxKillBursts);
         }
+
+        Prepare(EnemiesDestroyer).LimitShown(MaxKillBursts);
 
         ParticleFX[] seldom = [BossExplotion, AtomicBomb, AcidRain, EMP, MineExplosion, FxTemplates.WaterSplash, PortalIn, PortalOut, GemBird, CrateExplotion, EnergyBall, EnemiesDestroyer];
         foreach (var fx in seldom)

@@ -149,14 +149,17 @@ public sealed class GunManager : Component, IBattleGuns
     /// flight over the whole range and its retirement, each ricochet a shot of its own), and likewise
     /// its muzzle flashes, impacts and area hits. Sized when the guns first shoot and again whenever a
     /// boost lifts a rate above what the pools were sized for, then with room to spare.
+    /// <paramref name="extraShotsPerSecond"/> are shots every gun sends besides its own rhythm (a
+    /// benchmark's load).
     /// </summary>
-    public void SizePoolsForFireRates()
+    public void SizePoolsForFireRates(float extraShotsPerSecond = 0f)
     {
+        extraShotsPerSecond = float.IsFinite(extraShotsPerSecond) ? MathF.Max(0f, extraShotsPerSecond) : 0f;
         var needed = false;
         for (var i = 0; i < mGuns.Count; i++)
         {
             var gun = mGuns[i];
-            if (gun.GameObject.ActiveInHierarchy && gun.FireRate > gun.PoolsSizedForRate)
+            if (gun.GameObject.ActiveInHierarchy && gun.FireRate + extraShotsPerSecond > gun.PoolsSizedForRate)
             {
                 needed = true;
                 break;
@@ -179,7 +182,7 @@ public sealed class GunManager : Component, IBattleGuns
                 continue;
             }
 
-            var rate = gun.FireRate;
+            var rate = gun.FireRate + extraShotsPerSecond;
             if (!float.IsFinite(rate) || rate <= 0f)
             {
                 continue;
@@ -188,59 +191,78 @@ public sealed class GunManager : Component, IBattleGuns
             rate *= PoolHeadroom;
             gun.PoolsSizedForRate = rate;
             var data = gun.GunProperty;
-            var shots = rate * Math.Max(1, data.BulletPerShot) * (1 + Math.Max(0, data.RicochetNumber));
-            var flight = data.BulletSpeed > 0f ? data.Range / data.BulletSpeed : 0f;
-            var frames = 2f * GameClock.PhysicsStepSeconds;
-            var bullet = gun.BulletPrfab.Template;
-            var inFlight = shots * (Math.Min(flight, MaximumFlightSeconds) + Bullet.RetireSeconds + frames);
-            AddPoolSize(bullet.GameObject, inFlight);
-            if (bullet.Type is BulletType.Wave or BulletType.PassedEnemy)
-            {
-                wideLists += inFlight;
-            }
-            else
-            {
-                narrowLists += inFlight;
-            }
-
-            if (bullet.HitFX != null)
-            {
-                // Shots in flight may all end at once (a crowd, the range), so an impact is counted
-                // for every one of them, not only for those ending in the impact's own time.
-                AddPoolSize(bullet.HitFX, inFlight + (shots * LastingSeconds(bullet.HitFX)));
-            }
-
-            if (gun.FireVfx != null)
-            {
-                AddPoolSize(gun.FireVfx, rate * Math.Max(1, data.BulletPerShot) * (LastingSeconds(gun.FireVfx) + frames));
-            }
-
-            if (data.AOE > 0f)
-            {
-                AddPoolSize(AreaBlast.Template, inFlight + (shots * AreaBlast.Seconds));
-            }
+            AddShooter(mPoolSizes, gun.BulletPrfab.Template, gun.FireVfx, rate, data.BulletPerShot, data.RicochetNumber, data.BulletSpeed, data.Range, data.AOE, ref narrowLists, ref wideLists);
         }
 
-        var pool = Engine.Pools.ObjectPool.Of(GameObject.Host ?? EngineHost.Current);
-        var effects = FxManager.Instance;
-        foreach (var (template, count) in mPoolSizes)
+        StockShots(mPoolSizes, narrowLists, wideLists, onTop: false);
+    }
+
+    /// <summary>
+    /// Adds to <paramref name="sizes"/> what one shooter's shots at <paramref name="rate"/> a second
+    /// can have out at once: its bullets over their flight and retirement (each ricochet a shot of
+    /// its own), their impacts, its muzzle flashes and area hits; and the hit lists they hold.
+    /// </summary>
+    internal static void AddShooter(Dictionary<GameObject, float> sizes, Bullet bullet, GameObject? fireVfx, float rate, int bulletPerShot, int ricochets, float speed, float range, float aoe, ref float narrowLists, ref float wideLists)
+    {
+        var shots = rate * Math.Max(1, bulletPerShot) * (1 + Math.Max(0, ricochets));
+        var flight = speed > 0f ? range / speed : 0f;
+        var frames = 2f * GameClock.PhysicsStepSeconds;
+        var inFlight = shots * (Math.Min(flight, MaximumFlightSeconds) + Bullet.RetireSeconds + frames);
+        Add(sizes, bullet.GameObject, inFlight);
+        if (bullet.Type is BulletType.Wave or BulletType.PassedEnemy)
         {
-            pool.Prewarm(template, (int)MathF.Ceiling(count) + 2);
+            wideLists += inFlight;
+        }
+        else
+        {
+            narrowLists += inFlight;
+        }
+
+        if (bullet.HitFX != null)
+        {
+            // Shots in flight may all end at once (a crowd, the range), so an impact is counted
+            // for every one of them, not only for those ending in the impact's own time.
+            Add(sizes, bullet.HitFX, inFlight + (shots * LastingSeconds(bullet.HitFX)));
+        }
+
+        if (fireVfx != null)
+        {
+            Add(sizes, fireVfx, rate * Math.Max(1, bulletPerShot) * (LastingSeconds(fireVfx) + frames));
+        }
+
+        if (aoe > 0f)
+        {
+            Add(sizes, AreaBlast.Template, inFlight + (shots * AreaBlast.Seconds));
+        }
+    }
+
+    /// <summary>
+    /// Makes the idle copies and hit lists that <see cref="AddShooter"/> counted, and empties
+    /// <paramref name="sizes"/>: that many idle, or (<paramref name="onTop"/>, for a shooter joining
+    /// others whose shots share templates) that many more than are idle now.
+    /// </summary>
+    internal static void StockShots(Dictionary<GameObject, float> sizes, float narrowLists, float wideLists, bool onTop)
+    {
+        var pool = Engine.Pools.ObjectPool.Current;
+        var effects = FxManager.Instance;
+        foreach (var (template, count) in sizes)
+        {
+            pool.Prewarm(template, (onTop ? pool.IdleCount(template) : 0) + (int)MathF.Ceiling(count) + 2);
             if (effects != null && template.GetComponent<ParticleFX>() is { } fx)
             {
                 effects.Prepare(fx);
             }
         }
 
-        mPoolSizes.Clear();
+        sizes.Clear();
 
         // Every shot in flight holds a hit list (its ricochets share it).
-        HitList.Reserve(wide: false, (int)MathF.Ceiling(narrowLists) + 2);
-        HitList.Reserve(wide: true, (int)MathF.Ceiling(wideLists) + 2);
+        HitList.Reserve(wide: false, (onTop ? HitList.FreeCount(wide: false) : 0) + (int)MathF.Ceiling(narrowLists) + 2);
+        HitList.Reserve(wide: true, (onTop ? HitList.FreeCount(wide: true) : 0) + (int)MathF.Ceiling(wideLists) + 2);
     }
 
-    private void AddPoolSize(GameObject template, float count) =>
-        mPoolSizes[template] = mPoolSizes.GetValueOrDefault(template) + count;
+    private static void Add(Dictionary<GameObject, float> sizes, GameObject template, float count) =>
+        sizes[template] = sizes.GetValueOrDefault(template) + count;
 
     private static float LastingSeconds(GameObject effect) =>
         effect.GetComponent<ParticleFX>() is { } fx ? fx.Time : 1f;

@@ -60,6 +60,9 @@ public sealed class ParticleFX : Component
 
     public bool IsShowing => mShowing;
 
+    /// <summary>How many times this copy was shown: tells one showing from the next.</summary>
+    internal int Showings { get; private set; }
+
     public float Elapsed => mElapsed;
 
     /// <summary>The lifetime of the current showing.</summary>
@@ -67,6 +70,7 @@ public sealed class ParticleFX : Component
 
     public void Show(Vector3 pos, float duration)
     {
+        Showings++;
         mElapsed = 0f;
         Transform.Position = pos;
         mShowTime = duration > 0f ? duration : Time;

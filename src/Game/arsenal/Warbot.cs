@@ -209,6 +209,7 @@ public sealed class ShooterWarbot : Warbot
             mAnimator = GameObject.GetComponentInChildren<Animator>(includeInactive: true);
             mWarBotData = WarBotManager.Instance?.GetWarBotData(TypeOfBot);
             mGunData = mWarBotData?.GunData;
+            StockShots();
         }
 
         mIsShooting = state == State.Fighting;
@@ -301,6 +302,21 @@ public sealed class ShooterWarbot : Warbot
                 muzzle.LookAt(point);
                 break;
         }
+    }
+
+    // Its bullets and their effects wait in the pools before it first fires, on top of the guns'.
+    private void StockShots()
+    {
+        var data = mGunData;
+        if (data == null || Bullet == null || !float.IsFinite(data.FireRate) || data.FireRate <= 0f)
+        {
+            return;
+        }
+
+        var sizes = new Dictionary<GameObject, float>(ReferenceEqualityComparer.Instance);
+        float narrow = 0f, wide = 0f;
+        GunManager.AddShooter(sizes, Bullet, FireVfx, data.FireRate * GunManager.PoolHeadroom, data.BulletPerShot, data.RickochetNumber, data.BulletSpeed, Range, data.AOE, ref narrow, ref wide);
+        GunManager.StockShots(sizes, narrow, wide, onTop: true);
     }
 
     private void WaitInterval()

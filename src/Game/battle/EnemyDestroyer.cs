@@ -12,8 +12,26 @@ public sealed class EnemyDestroyer : Component
 {
     private const float Lifetime = 40f;
 
+    /// <summary>
+    /// At most this many wrecks of one kind fall at once; one more takes over the oldest, so a
+    /// burst of kills in the air never makes new wrecks in play.
+    /// </summary>
+    public const int MaxFallingOfAKind = 24;
+
     // Idle wrecks by the enemy kind (template name) they were made for; emptied on every new host.
     private static readonly Dictionary<string, Stack<EnemyDestroyer>> sIdle = new(StringComparer.Ordinal);
+
+    // The wrecks of each kind shown last, oldest first from the cursor on, with the showing each was given.
+    private static readonly Dictionary<string, FallingWrecks> sFalling = new(StringComparer.Ordinal);
+
+    private sealed class FallingWrecks
+    {
+        public readonly EnemyDestroyer?[] Shown = new EnemyDestroyer?[MaxFallingOfAKind];
+        public readonly int[] Showings = new int[MaxFallingOfAKind];
+        public int Cursor;
+    }
+
+    private int mShowings;
 
     private Enemy? mEnemy;
     private string mKind = "";
@@ -41,9 +59,66 @@ public sealed class EnemyDestroyer : Component
     public static EnemyDestroyer Show(Enemy enemy)
     {
         ArgumentNullException.ThrowIfNull(enemy);
-        var wreck = TakeIdle(enemy.GameObject.Name) ?? new GameObject("EnemiesDestroyer").AddComponent<EnemyDestroyer>();
+        var kind = enemy.GameObject.Name;
+        var falling = FallingOf(kind);
+        var wreck = TakeIdle(kind) ?? TakeOver(falling) ?? new GameObject("EnemiesDestroyer").AddComponent<EnemyDestroyer>();
         wreck.Generate(enemy);
+        falling.Shown[falling.Cursor] = wreck;
+        falling.Showings[falling.Cursor] = wreck.mShowings;
+        falling.Cursor = (falling.Cursor + 1) % MaxFallingOfAKind;
         return wreck;
+    }
+
+    /// <summary>
+    /// Makes idle wrecks of the enemy's kind (each with its burnt body) until <paramref name="count"/>
+    /// wait, at most <see cref="MaxFallingOfAKind"/>: done before the battle is played.
+    /// </summary>
+    public static void Stock(Enemy template, int count)
+    {
+        ArgumentNullException.ThrowIfNull(template);
+        var kind = template.GameObject.Name;
+        _ = FallingOf(kind);
+        if (!sIdle.TryGetValue(kind, out var idle))
+        {
+            idle = new Stack<EnemyDestroyer>(MaxFallingOfAKind);
+            sIdle[kind] = idle;
+        }
+
+        // Wrecks of an earlier battle went with its scene.
+        if (idle.Any(static w => w.IsDestroyed || w.GameObject.IsDestroyed))
+        {
+            var kept = idle.Where(static w => !w.IsDestroyed && !w.GameObject.IsDestroyed).Reverse().ToList();
+            idle.Clear();
+            kept.ForEach(idle.Push);
+        }
+
+        // Room for the stock and for as many again still falling from before it.
+        idle.EnsureCapacity(2 * MaxFallingOfAKind);
+        for (var i = idle.Count; i < Math.Min(count, MaxFallingOfAKind); i++)
+        {
+            var wreck = new GameObject("EnemiesDestroyer").AddComponent<EnemyDestroyer>();
+            wreck.Generate(template);
+            wreck.Retire();
+        }
+    }
+
+    private static FallingWrecks FallingOf(string kind)
+    {
+        if (!sFalling.TryGetValue(kind, out var falling))
+        {
+            falling = new FallingWrecks();
+            sFalling[kind] = falling;
+        }
+
+        return falling;
+    }
+
+    // The oldest wreck of the kind when every one the limit allows is still falling.
+    private static EnemyDestroyer? TakeOver(FallingWrecks falling)
+    {
+        var oldest = falling.Shown[falling.Cursor];
+        return oldest != null && !oldest.IsDestroyed && !oldest.GameObject.IsDestroyed && !oldest.mIdle
+            && oldest.mShowings == falling.Showings[falling.Cursor] ? oldest : null;
     }
 
     /// <summary>Wrecks waiting to be reused, of every kind.</summary>
@@ -64,6 +139,7 @@ public sealed class EnemyDestroyer : Component
     public void Generate(Enemy enemy)
     {
         ArgumentNullException.ThrowIfNull(enemy);
+        mShowings++;
         mEnemy = enemy;
         mType = enemy.EnemyType;
         mArmor = enemy.ArmorType;
@@ -154,7 +230,11 @@ public sealed class EnemyDestroyer : Component
         BattleLinks.Effects.CreatExplotionForEnemy(position, mArmor);
     }
 
-    static EnemyDestroyer() => EngineHost.HostStarted += static _ => sIdle.Clear();
+    static EnemyDestroyer() => EngineHost.HostStarted += static _ =>
+    {
+        sIdle.Clear();
+        sFalling.Clear();
+    };
 
     private static EnemyDestroyer? TakeIdle(string kind)
     {
@@ -188,7 +268,7 @@ public sealed class EnemyDestroyer : Component
         GameObject.SetActive(false);
         if (!sIdle.TryGetValue(mKind, out var idle))
         {
-            idle = new Stack<EnemyDestroyer>();
+            idle = new Stack<EnemyDestroyer>(MaxFallingOfAKind);
             sIdle[mKind] = idle;
         }
 

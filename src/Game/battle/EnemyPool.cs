@@ -39,6 +39,20 @@ public sealed class EnemyPool : Component
         return copy.GetComponent<Enemy>()!;
     }
 
+    /// <summary>Makes idle copies of the template until <paramref name="count"/> wait: done before the battle is played.</summary>
+    public static void Stock(Enemy template, int count)
+    {
+        ArgumentNullException.ThrowIfNull(template);
+        var name = template.GameObject.Name;
+        mEnemyReadyToInstatiate.Reserve(name, count);
+        for (var i = mEnemyReadyToInstatiate.CountOf(name); i < count; i++)
+        {
+            var copy = GameObject.Instantiate(template.GameObject, Place());
+            copy.SetActive(false);
+            JobsDone(copy.GetComponent<Enemy>()!);
+        }
+    }
+
     /// <summary>An idle copy of the bullet template, or a new one.</summary>
     public static EnemyBullet NextBullet(EnemyBullet template)
     {
@@ -94,6 +108,21 @@ public sealed class EnemyPool : Component
         private readonly HashSet<T> mIdle = new(ReferenceEqualityComparer.Instance);
 
         public int Count => mIdle.Count;
+
+        public int CountOf(string name) => mByName.TryGetValue(name, out var stack) ? stack.Count : 0;
+
+        /// <summary>Room for this many more idle copies of the name, so taking them back grows nothing.</summary>
+        public void Reserve(string name, int count)
+        {
+            if (!mByName.TryGetValue(name, out var stack))
+            {
+                stack = new Stack<T>();
+                mByName[name] = stack;
+            }
+
+            stack.EnsureCapacity(count);
+            mIdle.EnsureCapacity(mIdle.Count + count);
+        }
 
         public void Put(T item)
         {

@@ -434,6 +434,12 @@ public sealed class GamePlayManager : Component
 
         if (!mStageReleased)
         {
+            // Its whole stream may come to be on the field at once: stocked for that before it comes.
+            if (mStageDatas != null)
+            {
+                BattleStock.SizeFor(mStageDatas.EnemyInfos, mStageDatas.EnemyInfos.Count);
+            }
+
             ReleaseStage();
         }
     }

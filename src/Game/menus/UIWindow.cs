@@ -6,11 +6,18 @@ namespace BoltBarrage.Game;
 
 /// <summary>
 /// The base of every pop-up window: a modal card over a dim backdrop on the canvas's window stack,
-/// popping in when it opens. Derived windows extend opening and closing.
+/// popping in when it opens. A window larger than the screen (a 4:3 or tall one) is shown smaller,
+/// whole. Derived windows extend opening and closing.
 /// </summary>
 public class UIWindow : UiWindow
 {
     private const float PopSeconds = 0.18f;
+
+    // Room kept between a shrunk window and the screen's edges, in canvas units.
+    private const float EdgeMargin = 30f;
+
+    private float mPop = 1f;
+    private float mFit = 1f;
 
     public UIWindow()
     {
@@ -22,6 +29,15 @@ public class UIWindow : UiWindow
     }
 
     public bool IsShown => IsOpen;
+
+    /// <summary>How much of its designed size the window is shown at, so that it fits the screen (1 where it does).</summary>
+    public float FitScale => mFit;
+
+    /// <summary>The scale at which a window of <paramref name="size"/> fits a screen of <paramref name="screen"/> canvas units, at most 1.</summary>
+    public static float FitFor(Vector2 size, Vector2 screen) =>
+        size.X <= 0f || size.Y <= 0f || screen.X <= 0f || screen.Y <= 0f
+            ? 1f
+            : Math.Min(1f, Math.Min((screen.X - (2f * EdgeMargin)) / size.X, (screen.Y - (2f * EdgeMargin)) / size.Y));
 
     /// <summary>Whether the back key closes this window when it is on top; the battle's offers and its end keep the key.</summary>
     public virtual bool ClosesOnBack => true;
@@ -38,9 +54,10 @@ public class UIWindow : UiWindow
 
         windows.Push(this);
         SoundManager.PlayOpenWindow();
-        Scale = 0.86f;
+        mFit = FitFor(Size, Interface.Canvas.CanvasSize);
+        SetPop(0.86f);
         Opacity = 0f;
-        Tween.Float(() => Scale, value => Scale = value, 1f, PopSeconds).SetEase(Ease.OutBack).SetUnscaledTime();
+        Tween.Float(() => mPop, SetPop, 1f, PopSeconds).SetEase(Ease.OutBack).SetUnscaledTime();
         Tween.Opacity(() => Opacity, value => Opacity = value, 1f, PopSeconds * 0.6f).SetUnscaledTime();
     }
 
@@ -53,8 +70,31 @@ public class UIWindow : UiWindow
             SoundManager.PlayCloseWindow();
         }
 
-        Scale = 1f;
+        SetPop(1f);
         Opacity = 1f;
+    }
+
+    // The screen may have changed size since the window opened; its children follow the new scale in the next layout.
+    protected override void ArrangeChildren()
+    {
+        if (Parent is { } host)
+        {
+            mFit = FitFor(Size, host.Rect.Size);
+        }
+
+        var scale = mPop * mFit;
+        if (Scale != scale)
+        {
+            Scale = scale;
+        }
+
+        base.ArrangeChildren();
+    }
+
+    private void SetPop(float value)
+    {
+        mPop = value;
+        Scale = value * mFit;
     }
 
     /// <summary>A close button in the window's top end corner.</summary>

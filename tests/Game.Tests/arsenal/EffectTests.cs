@@ -42,18 +42,75 @@ public class EffectTests
         using var battle = new BattleFixture(Quiet());
         var fx = FxManager.Instance!;
         fx.SetTerrainType(terrain);
-        for (var i = 0; i < 200; i++)
+
+        // In waves of 20, each wave's explosions gone before the next (fewer than show at once).
+        var bangs = 0;
+        for (var wave = 0; wave < 10; wave++)
         {
-            fx.CreatExplotionForEnemy(new Vector3(0f, 0f, 90f), EnemyArmorType.Heavy);
+            for (var i = 0; i < 20; i++)
+            {
+                fx.CreatExplotionForEnemy(new Vector3(0f, 0f, 90f), EnemyArmorType.Heavy);
+            }
+
+            if (wave == 0)
+            {
+                Assert.Equal(20, BattleFixtureCounts.Showing(fx, decal));
+            }
+
+            Assert.Equal(0, BattleFixtureCounts.Showing(fx, terrain == TerrainType.Water ? "Fx.GroundDecal" : "Fx.WaterDecal"));
+            Assert.Equal(0, BattleFixtureCounts.Showing(fx, "Fx.SmallExplosion") + BattleFixtureCounts.Showing(fx, "Fx.NormalExplosion") + BattleFixtureCounts.Showing(fx, "Fx.BossExplosion"));
+            var waveBangs = BattleFixtureCounts.Showing(fx, "Fx.Bang");
+            Assert.Equal(20, waveBangs + BattleFixtureCounts.Showing(fx, "Fx.BigExplosion"));
+            bangs += waveBangs;
+            battle.Run(1f);
         }
 
-        Assert.Equal(200, BattleFixtureCounts.Showing(fx, decal));
-        Assert.Equal(0, BattleFixtureCounts.Showing(fx, terrain == TerrainType.Water ? "Fx.GroundDecal" : "Fx.WaterDecal"));
-        Assert.Equal(0, BattleFixtureCounts.Showing(fx, "Fx.SmallExplosion") + BattleFixtureCounts.Showing(fx, "Fx.NormalExplosion") + BattleFixtureCounts.Showing(fx, "Fx.BossExplosion"));
-        var bangs = BattleFixtureCounts.Showing(fx, "Fx.Bang");
-        var big = BattleFixtureCounts.Showing(fx, "Fx.BigExplosion");
-        Assert.Equal(200, bangs + big);
         Assert.InRange(bangs, 20, 65);
+    }
+
+    [Fact]
+    public void Stocked_for_its_stream_a_battle_shows_a_burst_of_kills_without_copying_and_past_the_limit_takes_over_the_oldest()
+    {
+        var heavy = BattleData.Enemy(armor: EnemyArmorType.Heavy);
+        using var battle = new BattleFixture(BattleData.StageOf(heavy, 30, health: 1e9));
+        battle.Invulnerable();
+        battle.RunToPlay();
+        var fx = FxManager.Instance!;
+        fx.SetTerrainType(TerrainType.Land);
+        var at = new Vector3(0f, 0f, 250f);
+
+        // The battle stocked itself for its thirty enemies coming and dying together.
+        Assert.Equal(30, EnemyPool.FreeEnemies + battle.Enemies.EnemiesInWarfare.Count);
+        Assert.True(battle.RunUntil(() => battle.Enemies.EnemiesInWarfare.Count == 30, 60f));
+        Assert.Equal(0, EnemyPool.FreeEnemies);
+        var host = BoltBarrage.Engine.EngineHost.Current;
+        var copies = host.CopiesMade;
+        for (var i = 0; i < 30; i++)
+        {
+            fx.CreatExplotionForEnemy(at, EnemyArmorType.Heavy);
+        }
+
+        Assert.Equal(0, host.CopiesMade - copies);
+        Assert.Equal(30, BattleFixtureCounts.Showing(fx, "Fx.GroundDecal"));
+
+        // Far more than show at once: the newest show, and a second burst allocates nothing at all.
+        for (var burst = 0; burst < 2; burst++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < 200; i++)
+            {
+                fx.CreatExplotionForEnemy(at, EnemyArmorType.Heavy);
+            }
+
+            if (burst == 1)
+            {
+                Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            }
+        }
+
+        Assert.Equal(FxManager.MaxDecals, BattleFixtureCounts.Showing(fx, "Fx.GroundDecal"));
+        Assert.Equal(FxManager.MaxKillBursts, BattleFixtureCounts.Showing(fx, "Fx.BigExplosion"));
+        Assert.InRange(BattleFixtureCounts.Showing(fx, "Fx.Bang"), 1, FxManager.MaxKillBursts);
     }
 
     [Theory]

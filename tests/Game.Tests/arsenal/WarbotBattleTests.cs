@@ -101,8 +101,13 @@ public class WarbotBattleTests
 
         var shooter = (ShooterWarbot)WarbotGPManager.Instance!.Fielded[0];
         var before = shooter.ShotsFired;
+
+        // Its bullets wait in the pool from its first volley on: firing copies none.
+        var host = BoltBarrage.Engine.EngineHost.Current;
+        var copies = host.CopiesMade;
         battle.Run(3f);
         Assert.Equal(6, shooter.ShotsFired - before);
+        Assert.Equal(0, host.CopiesMade - copies);
 
         var data = roster.GetWarBotData(Warbot.Type.AcidBot)!;
         Assert.Equal(data.DamageValue, (double)shooter.Property.Damage, 6);

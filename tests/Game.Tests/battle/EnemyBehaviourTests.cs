@@ -438,6 +438,38 @@ public sealed class EnemyBehaviourTests
     }
 
     [Fact]
+    public void Fliers_of_one_kind_shot_down_together_leave_as_many_wrecks_as_fall_at_once_the_newest_taking_over_the_oldest()
+    {
+        var flyer = BattleData.Enemy(movement: EnemyMovementType.Arial, type: EnemyType.HeliCopter);
+        using var battle = new BattleFixture(BattleData.Stage(BattleData.Info(flyer), BattleData.Info(flyer)));
+        battle.Invulnerable();
+        battle.RunToPlay();
+        battle.Run(1.1f);
+        var air = battle.Field[0];
+
+        // The battle stocked a wreck for each flier of its stream.
+        Assert.Equal(2, EnemyDestroyer.IdleCount);
+        var host = BoltBarrage.Engine.EngineHost.Current;
+        var copies = host.CopiesMade;
+        EnemyDestroyer.Show(air);
+        EnemyDestroyer.Show(air);
+        Assert.Equal(0, host.CopiesMade - copies);
+
+        var shown = new List<EnemyDestroyer>();
+        for (var i = 0; i < EnemyDestroyer.MaxFallingOfAKind + 10; i++)
+        {
+            shown.Add(EnemyDestroyer.Show(air));
+        }
+
+        Assert.Equal(EnemyDestroyer.MaxFallingOfAKind, FindAll<EnemyDestroyer>().Count);
+        Assert.Equal(EnemyDestroyer.MaxFallingOfAKind, shown.Skip(10).Distinct().Count());
+        Assert.Same(shown[0], shown[EnemyDestroyer.MaxFallingOfAKind]);
+        copies = host.CopiesMade;
+        EnemyDestroyer.Show(air);
+        Assert.Equal(0, host.CopiesMade - copies);
+    }
+
+    [Fact]
     public void Giving_up_a_coin_share_takes_a_hundredth_of_what_is_left_and_keeps_the_rest_of_the_bag()
     {
         var boss = BattleData.Enemy(EnemyAttackType.Boss, EnemyArmorType.Boss);

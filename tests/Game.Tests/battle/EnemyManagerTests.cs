@@ -312,7 +312,9 @@ public sealed class EnemyManagerTests
 
         first.GetDamage(100, AttackEffect.Nothing);
         Assert.False(first.Guns[0].IsShooting);
-        Assert.Equal(1, EnemyPool.FreeEnemies);
+
+        // Idle beside the copy the battle stocked for its second entry; the last one back goes out first.
+        Assert.Equal(2, EnemyPool.FreeEnemies);
         Assert.Empty(battle.Field);
         battle.Run(1.2f);
 

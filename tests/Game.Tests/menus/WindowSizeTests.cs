@@ -57,6 +57,38 @@ public sealed class WindowSizeTests
         AssertOnScreen(game.Canvas, menu.PlayButton.Rect, menu.PlayButton.Rect);
     }
 
+    // With the quests open the end side holds two buttons over each other; on a 4:3 screen the play button,
+    // moved clear of the perk row, would run under them. Nothing on the home panel covers anything else.
+    [Theory]
+    [InlineData(800, 600, Language.En)]
+    [InlineData(1024, 768, Language.Fa)]
+    [InlineData(1280, 800, Language.En)]
+    [InlineData(1280, 720, Language.Fa)]
+    [InlineData(720, 1280, Language.En)]
+    [InlineData(2340, 1080, Language.Fa)]
+    public void The_home_panels_buttons_keep_clear_of_each_other(int width, int height, Language language)
+    {
+        using var game = new MenuGame(language);
+        var menu = game.RunToMenu();
+        Player.AddStars(LevelUpManager.StarsAtLevelStart(WarBotManager.WarbotsUnlockLevel));
+        game.RunUntilInputFree();
+        game.ClaimLevelUps();
+        Resize(game.Canvas, width, height, game.Host);
+        var home = menu.HomePanel;
+        Assert.True(MenuGame.Shown(home.QuestButton) && MenuGame.Shown(home.AchivmentButton) && MenuGame.Shown(menu.PerkRow));
+        AssertApart(
+            ("perks", menu.PerkRow.Rect),
+            ("play", menu.PlayButton.Rect),
+            ("quests", home.QuestButton.Rect),
+            ("achievements", home.AchivmentButton.Rect),
+            ("emblem", game.Find("menu.home.emblem").Rect));
+        var panel = home.Rect;
+        foreach (var button in new Widget[] { home.QuestButton, home.AchivmentButton, menu.PlayButton })
+        {
+            AssertInside(button.Id!, button.Rect, panel);
+        }
+    }
+
     // Three cards of a gun, gadget or warbot row are wider than a 4:3 or tall screen: the rows wrap to
     // two there, every card inside the panel and none over another, and the grid as tall as its rows.
     [Theory]
@@ -98,6 +130,45 @@ public sealed class WindowSizeTests
         }
 
         Assert.True(gridHeight >= bottom - top, $"the grid ({gridHeight}) is shorter than its rows ({bottom - top})");
+    }
+
+    // The largest windows are wider than a 4:3 or tall screen: they are shown smaller, whole, their close
+    // button on screen too; and again after the window changed size with one open.
+    [Theory]
+    [InlineData("achievements", 800, 600, Language.En)]
+    [InlineData("achievements", 720, 1280, Language.Fa)]
+    [InlineData("quests", 1024, 768, Language.En)]
+    [InlineData("settings", 800, 600, Language.Fa)]
+    [InlineData("achievements", 2340, 1080, Language.Fa)]
+    public void A_window_fits_the_screen_whole(string window, int width, int height, Language language)
+    {
+        using var game = new MenuGame(language);
+        var menu = game.RunToMenu();
+        game.RunUntilInputFree();
+        Func<UIWindow> open = window switch
+        {
+            "achievements" => () => { menu.OpenAchvmentWindow(); return menu.AchivmentsWindow; },
+            "quests" => () => { menu.OpenQuestWindow(); return menu.QuestWindow; },
+            _ => () => { UIManager.Instance.OpenSettingWindow(); return UIManager.Instance.SettingWindow!; },
+        };
+        var close = window switch { "achievements" => "achievement.close", "quests" => "quest.close", _ => "settings.close" };
+        UIWindow? shown = null;
+        foreach (var size in new[] { (width, height), (1280, 720), (width, height) })
+        {
+            // Opened on the first screen size; the later ones change the size under the open window.
+            Resize(game.Canvas, size.Item1, size.Item2, game.Host);
+            if (shown is null)
+            {
+                shown = open();
+                game.Seconds(0.5f);
+            }
+
+            Resize(game.Canvas, size.Item1, size.Item2, game.Host);
+            var screen = new UiRect(0f, 0f, game.Canvas.CanvasSize.X, game.Canvas.CanvasSize.Y);
+            AssertInside(shown + " at " + size, shown.Rect, screen);
+            AssertInside(close + " at " + size, game.Find(close).Rect, screen);
+            Assert.Equal(shown.Size.X <= screen.Width - 60f && shown.Size.Y <= screen.Height - 60f, shown.FitScale == 1f);
+        }
     }
 
     [Theory]
@@ -178,6 +249,11 @@ public sealed class WindowSizeTests
             }
         }
     }
+
+    private static void AssertInside(string what, UiRect inner, UiRect outer) =>
+        Assert.True(
+            inner.X >= outer.X - 0.5f && inner.Right <= outer.Right + 0.5f && inner.Y >= outer.Y - 0.5f && inner.Bottom <= outer.Bottom + 0.5f,
+            $"{what} {inner} leaves {outer}");
 
     private static void AssertOnScreen(UiCanvas canvas, UiRect first, UiRect last)
     {
