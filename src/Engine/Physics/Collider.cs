@@ -79,6 +79,10 @@ public abstract class Collider : Component
     internal int GridLayer;
     internal GridPlace GridPlace;
 
+    /// <summary>The loose bounds it was listed with; the cell range is theirs.</summary>
+    internal Vector3 GridMin;
+    internal Vector3 GridMax;
+
     /// <summary>For each bucket it is listed in: the bucket, then its place in that bucket's list.</summary>
     internal int[] GridSlots = [];
     internal int GridSlotCount;

@@ -6,9 +6,10 @@ namespace BoltBarrage.Engine;
 /// <summary>
 /// A uniform grid over the ground plane (x and z; height is not divided, since the fields are
 /// flat) that tells which colliders may touch a box, a ball, a path or each other. Each collider is
-/// listed in every cell its bounds cover; cells are hashed into a table of buckets, so the field
-/// needs no set extent and a bucket may hold colliders of several far-apart cells, which only adds
-/// candidates. Triggers and solid colliders are listed apart, so pairs of two solids are never
+/// listed, with those bounds beside it, in every cell its loose bounds cover (its shape's, a little
+/// wider, so one that moves a little stays where it is listed). Cells are hashed into a table of
+/// buckets, so the field needs no set extent and a bucket may hold colliders of several far-apart
+/// cells, which only adds candidates. Triggers and solid colliders are listed apart, so pairs of two solids are never
 /// visited. A collider covering more than <see cref="MaxCellsPerCollider"/> cells is kept on its
 /// own list and checked against everything instead.
 /// </summary>
@@ -142,10 +143,11 @@ internal sealed class ColliderGrid
     public void Insert(Collider c)
     {
         ref readonly var shape = ref c.Shape;
-        c.GridX0 = CellOf(shape.Min.X);
-        c.GridZ0 = CellOf(shape.Min.Z);
-        c.GridX1 = CellOf(shape.Max.X);
-        c.GridZ1 = CellOf(shape.Max.Z);
+        Loosen(shape, out c.GridMin, out c.GridMax);
+        c.GridX0 = CellOf(c.GridMin.X);
+        c.GridZ0 = CellOf(c.GridMin.Z);
+        c.GridX1 = CellOf(c.GridMax.X);
+        c.GridZ1 = CellOf(c.GridMax.Z);
         c.GridTrigger = c.IsTrigger;
         c.GridLayer = c.GameObject.Layer;
         Count++;
@@ -170,11 +172,11 @@ internal sealed class ColliderGrid
         // Room for as many cells as a shape of this size can ever cover, so moving never grows it.
         if (c.GridSlots.Length < cells * 2)
         {
-            var span = ((long)MathF.Floor((shape.Max.X - shape.Min.X) * mInverse) + 2) * ((long)MathF.Floor((shape.Max.Z - shape.Min.Z) * mInverse) + 2);
+            var span = ((long)MathF.Floor((c.GridMax.X - c.GridMin.X) * mInverse) + 2) * ((long)MathF.Floor((c.GridMax.Z - c.GridMin.Z) * mInverse) + 2);
             c.GridSlots = new int[Math.Min(MaxCellsPerCollider, Math.Max(cells, span)) * 2];
         }
 
-        var entry = new GridEntry { Collider = c, Min = shape.Min, Max = shape.Max, Layer = c.GridLayer };
+        var entry = new GridEntry { Collider = c, Min = c.GridMin, Max = c.GridMax, Layer = c.GridLayer };
         var slots = c.GridSlots;
         var listed = 0;
         var stamp = NextStamp();
@@ -239,34 +241,72 @@ internal sealed class ColliderGrid
         (c.GridTrigger ? mTriggersOnLayer : mSolidsOnLayer)[LayerSlot(c.GridLayer)]--;
     }
 
-    /// <summary>Moves the collider to the cells of its shape now, when they differ from the ones it is listed under.</summary>
+    /// <summary>
+    /// Places the collider again when its shape has left the loose bounds it is listed with (or
+    /// its kind or layer changed); a shape still inside them is listed rightly already.
+    /// </summary>
     public void Update(Collider c)
     {
         if (c.GridPlace != GridPlace.None)
         {
             ref readonly var shape = ref c.Shape;
-            if (c.GridTrigger == c.IsTrigger && c.GridLayer == c.GameObject.Layer
-                && c.GridX0 == CellOf(shape.Min.X) && c.GridZ0 == CellOf(shape.Min.Z)
-                && c.GridX1 == CellOf(shape.Max.X) && c.GridZ1 == CellOf(shape.Max.Z))
+            if (c.GridTrigger != c.IsTrigger || c.GridLayer != c.GameObject.Layer)
             {
-                // The same cells: only the bounds kept beside it in each of them change.
-                var lists = c.GridTrigger ? mTriggers : mSolids;
-                var slots = c.GridSlots;
-                for (var k = 0; k < c.GridSlotCount; k++)
+                Remove(c);
+            }
+            else if (!Within(shape, c.GridMin, c.GridMax))
+            {
+                Loosen(shape, out var min, out var max);
+                if (c.GridPlace == GridPlace.Cells
+                    && c.GridX0 == CellOf(min.X) && c.GridZ0 == CellOf(min.Z)
+                    && c.GridX1 == CellOf(max.X) && c.GridZ1 == CellOf(max.Z))
                 {
-                    ref var entry = ref lists[slots[k * 2]][slots[(k * 2) + 1]];
-                    entry.Min = shape.Min;
-                    entry.Max = shape.Max;
+                    // The same cells: only the bounds kept beside it in each of them change.
+                    c.GridMin = min;
+                    c.GridMax = max;
+                    var lists = c.GridTrigger ? mTriggers : mSolids;
+                    var slots = c.GridSlots;
+                    for (var k = 0; k < c.GridSlotCount; k++)
+                    {
+                        ref var entry = ref lists[slots[k * 2]][slots[(k * 2) + 1]];
+                        entry.Min = min;
+                        entry.Max = max;
+                    }
+
+                    return;
                 }
 
+                Remove(c);
+            }
+            else
+            {
                 return;
             }
-
-            Remove(c);
         }
 
         Insert(c);
     }
+
+    /// <summary>
+    /// The bounds a collider is listed with: its shape's, widened by a tenth of its size on the
+    /// ground (at most an eighth of a cell), so a slow walker is placed again only every few steps.
+    /// </summary>
+    private void Loosen(in WorldShape shape, out Vector3 min, out Vector3 max)
+    {
+        var size = shape.Max - shape.Min;
+        var margin = MathF.Min(0.1f * MathF.Max(size.X, size.Z), 0.125f * mCellSize);
+        if (!(margin > 0f))
+        {
+            margin = 0f;
+        }
+
+        min = shape.Min - new Vector3(margin);
+        max = shape.Max + new Vector3(margin);
+    }
+
+    private static bool Within(in WorldShape shape, Vector3 min, Vector3 max) =>
+        shape.Min.X >= min.X && shape.Min.Y >= min.Y && shape.Min.Z >= min.Z
+        && shape.Max.X <= max.X && shape.Max.Y <= max.Y && shape.Max.Z <= max.Z;
 
     /// <summary>Draws the extent in to the cells of the listed colliders among <paramref name="all"/> (every collider of the world).</summary>
     public void ShrinkExtent(List<Collider> all)
@@ -433,6 +473,11 @@ internal sealed class ColliderGrid
                 continue;
             }
 
+            // Both lists in order of their bottoms, so each walk stops at the first that starts
+            // above the trigger's top: a stream of shots low over the ground passes under a crowd
+            // of flyers without a look at each of them.
+            SortByBottom(mTriggers[b], triggerCount);
+            SortByBottom(mSolids[b], mSolidCounts[b]);
             var triggers = mTriggers[b].AsSpan(0, triggerCount);
             var solids = mSolids[b].AsSpan(0, mSolidCounts[b]);
             for (var i = 0; i < triggers.Length; i++)
@@ -445,20 +490,21 @@ internal sealed class ColliderGrid
                 }
 
                 var meets = layerContacts[layerA];
+                var top = a.Max.Y;
                 if ((meets & triggerLayers) != 0)
                 {
-                    compared += triggers.Length - i - 1;
-                    for (var j = i + 1; j < triggers.Length; j++)
+                    for (var j = i + 1; j < triggers.Length && !(Bottom(triggers[j]) > top); j++)
                     {
+                        compared++;
                         TryPair(a, meets, triggers[j], b, ref pairs, ref count);
                     }
                 }
 
                 if ((meets & solidLayers) != 0)
                 {
-                    compared += solids.Length;
-                    for (var j = 0; j < solids.Length; j++)
+                    for (var j = 0; j < solids.Length && !(Bottom(solids[j]) > top); j++)
                     {
+                        compared++;
                         TryPair(a, meets, solids[j], b, ref pairs, ref count);
                     }
                 }
@@ -502,7 +548,7 @@ internal sealed class ColliderGrid
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void TryPair(in GridEntry a, uint meets, in GridEntry b, int bucket, ref ColliderPair[] pairs, ref int count)
     {
-        // Bounds first: they read only the bucket's own memory and rule out nearly every pair.
+        // Loose bounds first: they read only the bucket's own memory and rule out nearly every pair.
         if (!(a.Min.X <= b.Max.X && b.Min.X <= a.Max.X
             && a.Min.Z <= b.Max.Z && b.Min.Z <= a.Max.Z
             && a.Min.Y <= b.Max.Y && b.Min.Y <= a.Max.Y))
@@ -516,13 +562,46 @@ internal sealed class ColliderGrid
             return;
         }
 
-        // Both are listed in the cell where the overlap of their bounds begins; that cell alone reports them.
-        if (Bucket(CellOf(MathF.Max(a.Min.X, b.Min.X)), CellOf(MathF.Max(a.Min.Z, b.Min.Z))) != bucket)
+        // Both are listed in the cell where the overlap of their loose bounds begins; that cell alone reports them.
+        if (Bucket(CellOf(MathF.Max(a.Min.X, b.Min.X)), CellOf(MathF.Max(a.Min.Z, b.Min.Z))) != bucket
+            || !BoundsMeet(a.Collider.RefreshedShape, b.Collider.RefreshedShape))
         {
             return;
         }
 
         Add(ref pairs, ref count, a.Collider, b.Collider);
+    }
+
+    /// <summary>Where an entry's loose bounds begin in height; one without a number there sorts first and stops no walk.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static float Bottom(in GridEntry entry) => float.IsNaN(entry.Min.Y) ? float.NegativeInfinity : entry.Min.Y;
+
+    /// <summary>
+    /// Orders a bucket's list by bottom, telling each collider moved where it is now. The order
+    /// changes little from step to step, so inserting each in turn costs about one look each.
+    /// </summary>
+    private static void SortByBottom(GridEntry[] list, int count)
+    {
+        for (var i = 1; i < count; i++)
+        {
+            var key = Bottom(list[i]);
+            if (!(Bottom(list[i - 1]) > key))
+            {
+                continue;
+            }
+
+            var entry = list[i];
+            var j = i - 1;
+            for (; j >= 0 && Bottom(list[j]) > key; j--)
+            {
+                ref var shifted = ref list[j + 1];
+                shifted = list[j];
+                shifted.Collider.GridSlots[(shifted.Back * 2) + 1] = j + 1;
+            }
+
+            list[j + 1] = entry;
+            entry.Collider.GridSlots[(entry.Back * 2) + 1] = j + 1;
+        }
     }
 
     private static bool BoundsMeet(in WorldShape a, in WorldShape b) =>

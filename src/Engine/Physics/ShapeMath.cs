@@ -167,6 +167,20 @@ internal static class ShapeMath
         // The squared distance to a convex solid is convex along a line, so a golden-section search
         // finds its minimum; most pairs settle at an end or within a few steps.
         var limit = radius * radius;
+
+        // Both ends beyond the same face by more than the radius (and a hair for rounding): no point
+        // between them comes nearer, so the search is not needed. Most pairs whose bounds meet end here.
+        var localA = ToBoxLocal(box, a);
+        var localB = ToBoxLocal(box, b);
+        var reach = box.HalfExtents + new Vector3(radius);
+        var hair = (Vector3.Abs(localA) + Vector3.Abs(localB) + reach) * 1e-5f;
+        var beyond = Vector3.Min(localA, localB) - (reach + hair);
+        var before = Vector3.Max(localA, localB) + reach + hair;
+        if (beyond.X > 0f || beyond.Y > 0f || beyond.Z > 0f || before.X < 0f || before.Y < 0f || before.Z < 0f)
+        {
+            return false;
+        }
+
         if (BoxDistanceSquared(box, a) <= limit || BoxDistanceSquared(box, b) <= limit)
         {
             return true;

@@ -84,8 +84,8 @@ public sealed partial class MUIHomePanel
             MirrorInRightToLeft = true,
         });
         // On the end side: the perk slots take the start side's corner.
-        column.Place(new Vector2(1f, 0.5f), new Vector2(-70f, -40f), new Vector2(260f, 560f));
-        column.Pivot = new Vector2(1f, 0.5f);
+        mLiveOpsColumn = column;
+        PlaceLiveOpsColumn(keepAbove: null);
 
         QuestButton = column.Add(SideButton("menu.quests", UiIcons.Scroll, "QUESTS", "ماموریت ها", out var questBadge));
         QuestNotification = questBadge;
@@ -93,6 +93,28 @@ public sealed partial class MUIHomePanel
         AchivmentButton = column.Add(SideButton("menu.achievements", UiIcons.Trophy, "ACHIEVEMENTS", "دستاوردها", out var achievementBadge));
         AchivmentNotification = achievementBadge;
         AchivmentButton.Pressed = AchivmentButton_OnClick;
+    }
+
+    /// <summary>The quests and achievements buttons, one over the other on the end side.</summary>
+    public Widget LiveOpsColumn => mLiveOpsColumn!;
+
+    // Beside the play button the column stands centred; where the play button moved under it (4:3 and
+    // tall screens, with the perk row on the other side) it hangs from the top, as small as it must be
+    // to end above the button.
+    private void PlaceLiveOpsColumn(float? keepAbove)
+    {
+        var column = mLiveOpsColumn!;
+        if (keepAbove is not { } bottom)
+        {
+            column.Place(new Vector2(1f, 0.5f), new Vector2(-LiveOpsEdge, LiveOpsRaise), LiveOpsSize);
+            column.Pivot = new Vector2(1f, 0.5f);
+            column.Scale = 1f;
+            return;
+        }
+
+        column.Place(new Vector2(1f, 0f), new Vector2(-LiveOpsEdge, RowGap), LiveOpsSize);
+        column.Pivot = new Vector2(1f, 0f);
+        column.Scale = Math.Clamp((bottom - RowGap) / LiveOpsSize.Y, 0.5f, 1f);
     }
 
     private static MenuButton SideButton(string id, string icon, string EnName, string FaName, out UINotification badge)

@@ -96,7 +96,7 @@ public sealed partial class MUIHomePanel : MUIPanel
         ArgumentNullException.ThrowIfNull(play);
 
         // The base's emblem: rings around a shield, the thing the player defends.
-        var emblem = Add(new Widget { Name = "Emblem" }.At(0.5f, 0.5f, new Vector2(0f, -150f), new Vector2(380f, 380f)));
+        var emblem = Add(new Widget { Id = "menu.home.emblem", Name = "Emblem" }.At(0.5f, 0.5f, new Vector2(0f, -150f), new Vector2(380f, 380f)));
         emblem.Add(new UiImage { Color = new UiColor(255, 178, 36, 28), CornerRadius = 190f, RaycastTarget = false }).Stretch();
         emblem.Add(new UiImage
         {
@@ -231,6 +231,11 @@ public sealed partial class MUIHomePanel : MUIPanel
 
     public const float RowGap = 24f;
 
+    private const float LiveOpsEdge = 70f;
+    private const float LiveOpsRaise = -40f;
+    private static readonly Vector2 LiveOpsSize = new(260f, 560f);
+    private Widget? mLiveOpsColumn;
+
     // On a narrow screen (4:3) the centred play button would run into the perk row: it and the texts above it
     // move toward the end side just far enough, never past the panel's edge.
     protected override void ArrangeChildren()
@@ -247,6 +252,13 @@ public sealed partial class MUIHomePanel : MUIPanel
                 shift = -shift;
             }
         }
+
+        // The play button moved that far toward the end side may run under the quests and achievements.
+        var playEnd = (Rect.Width / 2f) + Math.Abs(shift) + (PlayButton.Size.X / 2f);
+        var playTop = Rect.Height + PlayButton.AnchoredPosition.Y - (PlayButton.Size.Y / 2f);
+        var columnBottom = (Rect.Height / 2f) + LiveOpsRaise + (LiveOpsSize.Y / 2f);
+        var underColumn = mLiveOpsColumn is not null && playEnd + RowGap > Rect.Width - LiveOpsEdge - LiveOpsSize.X && columnBottom + RowGap > playTop;
+        PlaceLiveOpsColumn(underColumn ? playTop - RowGap : null);
 
         PlayButton.AnchoredPosition = PlayButton.AnchoredPosition with { X = shift };
         mCaption.AnchoredPosition = mCaption.AnchoredPosition with { X = shift };

@@ -263,7 +263,49 @@ public class TriggerContactTests
     {
         using var host = TestHost.Create(seed: 7);
         PhysicsWorld.Of(host).CellSize = cellSize;
-        var colliders = BuildBattlefield(host);
+        AssertContactsMatchByHand(host, BuildBattlefield(host));
+    }
+
+    /// <summary>
+    /// Flyers and shots at every height, rising and sinking through each other, so the order by
+    /// height that the contact search walks in keeps changing and near misses above and below abound.
+    /// </summary>
+    [Theory]
+    [InlineData(PhysicsWorld.DefaultCellSize)]
+    [InlineData(1.5f)]
+    public void ContactsBetweenShapesAtManyHeightsMatchEveryPairCheckedByHand(float cellSize)
+    {
+        using var host = TestHost.Create(seed: 11);
+        PhysicsWorld.Of(host).CellSize = cellSize;
+        var random = host.Random;
+        var all = new List<Collider>();
+        for (var i = 0; i < 260; i++)
+        {
+            var go = new GameObject((i % 2 == 0 ? "flyer" : "shot") + i);
+            var home = new Vector3(random.Range(-6f, 6f), random.Range(-4f, 14f), random.Range(0f, 30f));
+            go.Transform.Position = home;
+            var wander = go.AddComponent<Wander>();
+            wander.Home = home;
+            wander.Reach = new Vector3(random.Range(0f, 2f), random.Range(2f, 8f), random.Range(0f, 4f));
+            wander.Rate = MathF.PI / (i % 3 == 0 ? 1f : 2f);
+            wander.Phase = random.Range(0f, 6.28f);
+            go.AddComponent<Inside>();
+            Collider collider = (i % 4) switch
+            {
+                0 => go.AddComponent<BoxCollider>(),
+                2 => go.AddComponent<CapsuleCollider>(),
+                _ => go.AddComponent<SphereCollider>(),
+            };
+            go.Transform.LocalScale = new Vector3(i % 2 == 0 ? random.Range(1f, 5f) : random.Range(0.2f, 0.8f));
+            collider.IsTrigger = i % 2 == 1 || i % 10 == 0;
+            all.Add(collider);
+        }
+
+        AssertContactsMatchByHand(host, all);
+    }
+
+    private static void AssertContactsMatchByHand(EngineHost host, List<Collider> colliders)
+    {
         var objects = colliders.Select(c => c.GameObject).Distinct().ToList();
         for (var frame = 0; frame < 150; frame++)
         {

@@ -57,6 +57,38 @@ public sealed class WindowSizeTests
         AssertOnScreen(game.Canvas, menu.PlayButton.Rect, menu.PlayButton.Rect);
     }
 
+    // With the quests open the end side holds two buttons over each other; on a 4:3 screen the play button,
+    // moved clear of the perk row, would run under them. Nothing on the home panel covers anything else.
+    [Theory]
+    [InlineData(800, 600, Language.En)]
+    [InlineData(1024, 768, Language.Fa)]
+    [InlineData(1280, 800, Language.En)]
+    [InlineData(1280, 720, Language.Fa)]
+    [InlineData(720, 1280, Language.En)]
+    [InlineData(2340, 1080, Language.Fa)]
+    public void The_home_panels_buttons_keep_clear_of_each_other(int width, int height, Language language)
+    {
+        using var game = new MenuGame(language);
+        var menu = game.RunToMenu();
+        Player.AddStars(LevelUpManager.StarsAtLevelStart(WarBotManager.WarbotsUnlockLevel));
+        game.RunUntilInputFree();
+        game.ClaimLevelUps();
+        Resize(game.Canvas, width, height, game.Host);
+        var home = menu.HomePanel;
+        Assert.True(MenuGame.Shown(home.QuestButton) && MenuGame.Shown(home.AchivmentButton) && MenuGame.Shown(menu.PerkRow));
+        AssertApart(
+            ("perks", menu.PerkRow.Rect),
+            ("play", menu.PlayButton.Rect),
+            ("quests", home.QuestButton.Rect),
+            ("achievements", home.AchivmentButton.Rect),
+            ("emblem", game.Find("menu.home.emblem").Rect));
+        var panel = home.Rect;
+        foreach (var button in new Widget[] { home.QuestButton, home.AchivmentButton, menu.PlayButton })
+        {
+            AssertInside(button.Id!, button.Rect, panel);
+        }
+    }
+
     // Three cards of a gun, gadget or warbot row are wider than a 4:3 or tall screen: the rows wrap to
     // two there, every card inside the panel and none over another, and the grid as tall as its rows.
     [Theory]
