@@ -35,4 +35,24 @@ public class TransformTests
         Assert.NotEqual(start, watch.Version);
         Assert.Equal(before + Vector3.UnitZ, child.Position);
     }
+
+    [Fact]
+    public void The_world_matrix_is_exactly_scale_then_turn_then_place()
+    {
+        using var host = TestHost.Create();
+        var random = new Random(7);
+        float Next(float range) => (float)((random.NextDouble() * 2d) - 1d) * range;
+        var transform = new GameObject("t").Transform;
+        for (var i = 0; i < 200; i++)
+        {
+            var scale = new Vector3(Next(5f), Next(5f), Next(5f));
+            var rotation = Quaternion.Normalize(new Quaternion(Next(1f), Next(1f), Next(1f), Next(1f)));
+            var position = new Vector3(Next(500f), Next(500f), Next(500f));
+            transform.LocalScale = scale;
+            transform.LocalRotation = rotation;
+            transform.LocalPosition = position;
+            var expected = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(transform.LocalRotation) * Matrix4x4.CreateTranslation(position);
+            Assert.Equal(expected, transform.LocalToWorld);
+        }
+    }
 }
