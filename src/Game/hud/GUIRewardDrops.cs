@@ -35,6 +35,9 @@ public sealed class GUIDropIcon : UiImage, IFlyingRewardIcon
 
     public bool IsFlying => mOwner != null;
 
+    /// <summary>Seconds of its flight so far.</summary>
+    public float Elapsed => mElapsed;
+
     protected override bool NeedsTick => true;
 
     public void Fly(GUIRewardDrops owner, RewardType type, int share, Action<int>? onItemArrived, Vector2 start, Vector2 end)
@@ -81,7 +84,17 @@ public sealed class GUIDropIcon : UiImage, IFlyingRewardIcon
             return;
         }
 
-        var owner = mOwner;
+        Land();
+    }
+
+    /// <summary>Ends the flight at the counter now.</summary>
+    public void Land()
+    {
+        if (mOwner is not { } owner)
+        {
+            return;
+        }
+
         var arrived = mOnItemArrived;
         Cancel();
         owner.Arrived(this, arrived);
@@ -94,12 +107,19 @@ public sealed class GUIDropIcon : UiImage, IFlyingRewardIcon
 /// </summary>
 public sealed class GUIRewardDrops : FlyingRewardLayer<GUIDropIcon>, IRewardPresentation
 {
+    /// <summary>
+    /// At most this many icons fly at once (all made with the HUD); one more lands the oldest at
+    /// its counter first, so a burst of kills never adds icons in play.
+    /// </summary>
+    public const int MaxFlying = 48;
+
     private readonly GUIManager mManager;
 
     public GUIRewardDrops(GUIManager manager, Widget layer)
         : base(manager, layer)
     {
         mManager = manager;
+        StockIcons(MaxFlying);
     }
 
     public void DropReward(Reward reward, Vector3 from, bool inBattle, Action<int>? onItemArrived)
@@ -117,6 +137,11 @@ public sealed class GUIRewardDrops : FlyingRewardLayer<GUIDropIcon>, IRewardPres
         }
 
         SoundManager.PlayDropCoin();
+        if (IdleIcons == 0)
+        {
+            LandOldest();
+        }
+
         var icon = GetItem();
         icon.Icon = GetRewardImage(type, isLargeIcone: false);
         icon.Color = type == RewardType.Coin ? UiPalette.CoinColor : UiPalette.GemColor;
@@ -133,6 +158,20 @@ public sealed class GUIRewardDrops : FlyingRewardLayer<GUIDropIcon>, IRewardPres
 
         mManager.RewardsClaimAction(icon.RewardType);
         onItemArrived?.Invoke(icon.Share);
+    }
+
+    private void LandOldest()
+    {
+        GUIDropIcon? oldest = null;
+        for (var i = 0; i < Layer.ChildCount; i++)
+        {
+            if (Layer.GetChild(i) is GUIDropIcon { IsFlying: true } icon && (oldest == null || icon.Elapsed > oldest.Elapsed))
+            {
+                oldest = icon;
+            }
+        }
+
+        oldest?.Land();
     }
 
     // What the battle's header has no counter for is told by a notice: stars and energy with

@@ -90,6 +90,19 @@ public abstract class FlyingRewardLayer<TIcon>
 
     protected void ReturnIcon(TIcon icon) => mIdle.Add(icon);
 
+    /// <summary>Icons waiting to fly.</summary>
+    protected int IdleIcons => mIdle.Count;
+
+    /// <summary>Makes idle icons until <paramref name="count"/> wait, so a burst of rewards adds none in play.</summary>
+    protected void StockIcons(int count)
+    {
+        mIdle.EnsureCapacity(count);
+        while (mIdle.Count < count)
+        {
+            mIdle.Add(Layer.Add(new TIcon()));
+        }
+    }
+
     /// <summary>An icon stopped in flight; true when a pool of the subclass took it back.</summary>
     protected virtual bool OnCancelled(TIcon icon) => false;
 

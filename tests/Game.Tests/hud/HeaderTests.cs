@@ -54,6 +54,35 @@ public sealed class HeaderTests
     }
 
     [Fact]
+    public void A_burst_of_coins_flies_at_most_so_many_icons_the_oldest_landing_first_and_adds_none_in_play()
+    {
+        using var battle = new HudBattle(HudStages.Quiet());
+        battle.RunToPlay();
+        var drops = battle.Hud.RewardDrops;
+        var coin = new Reward(RewardType.Coin, 1);
+        var landed = 0;
+        Action<int> arrived = count => landed += count;
+        var from = new System.Numerics.Vector3(400f, 300f, 0f);
+        var burst = GUIRewardDrops.MaxFlying + 12;
+
+        for (var round = 0; round < 2; round++)
+        {
+            landed = 0;
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < burst; i++)
+            {
+                drops.DropReward(coin, from, inBattle: true, arrived);
+            }
+
+            var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.Equal((GUIRewardDrops.MaxFlying, 12), (drops.FlyingCount, landed));
+            Assert.Equal(0, bytes);
+            battle.Seconds(1.2f);
+            Assert.Equal((0, burst), (drops.FlyingCount, landed));
+        }
+    }
+
+    [Fact]
     public void The_crosshair_is_seen_only_while_the_stage_is_played_and_the_perk_bar_only_while_the_perks_are()
     {
         var crosshair = new UiImage { Id = "hud.crosshair" };
