@@ -116,6 +116,11 @@ internal sealed class ColliderGrid
                 mTriggers[b] = TakeList(FirstBucketSize);
                 mSolids[b] = TakeList(FirstBucketSize);
             }
+
+            // A battle fills some hundreds of buckets past their first list: a stock of the next
+            // two sizes comes with the table, so the first busy minutes take lists instead of making them.
+            Stock(1, size / 32);
+            Stock(2, size / 256);
         }
         else
         {
@@ -357,17 +362,17 @@ internal sealed class ColliderGrid
     // ---- Asking ----------------------------------------------------------------------------
 
     /// <summary>
-    /// Adds to <paramref name="found"/> every collider listed in a cell the box (x and z) touches,
-    /// once each, plus the oversized ones; false when the box covers more cells than the table
-    /// holds, where asking every collider is cheaper.
+    /// Adds to <paramref name="found"/> every collider listed in a cell the box touches whose loose
+    /// bounds meet the box, once each, plus the oversized ones; false when the box covers more cells
+    /// than the table holds, where asking every collider is cheaper.
     /// </summary>
-    public bool GatherBox(float minX, float minZ, float maxX, float maxZ, in GatherFilter filter, ref Collider[] found, ref int count)
+    public bool GatherBox(Vector3 min, Vector3 max, in GatherFilter filter, ref Collider[] found, ref int count)
     {
         // Cells outside the extent hold nothing: a box past the field's edge asks only what is inside.
-        var x0 = Math.Max(CellOf(minX), mExtentX0);
-        var z0 = Math.Max(CellOf(minZ), mExtentZ0);
-        var x1 = Math.Min(CellOf(maxX), mExtentX1);
-        var z1 = Math.Min(CellOf(maxZ), mExtentZ1);
+        var x0 = Math.Max(CellOf(min.X), mExtentX0);
+        var z0 = Math.Max(CellOf(min.Z), mExtentZ0);
+        var x1 = Math.Min(CellOf(max.X), mExtentX1);
+        var z1 = Math.Min(CellOf(max.Z), mExtentZ1);
         if (x0 <= x1 && z0 <= z1 && ((long)x1 - x0 + 1) * ((long)z1 - z0 + 1) > BucketCount)
         {
             return false;
@@ -375,7 +380,7 @@ internal sealed class ColliderGrid
 
         var query = ++mQueryStamp;
         var stamp = NextStamp();
-        var box = new Box(minX, minZ, maxX, maxZ);
+        var box = new Box(min, max);
         for (var x = x0; x <= x1; x++)
         {
             for (var z = z0; z <= z1; z++)
@@ -405,7 +410,11 @@ internal sealed class ColliderGrid
         }
 
         var dx = to.X - from.X;
+        var dy = to.Y - from.Y;
         var dz = to.Z - from.Z;
+
+        // Height along a long steep path is worked out from a share of its length: room for the rounding.
+        var padY = pad + 0.01f + (1e-5f * (MathF.Abs(from.Y) + MathF.Abs(dy)));
         var x0 = Math.Max(CellOf(MathF.Min(from.X, to.X) - pad), mExtentX0);
         var x1 = Math.Min(CellOf(MathF.Max(from.X, to.X) + pad), mExtentX1);
         if (x0 <= x1 && (long)x1 - x0 + 1 > BucketCount)
@@ -433,6 +442,8 @@ internal sealed class ColliderGrid
 
             var za = from.Z + (dz * ta);
             var zb = from.Z + (dz * tb);
+            var ya = from.Y + (dy * ta);
+            var yb = from.Y + (dy * tb);
             var z0 = Math.Max(CellOf(MathF.Min(za, zb) - pad), mExtentZ0);
             var z1 = Math.Min(CellOf(MathF.Max(za, zb) + pad), mExtentZ1);
             if (z0 > z1)
@@ -448,7 +459,9 @@ internal sealed class ColliderGrid
 
             // Only what lies near this column's part of the path. A bucket may come round again
             // for another column (cells share buckets): it is asked again with that column's box.
-            var box = new Box((x * mCellSize) - pad, MathF.Min(za, zb) - pad, ((x + 1) * mCellSize) + pad, MathF.Max(za, zb) + pad);
+            var box = new Box(
+                new Vector3((x * mCellSize) - pad, MathF.Min(ya, yb) - padY, MathF.Min(za, zb) - pad),
+                new Vector3(((x + 1) * mCellSize) + pad, MathF.Max(ya, yb) + padY, MathF.Max(za, zb) + pad));
             for (var z = z0; z <= z1; z++)
             {
                 GatherBucket(Bucket(x, z), query, filter, box, ref found, ref count);
@@ -621,8 +634,30 @@ internal sealed class ColliderGrid
         GatherList(mSolids[b], mSolidCounts[b], query, filter.LayerMask, box, ref found, ref count);
     }
 
-    /// <summary>Where on the ground a query reaches (x and z): what is listed in a cell but lies outside is left out at once.</summary>
-    private readonly record struct Box(float MinX, float MinZ, float MaxX, float MaxZ);
+    /// <summary>
+    /// Where a query reaches: what is listed in a cell but lies outside is left out at once. A box
+    /// without a finite height (a path from nowhere) leaves height out of it.
+    /// </summary>
+    private readonly struct Box
+    {
+        public readonly float MinX;
+        public readonly float MinY;
+        public readonly float MinZ;
+        public readonly float MaxX;
+        public readonly float MaxY;
+        public readonly float MaxZ;
+
+        public Box(Vector3 min, Vector3 max)
+        {
+            var height = float.IsFinite(min.Y) && float.IsFinite(max.Y);
+            MinX = min.X;
+            MinY = height ? min.Y : float.NegativeInfinity;
+            MinZ = min.Z;
+            MaxX = max.X;
+            MaxY = height ? max.Y : float.PositiveInfinity;
+            MaxZ = max.Z;
+        }
+    }
 
     private void GatherOversized(int query, in GatherFilter filter, ref Collider[] found, ref int count)
     {
@@ -643,6 +678,7 @@ internal sealed class ColliderGrid
         {
             ref readonly var entry = ref list[i];
             if (!(entry.Min.X <= box.MaxX && box.MinX <= entry.Max.X && entry.Min.Z <= box.MaxZ && box.MinZ <= entry.Max.Z)
+                || entry.Min.Y > box.MaxY || box.MinY > entry.Max.Y
                 || !LayerMask.Contains(layerMask, entry.Layer))
             {
                 continue;
@@ -749,6 +785,18 @@ internal sealed class ColliderGrid
         }
 
         return new GridEntry[length];
+    }
+
+    private void Stock(int sizeClass, int lists)
+    {
+        var spare = mSpare[sizeClass];
+        var length = FirstBucketSize << (2 * sizeClass);
+        spare.EnsureCapacity(Math.Max(lists, mMade[sizeClass]));
+        while (mMade[sizeClass] < lists)
+        {
+            spare.Push(new GridEntry[length]);
+            mMade[sizeClass]++;
+        }
     }
 
     /// <summary>Keeps a list whose first <paramref name="used"/> slots held colliders for another bucket.</summary>
