@@ -169,11 +169,31 @@ public sealed unsafe class SceneRenderer : IDisposable
         var transparent = mDrawList.Transparent;
         if (transparent.Length > 0)
         {
-            // See-through shapes test against the scene but do not hide each other.
+            // See-through shapes test against the scene but do not hide each other. They keep
+            // their far-to-near order; a run of neighbours on the same mesh goes in one batch,
+            // whose instances are drawn in order.
             Rlgl.DisableDepthMask();
-            for (var i = 0; i < transparent.Length; i++)
+            var batch = Instancing && mShader.IsUsable;
+            for (var start = 0; start < transparent.Length;)
             {
-                DrawOne(transparent[i]);
+                ref readonly var first = ref transparent[start];
+                var end = start + 1;
+                while (batch && end < transparent.Length && transparent[end].Mesh == first.Mesh && transparent[end].Lod == first.Lod)
+                {
+                    end++;
+                }
+
+                if (end - start > 1)
+                {
+                    DrawInstanced(mMeshes[first.Mesh, first.Lod], mShader.Instanced, transparent[start..end]);
+                    LastDrawCalls++;
+                }
+                else
+                {
+                    DrawOne(first);
+                }
+
+                start = end;
             }
 
             Rlgl.EnableDepthMask();

@@ -38,6 +38,7 @@ internal sealed class FontAtlas : IDisposable
 {
     private readonly AtlasGlyph[] glyphs;
     private Font font;
+    private Dictionary<int, Texture2D>? outlines;
 
     private FontAtlas(Font font, float emPixels, AtlasGlyph[] glyphs)
     {
@@ -89,8 +90,63 @@ internal sealed class FontAtlas : IDisposable
         return new FontAtlas(font, realEm, glyphs);
     }
 
+    /// <summary>
+    /// The atlas with every glyph grown by about <paramref name="radius"/> of its pixels, made on
+    /// first use (kept per quarter pixel); false when the ring would not fit in the padding round
+    /// each glyph, or the atlas cannot be read back.
+    /// </summary>
+    public unsafe bool TryGetOutline(float radius, out Texture2D outline)
+    {
+        outline = default;
+        var quarters = (int)MathF.Round(radius * 4f);
+        if (quarters <= 0 || radius + 0.5f > font.GlyphPadding || font.Texture.Id == 0)
+        {
+            return false;
+        }
+
+        outlines ??= [];
+        if (outlines.TryGetValue(quarters, out outline))
+        {
+            return outline.Id != 0;
+        }
+
+        var image = Raylib.LoadImageFromTexture(font.Texture);
+        if (image.Data == null)
+        {
+            outlines[quarters] = default;
+            return false;
+        }
+
+        Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        int width = image.Width, height = image.Height;
+        var rgba = new Span<byte>(image.Data, width * height * 4);
+        var coverage = new byte[width * height];
+        for (var i = 0; i < coverage.Length; i++)
+        {
+            coverage[i] = rgba[(i * 4) + 3];
+        }
+
+        var grown = GlyphOutline.Grow(coverage, width, height, quarters / 4f);
+        for (var i = 0; i < grown.Length; i++)
+        {
+            rgba[i * 4] = 255;
+            rgba[(i * 4) + 1] = 255;
+            rgba[(i * 4) + 2] = 255;
+            rgba[(i * 4) + 3] = grown[i];
+        }
+
+        outline = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        Raylib.SetTextureFilter(outline, TextureFilter.Bilinear);
+        outlines[quarters] = outline;
+        return outline.Id != 0;
+    }
+
     /// <summary>Draws one glyph with its pen at <paramref name="pen"/> and the ascent line at pen.Y, scaled by <paramref name="scale"/>.</summary>
-    public void DrawGlyph(int glyphIndex, Vector2 pen, float scale, Color color)
+    public void DrawGlyph(int glyphIndex, Vector2 pen, float scale, Color color) => DrawGlyph(glyphIndex, pen, scale, color, font.Texture);
+
+    /// <summary>Draws one glyph's place in <paramref name="texture"/>, an atlas of the same layout (its outline).</summary>
+    public void DrawGlyph(int glyphIndex, Vector2 pen, float scale, Color color, Texture2D texture)
     {
         ref readonly AtlasGlyph g = ref glyphs[glyphIndex];
         if (!g.HasInk)
@@ -105,7 +161,7 @@ internal sealed class FontAtlas : IDisposable
             pen.Y + ((g.OffsetY - pad) * scale),
             source.Width * scale,
             source.Height * scale);
-        DrawQuad(font.Texture, source, target, color);
+        DrawQuad(texture, source, target, color);
     }
 
     /// <summary>
@@ -147,6 +203,19 @@ internal sealed class FontAtlas : IDisposable
 
     public void Dispose()
     {
+        if (outlines != null)
+        {
+            foreach (var outline in outlines.Values)
+            {
+                if (outline.Id != 0)
+                {
+                    Raylib.UnloadTexture(outline);
+                }
+            }
+
+            outlines = null;
+        }
+
         if (font.Texture.Id != 0)
         {
             Raylib.UnloadFont(font);

@@ -107,7 +107,17 @@ internal sealed class UiTextPainter
 
             // Whole pixels for the line start keep glyphs drawn at their atlas size unfiltered.
             var pen = new Vector2(MathF.Round(x), MathF.Round(top + (line * lineHeight) + ascentLine));
-            if (outlined)
+            ReadOnlySpan<int> codePoints = layout.GetLineCodePoints(line);
+            if (outlined && !HasEmoji(fonts, codePoints) && atlas.TryGetOutline((outlinePixels / glyphScale) + 0.5f, out Texture2D ring))
+            {
+                // The ring: each glyph grown by the outline's width (and the half pixel its soft
+                // edge reached), under the text. The eight copies it stands for overlap about three
+                // deep, so a see-through ring is drawn as dark as they were.
+                var ringAlpha = 1f - MathF.Pow(1f - (outlineColor.A / 255f), 3f);
+                var ringColor = outlineColor with { A = (byte)MathF.Round(ringAlpha * 255f) };
+                DrawLine(fonts, size, atlas, codePoints, pen, glyphScale, ringColor, ring);
+            }
+            else if (outlined)
             {
                 // The ring: the line drawn in the outline colour at eight points around the pen.
                 for (int k = 0; k < 8; k++)
@@ -127,7 +137,24 @@ internal sealed class UiTextPainter
     /// over the ink of the glyph before it (in visual order the mark follows its letter). An emoji
     /// comes from the emoji font, on the same baseline.
     /// </summary>
-    internal static void DrawLine(FontLibrary fonts, float emPixels, FontAtlas atlas, ReadOnlySpan<int> codePoints, Vector2 pen, float glyphScale, Color color)
+    internal static void DrawLine(FontLibrary fonts, float emPixels, FontAtlas atlas, ReadOnlySpan<int> codePoints, Vector2 pen, float glyphScale, Color color) =>
+        DrawLine(fonts, emPixels, atlas, codePoints, pen, glyphScale, color, atlas.Texture);
+
+    private static bool HasEmoji(FontLibrary fonts, ReadOnlySpan<int> codePoints)
+    {
+        foreach (int cp in codePoints)
+        {
+            if (fonts.DrawsEmoji(cp))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>As above, with the glyphs taken from <paramref name="texture"/>, the atlas or its outline.</summary>
+    private static void DrawLine(FontLibrary fonts, float emPixels, FontAtlas atlas, ReadOnlySpan<int> codePoints, Vector2 pen, float glyphScale, Color color, Texture2D texture)
     {
         float baseCenter = pen.X;
         for (int i = 0; i < codePoints.Length; i++)
@@ -149,13 +176,13 @@ internal sealed class UiTextPainter
             if (FontLibrary.IsMark(index))
             {
                 float markX = baseCenter - ((glyph.OffsetX + (glyph.Ink.Width * 0.5f)) * glyphScale);
-                atlas.DrawGlyph(index, new Vector2(markX, pen.Y), glyphScale, color);
+                atlas.DrawGlyph(index, new Vector2(markX, pen.Y), glyphScale, color, texture);
                 continue;
             }
 
             if (cp != ' ')
             {
-                atlas.DrawGlyph(index, pen, glyphScale, color);
+                atlas.DrawGlyph(index, pen, glyphScale, color, texture);
             }
 
             baseCenter = glyph.HasInk

@@ -41,9 +41,22 @@ internal sealed class CallList(byte bit)
     // The sequence of the entry being called; a listing behind it waits for the next walk.
     private long mCurrent;
 
+    // Components ever made of this kind: the list makes room for them all as they are made, so
+    // it never grows in the middle of play, when copies come back from their pools at a new peak.
+    private int mKnown;
+
     public byte Bit => bit;
 
     public int Count => mCount - (mRead - mWrite) + mAhead.Count + mDoneCount;
+
+    /// <summary>Notes a component of this kind being made.</summary>
+    public void Expect()
+    {
+        if (++mKnown > mItems.Length)
+        {
+            Array.Resize(ref mItems, Math.Max(mKnown, mItems.Length * 2));
+        }
+    }
 
     /// <summary>Lists a component that may now be called (nothing when it is listed already).</summary>
     public void Add(Component c)
@@ -201,8 +214,8 @@ internal sealed class CallList(byte bit)
         mDone[mDoneCount++] = new Entry(c.Sequence, c);
     }
 
-    // Everything on the side into the list: sorted, then merged in one pass from the back, so
-    // only what lies after the oldest of them moves.
+    // Everything on the side into the list: sorted, then merged from the back, so only what
+    // lies after the oldest of them moves.
     private void FoldLate()
     {
         while (mAhead.TryDequeue(out var c, out _))
@@ -222,17 +235,14 @@ internal sealed class CallList(byte bit)
             Array.Resize(ref mItems, Math.Max(total, mItems.Length * 2));
         }
 
-        int i = mCount - 1, j = mDoneCount - 1, k = total - 1;
-        while (j >= 0)
+        // From the back: each run of the list between two side entries moves up in one copy.
+        var end = mCount;
+        for (var j = mDoneCount - 1; j >= 0; j--)
         {
-            if (i >= 0 && mItems[i].Sequence > mDone[j].Sequence)
-            {
-                mItems[k--] = mItems[i--];
-            }
-            else
-            {
-                mItems[k--] = mDone[j--];
-            }
+            var at = FirstAfter(mDone[j].Sequence, end);
+            Array.Copy(mItems, at, mItems, at + j + 1, end - at);
+            mItems[at + j] = mDone[j];
+            end = at;
         }
 
         mCount = total;
@@ -240,9 +250,11 @@ internal sealed class CallList(byte bit)
         mDoneCount = 0;
     }
 
-    private int FirstAfter(long sequence)
+    private int FirstAfter(long sequence) => FirstAfter(sequence, mCount);
+
+    private int FirstAfter(long sequence, int count)
     {
-        int low = 0, high = mCount;
+        int low = 0, high = count;
         while (low < high)
         {
             var middle = (low + high) >>> 1;

@@ -265,16 +265,19 @@ public sealed class EngineHost : IDisposable
         if (Overrides(type, nameof(Component.OnUpdate)))
         {
             c.CallKinds |= mUpdate.Bit;
+            mUpdate.Expect();
         }
 
         if (Overrides(type, nameof(Component.OnPhysicsStep)))
         {
             c.CallKinds |= mPhysicsStep.Bit;
+            mPhysicsStep.Expect();
         }
 
         if (Overrides(type, nameof(Component.OnLateUpdate)))
         {
             c.CallKinds |= mLateUpdate.Bit;
+            mLateUpdate.Expect();
         }
 
         RefreshEnabledState(c);

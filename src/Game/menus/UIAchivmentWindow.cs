@@ -55,6 +55,9 @@ public sealed class UIAchivmentCard : UiPanel
             Id = id + ".amount",
             FontSize = UiPalette.SmallSize * 0.8f,
             Bold = true,
+            // A dark ring keeps the white figures readable where the bright fill runs under them.
+            OutlineColor = UiPalette.TextOutline,
+            OutlineWidth = UiPalette.TextOutlineWidth,
             HorizontalAlignment = UiTextAlign.Center,
             Direction = UiTextDirection.LeftToRight,
             MirrorInRightToLeft = true,

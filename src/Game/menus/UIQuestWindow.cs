@@ -184,6 +184,9 @@ public sealed class UIQuestLine : UiPanel
             Id = id + ".bar.text",
             FontSize = UiPalette.SmallSize * 0.85f,
             Bold = true,
+            // A dark ring keeps the white figures readable where the bright fill runs under them.
+            OutlineColor = UiPalette.TextOutline,
+            OutlineWidth = UiPalette.TextOutlineWidth,
             HorizontalAlignment = UiTextAlign.Center,
             Direction = UiTextDirection.LeftToRight,
         });
@@ -370,6 +373,8 @@ public sealed class UIQuestWindow : UIWindow
             Id = "quest.stars.text",
             FontSize = UiPalette.BodySize,
             Bold = true,
+            OutlineColor = UiPalette.TextOutline,
+            OutlineWidth = UiPalette.TextOutlineWidth,
             HorizontalAlignment = UiTextAlign.Center,
             Direction = UiTextDirection.LeftToRight,
         });

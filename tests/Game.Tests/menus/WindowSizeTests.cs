@@ -132,6 +132,31 @@ public sealed class WindowSizeTests
         Assert.True(gridHeight >= bottom - top, $"the grid ({gridHeight}) is shorter than its rows ({bottom - top})");
     }
 
+    // The gadgets' deck is one row of fifteen slots, wider than a 4:3 screen: it shrinks, every slot inside it.
+    [Theory]
+    [InlineData(800, 600, Language.Fa, true)]
+    [InlineData(1280, 800, Language.En, true)]
+    [InlineData(1920, 1080, Language.En, false)]
+    public void The_gadget_decks_slots_stay_inside_it(int width, int height, Language language, bool shrunk)
+    {
+        using var game = new MenuGame(language);
+        var menu = game.RunToMenu();
+        Player.AddStars(LevelUpManager.StarsAtLevelStart(WidgetManager.WidgetUnlockLevel));
+        game.RunUntilInputFree();
+        game.ClaimLevelUps();
+        game.Click("menu.tab." + MUIFooterButton.IdOf(Panels.Gadgets));
+        game.Seconds(1f);
+        Resize(game.Canvas, width, height, game.Host);
+
+        var deck = ((MUIGadgetPanel)menu.MenuPanels[(int)Panels.Gadgets]).DeckRow;
+        Assert.Equal(15, deck.Slots.Count(MenuGame.Shown));
+        Assert.Equal(shrunk, deck.SlotRow.Scale < 1f);
+        foreach (var slot in deck.Slots)
+        {
+            AssertInside("deck slot", slot.Rect, deck.Rect);
+        }
+    }
+
     // The largest windows are wider than a 4:3 or tall screen: they are shown smaller, whole, their close
     // button on screen too; and again after the window changed size with one open.
     [Theory]
