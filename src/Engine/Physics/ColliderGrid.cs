@@ -143,7 +143,14 @@ internal sealed class ColliderGrid
     public void Insert(Collider c)
     {
         ref readonly var shape = ref c.Shape;
-        Loosen(shape, out c.GridMin, out c.GridMax);
+        Place(c, shape, Margin(shape));
+    }
+
+    private void Place(Collider c, in WorldShape shape, float margin)
+    {
+        c.GridMargin = margin;
+        c.GridMin = shape.Min - new Vector3(margin);
+        c.GridMax = shape.Max + new Vector3(margin);
         c.GridX0 = CellOf(c.GridMin.X);
         c.GridZ0 = CellOf(c.GridMin.Z);
         c.GridX1 = CellOf(c.GridMax.X);
@@ -172,7 +179,8 @@ internal sealed class ColliderGrid
         // Room for as many cells as a shape of this size can ever cover, so moving never grows it.
         if (c.GridSlots.Length < cells * 2)
         {
-            var span = ((long)MathF.Floor((c.GridMax.X - c.GridMin.X) * mInverse) + 2) * ((long)MathF.Floor((c.GridMax.Z - c.GridMin.Z) * mInverse) + 2);
+            var widest = (shape.Max - shape.Min) + new Vector3(2f * Margin(shape));
+            var span = ((long)MathF.Floor(widest.X * mInverse) + 2) * ((long)MathF.Floor(widest.Z * mInverse) + 2);
             c.GridSlots = new int[Math.Min(MaxCellsPerCollider, Math.Max(cells, span)) * 2];
         }
 
@@ -256,12 +264,24 @@ internal sealed class ColliderGrid
             }
             else if (!Within(shape, c.GridMin, c.GridMax))
             {
-                Loosen(shape, out var min, out var max);
+                // One that went further than twice its margin since it was placed (a shot, every
+                // step) gains nothing by it: it is listed with its bare bounds, which meet less.
+                var margin = Margin(shape);
+                var placed = c.GridMin + new Vector3(c.GridMargin);
+                var travelled = Vector3.Abs(shape.Min - placed);
+                if (!(MathF.Max(MathF.Max(travelled.X, travelled.Y), travelled.Z) <= 2f * margin))
+                {
+                    margin = 0f;
+                }
+
+                var min = shape.Min - new Vector3(margin);
+                var max = shape.Max + new Vector3(margin);
                 if (c.GridPlace == GridPlace.Cells
                     && c.GridX0 == CellOf(min.X) && c.GridZ0 == CellOf(min.Z)
                     && c.GridX1 == CellOf(max.X) && c.GridZ1 == CellOf(max.Z))
                 {
                     // The same cells: only the bounds kept beside it in each of them change.
+                    c.GridMargin = margin;
                     c.GridMin = min;
                     c.GridMax = max;
                     var lists = c.GridTrigger ? mTriggers : mSolids;
@@ -277,6 +297,8 @@ internal sealed class ColliderGrid
                 }
 
                 Remove(c);
+                Place(c, shape, margin);
+                return;
             }
             else
             {
@@ -288,20 +310,14 @@ internal sealed class ColliderGrid
     }
 
     /// <summary>
-    /// The bounds a collider is listed with: its shape's, widened by a tenth of its size on the
-    /// ground (at most an eighth of a cell), so a slow walker is placed again only every few steps.
+    /// How much wider than its shape a collider is listed: a tenth of its size on the ground (at
+    /// most an eighth of a cell), so a slow walker is placed again only every few steps.
     /// </summary>
-    private void Loosen(in WorldShape shape, out Vector3 min, out Vector3 max)
+    private float Margin(in WorldShape shape)
     {
         var size = shape.Max - shape.Min;
         var margin = MathF.Min(0.1f * MathF.Max(size.X, size.Z), 0.125f * mCellSize);
-        if (!(margin > 0f))
-        {
-            margin = 0f;
-        }
-
-        min = shape.Min - new Vector3(margin);
-        max = shape.Max + new Vector3(margin);
+        return margin > 0f ? margin : 0f;
     }
 
     private static bool Within(in WorldShape shape, Vector3 min, Vector3 max) =>
@@ -473,13 +489,17 @@ internal sealed class ColliderGrid
                 continue;
             }
 
-            // Both lists in order of their bottoms, so each walk stops at the first that starts
-            // above the trigger's top: a stream of shots low over the ground passes under a crowd
-            // of flyers without a look at each of them.
-            SortByBottom(mTriggers[b], triggerCount);
-            SortByBottom(mSolids[b], mSolidCounts[b]);
             var triggers = mTriggers[b].AsSpan(0, triggerCount);
             var solids = mSolids[b].AsSpan(0, mSolidCounts[b]);
+
+            // A trigger whose top is below every solid's bottom here meets none of them: a stream of
+            // shots low over the ground passes under a crowd of flyers without a look at each.
+            var lowest = float.PositiveInfinity;
+            for (var j = 0; j < solids.Length; j++)
+            {
+                lowest = MathF.Min(lowest, Bottom(solids[j]));
+            }
+
             for (var i = 0; i < triggers.Length; i++)
             {
                 ref readonly var a = ref triggers[i];
@@ -493,18 +513,18 @@ internal sealed class ColliderGrid
                 var top = a.Max.Y;
                 if ((meets & triggerLayers) != 0)
                 {
-                    for (var j = i + 1; j < triggers.Length && !(Bottom(triggers[j]) > top); j++)
+                    compared += triggers.Length - i - 1;
+                    for (var j = i + 1; j < triggers.Length; j++)
                     {
-                        compared++;
                         TryPair(a, meets, triggers[j], b, ref pairs, ref count);
                     }
                 }
 
-                if ((meets & solidLayers) != 0)
+                if ((meets & solidLayers) != 0 && !(lowest > top))
                 {
-                    for (var j = 0; j < solids.Length && !(Bottom(solids[j]) > top); j++)
+                    compared += solids.Length;
+                    for (var j = 0; j < solids.Length; j++)
                     {
-                        compared++;
                         TryPair(a, meets, solids[j], b, ref pairs, ref count);
                     }
                 }
@@ -572,37 +592,9 @@ internal sealed class ColliderGrid
         Add(ref pairs, ref count, a.Collider, b.Collider);
     }
 
-    /// <summary>Where an entry's loose bounds begin in height; one without a number there sorts first and stops no walk.</summary>
+    /// <summary>Where an entry's loose bounds begin in height; one without a number there is taken as lowest, so it rules nothing out.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static float Bottom(in GridEntry entry) => float.IsNaN(entry.Min.Y) ? float.NegativeInfinity : entry.Min.Y;
-
-    /// <summary>
-    /// Orders a bucket's list by bottom, telling each collider moved where it is now. The order
-    /// changes little from step to step, so inserting each in turn costs about one look each.
-    /// </summary>
-    private static void SortByBottom(GridEntry[] list, int count)
-    {
-        for (var i = 1; i < count; i++)
-        {
-            var key = Bottom(list[i]);
-            if (!(Bottom(list[i - 1]) > key))
-            {
-                continue;
-            }
-
-            var entry = list[i];
-            var j = i - 1;
-            for (; j >= 0 && Bottom(list[j]) > key; j--)
-            {
-                ref var shifted = ref list[j + 1];
-                shifted = list[j];
-                shifted.Collider.GridSlots[(shifted.Back * 2) + 1] = j + 1;
-            }
-
-            list[j + 1] = entry;
-            entry.Collider.GridSlots[(entry.Back * 2) + 1] = j + 1;
-        }
-    }
 
     private static bool BoundsMeet(in WorldShape a, in WorldShape b) =>
         a.Min.X <= b.Max.X && b.Min.X <= a.Max.X
