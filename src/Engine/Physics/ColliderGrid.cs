@@ -58,6 +58,10 @@ internal sealed class ColliderGrid
     // play, however long the battle had run, and a stock of a fixed few is soon used up.
     private readonly int[] mMade = new int[SizeClasses];
 
+    // Spare rooms for colliders' places by size (2, 4, ... up to the most cells a listed collider covers).
+    private readonly Stack<int[]>[] mSpareSlots = Enumerable.Range(0, BitOperations.Log2(MaxCellsPerCollider) + 1).Select(static _ => new Stack<int[]>()).ToArray();
+    private readonly int[] mSlotsMade = new int[BitOperations.Log2(MaxCellsPerCollider) + 1];
+
     // How many triggers and solid colliders are on each layer (one more slot for layers out of range).
     private readonly int[] mTriggersOnLayer = new int[LayerMask.LayerCount + 1];
     private readonly int[] mSolidsOnLayer = new int[LayerMask.LayerCount + 1];
@@ -186,7 +190,8 @@ internal sealed class ColliderGrid
         {
             var widest = (shape.Max - shape.Min) + new Vector3(2f * Margin(shape));
             var span = ((long)MathF.Floor(widest.X * mInverse) + 2) * ((long)MathF.Floor(widest.Z * mInverse) + 2);
-            c.GridSlots = new int[Math.Min(MaxCellsPerCollider, Math.Max(cells, span)) * 2];
+            GiveSlots(c.GridSlots);
+            c.GridSlots = TakeSlots((int)Math.Min(MaxCellsPerCollider, Math.Max(cells, span)));
         }
 
         var entry = new GridEntry { Collider = c, Min = c.GridMin, Max = c.GridMax, Layer = c.GridLayer };
@@ -241,6 +246,10 @@ internal sealed class ColliderGrid
                 }
 
                 c.GridSlotCount = 0;
+
+                // Out of the grid it needs no room: the room goes to the next collider placed.
+                GiveSlots(slots);
+                c.GridSlots = [];
                 break;
         }
 
@@ -732,6 +741,46 @@ internal sealed class ColliderGrid
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private int Bucket(int x, int z) => ((x * 73856093) ^ (z * 19349663)) & mMask;
+
+    /// <summary>
+    /// Room for a collider's places in this many cells, rounded up to a power of two: rooms are
+    /// passed from the colliders that leave the grid to those placed next, so a pooled copy's first
+    /// showing makes none, and a size that runs out doubles its stock as the bucket lists do.
+    /// </summary>
+    private int[] TakeSlots(int cells)
+    {
+        var sizeClass = 0;
+        while ((1 << sizeClass) < cells)
+        {
+            sizeClass++;
+        }
+
+        var spare = mSpareSlots[sizeClass];
+        if (spare.TryPop(out var slots))
+        {
+            return slots;
+        }
+
+        var made = mSlotsMade[sizeClass];
+        var extra = Math.Max(1, made);
+        mSlotsMade[sizeClass] = made + 1 + extra;
+        spare.EnsureCapacity(mSlotsMade[sizeClass]);
+        for (var i = 0; i < extra; i++)
+        {
+            spare.Push(new int[2 << sizeClass]);
+        }
+
+        return new int[2 << sizeClass];
+    }
+
+    private void GiveSlots(int[] slots)
+    {
+        var sizeClass = BitOperations.Log2((uint)slots.Length) - 1;
+        if (slots.Length >= 2 && slots.Length == 2 << sizeClass && sizeClass < mSpareSlots.Length)
+        {
+            mSpareSlots[sizeClass].Push(slots);
+        }
+    }
 
     private static Stack<GridEntry[]>[] CreateSpare()
     {
