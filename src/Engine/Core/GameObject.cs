@@ -24,7 +24,7 @@ public sealed class GameObject
     {
     }
 
-    private GameObject(string name, EngineHost? host, bool template)
+    private GameObject(string name, EngineHost? host, bool template, bool root = true)
     {
         Name = name;
         Transform = new Transform(this);
@@ -33,7 +33,10 @@ public sealed class GameObject
         {
             Host = host;
             Scene = host!.Scenes.ActiveScene;
-            Scene.AddRoot(this);
+            if (root)
+            {
+                Scene.AddRoot(this);
+            }
         }
     }
 
@@ -376,7 +379,7 @@ public sealed class GameObject
         var host = EngineHost.Current;
         host.CopiesMade++;
         var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
-        var copy = CloneTree(original, host, map);
+        var copy = CloneTree(original, host, map, root: true);
         // Remap references between the copied components before anyone sees the copy.
         foreach (var pair in map)
         {
@@ -406,9 +409,9 @@ public sealed class GameObject
         return copy;
     }
 
-    private static GameObject CloneTree(GameObject source, EngineHost host, Dictionary<object, object> map)
+    private static GameObject CloneTree(GameObject source, EngineHost host, Dictionary<object, object> map, bool root)
     {
-        var copy = new GameObject(source.Name, host, template: false)
+        var copy = new GameObject(source.Name, host, template: false, root)
         {
             Tag = source.Tag,
             Layer = source.Layer,
@@ -433,8 +436,8 @@ public sealed class GameObject
 
         foreach (var child in source.Transform.Children)
         {
-            var childCopy = CloneTree(child.GameObject, host, map);
-            copy.Scene?.RemoveRoot(childCopy);
+            // A child copy is never a root, not even for a moment.
+            var childCopy = CloneTree(child.GameObject, host, map, root: false);
             childCopy.Transform.SetParentForCopy(copy.Transform);
         }
 

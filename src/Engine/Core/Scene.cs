@@ -5,6 +5,10 @@ public sealed class Scene
 {
     private readonly List<GameObject> mRoots = [];
 
+    // Whether an object is a root here, without a search: a big battle keeps a hundred thousand
+    // pooled copies at the root, and every copy made asks.
+    private readonly HashSet<GameObject> mRootSet = new(ReferenceEqualityComparer.Instance);
+
     internal Scene(string name) => Name = name;
 
     public string Name { get; }
@@ -15,13 +19,30 @@ public sealed class Scene
 
     internal void AddRoot(GameObject obj)
     {
-        if (!mRoots.Contains(obj))
+        if (mRootSet.Add(obj))
         {
             mRoots.Add(obj);
         }
     }
 
-    internal void RemoveRoot(GameObject obj) => mRoots.Remove(obj);
+    internal void RemoveRoot(GameObject obj)
+    {
+        if (!mRootSet.Remove(obj))
+        {
+            return;
+        }
+
+        // From the end: what leaves the root is most often what was made last.
+        var roots = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(mRoots);
+        for (var i = roots.Length - 1; i >= 0; i--)
+        {
+            if (ReferenceEquals(roots[i], obj))
+            {
+                mRoots.RemoveAt(i);
+                return;
+            }
+        }
+    }
 
     public override string ToString() => Name;
 }

@@ -54,11 +54,18 @@ public sealed class Transform
         }
     }
 
+    // Setting what is already there moves nothing: an enemy standing at its line is placed again
+    // every frame, and a move would send its colliders back through the physics world's grid.
     public Vector3 LocalPosition
     {
         get => mLocalPosition;
         set
         {
+            if (value == mLocalPosition)
+            {
+                return;
+            }
+
             mLocalPosition = value;
             MarkDirty();
         }
@@ -69,7 +76,13 @@ public sealed class Transform
         get => mLocalRotation;
         set
         {
-            mLocalRotation = Quaternion.Normalize(value);
+            var rotation = Quaternion.Normalize(value);
+            if (rotation == mLocalRotation)
+            {
+                return;
+            }
+
+            mLocalRotation = rotation;
             MarkDirty();
         }
     }
@@ -79,6 +92,11 @@ public sealed class Transform
         get => mLocalScale;
         set
         {
+            if (value == mLocalScale)
+            {
+                return;
+            }
+
             mLocalScale = value;
             MarkDirty();
         }

@@ -289,6 +289,7 @@ public sealed class MUIDeckManager : UiPanel
 {
     public static readonly Vector2 SlotSize = new(108f, 170f);
     public const float Spacing = 11f;
+    public const float RowMargin = 20f;
 
     private readonly List<MUIDeckSlot> mSlots = [];
     private readonly UiHorizontalLayout ContentsParrent;
@@ -306,7 +307,24 @@ public sealed class MUIDeckManager : UiPanel
         ContentsParrent.At(0.5f, 0.5f, Vector2.Zero, SlotSize);
     }
 
+    // Fifteen slots are wider than a 4:3 or tall screen: the row shrinks to fit rather than losing its ends.
+    protected override void ArrangeChildren()
+    {
+        var room = Rect.Width - (2f * RowMargin);
+        var width = ContentsParrent.Size.X;
+        var scale = room > 0f && width > room ? room / width : 1f;
+        if (ContentsParrent.Scale != scale)
+        {
+            ContentsParrent.Scale = scale;
+        }
+
+        base.ArrangeChildren();
+    }
+
     public IReadOnlyList<MUIDeckSlot> Slots => mSlots;
+
+    /// <summary>The row of slots, shown smaller where the screen is narrower than the whole row.</summary>
+    public Widget SlotRow => ContentsParrent;
 
     /// <summary>Makes the slots once the deck exists and binds the deck's events.</summary>
     public void Build()

@@ -34,6 +34,32 @@ public class SceneTests
     }
 
     [Fact]
+    public void Roots_keep_the_order_they_came_in_as_objects_come_go_and_change_parents()
+    {
+        using var host = TestHost.Create();
+        var template = GameObject.CreateTemplate("copy");
+        new GameObject("inner").Transform.SetParent(template.Transform);
+        var a = new GameObject("twin");
+        var b = new GameObject("b");
+        var copy = GameObject.Instantiate(template);
+        var c = new GameObject("twin");
+        string Roots() => string.Join(" ", host.Scenes.ActiveScene.RootObjects.Select(r => r.Name));
+
+        // A copy's children are never roots; the first of two namesakes is the one found.
+        Assert.Equal("twin b copy twin", Roots());
+        Assert.Same(a, GameObject.Find("twin"));
+
+        b.Transform.SetParent(c.Transform);
+        Assert.Equal("twin copy twin", Roots());
+        b.Transform.SetParent(null);
+        b.Transform.SetParent(null);
+        GameObject.Destroy(a);
+        Assert.Equal("copy twin b", Roots());
+        Assert.Same(c, GameObject.Find("twin"));
+        Assert.NotNull(copy.Transform.Find("inner"));
+    }
+
+    [Fact]
     public void LoadDuringAFrameHappensAtItsEnd()
     {
         using var host = TestHost.Create();

@@ -73,17 +73,24 @@ public sealed class WindowSizeTests
         Player.AddStars(LevelUpManager.StarsAtLevelStart(WarBotManager.WarbotsUnlockLevel));
         game.RunUntilInputFree();
         game.ClaimLevelUps();
+
+        // Past stage 8 the maker's promotion stands beside the emblem too.
+        game.Manager.ChangeStage(9);
+        menu.ChanagePanel(Panels.Shop);
+        menu.ChanagePanel(Panels.Home);
+        game.Seconds(0.5f);
         Resize(game.Canvas, width, height, game.Host);
         var home = menu.HomePanel;
-        Assert.True(MenuGame.Shown(home.QuestButton) && MenuGame.Shown(home.AchivmentButton) && MenuGame.Shown(menu.PerkRow));
+        Assert.True(MenuGame.Shown(home.QuestButton) && MenuGame.Shown(home.AchivmentButton) && MenuGame.Shown(menu.PerkRow) && MenuGame.Shown(home.PromotionBotton));
         AssertApart(
             ("perks", menu.PerkRow.Rect),
             ("play", menu.PlayButton.Rect),
             ("quests", home.QuestButton.Rect),
             ("achievements", home.AchivmentButton.Rect),
-            ("emblem", game.Find("menu.home.emblem").Rect));
+            ("emblem", game.Find("menu.home.emblem").Rect),
+            ("promotion", home.PromotionBotton.Rect));
         var panel = home.Rect;
-        foreach (var button in new Widget[] { home.QuestButton, home.AchivmentButton, menu.PlayButton })
+        foreach (var button in new Widget[] { home.QuestButton, home.AchivmentButton, menu.PlayButton, home.PromotionBotton })
         {
             AssertInside(button.Id!, button.Rect, panel);
         }
@@ -130,6 +137,31 @@ public sealed class WindowSizeTests
         }
 
         Assert.True(gridHeight >= bottom - top, $"the grid ({gridHeight}) is shorter than its rows ({bottom - top})");
+    }
+
+    // The gadgets' deck is one row of fifteen slots, wider than a 4:3 screen: it shrinks, every slot inside it.
+    [Theory]
+    [InlineData(800, 600, Language.Fa, true)]
+    [InlineData(1280, 800, Language.En, true)]
+    [InlineData(1920, 1080, Language.En, false)]
+    public void The_gadget_decks_slots_stay_inside_it(int width, int height, Language language, bool shrunk)
+    {
+        using var game = new MenuGame(language);
+        var menu = game.RunToMenu();
+        Player.AddStars(LevelUpManager.StarsAtLevelStart(WidgetManager.WidgetUnlockLevel));
+        game.RunUntilInputFree();
+        game.ClaimLevelUps();
+        game.Click("menu.tab." + MUIFooterButton.IdOf(Panels.Gadgets));
+        game.Seconds(1f);
+        Resize(game.Canvas, width, height, game.Host);
+
+        var deck = ((MUIGadgetPanel)menu.MenuPanels[(int)Panels.Gadgets]).DeckRow;
+        Assert.Equal(15, deck.Slots.Count(MenuGame.Shown));
+        Assert.Equal(shrunk, deck.SlotRow.Scale < 1f);
+        foreach (var slot in deck.Slots)
+        {
+            AssertInside("deck slot", slot.Rect, deck.Rect);
+        }
     }
 
     // The largest windows are wider than a 4:3 or tall screen: they are shown smaller, whole, their close
