@@ -8,7 +8,8 @@ public sealed class AudioSource : Component
 {
     private const int MinimumPruneAt = 16;
 
-    private List<int> mOneShots = [];
+    // Sized for a prune's worth from the start (a copy too), so a pooled copy's first shots grow nothing.
+    private List<int> mOneShots = new(MinimumPruneAt);
     private int mPruneAt = MinimumPruneAt;
     private float mVolume = 1f;
     private float mPitch = 1f;
@@ -157,7 +158,7 @@ public sealed class AudioSource : Component
 
     protected internal override void OnCopied(Component original)
     {
-        mOneShots = [];
+        mOneShots = new List<int>(MinimumPruneAt);
         mPruneAt = MinimumPruneAt;
         mVoice = 0;
     }

@@ -82,6 +82,7 @@ public abstract class Collider : Component
     /// <summary>The loose bounds it was listed with; the cell range is theirs.</summary>
     internal Vector3 GridMin;
     internal Vector3 GridMax;
+    internal float GridMargin;
 
     /// <summary>For each bucket it is listed in: the bucket, then its place in that bucket's list.</summary>
     internal int[] GridSlots = [];

@@ -58,6 +58,10 @@ internal sealed class ColliderGrid
     // play, however long the battle had run, and a stock of a fixed few is soon used up.
     private readonly int[] mMade = new int[SizeClasses];
 
+    // Spare rooms for colliders' places by size (2, 4, ... up to the most cells a listed collider covers).
+    private readonly Stack<int[]>[] mSpareSlots = Enumerable.Range(0, BitOperations.Log2(MaxCellsPerCollider) + 1).Select(static _ => new Stack<int[]>()).ToArray();
+    private readonly int[] mSlotsMade = new int[BitOperations.Log2(MaxCellsPerCollider) + 1];
+
     // How many triggers and solid colliders are on each layer (one more slot for layers out of range).
     private readonly int[] mTriggersOnLayer = new int[LayerMask.LayerCount + 1];
     private readonly int[] mSolidsOnLayer = new int[LayerMask.LayerCount + 1];
@@ -116,6 +120,11 @@ internal sealed class ColliderGrid
                 mTriggers[b] = TakeList(FirstBucketSize);
                 mSolids[b] = TakeList(FirstBucketSize);
             }
+
+            // A battle fills some hundreds of buckets past their first list: a stock of the next
+            // two sizes comes with the table, so the first busy minutes take lists instead of making them.
+            Stock(1, size / 32);
+            Stock(2, size / 256);
         }
         else
         {
@@ -143,7 +152,14 @@ internal sealed class ColliderGrid
     public void Insert(Collider c)
     {
         ref readonly var shape = ref c.Shape;
-        Loosen(shape, out c.GridMin, out c.GridMax);
+        Place(c, shape, Margin(shape));
+    }
+
+    private void Place(Collider c, in WorldShape shape, float margin)
+    {
+        c.GridMargin = margin;
+        c.GridMin = shape.Min - new Vector3(margin);
+        c.GridMax = shape.Max + new Vector3(margin);
         c.GridX0 = CellOf(c.GridMin.X);
         c.GridZ0 = CellOf(c.GridMin.Z);
         c.GridX1 = CellOf(c.GridMax.X);
@@ -172,8 +188,10 @@ internal sealed class ColliderGrid
         // Room for as many cells as a shape of this size can ever cover, so moving never grows it.
         if (c.GridSlots.Length < cells * 2)
         {
-            var span = ((long)MathF.Floor((c.GridMax.X - c.GridMin.X) * mInverse) + 2) * ((long)MathF.Floor((c.GridMax.Z - c.GridMin.Z) * mInverse) + 2);
-            c.GridSlots = new int[Math.Min(MaxCellsPerCollider, Math.Max(cells, span)) * 2];
+            var widest = (shape.Max - shape.Min) + new Vector3(2f * Margin(shape));
+            var span = ((long)MathF.Floor(widest.X * mInverse) + 2) * ((long)MathF.Floor(widest.Z * mInverse) + 2);
+            GiveSlots(c.GridSlots);
+            c.GridSlots = TakeSlots((int)Math.Min(MaxCellsPerCollider, Math.Max(cells, span)));
         }
 
         var entry = new GridEntry { Collider = c, Min = c.GridMin, Max = c.GridMax, Layer = c.GridLayer };
@@ -228,6 +246,10 @@ internal sealed class ColliderGrid
                 }
 
                 c.GridSlotCount = 0;
+
+                // Out of the grid it needs no room: the room goes to the next collider placed.
+                GiveSlots(slots);
+                c.GridSlots = [];
                 break;
         }
 
@@ -256,12 +278,24 @@ internal sealed class ColliderGrid
             }
             else if (!Within(shape, c.GridMin, c.GridMax))
             {
-                Loosen(shape, out var min, out var max);
+                // One that went further than twice its margin since it was placed (a shot, every
+                // step) gains nothing by it: it is listed with its bare bounds, which meet less.
+                var margin = Margin(shape);
+                var placed = c.GridMin + new Vector3(c.GridMargin);
+                var travelled = Vector3.Abs(shape.Min - placed);
+                if (!(MathF.Max(MathF.Max(travelled.X, travelled.Y), travelled.Z) <= 2f * margin))
+                {
+                    margin = 0f;
+                }
+
+                var min = shape.Min - new Vector3(margin);
+                var max = shape.Max + new Vector3(margin);
                 if (c.GridPlace == GridPlace.Cells
                     && c.GridX0 == CellOf(min.X) && c.GridZ0 == CellOf(min.Z)
                     && c.GridX1 == CellOf(max.X) && c.GridZ1 == CellOf(max.Z))
                 {
                     // The same cells: only the bounds kept beside it in each of them change.
+                    c.GridMargin = margin;
                     c.GridMin = min;
                     c.GridMax = max;
                     var lists = c.GridTrigger ? mTriggers : mSolids;
@@ -277,6 +311,8 @@ internal sealed class ColliderGrid
                 }
 
                 Remove(c);
+                Place(c, shape, margin);
+                return;
             }
             else
             {
@@ -288,20 +324,14 @@ internal sealed class ColliderGrid
     }
 
     /// <summary>
-    /// The bounds a collider is listed with: its shape's, widened by a tenth of its size on the
-    /// ground (at most an eighth of a cell), so a slow walker is placed again only every few steps.
+    /// How much wider than its shape a collider is listed: a tenth of its size on the ground (at
+    /// most an eighth of a cell), so a slow walker is placed again only every few steps.
     /// </summary>
-    private void Loosen(in WorldShape shape, out Vector3 min, out Vector3 max)
+    private float Margin(in WorldShape shape)
     {
         var size = shape.Max - shape.Min;
         var margin = MathF.Min(0.1f * MathF.Max(size.X, size.Z), 0.125f * mCellSize);
-        if (!(margin > 0f))
-        {
-            margin = 0f;
-        }
-
-        min = shape.Min - new Vector3(margin);
-        max = shape.Max + new Vector3(margin);
+        return margin > 0f ? margin : 0f;
     }
 
     private static bool Within(in WorldShape shape, Vector3 min, Vector3 max) =>
@@ -341,17 +371,17 @@ internal sealed class ColliderGrid
     // ---- Asking ----------------------------------------------------------------------------
 
     /// <summary>
-    /// Adds to <paramref name="found"/> every collider listed in a cell the box (x and z) touches,
-    /// once each, plus the oversized ones; false when the box covers more cells than the table
-    /// holds, where asking every collider is cheaper.
+    /// Adds to <paramref name="found"/> every collider listed in a cell the box touches whose loose
+    /// bounds meet the box, once each, plus the oversized ones; false when the box covers more cells
+    /// than the table holds, where asking every collider is cheaper.
     /// </summary>
-    public bool GatherBox(float minX, float minZ, float maxX, float maxZ, in GatherFilter filter, ref Collider[] found, ref int count)
+    public bool GatherBox(Vector3 min, Vector3 max, in GatherFilter filter, ref Collider[] found, ref int count)
     {
         // Cells outside the extent hold nothing: a box past the field's edge asks only what is inside.
-        var x0 = Math.Max(CellOf(minX), mExtentX0);
-        var z0 = Math.Max(CellOf(minZ), mExtentZ0);
-        var x1 = Math.Min(CellOf(maxX), mExtentX1);
-        var z1 = Math.Min(CellOf(maxZ), mExtentZ1);
+        var x0 = Math.Max(CellOf(min.X), mExtentX0);
+        var z0 = Math.Max(CellOf(min.Z), mExtentZ0);
+        var x1 = Math.Min(CellOf(max.X), mExtentX1);
+        var z1 = Math.Min(CellOf(max.Z), mExtentZ1);
         if (x0 <= x1 && z0 <= z1 && ((long)x1 - x0 + 1) * ((long)z1 - z0 + 1) > BucketCount)
         {
             return false;
@@ -359,7 +389,7 @@ internal sealed class ColliderGrid
 
         var query = ++mQueryStamp;
         var stamp = NextStamp();
-        var box = new Box(minX, minZ, maxX, maxZ);
+        var box = new Box(min, max);
         for (var x = x0; x <= x1; x++)
         {
             for (var z = z0; z <= z1; z++)
@@ -389,7 +419,11 @@ internal sealed class ColliderGrid
         }
 
         var dx = to.X - from.X;
+        var dy = to.Y - from.Y;
         var dz = to.Z - from.Z;
+
+        // Height along a long steep path is worked out from a share of its length: room for the rounding.
+        var padY = pad + 0.01f + (1e-5f * (MathF.Abs(from.Y) + MathF.Abs(dy)));
         var x0 = Math.Max(CellOf(MathF.Min(from.X, to.X) - pad), mExtentX0);
         var x1 = Math.Min(CellOf(MathF.Max(from.X, to.X) + pad), mExtentX1);
         if (x0 <= x1 && (long)x1 - x0 + 1 > BucketCount)
@@ -417,6 +451,8 @@ internal sealed class ColliderGrid
 
             var za = from.Z + (dz * ta);
             var zb = from.Z + (dz * tb);
+            var ya = from.Y + (dy * ta);
+            var yb = from.Y + (dy * tb);
             var z0 = Math.Max(CellOf(MathF.Min(za, zb) - pad), mExtentZ0);
             var z1 = Math.Min(CellOf(MathF.Max(za, zb) + pad), mExtentZ1);
             if (z0 > z1)
@@ -432,7 +468,9 @@ internal sealed class ColliderGrid
 
             // Only what lies near this column's part of the path. A bucket may come round again
             // for another column (cells share buckets): it is asked again with that column's box.
-            var box = new Box((x * mCellSize) - pad, MathF.Min(za, zb) - pad, ((x + 1) * mCellSize) + pad, MathF.Max(za, zb) + pad);
+            var box = new Box(
+                new Vector3((x * mCellSize) - pad, MathF.Min(ya, yb) - padY, MathF.Min(za, zb) - pad),
+                new Vector3(((x + 1) * mCellSize) + pad, MathF.Max(ya, yb) + padY, MathF.Max(za, zb) + pad));
             for (var z = z0; z <= z1; z++)
             {
                 GatherBucket(Bucket(x, z), query, filter, box, ref found, ref count);
@@ -473,13 +511,17 @@ internal sealed class ColliderGrid
                 continue;
             }
 
-            // Both lists in order of their bottoms, so each walk stops at the first that starts
-            // above the trigger's top: a stream of shots low over the ground passes under a crowd
-            // of flyers without a look at each of them.
-            SortByBottom(mTriggers[b], triggerCount);
-            SortByBottom(mSolids[b], mSolidCounts[b]);
             var triggers = mTriggers[b].AsSpan(0, triggerCount);
             var solids = mSolids[b].AsSpan(0, mSolidCounts[b]);
+
+            // A trigger whose top is below every solid's bottom here meets none of them: a stream of
+            // shots low over the ground passes under a crowd of flyers without a look at each.
+            var lowest = float.PositiveInfinity;
+            for (var j = 0; j < solids.Length; j++)
+            {
+                lowest = MathF.Min(lowest, Bottom(solids[j]));
+            }
+
             for (var i = 0; i < triggers.Length; i++)
             {
                 ref readonly var a = ref triggers[i];
@@ -493,18 +535,18 @@ internal sealed class ColliderGrid
                 var top = a.Max.Y;
                 if ((meets & triggerLayers) != 0)
                 {
-                    for (var j = i + 1; j < triggers.Length && !(Bottom(triggers[j]) > top); j++)
+                    compared += triggers.Length - i - 1;
+                    for (var j = i + 1; j < triggers.Length; j++)
                     {
-                        compared++;
                         TryPair(a, meets, triggers[j], b, ref pairs, ref count);
                     }
                 }
 
-                if ((meets & solidLayers) != 0)
+                if ((meets & solidLayers) != 0 && !(lowest > top))
                 {
-                    for (var j = 0; j < solids.Length && !(Bottom(solids[j]) > top); j++)
+                    compared += solids.Length;
+                    for (var j = 0; j < solids.Length; j++)
                     {
-                        compared++;
                         TryPair(a, meets, solids[j], b, ref pairs, ref count);
                     }
                 }
@@ -572,37 +614,9 @@ internal sealed class ColliderGrid
         Add(ref pairs, ref count, a.Collider, b.Collider);
     }
 
-    /// <summary>Where an entry's loose bounds begin in height; one without a number there sorts first and stops no walk.</summary>
+    /// <summary>Where an entry's loose bounds begin in height; one without a number there is taken as lowest, so it rules nothing out.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static float Bottom(in GridEntry entry) => float.IsNaN(entry.Min.Y) ? float.NegativeInfinity : entry.Min.Y;
-
-    /// <summary>
-    /// Orders a bucket's list by bottom, telling each collider moved where it is now. The order
-    /// changes little from step to step, so inserting each in turn costs about one look each.
-    /// </summary>
-    private static void SortByBottom(GridEntry[] list, int count)
-    {
-        for (var i = 1; i < count; i++)
-        {
-            var key = Bottom(list[i]);
-            if (!(Bottom(list[i - 1]) > key))
-            {
-                continue;
-            }
-
-            var entry = list[i];
-            var j = i - 1;
-            for (; j >= 0 && Bottom(list[j]) > key; j--)
-            {
-                ref var shifted = ref list[j + 1];
-                shifted = list[j];
-                shifted.Collider.GridSlots[(shifted.Back * 2) + 1] = j + 1;
-            }
-
-            list[j + 1] = entry;
-            entry.Collider.GridSlots[(entry.Back * 2) + 1] = j + 1;
-        }
-    }
 
     private static bool BoundsMeet(in WorldShape a, in WorldShape b) =>
         a.Min.X <= b.Max.X && b.Min.X <= a.Max.X
@@ -629,8 +643,30 @@ internal sealed class ColliderGrid
         GatherList(mSolids[b], mSolidCounts[b], query, filter.LayerMask, box, ref found, ref count);
     }
 
-    /// <summary>Where on the ground a query reaches (x and z): what is listed in a cell but lies outside is left out at once.</summary>
-    private readonly record struct Box(float MinX, float MinZ, float MaxX, float MaxZ);
+    /// <summary>
+    /// Where a query reaches: what is listed in a cell but lies outside is left out at once. A box
+    /// without a finite height (a path from nowhere) leaves height out of it.
+    /// </summary>
+    private readonly struct Box
+    {
+        public readonly float MinX;
+        public readonly float MinY;
+        public readonly float MinZ;
+        public readonly float MaxX;
+        public readonly float MaxY;
+        public readonly float MaxZ;
+
+        public Box(Vector3 min, Vector3 max)
+        {
+            var height = float.IsFinite(min.Y) && float.IsFinite(max.Y);
+            MinX = min.X;
+            MinY = height ? min.Y : float.NegativeInfinity;
+            MinZ = min.Z;
+            MaxX = max.X;
+            MaxY = height ? max.Y : float.PositiveInfinity;
+            MaxZ = max.Z;
+        }
+    }
 
     private void GatherOversized(int query, in GatherFilter filter, ref Collider[] found, ref int count)
     {
@@ -651,6 +687,7 @@ internal sealed class ColliderGrid
         {
             ref readonly var entry = ref list[i];
             if (!(entry.Min.X <= box.MaxX && box.MinX <= entry.Max.X && entry.Min.Z <= box.MaxZ && box.MinZ <= entry.Max.Z)
+                || entry.Min.Y > box.MaxY || box.MinY > entry.Max.Y
                 || !LayerMask.Contains(layerMask, entry.Layer))
             {
                 continue;
@@ -705,6 +742,46 @@ internal sealed class ColliderGrid
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private int Bucket(int x, int z) => ((x * 73856093) ^ (z * 19349663)) & mMask;
 
+    /// <summary>
+    /// Room for a collider's places in this many cells, rounded up to a power of two: rooms are
+    /// passed from the colliders that leave the grid to those placed next, so a pooled copy's first
+    /// showing makes none, and a size that runs out doubles its stock as the bucket lists do.
+    /// </summary>
+    private int[] TakeSlots(int cells)
+    {
+        var sizeClass = 0;
+        while ((1 << sizeClass) < cells)
+        {
+            sizeClass++;
+        }
+
+        var spare = mSpareSlots[sizeClass];
+        if (spare.TryPop(out var slots))
+        {
+            return slots;
+        }
+
+        var made = mSlotsMade[sizeClass];
+        var extra = Math.Max(1, made);
+        mSlotsMade[sizeClass] = made + 1 + extra;
+        spare.EnsureCapacity(mSlotsMade[sizeClass]);
+        for (var i = 0; i < extra; i++)
+        {
+            spare.Push(new int[2 << sizeClass]);
+        }
+
+        return new int[2 << sizeClass];
+    }
+
+    private void GiveSlots(int[] slots)
+    {
+        var sizeClass = BitOperations.Log2((uint)slots.Length) - 1;
+        if (slots.Length >= 2 && slots.Length == 2 << sizeClass && sizeClass < mSpareSlots.Length)
+        {
+            mSpareSlots[sizeClass].Push(slots);
+        }
+    }
+
     private static Stack<GridEntry[]>[] CreateSpare()
     {
         var spare = new Stack<GridEntry[]>[SizeClasses];
@@ -757,6 +834,18 @@ internal sealed class ColliderGrid
         }
 
         return new GridEntry[length];
+    }
+
+    private void Stock(int sizeClass, int lists)
+    {
+        var spare = mSpare[sizeClass];
+        var length = FirstBucketSize << (2 * sizeClass);
+        spare.EnsureCapacity(Math.Max(lists, mMade[sizeClass]));
+        while (mMade[sizeClass] < lists)
+        {
+            spare.Push(new GridEntry[length]);
+            mMade[sizeClass]++;
+        }
     }
 
     /// <summary>Keeps a list whose first <paramref name="used"/> slots held colliders for another bucket.</summary>

@@ -451,7 +451,7 @@ public sealed class PhysicsWorld
         Sync();
         var pad = MathF.Max(0f, radius) + Slack(center, center);
         var count = 0;
-        ordered = QueriesWalkEverything || !float.IsFinite(pad) || !mGrid.GatherBox(center.X - pad, center.Z - pad, center.X + pad, center.Z + pad, filter, ref mCandidates, ref count);
+        ordered = QueriesWalkEverything || !float.IsFinite(pad) || !mGrid.GatherBox(center - new Vector3(pad), center + new Vector3(pad), filter, ref mCandidates, ref count);
         return ordered ? CollectionsMarshal.AsSpan(mColliders) : mCandidates.AsSpan(0, count);
     }
 

@@ -84,5 +84,14 @@ public static class EnemyShotPools
         }
 
         made.Needed.Clear();
+
+        // The field's list of shots can hold every copy at once.
+        var copies = 0;
+        foreach (var count in made.Copies.Values)
+        {
+            copies += count;
+        }
+
+        EnemyManager.Instance?.ExpectOnField(0, copies);
     }
 }

@@ -49,8 +49,10 @@ public static class BattleStock
             }
         }
 
+        var enemies = 0;
         foreach (var (template, (all, air)) in kinds)
         {
+            enemies += Copies(all, share);
             EnemyPool.Stock(template, Copies(all, share));
             if (air > 0)
             {
@@ -58,6 +60,7 @@ public static class BattleStock
             }
         }
 
+        EnemyManager.Instance?.ExpectOnField(enemies, 0);
         FxManager.Instance?.StockForKills(enemiesAtOnce, byArmour, inAir);
     }
 

@@ -528,6 +528,14 @@ public sealed class EnemyManager : Component
         }
     }
 
+    /// <summary>Room on the field's lists for that many enemies and enemy shots at once, so neither grows in play.</summary>
+    public void ExpectOnField(int enemies, int bullets)
+    {
+        mEnemiesInWarfare.EnsureCapacity(enemies);
+        mBulletInWarFare.EnsureCapacity(bullets);
+        mBulletSnapshot.EnsureCapacity(bullets);
+    }
+
     /// <summary>An enemy left the field (killed or gone); the battle may be won now.</summary>
     public void RemoveEnemyFromWarfareEnemies(Enemy enemy)
     {

@@ -103,10 +103,10 @@ public sealed class UISpecialOffer : MenuButton
         }.At(0.5f, 0.5f, new Vector2(0f, -90f), new Vector2(0f, 60f)));
 
         // As long as the old price is, whatever its length.
-        var strike = RealCostText.Add(new UiImage { Name = "Strike", Color = UiPalette.Warning, RaycastTarget = false });
-        strike.AnchorMin = new Vector2(0f, 0.5f);
-        strike.AnchorMax = new Vector2(1f, 0.5f);
-        strike.Size = new Vector2(20f, 5f);
+        RealCostStrike = RealCostText.Add(new UiImage { Name = "Strike", Color = UiPalette.Warning, RaycastTarget = false });
+        RealCostStrike.AnchorMin = new Vector2(0f, 0.5f);
+        RealCostStrike.AnchorMax = new Vector2(1f, 0.5f);
+        RealCostStrike.Size = new Vector2(20f, 5f);
         var buy = price.Add(new UiPanel { Name = "Buy", Color = UiPalette.Confirm, CornerRadius = 36f, OutlineColor = new UiColor(255, 255, 255, 60), OutlineWidth = 3f, RaycastTarget = false }
             .At(0.5f, 0.5f, new Vector2(0f, 40f), new Vector2(420f, 130f)));
         CostText = buy.Add(new UiText
@@ -129,6 +129,8 @@ public sealed class UISpecialOffer : MenuButton
     public UiText CostText { get; }
 
     public UiText RealCostText { get; }
+
+    public UiImage RealCostStrike { get; }
 
     public IReadOnlyList<UIRewardCard> RewardCards => mRewards;
 

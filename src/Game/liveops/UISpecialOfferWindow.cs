@@ -70,8 +70,14 @@ public sealed class UISpecialOfferWindow : UIWindow
             FontSize = UiPalette.BodySize,
             Color = UiPalette.TextMuted,
             HorizontalAlignment = UiTextAlign.Center,
-        }.At(0.5f, 1f, new Vector2(0f, -220f), new Vector2(700f, 60f)));
-        RealCost.Add(new UiImage { Name = "Strike", Color = UiPalette.Warning, RaycastTarget = false }.At(0.5f, 0.5f, Vector2.Zero, new Vector2(420f, 5f)));
+            FitContentWidth = true,
+        }.At(0.5f, 1f, new Vector2(0f, -220f), new Vector2(0f, 60f)));
+
+        // As long as the old price is, whatever its length.
+        RealCostStrike = RealCost.Add(new UiImage { Name = "Strike", Color = UiPalette.Warning, RaycastTarget = false });
+        RealCostStrike.AnchorMin = new Vector2(0f, 0.5f);
+        RealCostStrike.AnchorMax = new Vector2(1f, 0.5f);
+        RealCostStrike.Size = new Vector2(20f, 5f);
 
         BuyButton = Add(MenuStyle.Button("special.window.buy", UiPalette.Confirm, string.Empty, string.Empty, new Vector2(560f, 130f))
             .At(0.5f, 1f, new Vector2(0f, -100f), new Vector2(560f, 130f)));
@@ -96,6 +102,8 @@ public sealed class UISpecialOfferWindow : UIWindow
     public UiText Cost { get; }
 
     public UiText RealCost { get; }
+
+    public UiImage RealCostStrike { get; }
 
     public MenuButton BuyButton { get; }
 

@@ -126,7 +126,7 @@ public sealed partial class MUIHomePanel
             CornerRadius = 40f,
             OutlineColor = UiPalette.Accent,
             OutlineWidth = 3f,
-            Size = new Vector2(240f, 240f),
+            Size = new Vector2(SideButtonSize, SideButtonSize),
         };
         button.Add(MenuStyle.Icon(icon, UiColor.White, 130f).At(0.5f, 0f, new Vector2(0f, 95f), new Vector2(130f, 130f)));
         var label = button.Add(MenuStyle.Label(EnName, FaName, UiPalette.SmallSize, bold: true));

@@ -67,10 +67,29 @@ public sealed partial class MUIHomePanel
 
     private void BuildPromotion()
     {
-        // Beside the emblem, on the end side, clear of the quest column on a 4:3 screen.
+        // Beside the emblem, on the end side.
         PromotionBotton = Add(new UiPromotion { MirrorInRightToLeft = true });
-        PromotionBotton.Place(new Vector2(0.5f, 0.5f), new Vector2(300f, -150f), new Vector2(180f, 200f));
+        PromotionBotton.Place(new Vector2(0.5f, 0.5f), new Vector2(PromotionOffset, -150f), PromotionSize);
         PromotionBotton.Pivot = new Vector2(0f, 0.5f);
+    }
+
+    // On a 4:3 or tall screen the quests and achievements come close to the emblem: the promotion moves in
+    // between them, smaller where the gap is narrower than it.
+    private void PlacePromotion()
+    {
+        var width = Rect.Width;
+        var column = mLiveOpsColumn!;
+        var columnStart = width - LiveOpsEdge - ((LiveOpsSize.X - SideButtonSize) / 2f * column.Scale) - (SideButtonSize * column.Scale);
+        var emblemEnd = (width / 2f) + (EmblemSize / 2f);
+        var start = (width / 2f) + PromotionOffset;
+        if (start + PromotionSize.X + RowGap > columnStart)
+        {
+            start = Math.Max(emblemEnd + (RowGap / 2f), columnStart - RowGap - PromotionSize.X);
+        }
+
+        var room = columnStart - RowGap - start;
+        PromotionBotton.AnchoredPosition = PromotionBotton.AnchoredPosition with { X = start - (width / 2f) };
+        PromotionBotton.Scale = Math.Clamp(room / PromotionSize.X, 0.5f, 1f);
     }
 
     private void OnGiftClaimed(Gift gift) => PromotionBotton.DontShow();

@@ -96,7 +96,7 @@ public sealed partial class MUIHomePanel : MUIPanel
         ArgumentNullException.ThrowIfNull(play);
 
         // The base's emblem: rings around a shield, the thing the player defends.
-        var emblem = Add(new Widget { Id = "menu.home.emblem", Name = "Emblem" }.At(0.5f, 0.5f, new Vector2(0f, -150f), new Vector2(380f, 380f)));
+        var emblem = Add(new Widget { Id = "menu.home.emblem", Name = "Emblem" }.At(0.5f, 0.5f, new Vector2(0f, -150f), new Vector2(EmblemSize, EmblemSize)));
         emblem.Add(new UiImage { Color = new UiColor(255, 178, 36, 28), CornerRadius = 190f, RaycastTarget = false }).Stretch();
         emblem.Add(new UiImage
         {
@@ -233,6 +233,10 @@ public sealed partial class MUIHomePanel : MUIPanel
 
     private const float LiveOpsEdge = 70f;
     private const float LiveOpsRaise = -40f;
+    private const float SideButtonSize = 240f;
+    private const float EmblemSize = 380f;
+    private const float PromotionOffset = 300f;
+    private static readonly Vector2 PromotionSize = new(180f, 200f);
     private static readonly Vector2 LiveOpsSize = new(260f, 560f);
     private Widget? mLiveOpsColumn;
 
@@ -259,6 +263,7 @@ public sealed partial class MUIHomePanel : MUIPanel
         var columnBottom = (Rect.Height / 2f) + LiveOpsRaise + (LiveOpsSize.Y / 2f);
         var underColumn = mLiveOpsColumn is not null && playEnd + RowGap > Rect.Width - LiveOpsEdge - LiveOpsSize.X && columnBottom + RowGap > playTop;
         PlaceLiveOpsColumn(underColumn ? playTop - RowGap : null);
+        PlacePromotion();
 
         PlayButton.AnchoredPosition = PlayButton.AnchoredPosition with { X = shift };
         mCaption.AnchoredPosition = mCaption.AnchoredPosition with { X = shift };

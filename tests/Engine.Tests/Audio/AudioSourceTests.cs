@@ -26,6 +26,34 @@ public class AudioSourceTests
     }
 
     [Fact]
+    public void A_pooled_copys_first_one_shots_allocate_nothing()
+    {
+        var (host, audio, backend) = Start();
+        using var _ = host;
+        backend.Record = false;
+        var template = MakeSource();
+        template.PlayOneShot(Beep);
+        var copy = GameObject.Instantiate(template.GameObject).GetComponent<AudioSource>()!;
+        for (var i = 0; i < 12; i++)
+        {
+            copy.PlayOneShot(Beep);
+        }
+
+        host.RunFrames(40);
+
+        // A gun on an enemy copy that fires for the first time, a shot a frame.
+        var fresh = GameObject.Instantiate(template.GameObject).GetComponent<AudioSource>()!;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 12; i++)
+        {
+            fresh.PlayOneShot(Beep);
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(AudioSystem.MaximumCopiesOfAClip, audio.PlayingCount);
+    }
+
+    [Fact]
     public void One_shots_of_the_same_clip_overlap_and_end_after_the_clip()
     {
         var (host, audio, backend) = Start();

@@ -254,4 +254,39 @@ public class GridQueryTests
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.Equal(30, near);
     }
+
+    [Fact]
+    public void A_collider_placed_for_the_first_time_takes_the_room_one_that_left_gave_back()
+    {
+        using var host = TestHost.Create();
+        var world = PhysicsWorld.Of(host);
+        var balls = new List<GameObject>();
+        for (var i = 0; i < 200; i++)
+        {
+            var go = new GameObject("r" + i.ToString(CultureInfo.InvariantCulture));
+            go.AddComponent<SphereCollider>().Radius = 0.5f;
+            go.Transform.Position = new Vector3((i % 100) * 3f, 0f, 0f);
+            go.SetActive(false);
+            balls.Add(go);
+        }
+
+        var results = new Collider[4];
+        int Show(int from)
+        {
+            for (var i = 0; i < balls.Count; i++)
+            {
+                balls[i].SetActive(i >= from && i < from + 100);
+            }
+
+            return world.OverlapSphereNonAlloc(new Vector3(0f, 0f, 0f), 1f, results, LayerMask.Everything, TriggerQuery.Include);
+        }
+
+        Assert.Equal(1, Show(0));
+
+        // Pooled copies shown for the first time, as the first hundred go back.
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var found = Show(100);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(1, found);
+    }
 }

@@ -115,4 +115,31 @@ public sealed class ShopLayoutTests
             AssertApart("old price", old, "price", card.CostText.Parent!.Rect);
         }
     }
+
+    // Every old price of the shop is crossed out end to end, on the banner, in the offer's window and on the packs.
+    [Theory]
+    [InlineData(Language.En, 800, 600)]
+    [InlineData(Language.Fa, 1280, 720)]
+    public void The_special_offers_old_price_is_struck_through_in_the_banner_and_the_window(Language language, int width, int height)
+    {
+        using var shop = new ShopGame(language: language);
+        var panel = OpenAt(shop, width, height);
+        var offer = SpecialOfferManager.Instance!.CurrentOffer!;
+        shop.Game.Menu.OpenSpecialOfferWindow(offer);
+        shop.Game.Seconds(0.5f);
+        shop.Game.Canvas.EnsureLayout();
+        var window = shop.Game.Menu.SpecialOfferWindow!;
+        foreach (var (old, strike) in new[] { (panel.SpecialOffer.RealCostText, panel.SpecialOffer.RealCostStrike), (window.RealCost, window.RealCostStrike) })
+        {
+            Assert.NotEqual(string.Empty, old.Text);
+            Assert.True(strike.Rect.X <= old.Rect.X && strike.Rect.Right >= old.Rect.Right, $"the strike {strike.Rect} does not cross {old.Text} {old.Rect}");
+            Assert.True(strike.Rect.Width <= old.Rect.Width + 40f, $"the strike {strike.Rect} runs far past {old.Text} {old.Rect}");
+        }
+
+        foreach (var card in window.RewardCards.Where(MenuGame.Shown))
+        {
+            AssertApart("old price", window.RealCost.Rect, "card", card.Rect);
+            AssertApart("buy button", window.BuyButton.Rect, "card", card.Rect);
+        }
+    }
 }

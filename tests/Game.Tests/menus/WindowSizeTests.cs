@@ -73,17 +73,24 @@ public sealed class WindowSizeTests
         Player.AddStars(LevelUpManager.StarsAtLevelStart(WarBotManager.WarbotsUnlockLevel));
         game.RunUntilInputFree();
         game.ClaimLevelUps();
+
+        // Past stage 8 the maker's promotion stands beside the emblem too.
+        game.Manager.ChangeStage(9);
+        menu.ChanagePanel(Panels.Shop);
+        menu.ChanagePanel(Panels.Home);
+        game.Seconds(0.5f);
         Resize(game.Canvas, width, height, game.Host);
         var home = menu.HomePanel;
-        Assert.True(MenuGame.Shown(home.QuestButton) && MenuGame.Shown(home.AchivmentButton) && MenuGame.Shown(menu.PerkRow));
+        Assert.True(MenuGame.Shown(home.QuestButton) && MenuGame.Shown(home.AchivmentButton) && MenuGame.Shown(menu.PerkRow) && MenuGame.Shown(home.PromotionBotton));
         AssertApart(
             ("perks", menu.PerkRow.Rect),
             ("play", menu.PlayButton.Rect),
             ("quests", home.QuestButton.Rect),
             ("achievements", home.AchivmentButton.Rect),
-            ("emblem", game.Find("menu.home.emblem").Rect));
+            ("emblem", game.Find("menu.home.emblem").Rect),
+            ("promotion", home.PromotionBotton.Rect));
         var panel = home.Rect;
-        foreach (var button in new Widget[] { home.QuestButton, home.AchivmentButton, menu.PlayButton })
+        foreach (var button in new Widget[] { home.QuestButton, home.AchivmentButton, menu.PlayButton, home.PromotionBotton })
         {
             AssertInside(button.Id!, button.Rect, panel);
         }
