@@ -505,7 +505,10 @@ internal sealed class UiIconPainter
         shapes.FillRing(f.P(0.24f, 0.34f), f.S(0.1f), f.S(0.16f), 0f, MathF.Tau, dark);
         shapes.FillRing(f.P(0.76f, 0.34f), f.S(0.1f), f.S(0.16f), 0f, MathF.Tau, dark);
         shapes.FillSector(f.P(0.5f, 0.2f), f.S(0.3f), 0f, MathF.PI, gold);
-        shapes.FillRoundedRect(f.R(0.2f, 0.1f, 0.6f, 0.1f), 0f, gold);
+
+        // The rim reaches a little into the bowl, over the bowl's soft top edge: where they only
+        // met, the handles behind showed through as a line across the cup.
+        shapes.FillRoundedRect(f.R(0.2f, 0.1f, 0.6f, 0.12f), 0f, gold);
         shapes.FillRoundedRect(f.R(0.44f, 0.48f, 0.12f, 0.22f), 0f, dark);
         shapes.FillRoundedRect(f.R(0.26f, 0.7f, 0.48f, 0.1f), f.S(0.03f), gold);
         shapes.FillRoundedRect(f.R(0.2f, 0.8f, 0.6f, 0.12f), f.S(0.03f), dark);

@@ -29,6 +29,7 @@ public sealed class DebugPanel : Component
     private GraphicQuality mQualityShown;
     private string mQualityName = string.Empty;
     private Widget mRoot = null!;
+    private Widget mButtonHolder = null!;
     private string mFpsShown = string.Empty;
 
     public static DebugPanel? Instance => sInstance is { IsDestroyed: false } panel && panel.GameObject.Host == EngineHost.CurrentOrNull ? panel : null;
@@ -175,7 +176,11 @@ public sealed class DebugPanel : Component
         mRoot.Stretch();
         mRoot.RaycastTarget = false;
 
-        DebugButton = mRoot.Add(MenuStyle.Button("debug.open", new UiColor(120, 60, 160), "DEBUG", "دیباگ", new Vector2(220f, 90f), 40f));
+        // The button sits in a holder that steps aside while a game window is open: the overlay draws
+        // above every window, and the button must neither cover a window nor take its taps.
+        mButtonHolder = mRoot.Add(new Widget { Id = "debug.button.holder", RaycastTarget = false });
+        mButtonHolder.Stretch();
+        DebugButton = mButtonHolder.Add(MenuStyle.Button("debug.open", new UiColor(120, 60, 160), "DEBUG", "دیباگ", new Vector2(220f, 90f), 40f));
         DebugButton.AnchorMin = DebugButton.AnchorMax = new Vector2(0f, 1f);
         DebugButton.Pivot = new Vector2(0f, 1f);
         DebugButton.AnchoredPosition = new Vector2(24f, -170f);
@@ -244,6 +249,7 @@ public sealed class DebugPanel : Component
 
     protected override void OnUpdate()
     {
+        mButtonHolder.Active = InterfaceService.Of(GameObject.Host ?? EngineHost.Current).Canvas.Windows.Count == 0;
         if (!mTutorialMarked)
         {
             mTutorialMarked = MarkTutorialFinished();

@@ -135,6 +135,28 @@ public sealed class DebugToolTests
         Assert.False(panel.IsActived);
     }
 
+    // The overlay draws above every window: the button steps aside while one is open, so it neither
+    // covers the window nor takes the taps meant for it, and comes back once the window closes.
+    [Fact]
+    public void The_debug_button_keeps_under_open_windows()
+    {
+        using var game = new DebugGame();
+        var canvas = Engine.UI.InterfaceService.Of(game.Host).Canvas;
+        var button = game.Panel.DebugButton;
+        var centre = button.Rect.Center;
+        Assert.Same(button, canvas.HitTest(centre));
+
+        UIManager.Instance.OpenSettingWindow();
+        game.Host.RunFrames(30);
+        Assert.False(button.IsActiveInHierarchy);
+        Assert.NotSame(button, canvas.HitTest(centre));
+
+        UIManager.Instance.SettingWindow!.CloseWindow();
+        game.Host.RunFrames(2);
+        Assert.True(button.IsActiveInHierarchy);
+        Assert.Same(button, canvas.HitTest(centre));
+    }
+
     // The stage buttons act on the open menu: its header, the play button's cost and the boss marker follow at once.
     [Fact]
     public void The_stage_buttons_refresh_the_menu_header_and_the_home_panel()
