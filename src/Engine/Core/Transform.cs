@@ -299,9 +299,22 @@ public sealed class Transform
             return;
         }
 
-        var local = Matrix4x4.CreateScale(mLocalScale)
-            * Matrix4x4.CreateFromQuaternion(mLocalRotation)
-            * Matrix4x4.CreateTranslation(mLocalPosition);
+        // Scale, turn and place in one go: the same numbers as multiplying the three matrices,
+        // whose other terms are all products with zero, without two full matrix products.
+        var local = Matrix4x4.CreateFromQuaternion(mLocalRotation);
+        var scale = mLocalScale;
+        local.M11 *= scale.X;
+        local.M12 *= scale.X;
+        local.M13 *= scale.X;
+        local.M21 *= scale.Y;
+        local.M22 *= scale.Y;
+        local.M23 *= scale.Y;
+        local.M31 *= scale.Z;
+        local.M32 *= scale.Z;
+        local.M33 *= scale.Z;
+        local.M41 = mLocalPosition.X;
+        local.M42 = mLocalPosition.Y;
+        local.M43 = mLocalPosition.Z;
         if (Parent == null)
         {
             mWorldMatrix = local;
