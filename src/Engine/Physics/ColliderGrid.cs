@@ -121,10 +121,12 @@ internal sealed class ColliderGrid
                 mSolids[b] = TakeList(FirstBucketSize);
             }
 
-            // A battle fills some hundreds of buckets past their first list: a stock of the next
-            // two sizes comes with the table, so the first busy minutes take lists instead of making them.
-            Stock(1, size / 32);
-            Stock(2, size / 256);
+            // A crowd fills some hundreds of buckets past their first list, a few past the second: a
+            // stock of the next sizes comes with the table (sized for the crowd it was made for),
+            // so a battle's busy minutes take lists instead of making them.
+            Stock(1, size / 16);
+            Stock(2, size / 32);
+            Stock(3, size / 512);
         }
         else
         {
