@@ -72,6 +72,9 @@ public class Gun : Component
     private double mWaitEnds;
     private long mWaitFrame;
 
+    // What was left of the wait when the gun last stopped (NaN: nothing pending).
+    private double mWaitLeft = double.NaN;
+
     /// <summary>The fire rate the bullet and effect pools were last sized for (see <see cref="GunManager.SizePoolsForFireRates"/>).</summary>
     public float PoolsSizedForRate { get; internal set; }
 
@@ -189,7 +192,12 @@ public class Gun : Component
         GunProperty.SetData(this);
     }
 
-    /// <summary>Starts shooting (only in the game scene): the first volley comes one interval later.</summary>
+    /// <summary>
+    /// Starts shooting (only in the game scene): the first volley comes one interval later, or,
+    /// when the gun was stopped while it waited, once the rest of that wait has passed. The
+    /// crosshair's lock can come and go every few frames (a shaking camera over an enemy's edge):
+    /// were each start to wait a whole interval again, the gun would never fire at all.
+    /// </summary>
     public void StartShooting()
     {
         if (!ArsenalScenes.InGame)
@@ -198,6 +206,7 @@ public class Gun : Component
         }
 
         GunProperty.SetData(this);
+        var resumed = !mIsShooting && mWaitLeft >= 0d;
         mIsShooting = true;
         mInVolley = false;
         mFiredInVolley = 0;
@@ -205,11 +214,26 @@ public class Gun : Component
         var clock = EngineHost.Current.Clock;
         mWaitEnds = clock.Time;
         mWaitFrame = clock.FrameCount;
-        WaitInterval();
+        var rate = FireRate;
+        if (resumed && HasFireRate(rate))
+        {
+            mWaitEnds += Math.Min(mWaitLeft, 1d / rate);
+        }
+        else
+        {
+            WaitInterval();
+        }
+
+        mWaitLeft = double.NaN;
     }
 
     public void StopShooting()
     {
+        if (mIsShooting && EngineHost.CurrentOrNull is { } host)
+        {
+            mWaitLeft = Math.Max(0d, mWaitEnds - host.Clock.Time);
+        }
+
         mIsShooting = false;
         mInVolley = false;
         ShellObject?.SetActive(false);

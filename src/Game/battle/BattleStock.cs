@@ -1,3 +1,5 @@
+using BoltBarrage.Engine;
+
 namespace BoltBarrage.Game;
 
 /// <summary>
@@ -50,6 +52,8 @@ public static class BattleStock
         }
 
         var enemies = 0;
+        var colliders = new List<(Collider, int)>();
+        var found = new List<Collider>();
         foreach (var (template, (all, air)) in kinds)
         {
             enemies += Copies(all, share);
@@ -58,9 +62,24 @@ public static class BattleStock
             {
                 EnemyDestroyer.Stock(template, Copies(air, share));
             }
+
+            // The physics grid keeps a room for the cells of every collider it lists: big kinds
+            // (a zeppelin covers tens of cells) take the biggest rooms, made here for all at once.
+            found.Clear();
+            template.GameObject.GetComponentsInChildren(found, includeInactive: true);
+            for (var i = 0; i < found.Count; i++)
+            {
+                colliders.Add((found[i], Copies(all, share)));
+            }
+        }
+
+        if (EngineHost.CurrentOrNull is { } host)
+        {
+            PhysicsWorld.Of(host).StockGridRooms(colliders);
         }
 
         EnemyManager.Instance?.ExpectOnField(enemies, 0);
+        HitList.ExpectField(enemiesAtOnce);
         FxManager.Instance?.StockForKills(enemiesAtOnce, byArmour, inAir);
     }
 

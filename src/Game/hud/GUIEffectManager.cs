@@ -25,6 +25,11 @@ public sealed class GUIEffect : Widget
         FadeOut,
     }
 
+    // A 16:9 screen's width in canvas units: on a narrower window the frame keeps its share of the width
+    // (the canvas there is as tall as on a wide one, so its edge would stay as many units thick).
+    private const float WideCanvasWidth = 1920f;
+
+    private readonly float mEdge;
     private Phase mPhase;
     private float mHold;
     private float mWait;
@@ -35,6 +40,7 @@ public sealed class GUIEffect : Widget
         Name = id;
         RaycastTarget = false;
         Stretch();
+        mEdge = edge;
         Frame = Add(new UiImage
         {
             Name = "Frame",
@@ -68,6 +74,12 @@ public sealed class GUIEffect : Widget
     public float HoldSeconds { get; private set; }
 
     protected override bool NeedsTick => true;
+
+    protected override void ArrangeChildren()
+    {
+        Frame.OutlineWidth = mEdge * MathF.Min(1f, Rect.Width / WideCanvasWidth);
+        base.ArrangeChildren();
+    }
 
     public void StartEffect(float time)
     {

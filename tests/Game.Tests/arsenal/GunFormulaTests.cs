@@ -117,4 +117,38 @@ public class GunFormulaTests
         scope.Host.Frame(1f);
         Assert.InRange(ShotsOver(1f), 10, 12);
     }
+
+    // The main gun starts and stops with the crosshair's lock. A lock that comes and goes every
+    // few frames (a shaking camera over an enemy's edge) keeps the wait it had, so the gun fires in
+    // proportion to the time it is locked, and never faster than its rate however it is started.
+    [Theory]
+    [InlineData(3, 2, 6f, 24, 29)]     // locked 3 frames of 5 at 8/s: 3.6 s locked, about 28 shots
+    [InlineData(1, 1, 6f, 20, 25)]     // started every other frame: half the time locked
+    [InlineData(600, 0, 6f, 47, 48)]   // held throughout: the plain rate, the first after one interval
+    [InlineData(1, 59, 6f, 0, 1)]      // a tap each second: each waits out the rest of the interval
+    public void A_flickering_lock_keeps_its_wait_and_never_beats_the_rate(int onFrames, int offFrames, float seconds, int atLeast, int atMost)
+    {
+        using var scope = new ArsenalScope();
+        var gun = scope.Arm(TestGuns.Side(GunType.Sniper, fireRate: 8f, speed: 1f, range: 1000f)).GetGunWithType(GunType.Sniper)!;
+        const float frame = 1f / 60f;
+        var before = Bullet.ActiveCount;
+        var frames = (int)MathF.Round(seconds / frame);
+        for (var i = 0; i < frames; i++)
+        {
+            var locked = i % (onFrames + offFrames) < onFrames;
+            if (locked && !gun.IsShooting)
+            {
+                gun.StartShooting();
+            }
+            else if (!locked && gun.IsShooting)
+            {
+                gun.StopShooting();
+            }
+
+            scope.Host.Frame(frame);
+        }
+
+        var shots = Bullet.ActiveCount - before;
+        Assert.InRange(shots, atLeast, atMost);
+    }
 }

@@ -109,9 +109,11 @@ public sealed class SpecialEnemyTests
                 gunsFrom = z;
             }
 
-            if (battle.Field.Length - 1 > units)
+            // Units the main gun has shot down still count as spawned.
+            var spawned = battle.Field.Length - 1 + battle.Enemies.EnemyKilled.Count;
+            if (spawned > units)
             {
-                units = battle.Field.Length - 1;
+                units = spawned;
                 spawnTimes.Add(time);
                 Assert.True(boss.SpawningObject.ActiveSelf);
             }
@@ -139,7 +141,7 @@ public sealed class SpecialEnemyTests
 
         // Standing, it spawns no more and keeps firing.
         battle.Run(12f);
-        Assert.Equal(units, battle.Field.Length - 1);
+        Assert.Equal(units, battle.Field.Length - 1 + battle.Enemies.EnemyKilled.Count);
         Assert.True(boss.Guns[0].IsShooting);
         Assert.True(boss.RocketLaunchers[0].IsShooting);
     }

@@ -211,6 +211,17 @@ public sealed class DebugToolTests
         panel.ShowHelper_OnClick();
         Assert.False(stat.IsShown);
         Assert.False(panel.FpsText.Active);
+
+        // Shown, the statistics keep under a window (the last chance, the end menu) like the DEBUG button.
+        panel.ShowHelper_OnClick();
+        var window = new Engine.UI.UiWindow();
+        Engine.UI.InterfaceService.Of(game.Host).Canvas.Windows.Push(window);
+        game.Host.RunFrames(2);
+        Assert.True(stat.IsShown);
+        Assert.False(stat.CurentWaveHealth.IsActiveInHierarchy);
+        Engine.UI.InterfaceService.Of(game.Host).Canvas.Windows.Close(window);
+        game.Host.RunFrames(2);
+        Assert.True(stat.CurentWaveHealth.IsActiveInHierarchy);
     }
 
     [Fact]

@@ -74,6 +74,35 @@ public class ScreenEffectTests
         }
     }
 
+    // The hit frame takes the same share of a 16:9 screen at any size; on a narrower one (4:3, tall) it
+    // keeps the share of the width it has there rather than growing across it, and on a wider one it keeps
+    // its share of the height.
+    [Theory]
+    [InlineData(800, 600)]
+    [InlineData(1024, 768)]
+    [InlineData(720, 1280)]
+    [InlineData(1920, 1080)]
+    [InlineData(2340, 1080)]
+    public void The_hit_frame_keeps_its_share_of_the_screen_at_any_size(int width, int height)
+    {
+        using var battle = new HudBattle(HudStages.Quiet());
+        battle.RunToPlay();
+        battle.Effects.BloodScreenEffect.StartEffect(30f);
+        var frame = battle.Effects.BloodScreenEffect.Frame;
+        float EdgePixels(int w, int h)
+        {
+            battle.Canvas.SetScreenSize(w, h);
+            battle.Canvas.EnsureLayout();
+            return frame.OutlineWidth * battle.Canvas.Scale;
+        }
+
+        var wide = EdgePixels(1280, 720);
+        var edge = EdgePixels(width, height);
+        var share = width * 9 < height * 16 ? (edge / width, wide / 1280f) : (edge / height, wide / 720f);
+        Assert.Equal(share.Item2, share.Item1, 3);
+        Assert.True(edge <= MathF.Min(width, height) * 0.1f, $"{edge:0} px frame on {width}x{height}");
+    }
+
     /// <summary>Each perk kind: its overlay (or none), the hold it gets, and whether the soldier is asked.</summary>
     public static TheoryData<PerksType, string?, float, bool> Overlays => new()
     {
