@@ -25,6 +25,7 @@ public sealed class UiCanvas
     // on a battle screen hundreds of pointers move every frame and the rest of the tree stands still.
     private List<Widget> queuedLayouts = [];
     private List<Widget> queuedSwap = [];
+    private int attachedWidgets;
     private bool rightToLeft;
 
     // Pointer state between frames.
@@ -418,6 +419,15 @@ public sealed class UiCanvas
     internal void OnWidgetAttached(Widget widget)
     {
         layoutDirty = true;
+
+        // Room to queue every widget on the canvas, made as they join rather than in play.
+        if (++attachedWidgets > queuedLayouts.Capacity)
+        {
+            var room = Math.Max(attachedWidgets, queuedLayouts.Capacity * 2);
+            queuedLayouts.Capacity = room;
+            queuedSwap.Capacity = room;
+        }
+
         if (widget.NeedsTick)
         {
             tickers.Add(widget);
@@ -427,6 +437,7 @@ public sealed class UiCanvas
     internal void OnWidgetDetached(Widget widget)
     {
         layoutDirty = true;
+        attachedWidgets--;
         if (widget.NeedsTick)
         {
             tickers.Remove(widget);
