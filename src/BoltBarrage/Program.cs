@@ -230,7 +230,7 @@ public static class Program
 
         if (options.Battle is { } stage)
         {
-            DebugLaunch.IntoBattle(host, paths.Root, stage, sturdyBase: options.SturdyBase);
+            DebugLaunch.IntoBattle(host, paths.Root, stage, sturdyBase: options.SturdyBase, autoAim: options.AutoAim);
             return;
         }
 

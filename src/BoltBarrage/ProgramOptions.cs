@@ -35,6 +35,7 @@ public sealed class ProgramOptions
           --battle N          boot straight into stage N (with --data-dir, if given)
           --all-guns          own every gun at level 1 or more in the battles of this run
           --sturdy-base       with --battle: the base is repaired at once after every hit, to watch a battle through
+          --auto-aim          with --battle: the guns aim on their own in every battle, as the debug panel's AUTO AIM does
           --gems N            add N gems to the wallet once the save has loaded (to try purchases)
           --energy N          set the energy to N once the save has loaded (to try the low-energy answers)
           --stars N           add N stars once the save has loaded (950 reach level 3, where perks unlock)
@@ -119,6 +120,9 @@ public sealed class ProgramOptions
     /// <summary>The base of a --battle run is repaired at once after every hit.</summary>
     public bool SturdyBase { get; private init; }
 
+    /// <summary>The guns of a --battle run aim on their own.</summary>
+    public bool AutoAim { get; private init; }
+
     /// <summary>Gems added once the save has loaded; 0 for none.</summary>
     public int Gems { get; private init; }
 
@@ -159,6 +163,7 @@ public sealed class ProgramOptions
         var demo = false;
         var allGuns = false;
         var sturdyBase = false;
+        var autoAim = false;
         var gems = 0;
         var energy = -1;
         var stars = 0;
@@ -300,6 +305,9 @@ public sealed class ProgramOptions
                     case "--sturdy-base":
                         sturdyBase = true;
                         break;
+                    case "--auto-aim":
+                        autoAim = true;
+                        break;
                     case "--gems":
                         gems = PositiveInt(arg, Value());
                         break;
@@ -401,6 +409,7 @@ public sealed class ProgramOptions
             Battle = battle,
             AllGuns = allGuns,
             SturdyBase = sturdyBase,
+            AutoAim = autoAim,
             Gems = gems,
             Energy = energy,
             Stars = stars,

@@ -27,6 +27,9 @@ public class ProgramOptionsTests
         Assert.True(ProgramOptions.Parse(["--bench", "battle", "--where-allocated"], out _)!.BenchWhereAllocated);
         var battle = ProgramOptions.Parse(["--battle", "7", "--all-guns", "--frames", "600"], out _)!;
         Assert.Equal((7, true, 600), (battle.Battle, battle.AllGuns, battle.Frames));
+        Assert.Equal((false, false), (battle.SturdyBase, battle.AutoAim));
+        var watched = ProgramOptions.Parse(["--battle", "5", "--sturdy-base", "--auto-aim"], out _)!;
+        Assert.Equal((5, true, true), (watched.Battle, watched.SturdyBase, watched.AutoAim));
         var wallet = ProgramOptions.Parse(["--gems", "40", "--energy", "0", "--stars", "950", "--gadget-cards", "3"], out _)!;
         Assert.Equal((40, 0, 950, 3), (wallet.Gems, wallet.Energy, wallet.Stars, wallet.GadgetCards));
         Assert.Equal((0, -1, 0), (options.Gems, options.Energy, options.Stars));

@@ -90,6 +90,19 @@ public static class Program
                 }
             }
 
+            // The same screens through the library's immediate mode, to hold the batch to its pixels.
+            renderer.Batched = false;
+            foreach (PreviewLanguage words in new[] { PreviewLanguage.English, PreviewLanguage.Persian })
+            {
+                string name = "dialog-" + words.Code + "-direct";
+                Capture(renderer, list, words, dialog: true, Path.Combine(outDir, name));
+                Console.WriteLine(Path.Combine(outDir, name + ".png"));
+            }
+
+            Capture(renderer, list, PreviewLanguage.English, dialog: false, Path.Combine(outDir, "screen-en-direct"));
+            Console.WriteLine(Path.Combine(outDir, "screen-en-direct.png"));
+            renderer.Batched = true;
+
             WriteChurn(fonts, Path.Combine(outDir, "churn.json"));
             CaptureEmoji(renderer, Path.Combine(outDir, "emoji"));
             Console.WriteLine(Path.Combine(outDir, "emoji.png"));

@@ -183,6 +183,11 @@ internal sealed class FontAtlas : IDisposable
         float right = (source.X + source.Width) / width;
         float top = source.Y / height;
         float bottom = (source.Y + source.Height) / height;
+        if (UiBatch.Current is { } batch)
+        {
+            batch.Quad(texture.Id, target, left, top, right, bottom, color);
+            return;
+        }
 
         Rlgl.CheckRenderBatchLimit(4);
         Rlgl.Begin(DrawMode.Quads);

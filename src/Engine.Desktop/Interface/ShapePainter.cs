@@ -31,7 +31,15 @@ internal sealed class ShapePainter
         if (radius < 0.5f)
         {
             // Square corners on whole pixels are already crisp; a fringe would only blur them.
-            Raylib.DrawRectangleRec(rect, color);
+            if (UiBatch.Current is { } batch)
+            {
+                batch.Rect(rect.X, rect.Y, rect.Width, rect.Height, color);
+            }
+            else
+            {
+                Raylib.DrawRectangleRec(rect, color);
+            }
+
             return;
         }
 
@@ -59,7 +67,19 @@ internal sealed class ShapePainter
 
         if (radius < 0.5f)
         {
-            Raylib.DrawRectangleLinesEx(rect, thickness, color);
+            if (UiBatch.Current is { } batch)
+            {
+                // The four bars the library draws for a square border.
+                batch.Rect(rect.X, rect.Y, rect.Width, thickness, color);
+                batch.Rect(rect.X, rect.Y - thickness + rect.Height, rect.Width, thickness, color);
+                batch.Rect(rect.X, rect.Y + thickness, thickness, rect.Height - (thickness * 2f), color);
+                batch.Rect(rect.X - thickness + rect.Width, rect.Y + thickness, thickness, rect.Height - (thickness * 2f), color);
+            }
+            else
+            {
+                Raylib.DrawRectangleLinesEx(rect, thickness, color);
+            }
+
             return;
         }
 
@@ -166,9 +186,9 @@ internal sealed class ShapePainter
     /// <summary>One triangle with no fringe, for facets that meet other facets edge to edge.</summary>
     public static void FlatTriangle(Vector2 a, Vector2 b, Vector2 c, Color color)
     {
-        Rlgl.Begin((int)DrawMode.Triangles);
+        BeginTriangles(3);
         Emit(a, color, b, color, c, color);
-        Rlgl.End();
+        EndTriangles();
     }
 
     // Fan from the centre over points pulled in by half the fringe, then a fading strip around it.
@@ -176,8 +196,7 @@ internal sealed class ShapePainter
     {
         Color clear = new(color.R, color.G, color.B, (byte)0);
         float half = Fringe * 0.5f;
-        Rlgl.CheckRenderBatchLimit(count * 9);
-        Rlgl.Begin((int)DrawMode.Triangles);
+        BeginTriangles(count * 9);
         for (int i = 0; i < count; i++)
         {
             int next = i + 1 == count ? 0 : i + 1;
@@ -192,7 +211,7 @@ internal sealed class ShapePainter
             Emit(aIn, color, bOut, clear, bIn, color);
         }
 
-        Rlgl.End();
+        EndTriangles();
     }
 
     // The area between points (outer edge) and innerPoints (inner edge), each edge fading outwards.
@@ -201,8 +220,7 @@ internal sealed class ShapePainter
         Color clear = new(color.R, color.G, color.B, (byte)0);
         float half = Fringe * 0.5f;
         int segments = closed ? count : count - 1;
-        Rlgl.CheckRenderBatchLimit(segments * 18);
-        Rlgl.Begin((int)DrawMode.Triangles);
+        BeginTriangles(segments * 18);
         for (int i = 0; i < segments; i++)
         {
             int next = i + 1 == count ? 0 : i + 1;
@@ -224,7 +242,24 @@ internal sealed class ShapePainter
             Emit(ia + na, color, ib - nb, clear, ia - na, clear);
         }
 
-        Rlgl.End();
+        EndTriangles();
+    }
+
+    private static void BeginTriangles(int vertexCount)
+    {
+        if (UiBatch.Current == null)
+        {
+            Rlgl.CheckRenderBatchLimit(vertexCount);
+            Rlgl.Begin((int)DrawMode.Triangles);
+        }
+    }
+
+    private static void EndTriangles()
+    {
+        if (UiBatch.Current == null)
+        {
+            Rlgl.End();
+        }
     }
 
     private static void Emit(Vector2 a, Color ca, Vector2 b, Color cb, Vector2 c, Color cc)
@@ -235,6 +270,12 @@ internal sealed class ShapePainter
         {
             (b, c) = (c, b);
             (cb, cc) = (cc, cb);
+        }
+
+        if (UiBatch.Current is { } batch)
+        {
+            batch.Triangle(a, ca, b, cb, c, cc);
+            return;
         }
 
         Rlgl.Color4ub(ca.R, ca.G, ca.B, ca.A);

@@ -23,6 +23,7 @@ public sealed class UiRenderer
     private readonly ShapePainter shapes = new();
     private readonly UiIconPainter icons;
     private readonly UiDrawList ownList = new();
+    private readonly UiBatch batch = new();
     private readonly Dictionary<UiPicture, (Texture2D Texture, long Frame)> pictures = new(ReferenceEqualityComparer.Instance);
     private readonly List<UiPicture> stalePictures = [];
     private long pictureFrame;
@@ -41,6 +42,12 @@ public sealed class UiRenderer
     public static int TextKeepFrames => UiTextPainter.KeepFrames;
 
     public FontLibrary Fonts { get; }
+
+    /// <summary>
+    /// Shapes and glyphs go through the interface's own vertex batch (on by default); off, through
+    /// the library's immediate mode, one native call per vertex. Both give the same pixels.
+    /// </summary>
+    public bool Batched { get; set; } = true;
 
     /// <summary>Draws the interface's 3D views; without one they are left out.</summary>
     public SceneViewPainter? SceneViews { get; set; }
@@ -76,6 +83,11 @@ public sealed class UiRenderer
         bool clipping = false;
         UiRect clip = default;
         text.BeginFrame();
+        if (Batched)
+        {
+            batch.Begin();
+        }
+
         ReadOnlySpan<UiDrawCommand> commands = list.Commands;
 
         // What an opaque full-screen rect covers is never seen (no clip is open at the cover).
@@ -97,9 +109,11 @@ public sealed class UiRenderer
                     text.Draw(command, scale);
                     break;
                 case UiDrawCommandKind.Picture:
+                    batch.Flush();
                     DrawPicture(command, scale);
                     break;
                 case UiDrawCommandKind.PushClip:
+                    batch.Flush();
                     BeginClip(command.Rect, scale);
                     clipping = true;
                     clip = command.Rect;
@@ -107,6 +121,7 @@ public sealed class UiRenderer
                 case UiDrawCommandKind.SceneView:
                     if (SceneViews != null && command.Camera != null)
                     {
+                        batch.Flush();
                         // The view draws into its own picture first, which a scissor would cut.
                         if (clipping)
                         {
@@ -122,6 +137,7 @@ public sealed class UiRenderer
 
                     break;
                 case UiDrawCommandKind.PopClip:
+                    batch.Flush();
                     if (command.ClipActive)
                     {
                         BeginClip(command.Rect, scale);
@@ -135,6 +151,11 @@ public sealed class UiRenderer
 
                     break;
             }
+        }
+
+        if (Batched)
+        {
+            batch.End();
         }
 
         if (clipping)

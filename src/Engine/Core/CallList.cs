@@ -56,6 +56,13 @@ internal sealed class CallList(byte bit)
         {
             Array.Resize(ref mItems, Math.Max(mKnown, mItems.Length * 2));
         }
+
+        // The side lists too: every copy may come back from its pool in one walk.
+        if (mKnown > mDone.Length)
+        {
+            Array.Resize(ref mDone, Math.Max(mKnown, mDone.Length * 2));
+            mAhead.EnsureCapacity(mDone.Length);
+        }
     }
 
     /// <summary>Lists a component that may now be called (nothing when it is listed already).</summary>

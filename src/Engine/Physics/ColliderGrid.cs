@@ -187,13 +187,12 @@ internal sealed class ColliderGrid
         c.GridPlace = GridPlace.Cells;
         Grow(c);
 
-        // Room for as many cells as a shape of this size can ever cover, so moving never grows it.
+        // Room for as many cells as a shape of this size can ever cover, however it turns, so
+        // neither moving nor turning grows it and each shape always takes rooms of one size.
         if (c.GridSlots.Length < cells * 2)
         {
-            var widest = (shape.Max - shape.Min) + new Vector3(2f * Margin(shape));
-            var span = ((long)MathF.Floor(widest.X * mInverse) + 2) * ((long)MathF.Floor(widest.Z * mInverse) + 2);
             GiveSlots(c.GridSlots);
-            c.GridSlots = TakeSlots((int)Math.Min(MaxCellsPerCollider, Math.Max(cells, span)));
+            c.GridSlots = TakeSlots((int)Math.Max(cells, MostCells(shape)));
         }
 
         var entry = new GridEntry { Collider = c, Min = c.GridMin, Max = c.GridMax, Layer = c.GridLayer };
@@ -774,6 +773,56 @@ internal sealed class ColliderGrid
 
         return new int[2 << sizeClass];
     }
+
+    /// <summary>The most cells a shape of this size can be listed under, turned any way (at most <see cref="MaxCellsPerCollider"/>).</summary>
+    private int MostCells(in WorldShape shape)
+    {
+        var reach = shape.Kind switch
+        {
+            ColliderShapeKind.Sphere => 2f * shape.Radius,
+            ColliderShapeKind.Box => 2f * shape.HalfExtents.Length(),
+            _ => Vector3.Distance(shape.SegmentA, shape.SegmentB) + (2f * shape.Radius),
+        };
+        var size = shape.Max - shape.Min;
+        reach = MathF.Max(reach, MathF.Max(size.X, size.Z));
+
+        // With the widest margin a shape of this reach is listed with.
+        var widest = reach + (2f * MathF.Min(0.1f * reach, 0.125f * mCellSize));
+        if (!(widest * mInverse < MaxCellsPerCollider))
+        {
+            return MaxCellsPerCollider;
+        }
+
+        var side = (long)MathF.Floor(widest * mInverse) + 2;
+        return (int)Math.Min(MaxCellsPerCollider, side * side);
+    }
+
+    /// <summary>Which size of room a collider of this shape takes.</summary>
+    internal int RoomSizeOf(in WorldShape shape) => BitOperations.Log2(BitOperations.RoundUpToPowerOf2((uint)MostCells(shape)));
+
+    /// <summary>Makes spare rooms until each size has at least as many waiting as asked (by size, as <see cref="RoomSizeOf"/> says).</summary>
+    internal void StockRooms(ReadOnlySpan<int> spareBySize)
+    {
+        for (var sizeClass = 0; sizeClass < spareBySize.Length && sizeClass < mSpareSlots.Length; sizeClass++)
+        {
+            var spare = mSpareSlots[sizeClass];
+            var more = spareBySize[sizeClass] - spare.Count;
+            if (more <= 0)
+            {
+                continue;
+            }
+
+            mSlotsMade[sizeClass] += more;
+            spare.EnsureCapacity(mSlotsMade[sizeClass]);
+            for (var i = 0; i < more; i++)
+            {
+                spare.Push(new int[2 << sizeClass]);
+            }
+        }
+    }
+
+    /// <summary>Sizes of rooms there are.</summary>
+    internal int RoomSizes => mSpareSlots.Length;
 
     private void GiveSlots(int[] slots)
     {

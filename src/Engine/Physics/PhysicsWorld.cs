@@ -121,6 +121,26 @@ public sealed class PhysicsWorld
     public bool GetLayerContacts(int layerA, int layerB) =>
         (uint)layerA < LayerMask.LayerCount && (uint)layerB < LayerMask.LayerCount && (mLayerContacts[layerA] & (1u << layerB)) != 0;
 
+    /// <summary>
+    /// Readies the grid, before play, for these many copies of each collider to be placed at
+    /// once on top of what is placed now, so their first showing makes no room for its cells.
+    /// </summary>
+    public void StockGridRooms(IReadOnlyList<(Collider Collider, int Copies)> colliders)
+    {
+        ArgumentNullException.ThrowIfNull(colliders);
+        Span<int> bySize = stackalloc int[mGrid.RoomSizes];
+        for (var i = 0; i < colliders.Count; i++)
+        {
+            var (collider, copies) = colliders[i];
+            if (collider != null && copies > 0)
+            {
+                bySize[mGrid.RoomSizeOf(collider.Shape)] += copies;
+            }
+        }
+
+        mGrid.StockRooms(bySize);
+    }
+
     // ---- Registration --------------------------------------------------------------------
 
     internal void Add(Collider collider)

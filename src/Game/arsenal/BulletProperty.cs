@@ -74,10 +74,14 @@ public sealed class HitList : List<Enemy>
     private static readonly Stack<HitList> sFree = new();
     private static readonly Stack<HitList> sFreeWide = new();
 
+    // Raised to the field the battle is stocked for, so a shot passing through all of it never grows its list.
+    private static int sWideCapacity = WideCapacity;
+
     static HitList() => Engine.EngineHost.HostStarted += static _ =>
     {
         sFree.Clear();
         sFreeWide.Clear();
+        sWideCapacity = WideCapacity;
     };
 
     private HitList(int capacity)
@@ -92,7 +96,13 @@ public sealed class HitList : List<Enemy>
     public static HitList Take(bool wide = false)
     {
         var free = wide ? sFreeWide : sFree;
-        var list = free.Count > 0 ? free.Pop() : new HitList(wide ? WideCapacity : NarrowCapacity);
+        var list = free.Count > 0 ? free.Pop() : new HitList(wide ? sWideCapacity : NarrowCapacity);
+        if (wide && list.Capacity < sWideCapacity)
+        {
+            // In flight when the field was announced: only the battle's first shots.
+            list.Capacity = sWideCapacity;
+        }
+
         list.Users = 1;
         return list;
     }
@@ -106,7 +116,22 @@ public sealed class HitList : List<Enemy>
         var free = wide ? sFreeWide : sFree;
         while (free.Count < count)
         {
-            free.Push(new HitList(wide ? WideCapacity : NarrowCapacity));
+            free.Push(new HitList(wide ? sWideCapacity : NarrowCapacity));
+        }
+    }
+
+    /// <summary>Room in every list of a passing shot for a field of this many enemies (the idle lists get it now).</summary>
+    public static void ExpectField(int enemies)
+    {
+        if (enemies <= sWideCapacity)
+        {
+            return;
+        }
+
+        sWideCapacity = enemies;
+        foreach (var list in sFreeWide)
+        {
+            list.Capacity = Math.Max(list.Capacity, enemies);
         }
     }
 

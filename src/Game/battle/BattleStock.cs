@@ -1,3 +1,5 @@
+using BoltBarrage.Engine;
+
 namespace BoltBarrage.Game;
 
 /// <summary>
@@ -10,6 +12,9 @@ namespace BoltBarrage.Game;
 /// </summary>
 public static class BattleStock
 {
+    // About how long a boss advances, spawning, before it stops to fire.
+    private const float BossAdvanceSeconds = 60f;
+
     /// <summary>
     /// Stocks for a stream of which <paramref name="enemiesAtOnce"/> may be on the field together
     /// (in the stream's mix): the battle's own stream, all of it, when it starts.
@@ -49,18 +54,55 @@ public static class BattleStock
             }
         }
 
+        // A boss spawns units while it advances: one every 1 / rate seconds, for about a minute.
+        var units = new Dictionary<Enemy, int>(ReferenceEqualityComparer.Instance);
+        for (var i = 0; i < stream.Count; i++)
+        {
+            if (stream[i].Enemy.Boss is { SpawnRate: > 0f, SpawnEnemy: { } unit } boss)
+            {
+                var template = EnemyTemplates.Of(unit);
+                units[template] = units.GetValueOrDefault(template) + (int)MathF.Ceiling(boss.SpawnRate * BossAdvanceSeconds);
+            }
+        }
+
+        foreach (var template in units.Keys)
+        {
+            if (!kinds.ContainsKey(template))
+            {
+                kinds[template] = (0, 0);
+            }
+        }
+
         var enemies = 0;
+        var colliders = new List<(Collider, int)>();
+        var found = new List<Collider>();
         foreach (var (template, (all, air)) in kinds)
         {
-            enemies += Copies(all, share);
-            EnemyPool.Stock(template, Copies(all, share));
+            var copies = Copies(all, share) + units.GetValueOrDefault(template);
+            enemies += copies;
+            EnemyPool.Stock(template, copies);
             if (air > 0)
             {
                 EnemyDestroyer.Stock(template, Copies(air, share));
             }
+
+            // The physics grid keeps a room for the cells of every collider it lists: big kinds
+            // (a zeppelin covers tens of cells) take the biggest rooms, made here for all at once.
+            found.Clear();
+            template.GameObject.GetComponentsInChildren(found, includeInactive: true);
+            for (var i = 0; i < found.Count; i++)
+            {
+                colliders.Add((found[i], copies));
+            }
+        }
+
+        if (EngineHost.CurrentOrNull is { } host)
+        {
+            PhysicsWorld.Of(host).StockGridRooms(colliders);
         }
 
         EnemyManager.Instance?.ExpectOnField(enemies, 0);
+        HitList.ExpectField(enemiesAtOnce);
         FxManager.Instance?.StockForKills(enemiesAtOnce, byArmour, inAir);
     }
 

@@ -14,7 +14,7 @@ public static class DebugLaunch
     public const string PrivateFolderPrefix = "bolt-barrage-battle-";
 
     /// <summary>Boots the game on <paramref name="dataDir"/> (a new private folder when none) and enters stage <paramref name="stage"/>.</summary>
-    public static void IntoBattle(EngineHost host, string? dataDir, int stage, bool autoPlay = false, bool keepPlaying = false, bool sturdyBase = false)
+    public static void IntoBattle(EngineHost host, string? dataDir, int stage, bool autoPlay = false, bool keepPlaying = false, bool sturdyBase = false, bool autoAim = false)
     {
         ArgumentNullException.ThrowIfNull(host);
         dataDir ??= DataPaths.CreatePrivateFolder(PrivateFolderPrefix);
@@ -26,6 +26,7 @@ public static class DebugLaunch
         launcher.AutoPlay = autoPlay;
         launcher.KeepPlaying = keepPlaying;
         launcher.SturdyBase = sturdyBase;
+        launcher.AutoAim = autoAim;
     }
 }
 
@@ -40,6 +41,9 @@ public sealed class DebugLaunchDriver : Component
 
     /// <summary>The base is repaired at once after every hit, so a battle can be watched to its boss.</summary>
     public bool SturdyBase;
+
+    /// <summary>The guns aim on their own in every battle, so a battle can be watched without a hand on the aim.</summary>
+    public bool AutoAim;
 
     private bool mLaunched;
     private GamePlayManager? mPiloted;
@@ -71,6 +75,12 @@ public sealed class DebugLaunchDriver : Component
             var pilot = BattleAutopilot.Attach();
             pilot.AutoPlay = AutoPlay;
             pilot.SturdyBase = SturdyBase;
+        }
+
+        // The guns' manager may come a frame after the battle; the mode holds until the scene goes.
+        if (AutoAim && battle != null && GunManager.Instance is { IsAutoAiming: false })
+        {
+            GunManager.ChangeAimingMode(true);
         }
     }
 }

@@ -22,6 +22,7 @@ public sealed class GameStat : Component
 
     private float mSinceRefresh = RefreshSeconds;
     private UiPanel mPanel = null!;
+    private Widget mHolder = null!;
 
     public static GameStat? Instance => sInstance is { IsDestroyed: false } stat && stat.GameObject.Host == EngineHost.CurrentOrNull ? stat : null;
 
@@ -96,9 +97,15 @@ public sealed class GameStat : Component
         WaveGoldText = lines.Add(Line("gamestat.gold"));
         WaveHealth = lines.Add(Line("gamestat.health"));
         mPanel.Active = false;
+
+        // Like the DEBUG button, the panel steps aside while a window is open (the last chance, the
+        // end menu), which the overlay would otherwise cover.
+        mHolder = new Widget { Id = "gamestat.holder", RaycastTarget = false };
+        mHolder.Stretch();
+        mHolder.Add(mPanel);
         var view = GameObject.AddComponent<UiView>();
         view.Layer = UiLayer.Overlay;
-        view.View = mPanel;
+        view.View = mHolder;
     }
 
     protected override void OnStart() => GameManager.OnScensChanged += OnScensChanged;
@@ -114,6 +121,7 @@ public sealed class GameStat : Component
 
     protected override void OnUpdate()
     {
+        mHolder.Active = InterfaceService.Of(GameObject.Host ?? EngineHost.Current).Canvas.Windows.Count == 0;
         if (!Scenes.Game.IsActive())
         {
             return;

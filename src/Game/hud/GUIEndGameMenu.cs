@@ -60,8 +60,14 @@ public sealed class GUIEndGameMenu : UIWindow
         BackdropColor = new UiColor(0, 0, 0, 150);
         Stretch();
 
+        // The banner and the frame are laid out for a screen as tall as the reference; on a taller one
+        // (a window in portrait) they keep together in its middle rather than hanging from its top.
+        var body = Add(new Widget { Name = "Body", RaycastTarget = false });
+        body.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1100f, UiCanvas.ReferenceHeight));
+        body.Pivot = new Vector2(0.5f, 0.5f);
+
         // The title shows at once; the victory side wears stars, the defeat side a broken shield.
-        var banner = Add(new Widget { Name = "Banner" }.At(0.5f, 0f, new Vector2(0f, 230f), new Vector2(1100f, 250f)));
+        var banner = body.Add(new Widget { Name = "Banner" }.At(0.5f, 0f, new Vector2(0f, 230f), new Vector2(1100f, 250f)));
         VictoryLayout = banner.Add(new Widget { Name = "VictoryLayout" });
         VictoryLayout.Stretch();
         for (var i = 0; i < 3; i++)
@@ -98,7 +104,7 @@ public sealed class GUIEndGameMenu : UIWindow
         });
         Title.Stretch(30f, 4f, 30f, 4f);
 
-        FrameObject = Add(MenuStyle.Card("hud.end.frame", 48f));
+        FrameObject = body.Add(MenuStyle.Card("hud.end.frame", 48f));
         FrameObject.Place(new Vector2(0.5f, 0f), new Vector2(0f, 404f), new Vector2(1040f, FrameHeight));
         FrameObject.Pivot = new Vector2(0.5f, 0f);
         FrameObject.Color = new UiColor(20, 27, 46, 245);

@@ -288,6 +288,9 @@ public sealed class GUIRewardManager : Component
     // Room for more notices than the column shows at once, so a notice fading out in play never grows them.
     private const int NoticeRoom = 16;
 
+    // The column (440 high) holds four notices of 96 with their spacing.
+    private const int NoticesAtOnce = 4;
+
     private readonly List<GUIRewardNotification> mNotices = new(NoticeRoom);
     private readonly Stack<GUIRewardNotification> mFree = new(NoticeRoom);
     private UiVerticalLayout? mColumn;
@@ -325,6 +328,20 @@ public sealed class GUIRewardManager : Component
         mColumn = layer.Add(new UiVerticalLayout { Name = "Column", Spacing = 12f, ChildAlignment = UiAlignment.Top, RaycastTarget = false });
         mColumn.Place(new Vector2(1f, 0f), new Vector2(-560f, 190f), new Vector2(540f, 440f));
         GameObject.AddComponent<UiView>().View = layer;
+
+        // As many notices as the column holds are made with it, so a crate's first reward in
+        // play makes none.
+        for (var i = 0; i < NoticesAtOnce; i++)
+        {
+            NewNotice();
+        }
+
+        // Taken in the order they were made.
+        for (var i = mNotices.Count - 1; i >= 0; i--)
+        {
+            mFree.Push(mNotices[i]);
+        }
+
         RewardShowingManager.OnRewardShowCallBack += OnRewardShow;
         mBound = true;
     }

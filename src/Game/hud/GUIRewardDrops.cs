@@ -115,11 +115,17 @@ public sealed class GUIRewardDrops : FlyingRewardLayer<GUIDropIcon>, IRewardPres
 
     private readonly GUIManager mManager;
 
+    // The counts a notice shows, written once: a crate's stars or energy come in small numbers.
+    private static readonly string[] sCounts = MakeCounts(100);
+
     public GUIRewardDrops(GUIManager manager, Widget layer)
         : base(manager, layer)
     {
         mManager = manager;
         StockIcons(MaxFlying);
+
+        // The box pictures a notice shows are set up with the HUD, not when the first box is won in play.
+        System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(LootBoxManager).TypeHandle);
     }
 
     public void DropReward(Reward reward, Vector3 from, bool inBattle, Action<int>? onItemArrived)
@@ -189,8 +195,21 @@ public sealed class GUIRewardDrops : FlyingRewardLayer<GUIDropIcon>, IRewardPres
         }
         else if (reward.Type is RewardType.Star or RewardType.Energy)
         {
-            notices.ShowReward(RewardShowingManager.GetRewardImage(reward.Type, isLargeIcone: false), reward.Count.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            var count = reward.Count;
+            var text = (uint)count < (uint)sCounts.Length ? sCounts[count] : count.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            notices.ShowReward(RewardShowingManager.GetRewardImage(reward.Type, isLargeIcone: false), text);
         }
+    }
+
+    private static string[] MakeCounts(int count)
+    {
+        var counts = new string[count];
+        for (var i = 0; i < count; i++)
+        {
+            counts[i] = i.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
+
+        return counts;
     }
 
     private static Vector2 ToCanvas(UiCanvas canvas, Vector3 screen) =>

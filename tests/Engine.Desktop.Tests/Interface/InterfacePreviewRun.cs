@@ -30,7 +30,7 @@ public sealed class InterfacePreviewRun : IDisposable
             return;
         }
 
-        foreach (string name in new[] { "screen-en", "dialog-en", "screen-fa", "dialog-fa", "emoji", "batch-end" })
+        foreach (string name in new[] { "screen-en", "dialog-en", "screen-fa", "dialog-fa", "emoji", "batch-end", "screen-en-direct", "dialog-en-direct", "dialog-fa-direct" })
         {
             shots[name] = new Shot(
                 ScreenshotImage.Load(Path.Combine(Folder, name + ".png")),

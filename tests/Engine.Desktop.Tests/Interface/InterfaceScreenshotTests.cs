@@ -223,6 +223,34 @@ public sealed class InterfaceScreenshotTests : IClassFixture<InterfacePreviewRun
         }
     }
 
+    [XvfbTheory]
+    [InlineData("screen-en")]
+    [InlineData("dialog-en")]
+    [InlineData("dialog-fa")]
+    public void The_interface_batch_draws_the_same_pixels_as_the_immediate_mode(string shot)
+    {
+        ScreenshotImage batched = run[shot].Image;
+        ScreenshotImage direct = run[shot + "-direct"].Image;
+        Assert.Equal((direct.Width, direct.Height), (batched.Width, batched.Height));
+        int differing = 0;
+        string first = string.Empty;
+        for (int y = 0; y < batched.Height; y++)
+        {
+            for (int x = 0; x < batched.Width; x++)
+            {
+                if (batched[x, y].DistanceTo(direct[x, y]) != 0)
+                {
+                    if (differing++ == 0)
+                    {
+                        first = $"({x}, {y}): {batched[x, y]} batched, {direct[x, y]} direct";
+                    }
+                }
+            }
+        }
+
+        Assert.True(differing == 0, $"{differing} pixels differ, first at {first}");
+    }
+
     [XvfbFact]
     public void Unchanged_frames_allocate_nothing_and_a_changing_label_keeps_the_cache_small()
     {

@@ -289,4 +289,49 @@ public class GridQueryTests
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.Equal(1, found);
     }
+    [Fact]
+    public void Big_shapes_shown_for_the_first_time_turned_any_way_take_the_rooms_stocked_for_them()
+    {
+        using var host = TestHost.Create();
+        var world = PhysicsWorld.Of(host);
+        List<GameObject> Make(string name, Vector3 scale)
+        {
+            var made = new List<GameObject>();
+            for (var i = 0; i < 30; i++)
+            {
+                var go = new GameObject(name + i.ToString(CultureInfo.InvariantCulture));
+                go.AddComponent<BoxCollider>();
+                go.Transform.LocalScale = scale;
+                go.Transform.Position = new Vector3(i * 70f, 0f, 0f);
+                go.SetActive(false);
+                made.Add(go);
+            }
+
+            return made;
+        }
+
+        // Small ones first, so the world's own lists have room for thirty.
+        var small = Make("s", Vector3.One);
+        var big = Make("b", new Vector3(20f, 10f, 40f));
+        var results = new Collider[4];
+        int Show(List<GameObject> shown)
+        {
+            small.ForEach(static go => go.SetActive(false));
+            for (var i = 0; i < shown.Count; i++)
+            {
+                shown[i].Transform.Rotation = MathUtil.FromEulerDegrees(0f, i * 37f, 0f);
+                shown[i].SetActive(true);
+            }
+
+            return world.OverlapSphereNonAlloc(Vector3.Zero, 1f, results, LayerMask.Everything, TriggerQuery.Include);
+        }
+
+        Assert.Equal(1, Show(small));
+        world.StockGridRooms([(big[0].GetComponent<BoxCollider>()!, big.Count)]);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var found = Show(big);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(1, found);
+    }
 }

@@ -24,18 +24,13 @@ internal sealed class AutoAimedBattle : IDisposable
         store.SetInt(Setting.SettingSetKey, 1);
         store.Save();
         TutorialManager.PhasesEnabled = false;
-        DebugLaunch.IntoBattle(Host, mFolder, stage, sturdyBase: true);
+        DebugLaunch.IntoBattle(Host, mFolder, stage, sturdyBase: true, autoAim: autoAim);
         Assert.True(Host.RunUntil(() => GamePlayManager.Instance?.CurrentGameState == GameState.Play, 30f));
         // A fresh profile's gun is no match for a late stage; this is about battles ending, not
         // balance, so its damage is raised until the stage's whole field takes about a minute.
         var field = (double)GamePlayManager.Instance!.StageDatas!.StageHealth;
         var dps = Math.Max(1d, GunManager.TotalGunDps());
         BonuseStatManager.ChangeBonusStat(BonusStatType.DamageAmplifire, (float)Math.Max(0d, (field / (dps * StrongSeconds)) - 1d));
-        if (autoAim)
-        {
-            DebugPanel.Instance!.Tests.StartTest(new AutoAimingTest());
-        }
-
         PlayStarted = Host.Clock.Time;
     }
 
@@ -47,6 +42,8 @@ internal sealed class AutoAimedBattle : IDisposable
     public double PlayStarted { get; }
 
     public GameState State => GamePlayManager.Instance!.CurrentGameState;
+
+    public bool AutoAiming => GunManager.Instance is { IsAutoAiming: true };
 
     /// <summary>Plays until the battle ends or <paramref name="seconds"/> of game time pass; the game time it took.</summary>
     public double PlayOut(float seconds)
@@ -104,6 +101,7 @@ public sealed class BattleEndsTests
 
         var took = battle.PlayOut(Limit);
 
+        Assert.True(battle.AutoAiming);
         Assert.True(battle.State == GameState.Win, FormattableString.Invariant($"stage {stage}, seed {seed}: {battle.State} after {took:0} s; {battle.Field()}"));
     }
 }

@@ -13,7 +13,7 @@ public class BattleRewardArrivalTests
         var from = new Vector3(640f, 360f, 0f);
 
         new Reward(RewardType.Coin, 1).Claim(from, withDrop: true);
-        Assert.Empty(battle.Notices.Notices);
+        Assert.DoesNotContain(battle.Notices.Notices, static n => n.Showing);
 
         new Reward(RewardType.Star, 30).Claim(from, withDrop: true);
         new Reward(RewardType.Energy, 2).Claim(from, withDrop: true);

@@ -100,4 +100,30 @@ public sealed class EndMenuTests
         Assert.Equal("شکست", battle.Text("hud.end.title"));
         Assert.Equal("ادامه", ((UiText)battle.Find("hud.end.continue").GetChild(0)).Text);
     }
+
+    // The result's banner and frame stand in the middle of the screen at any size, a tall one included,
+    // and whole on it.
+    [Theory]
+    [InlineData(800, 600)]
+    [InlineData(1280, 720)]
+    [InlineData(720, 1280)]
+    [InlineData(2340, 1080)]
+    public void The_end_menu_keeps_to_the_middle_of_the_screen(int width, int height)
+    {
+        using var battle = new HudBattle(HudStages.Quiet(count: 2, coins: 5));
+        battle.RunToPlay();
+        battle.Lose();
+        battle.Seconds(0.3f);
+        battle.Click("hud.lastchance.skip");
+        battle.Seconds(0.2f);
+        battle.Canvas.SetScreenSize(width, height);
+        battle.Canvas.EnsureLayout();
+
+        var end = battle.Hud.EndWindow;
+        var screen = battle.Canvas.CanvasSize;
+        var top = end.Ribbon.Rect.Y;
+        var bottom = end.FrameObject.Rect.Bottom;
+        Assert.True(top >= 0f && bottom <= screen.Y, $"ribbon from {top:0}, frame to {bottom:0} on a {screen.Y:0} tall screen");
+        Assert.True(MathF.Abs(top - (screen.Y - bottom)) < screen.Y * 0.15f, $"{top:0} above the ribbon, {screen.Y - bottom:0} below the frame");
+    }
 }

@@ -36,7 +36,7 @@ public class PerkSignAndNoticeTests
         using var battle = new HudBattle(HudStages.Quiet());
         battle.RunToPlay();
         RewardShowingManager.ShowReward(Engine.UI.UiIcons.Heart, "+20");
-        var notice = Assert.Single(battle.Notices.Notices);
+        var notice = Assert.Single(battle.Notices.Notices, static n => n.Showing);
         Assert.Equal("+20", notice.AmountText.Text);
         battle.Seconds(0.6f);
         Assert.Equal(1f, notice.Opacity);
