@@ -332,6 +332,9 @@ public sealed class AudioSystem
     private sealed class Copies
     {
         public int Count;
-        public readonly Queue<int> Ids = new();
+
+        // Room for the ids a prune lets pile up (see Forget) from the start, so a clip's busiest
+        // moment in play grows nothing.
+        public readonly Queue<int> Ids = new((4 * MaximumCopiesOfAClip) + 16);
     }
 }

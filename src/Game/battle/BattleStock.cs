@@ -12,6 +12,9 @@ namespace BoltBarrage.Game;
 /// </summary>
 public static class BattleStock
 {
+    // About how long a boss advances, spawning, before it stops to fire.
+    private const float BossAdvanceSeconds = 60f;
+
     /// <summary>
     /// Stocks for a stream of which <paramref name="enemiesAtOnce"/> may be on the field together
     /// (in the stream's mix): the battle's own stream, all of it, when it starts.
@@ -51,13 +54,33 @@ public static class BattleStock
             }
         }
 
+        // A boss spawns units while it advances: one every 1 / rate seconds, for about a minute.
+        var units = new Dictionary<Enemy, int>(ReferenceEqualityComparer.Instance);
+        for (var i = 0; i < stream.Count; i++)
+        {
+            if (stream[i].Enemy.Boss is { SpawnRate: > 0f, SpawnEnemy: { } unit } boss)
+            {
+                var template = EnemyTemplates.Of(unit);
+                units[template] = units.GetValueOrDefault(template) + (int)MathF.Ceiling(boss.SpawnRate * BossAdvanceSeconds);
+            }
+        }
+
+        foreach (var template in units.Keys)
+        {
+            if (!kinds.ContainsKey(template))
+            {
+                kinds[template] = (0, 0);
+            }
+        }
+
         var enemies = 0;
         var colliders = new List<(Collider, int)>();
         var found = new List<Collider>();
         foreach (var (template, (all, air)) in kinds)
         {
-            enemies += Copies(all, share);
-            EnemyPool.Stock(template, Copies(all, share));
+            var copies = Copies(all, share) + units.GetValueOrDefault(template);
+            enemies += copies;
+            EnemyPool.Stock(template, copies);
             if (air > 0)
             {
                 EnemyDestroyer.Stock(template, Copies(air, share));
@@ -69,7 +92,7 @@ public static class BattleStock
             template.GameObject.GetComponentsInChildren(found, includeInactive: true);
             for (var i = 0; i < found.Count; i++)
             {
-                colliders.Add((found[i], Copies(all, share)));
+                colliders.Add((found[i], copies));
             }
         }
 

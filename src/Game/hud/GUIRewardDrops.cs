@@ -123,6 +123,9 @@ public sealed class GUIRewardDrops : FlyingRewardLayer<GUIDropIcon>, IRewardPres
     {
         mManager = manager;
         StockIcons(MaxFlying);
+
+        // The box pictures a notice shows are set up with the HUD, not when the first box is won in play.
+        System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(LootBoxManager).TypeHandle);
     }
 
     public void DropReward(Reward reward, Vector3 from, bool inBattle, Action<int>? onItemArrived)
