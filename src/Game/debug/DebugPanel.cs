@@ -249,7 +249,9 @@ public sealed class DebugPanel : Component
 
     protected override void OnUpdate()
     {
-        mButtonHolder.Active = InterfaceService.Of(GameObject.Host ?? EngineHost.Current).Canvas.Windows.Count == 0;
+        // The battle's perk bar stands at the bottom like a window and, on narrow screens, under the button.
+        mButtonHolder.Active = InterfaceService.Of(GameObject.Host ?? EngineHost.Current).Canvas.Windows.Count == 0
+            && GUIManager.Instance is not { PerkWindow.IsOpen: true };
         if (!mTutorialMarked)
         {
             mTutorialMarked = MarkTutorialFinished();

@@ -155,6 +155,16 @@ public sealed class DebugToolTests
         game.Host.RunFrames(2);
         Assert.True(button.IsActiveInHierarchy);
         Assert.Same(button, canvas.HitTest(centre));
+
+        // The battle's perk bar stands at the bottom like a window: the button keeps out of it too.
+        game.IntoBattle();
+        var perks = GUIManager.Instance!.PerkWindow;
+        perks.OpenWindow();
+        game.Host.RunFrames(2);
+        Assert.False(button.IsActiveInHierarchy);
+        perks.CloseWindow();
+        game.Host.RunFrames(2);
+        Assert.True(button.IsActiveInHierarchy);
     }
 
     // The stage buttons act on the open menu: its header, the play button's cost and the boss marker follow at once.
