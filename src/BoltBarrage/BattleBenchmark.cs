@@ -356,8 +356,9 @@ internal static class BattleBenchmark
                     EnemyShotPools.SizeFor(battle.StageDatas.EnemyInfos, fieldTarget + mFieldSlack, manager.AttackZone[0]);
                 }
 
-                // And so are the enemies themselves, their wrecks and what their deaths show.
-                BattleStock.SizeFor(battle.StageDatas.EnemyInfos, fieldTarget + mFieldSlack);
+                // And so are the enemies themselves, their wrecks and what their deaths show: a tenth
+                // more of each kind, since the weak die first and the field's mix drifts to the tough.
+                BattleStock.SizeFor(battle.StageDatas.EnemyInfos, (fieldTarget + mFieldSlack) * 11 / 10);
             }
 
             // A few always wait in the stage's own stream, so an empty field never wins the battle.

@@ -20,6 +20,12 @@ public sealed class UiCanvas
     private readonly List<Widget> tickers = [];
     private Widget[] tickSnapshot = new Widget[16];
     private bool layoutDirty = true;
+
+    // Widgets whose own layout changed since the last pass, when nothing called for a whole one:
+    // on a battle screen hundreds of pointers move every frame and the rest of the tree stands still.
+    private List<Widget> queuedLayouts = [];
+    private List<Widget> queuedSwap = [];
+    private int attachedWidgets;
     private bool rightToLeft;
 
     // Pointer state between frames.
@@ -105,7 +111,7 @@ public sealed class UiCanvas
 
     public Widget? HoveredWidget => hoverTarget;
 
-    public bool IsLayoutDirty => layoutDirty;
+    public bool IsLayoutDirty => layoutDirty || queuedLayouts.Count > 0;
 
     public void SetScreenSize(int widthPx, int heightPx)
     {
@@ -136,10 +142,23 @@ public sealed class UiCanvas
 
     public void InvalidateLayout() => layoutDirty = true;
 
+    /// <summary>Notes that this widget's own layout values (or its children) changed.</summary>
+    internal void InvalidateLayout(Widget widget)
+    {
+        if (layoutDirty || widget.LayoutQueued)
+        {
+            return;
+        }
+
+        widget.LayoutQueued = true;
+        queuedLayouts.Add(widget);
+    }
+
     /// <summary>Computes every active widget's rect. Runs by itself when something changed.</summary>
     public void Layout()
     {
         layoutDirty = false;
+        ClearQueuedLayouts();
         var full = new UiRect(0f, 0f, CanvasSize.X, CanvasSize.Y);
         Root.LayoutAt(full, Vector2.Zero, 1f);
         windowLayer.LayoutAt(full, Vector2.Zero, 1f);
@@ -151,7 +170,67 @@ public sealed class UiCanvas
         if (layoutDirty)
         {
             Layout();
+            return;
         }
+
+        if (queuedLayouts.Count > 0)
+        {
+            LayoutQueued();
+        }
+    }
+
+    // Lays out again only the subtrees that changed, each from where its parent placed it last.
+    // A parent that sizes or places its children itself (a layout group, a text) is laid out with
+    // them, and so on up; a change that reaches a layer lays out everything, as a whole pass would.
+    // Widgets marked during these layouts wait for the next pass, as after a whole one.
+    private void LayoutQueued()
+    {
+        (queuedLayouts, queuedSwap) = (queuedSwap, queuedLayouts);
+        var queued = queuedSwap;
+        for (int i = 0; i < queued.Count; i++)
+        {
+            var widget = queued[i];
+            widget.LayoutQueued = false;
+            if (widget.Canvas != this)
+            {
+                continue;
+            }
+
+            while (widget.Parent is { } parent && !parent.ArrangesByAnchors)
+            {
+                widget = parent;
+            }
+
+            if (widget.Parent == null)
+            {
+                // One of the layers (or a widget directly on one that arranges its own): all of it.
+                for (int j = i + 1; j < queued.Count; j++)
+                {
+                    queued[j].LayoutQueued = false;
+                }
+
+                queued.Clear();
+                Layout();
+                return;
+            }
+
+            if (widget.IsActiveInHierarchy)
+            {
+                widget.Parent.RelayoutChild(widget);
+            }
+        }
+
+        queued.Clear();
+    }
+
+    private void ClearQueuedLayouts()
+    {
+        for (int i = 0; i < queuedLayouts.Count; i++)
+        {
+            queuedLayouts[i].LayoutQueued = false;
+        }
+
+        queuedLayouts.Clear();
     }
 
     /// <summary>
@@ -340,6 +419,15 @@ public sealed class UiCanvas
     internal void OnWidgetAttached(Widget widget)
     {
         layoutDirty = true;
+
+        // Room to queue every widget on the canvas, made as they join rather than in play.
+        if (++attachedWidgets > queuedLayouts.Capacity)
+        {
+            var room = Math.Max(attachedWidgets, queuedLayouts.Capacity * 2);
+            queuedLayouts.Capacity = room;
+            queuedSwap.Capacity = room;
+        }
+
         if (widget.NeedsTick)
         {
             tickers.Add(widget);
@@ -349,6 +437,7 @@ public sealed class UiCanvas
     internal void OnWidgetDetached(Widget widget)
     {
         layoutDirty = true;
+        attachedWidgets--;
         if (widget.NeedsTick)
         {
             tickers.Remove(widget);

@@ -358,7 +358,26 @@ public class Widget
         }
     }
 
-    protected void MarkLayoutDirty() => Canvas?.InvalidateLayout();
+    protected void MarkLayoutDirty() => Canvas?.InvalidateLayout(this);
+
+    /// <summary>On the canvas's list of widgets to lay out again.</summary>
+    internal bool LayoutQueued;
+
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> sByAnchors = new();
+
+    /// <summary>
+    /// Places its children by their own anchors only and wants its own size whatever they are:
+    /// a change to one child then moves nothing but that child's subtree.
+    /// </summary>
+    internal bool ArrangesByAnchors => sByAnchors.GetOrAdd(GetType(), static type =>
+    {
+        const System.Reflection.BindingFlags Flags = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public;
+        return type.GetMethod(nameof(ArrangeChildren), Flags, Type.EmptyTypes)?.DeclaringType == typeof(Widget)
+            && type.GetMethod(nameof(GetPreferredSize), Flags, [typeof(float)])?.DeclaringType == typeof(Widget);
+    });
+
+    /// <summary>Lays one child out again where <see cref="ArrangeChildren"/> put it, from this widget's last layout.</summary>
+    internal void RelayoutChild(Widget child) => ArrangeChildByAnchors(child);
 
     /// <summary>Composite widgets pass the mirroring flag on to their internal parts.</summary>
     protected virtual void OnMirrorInRightToLeftChanged()

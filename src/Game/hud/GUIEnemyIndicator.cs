@@ -225,7 +225,6 @@ public sealed class GUIDamageText : UiText
     public const float ShowSeconds = 0.5f;
 
     private readonly GUIEnemyIndicatorManager mManager;
-    private readonly char[] mBuffer = new char[Number.MaxFormattedLength + 1];
     private float mLeft;
 
     public GUIDamageText(GUIEnemyIndicatorManager manager)
@@ -261,9 +260,7 @@ public sealed class GUIDamageText : UiText
 
     public void Show(Number damage, AttackEffect effect, Vector2 canvasPosition)
     {
-        mBuffer[0] = '-';
-        var length = Number.Format((double)damage, mBuffer.AsSpan(1));
-        SetText(mBuffer.AsSpan(0, length + 1));
+        Text = mManager.TextOf(damage);
         Color = ColorOf(effect);
         AnchoredPosition = canvasPosition;
         mLeft = ShowSeconds;
@@ -302,6 +299,14 @@ public sealed class GUIEnemyIndicatorManager : Component, IEnemyIndicators
     /// shown, so a crowd under heavy fire never makes texts without end (nor reads any better for them).
     /// </summary>
     public const int MaxDamageTexts = 64;
+
+    /// <summary>Damage values whose "-n" text is kept for the next hits of the same size.</summary>
+    public const int KeptDamageStrings = 512;
+
+    // A battle deals the same few damage values over and over: each one's text is made once and
+    // reused, so showing a number makes no new string (and its shaped layout stays cached too).
+    private readonly Dictionary<double, string> mDamageStrings = new(KeptDamageStrings);
+    private readonly char[] mFormatBuffer = new char[Number.MaxFormattedLength + 1];
 
     private readonly List<GUIEnemyIndicator> mIndicators = [];
 
@@ -376,6 +381,26 @@ public sealed class GUIEnemyIndicatorManager : Component, IEnemyIndicators
         var spread = sSpread[mSpread];
         mSpread = (mSpread + 1) % sSpread.Length;
         text.Show(damage, effect, (new Vector2(screenPosition.X, canvas.ScreenSize.Y - screenPosition.Y) / canvas.Scale) + new Vector2(spread, 0f));
+    }
+
+    /// <summary>"-n" for a damage value, the same string for the same value while the table has room.</summary>
+    public string TextOf(Number damage)
+    {
+        var value = (double)damage;
+        if (mDamageStrings.TryGetValue(value, out var kept))
+        {
+            return kept;
+        }
+
+        mFormatBuffer[0] = '-';
+        var length = Number.Format(value, mFormatBuffer.AsSpan(1));
+        var made = new string(mFormatBuffer, 0, length + 1);
+        if (mDamageStrings.Count < KeptDamageStrings)
+        {
+            mDamageStrings.Add(value, made);
+        }
+
+        return made;
     }
 
     /// <summary>A text has faded; the next hit that reaches it in the show order takes it again.</summary>

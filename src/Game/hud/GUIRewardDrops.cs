@@ -115,8 +115,8 @@ public sealed class GUIRewardDrops : FlyingRewardLayer<GUIDropIcon>, IRewardPres
 
     private readonly GUIManager mManager;
 
-    // The counts a notice shows, written once: a crate's stars or energy come in small numbers.
-    private static readonly string[] sCounts = MakeCounts(100);
+    // The counts a notice shows, written once with the first HUD: a crate's stars or energy come in small numbers.
+    private static string[] sCounts = [];
 
     public GUIRewardDrops(GUIManager manager, Widget layer)
         : base(manager, layer)
@@ -124,8 +124,10 @@ public sealed class GUIRewardDrops : FlyingRewardLayer<GUIDropIcon>, IRewardPres
         mManager = manager;
         StockIcons(MaxFlying);
 
-        // The box pictures a notice shows are set up with the HUD, not when the first box is won in play.
-        System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(LootBoxManager).TypeHandle);
+        if (sCounts.Length == 0)
+        {
+            sCounts = MakeCounts(100);
+        }
     }
 
     public void DropReward(Reward reward, Vector3 from, bool inBattle, Action<int>? onItemArrived)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using BoltBarrage.Engine.UI;
 
 namespace BoltBarrage.Game.Tests.hud;
 
@@ -112,5 +113,45 @@ public class EnemyIndicatorTests
         indicators.RaiseShownTexts();
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.Equal(GUIEnemyIndicatorManager.MaxDamageTexts, indicators.DamageTextsMade);
+    }
+
+    [Fact]
+    public void A_damage_value_shown_again_reuses_its_text_so_showing_and_drawing_numbers_makes_no_strings()
+    {
+        using var battle = new HudBattle(HudStages.Quiet());
+        battle.RunToPlay();
+        var indicators = battle.Indicators;
+        var at = new Vector2(640f, 360f);
+        Number[] damages = [new Number(7, 0), new Number(2.25, 0), new Number(1, 3)];
+        Assert.Equal("-7", indicators.TextOf(damages[0]));
+        Assert.Same(indicators.TextOf(damages[1]), indicators.TextOf(new Number(2.25, 0)));
+
+        // Past a full set of texts, so the measured hits take texts over instead of making them.
+        var list = new UiDrawList();
+        for (var i = 0; i < GUIEnemyIndicatorManager.MaxDamageTexts + 10; i++)
+        {
+            indicators.ShowDamageText(damages[i % damages.Length], AttackEffect.Nothing, at);
+            battle.Canvas.BuildDrawList(list);
+        }
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 30; i++)
+        {
+            indicators.ShowDamageText(damages[i % damages.Length], AttackEffect.Emp, at);
+            battle.Canvas.BuildDrawList(list);
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        var shownTexts = new HashSet<string>();
+        foreach (ref readonly var command in list.Commands)
+        {
+            if (command.Kind == UiDrawCommandKind.Text && command.Text is ['-', ..] text)
+            {
+                shownTexts.Add(text);
+            }
+        }
+
+        Assert.Superset(new HashSet<string> { indicators.TextOf(damages[0]), indicators.TextOf(damages[1]), indicators.TextOf(damages[2]) }, shownTexts);
+        Assert.NotEmpty(shownTexts);
     }
 }
