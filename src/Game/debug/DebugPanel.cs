@@ -183,7 +183,7 @@ public sealed class DebugPanel : Component
         DebugButton = mButtonHolder.Add(MenuStyle.Button("debug.open", new UiColor(120, 60, 160), "DEBUG", "دیباگ", new Vector2(220f, 90f), 40f));
         DebugButton.AnchorMin = DebugButton.AnchorMax = new Vector2(0f, 1f);
         DebugButton.Pivot = new Vector2(0f, 1f);
-        DebugButton.AnchoredPosition = new Vector2(24f, -170f);
+        DebugButton.AnchoredPosition = new Vector2(24f, -210f);
         DebugButton.Pressed = OpenWindow_OnClick;
 
         ButtonWindow = mRoot.Add(new UiPanel { Id = "debug.window", Color = new UiColor(16, 18, 30, 235), CornerRadius = 24f });

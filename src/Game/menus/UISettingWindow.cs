@@ -103,8 +103,8 @@ public sealed class UISettingWindow : UIWindow
         }.At(0.5f, 1f, new Vector2(0f, -50f), new Vector2(800f, 50f)));
     }
 
-    // Four side by side fit the window's width.
-    private static readonly Vector2 ButtonSize = new(285f, 110f);
+    // Four across with their spacing fill the content width (the window less its margins) exactly.
+    private static readonly Vector2 ButtonSize = new(280f, 110f);
 
     public UiSlider SenseSlider { get; }
 

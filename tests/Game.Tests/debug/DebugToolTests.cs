@@ -135,6 +135,35 @@ public sealed class DebugToolTests
         Assert.False(panel.IsActived);
     }
 
+    // The button stands above the menu's footer, the raised tab of the open panel included, at any size.
+    [Theory]
+    [InlineData(800, 600)]
+    [InlineData(1280, 800)]
+    [InlineData(720, 1280)]
+    [InlineData(2340, 1080)]
+    public void The_debug_button_keeps_clear_of_the_footer(int width, int height)
+    {
+        using var game = new DebugGame();
+        var canvas = Engine.UI.InterfaceService.Of(game.Host).Canvas;
+        canvas.SetScreenSize(width, height);
+        game.Host.RunFrames(30);
+        canvas.EnsureLayout();
+        var menu = MUIManager.Instance!;
+        foreach (var panel in new[] { Panels.Shop, Panels.Warbots, Panels.Home })
+        {
+            menu.ChanagePanel(panel);
+            game.Host.RunFrames(30);
+            canvas.EnsureLayout();
+            var button = game.Panel.DebugButton.Rect;
+            foreach (var tab in menu.FooterButtons)
+            {
+                var r = tab.Rect;
+                var overlap = button.X < r.Right && r.X < button.Right && button.Y < r.Bottom && r.Y < button.Bottom;
+                Assert.False(overlap, $"DEBUG {button} overlaps {tab.Id} {r} with {panel} open");
+            }
+        }
+    }
+
     // The overlay draws above every window: the button steps aside while one is open, so it neither
     // covers the window nor takes the taps meant for it, and comes back once the window closes.
     [Fact]

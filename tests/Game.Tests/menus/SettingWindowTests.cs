@@ -165,4 +165,25 @@ public sealed class SettingWindowTests
     {
         public void SetDesignEvent(string eventName, string value) => events.Add(eventName);
     }
+
+    // The row of four buttons keeps to the window's margins (those of the rows above it), in both languages.
+    [Theory]
+    [InlineData(Language.En)]
+    [InlineData(Language.Fa)]
+    public void The_button_row_keeps_inside_the_windows_margins(Language language)
+    {
+        using var game = new MenuGame(language);
+        game.RunToMenu();
+        game.RunUntilInputFree();
+        game.Click("menu.settings");
+        game.Host.RunFrames(60);
+        game.Canvas.EnsureLayout();
+        var window = UIManager.Instance.SettingWindow!.Rect;
+        var margin = 80f * window.Width / 1400f;
+        foreach (var id in new[] { "settings.language", "settings.credits", "settings.feedback", "settings.giftcode" })
+        {
+            var button = game.Find(id).Rect;
+            Assert.True(button.X >= window.X + margin - 0.5f && button.Right <= window.Right - margin + 0.5f, $"{id} {button} leaves the margins of {window}");
+        }
+    }
 }
