@@ -11,19 +11,8 @@ internal sealed class AutoAimedBattle : IDisposable
 
     public AutoAimedBattle(int stage, int seed, bool autoAim = true)
     {
-        Host = new EngineHost(new EngineHostOptions
-        {
-            WallClock = new ManualWallClock(new DateTime(2026, 3, 1, 10, 0, 0, DateTimeKind.Local)),
-            MonotonicClock = new ManualMonotonicClock(),
-            RethrowExceptions = true,
-            RandomSeed = seed,
-        });
-        var paths = new DataPaths(mFolder);
-        paths.EnsureRoot();
-        var store = new KeyValueStore(paths);
-        store.SetInt(Setting.SettingSetKey, 1);
-        store.Save();
-        TutorialManager.PhasesEnabled = false;
+        Host = DebugGame.NewHost(seed);
+        DebugGame.SettledProfile(mFolder);
         DebugLaunch.IntoBattle(Host, mFolder, stage, sturdyBase: true, autoAim: autoAim);
         Assert.True(Host.RunUntil(() => GamePlayManager.Instance?.CurrentGameState == GameState.Play, 30f));
         // A fresh profile's gun is no match for a late stage; this is about battles ending, not

@@ -11,22 +11,33 @@ internal sealed class DebugGame : IDisposable
 
     public DebugGame()
     {
-        Host = new EngineHost(new EngineHostOptions
-        {
-            WallClock = new ManualWallClock(new DateTime(2026, 3, 1, 10, 0, 0, DateTimeKind.Local)),
-            MonotonicClock = new ManualMonotonicClock(),
-            RethrowExceptions = true,
-        });
-        var paths = new DataPaths(mFolder);
+        Host = NewHost();
+        var paths = SettledProfile(mFolder);
+        StandardGame.Install(Host, paths);
+        Assert.True(Host.RunUntil(() => Scenes.MainMenu.IsActive() && MUIManager.Instance is { HandlersBound: true }, 10f));
+        Host.RunFrames(2);
+    }
+
+    /// <summary>A host on hand-stepped clocks that rethrows, as every development-tool test wants.</summary>
+    public static EngineHost NewHost(int seed = 12345) => new(new EngineHostOptions
+    {
+        WallClock = new ManualWallClock(new DateTime(2026, 3, 1, 10, 0, 0, DateTimeKind.Local)),
+        MonotonicClock = new ManualMonotonicClock(),
+        RethrowExceptions = true,
+        RandomSeed = seed,
+    });
+
+    /// <summary>A profile folder whose settings are already chosen, with the first-visit tutorial off:
+    /// it would take the test's taps and hold its clock.</summary>
+    public static DataPaths SettledProfile(string folder)
+    {
+        var paths = new DataPaths(folder);
         paths.EnsureRoot();
         var store = new KeyValueStore(paths);
         store.SetInt(Setting.SettingSetKey, 1);
         store.Save();
-        // The first-visit tutorial would take this test's taps and hold its clock.
         TutorialManager.PhasesEnabled = false;
-        StandardGame.Install(Host, paths);
-        Assert.True(Host.RunUntil(() => Scenes.MainMenu.IsActive() && MUIManager.Instance is { HandlersBound: true }, 10f));
-        Host.RunFrames(2);
+        return paths;
     }
 
     public EngineHost Host { get; }
